@@ -1,0 +1,318 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using Railhaul.Platform.Services;
+
+namespace Railhaul.Platform.Engine;
+
+/// <summary>
+/// Delayed and repeating calls by method name, routines and delayed destruction, all on the game clock.
+/// Method names are resolved to delegates once per type and name, never per call.
+/// </summary>
+public sealed class Scheduler
+{
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> MethodCache = new();
+
+    private readonly GameClock _clock;
+    private readonly IDebugLog _log;
+    private readonly List<Invocation> _invocations = new();
+    private readonly List<Routine> _routines = new();
+    private bool _needsCompaction;
+
+    internal Scheduler(GameClock clock, IDebugLog log)
+    {
+        _clock = clock;
+        _log = log;
+    }
+
+    internal int PendingInvocations => _invocations.Count;
+
+    internal int RunningRoutines => _routines.Count;
+
+    internal void Invoke(Component owner, string methodName, float delay, float interval)
+    {
+        if (!owner.Exists)
+        {
+            return;
+        }
+
+        var action = Resolve(owner.GetType(), methodName);
+        if (action is null)
+        {
+            _log.Log($"Invoke: {owner.GetType().Name} has no parameterless method named \"{methodName}\"");
+            return;
+        }
+
+        _invocations.Add(new Invocation
+        {
+            Owner = owner,
+            Name = methodName,
+            Action = action,
+            Due = _clock.TimeAsDouble + Math.Max(0f, delay),
+            Interval = interval,
+        });
+    }
+
+    internal void InvokeAfter(Component owner, Action action, float delay) =>
+        _invocations.Add(new Invocation { Owner = owner, Name = string.Empty, Direct = action, Due = _clock.TimeAsDouble + Math.Max(0f, delay), Interval = -1f });
+
+    internal void CancelInvoke(Component owner, string? methodName)
+    {
+        foreach (var inv in _invocations)
+        {
+            if (inv.Owner == owner && !inv.Cancelled && inv.Direct is null && (methodName is null || inv.Name == methodName))
+            {
+                inv.Cancelled = true;
+                _needsCompaction = true;
+            }
+        }
+    }
+
+    internal bool IsInvoking(Component owner, string methodName)
+    {
+        foreach (var inv in _invocations)
+        {
+            if (inv.Owner == owner && !inv.Cancelled && inv.Name == methodName)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal Routine StartRoutine(Component owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            _log.Log($"StartRoutine: {owner.GetType().Name} on \"{owner.Name}\" is inactive; the routine does not run");
+            routine.IsRunning = false;
+            return routine;
+        }
+
+        _routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    internal void StopRoutine(Routine routine)
+    {
+        if (routine.IsRunning)
+        {
+            routine.IsRunning = false;
+            _needsCompaction = true;
+        }
+    }
+
+    internal void StopRoutines(Component owner)
+    {
+        foreach (var r in _routines)
+        {
+            if (r.Owner == owner)
+            {
+                StopRoutine(r);
+            }
+        }
+    }
+
+    internal void StopRoutines(GameObject owner)
+    {
+        foreach (var r in _routines)
+        {
+            if (r.Owner.GameObject == owner)
+            {
+                StopRoutine(r);
+            }
+        }
+    }
+
+    /// <summary>Drops everything owned by a destroyed component, so it never hears a late call.</summary>
+    internal void Forget(Component owner)
+    {
+        foreach (var inv in _invocations)
+        {
+            if (inv.Owner == owner)
+            {
+                inv.Cancelled = true;
+                _needsCompaction = true;
+            }
+        }
+
+        StopRoutines(owner);
+    }
+
+    /// <summary>Runs the invocations that are due and steps the routines whose waits have ended.</summary>
+    internal void Run()
+    {
+        var now = _clock.TimeAsDouble;
+        var count = _invocations.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var inv = _invocations[i];
+            if (inv.Cancelled || inv.Due > now)
+            {
+                continue;
+            }
+
+            if (!inv.Owner.Exists)
+            {
+                inv.Cancelled = true;
+                _needsCompaction = true;
+                continue;
+            }
+
+            if (inv.Interval > 0f)
+            {
+                // Adding keeps the cadence exact; an interval shorter than a frame catches up one call a frame.
+                inv.Due += inv.Interval;
+            }
+            else
+            {
+                inv.Cancelled = true;
+                _needsCompaction = true;
+            }
+
+            if (inv.Direct is not null)
+            {
+                inv.Direct();
+            }
+            else
+            {
+                inv.Action!(inv.Owner);
+            }
+        }
+
+        count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var routine = _routines[i];
+            if (!routine.IsRunning)
+            {
+                continue;
+            }
+
+            if (!routine.Owner.Exists)
+            {
+                StopRoutine(routine);
+                continue;
+            }
+
+            if (IsWaiting(routine))
+            {
+                continue;
+            }
+
+            Advance(routine);
+        }
+
+        if (_needsCompaction)
+        {
+            _invocations.RemoveAll(static i => i.Cancelled);
+            _routines.RemoveAll(static r => !r.IsRunning);
+            _needsCompaction = false;
+        }
+    }
+
+    private bool IsWaiting(Routine r)
+    {
+        if (r.ResumeFrame > _clock.FrameCount || r.ResumeScaled > _clock.TimeAsDouble || r.ResumeUnscaled > _clock.UnscaledTimeAsDouble)
+        {
+            return true;
+        }
+
+        if (r.Condition is { KeepWaiting: true })
+        {
+            return true;
+        }
+
+        r.Condition = null;
+        return false;
+    }
+
+    private void Advance(Routine r)
+    {
+        while (r.IsRunning && r.Stack.Count > 0)
+        {
+            var top = r.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                _log.Log($"Routine of {r.Owner.GetType().Name} on \"{r.Owner.Name}\" failed: {e}");
+                StopRoutine(r);
+                return;
+            }
+
+            if (!moved)
+            {
+                r.Stack.Pop();
+                continue;
+            }
+
+            // Waits count from now; the next frame is the earliest a routine resumes.
+            r.ResumeFrame = _clock.FrameCount + 1;
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case WaitForSeconds w:
+                    r.ResumeScaled = _clock.TimeAsDouble + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime w:
+                    r.ResumeUnscaled = _clock.UnscaledTimeAsDouble + w.Seconds;
+                    return;
+                case WaitForFrames w:
+                    r.ResumeFrame = _clock.FrameCount + Math.Max(1, w.Frames);
+                    return;
+                case IWaitCondition c:
+                    r.Condition = c;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                default:
+                    return;
+            }
+        }
+
+        if (r.Stack.Count == 0)
+        {
+            StopRoutine(r);
+        }
+    }
+
+    private static Action<Component>? Resolve(Type type, string name) =>
+        MethodCache.GetOrAdd((type, name), static key =>
+        {
+            var method = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            if (method is null || method.ReturnType != typeof(void))
+            {
+                return null;
+            }
+
+            var make = typeof(Scheduler).GetMethod(nameof(MakeCaller), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(key.Item1);
+            return (Action<Component>)make.Invoke(null, new object[] { method })!;
+        });
+
+    private static Action<Component> MakeCaller<T>(MethodInfo method)
+        where T : Component
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return c => call((T)c);
+    }
+
+    private sealed class Invocation
+    {
+        public required Component Owner;
+        public required string Name;
+        public Action<Component>? Action;
+        public Action? Direct;
+        public double Due;
+        public float Interval;
+        public bool Cancelled;
+    }
+}

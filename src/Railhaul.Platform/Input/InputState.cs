@@ -1,0 +1,217 @@
+using System.Numerics;
+
+namespace Railhaul.Platform.Input;
+
+/// <summary>Keyboard keys the game knows; backends map their own codes onto these.</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Space, Enter, Escape, Tab, Backspace, Delete, Insert, Home, End, PageUp, PageDown,
+    Left, Right, Up, Down,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Minus, Equals, Comma, Period,
+}
+
+public enum PointerButton
+{
+    Left,
+    Right,
+    Middle,
+}
+
+/// <summary>Buttons of a standard gamepad, named by position so every layout maps onto them.</summary>
+public enum GamepadButton
+{
+    South, East, West, North,
+    DpadUp, DpadDown, DpadLeft, DpadRight,
+    LeftShoulder, RightShoulder, LeftStick, RightStick,
+    Start, Select,
+}
+
+public enum GamepadAxis
+{
+    LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger,
+}
+
+/// <summary>The device the player touched last, so prompts can show matching glyphs.</summary>
+public enum InputDevice
+{
+    KeyboardMouse,
+    Gamepad,
+}
+
+/// <summary>
+/// Input of one frame. A backend (or a test) writes the current state before the frame; edges are the
+/// difference to the previous frame, so a press must be held across a frame boundary to be seen.
+/// </summary>
+public sealed class InputState
+{
+    private const float StickDeadZone = 0.2f;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Length;
+
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _prevKeys = new bool[KeyCount];
+    private readonly bool[] _pointer = new bool[3];
+    private readonly bool[] _prevPointer = new bool[3];
+    private readonly bool[] _pad = new bool[PadButtonCount];
+    private readonly bool[] _prevPad = new bool[PadButtonCount];
+    private readonly float[] _padAxes = new float[6];
+    private readonly char[] _typed = new char[64];
+    private int _typedCount;
+    private Vector2 _prevPointerPosition;
+    private bool _pointerSeen;
+
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Pointer movement since the last frame, in screen pixels.</summary>
+    public Vector2 PointerDelta { get; private set; }
+
+    public float WheelDelta { get; private set; }
+
+    public bool GamepadConnected { get; private set; }
+
+    public string GamepadName { get; private set; } = string.Empty;
+
+    public InputDevice LastDevice { get; private set; } = InputDevice.KeyboardMouse;
+
+    /// <summary>Characters typed this frame, for text fields.</summary>
+    public ReadOnlySpan<char> TypedText => _typed.AsSpan(0, _typedCount);
+
+    public bool GetKey(Key key) => _keys[(int)key];
+
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_prevKeys[(int)key];
+
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _prevKeys[(int)key];
+
+    /// <summary>Key by its lower-case name ("f9", "space", "a").</summary>
+    public bool GetKeyDown(string name) => TryParseKey(name, out var key) && GetKeyDown(key);
+
+    public bool GetPointer(PointerButton button) => _pointer[(int)button];
+
+    public bool GetPointerDown(PointerButton button) => _pointer[(int)button] && !_prevPointer[(int)button];
+
+    public bool GetPointerUp(PointerButton button) => !_pointer[(int)button] && _prevPointer[(int)button];
+
+    public bool GetButton(GamepadButton button) => _pad[(int)button];
+
+    public bool GetButtonDown(GamepadButton button) => _pad[(int)button] && !_prevPad[(int)button];
+
+    public float GetPadAxis(GamepadAxis axis) => _padAxes[(int)axis];
+
+    /// <summary>
+    /// Named axes from -1 to 1: "Horizontal" and "Vertical" from arrows, WASD and the left stick;
+    /// "Mouse X" and "Mouse Y" from pointer movement (pixels scaled by 0.1) and the right stick.
+    /// </summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Horizontal" => Combine(Digital(Key.Right, Key.D) - Digital(Key.Left, Key.A), GetPadAxis(GamepadAxis.LeftX)),
+        "Vertical" => Combine(Digital(Key.Up, Key.W) - Digital(Key.Down, Key.S), -GetPadAxis(GamepadAxis.LeftY)),
+        "Mouse X" => (PointerDelta.X * 0.1f) + DeadZone(GetPadAxis(GamepadAxis.RightX)),
+        "Mouse Y" => (-PointerDelta.Y * 0.1f) - DeadZone(GetPadAxis(GamepadAxis.RightY)),
+        _ => 0f,
+    };
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down && !_keys[(int)key])
+        {
+            LastDevice = InputDevice.KeyboardMouse;
+        }
+
+        _keys[(int)key] = down;
+    }
+
+    public void SetPointer(Vector2 position, bool left, bool right = false, bool middle = false)
+    {
+        if (_pointerSeen && (position != PointerPosition || left != _pointer[0]))
+        {
+            LastDevice = InputDevice.KeyboardMouse;
+        }
+
+        _pointerSeen = true;
+        PointerPosition = position;
+        _pointer[0] = left;
+        _pointer[1] = right;
+        _pointer[2] = middle;
+    }
+
+    public void SetWheel(float delta) => WheelDelta = delta;
+
+    public void SetGamepad(bool connected, string name = "")
+    {
+        GamepadConnected = connected;
+        GamepadName = connected ? name : string.Empty;
+        if (!connected)
+        {
+            Array.Clear(_pad);
+            Array.Clear(_padAxes);
+        }
+    }
+
+    public void SetButton(GamepadButton button, bool down)
+    {
+        if (down && !_pad[(int)button])
+        {
+            LastDevice = InputDevice.Gamepad;
+        }
+
+        _pad[(int)button] = down;
+    }
+
+    public void SetPadAxis(GamepadAxis axis, float value)
+    {
+        value = Math.Clamp(value, -1f, 1f);
+        if (MathF.Abs(value) > 0.5f && axis <= GamepadAxis.RightY)
+        {
+            LastDevice = InputDevice.Gamepad;
+        }
+
+        _padAxes[(int)axis] = value;
+    }
+
+    public void AddTypedChar(char c)
+    {
+        if (_typedCount < _typed.Length)
+        {
+            _typed[_typedCount++] = c;
+        }
+    }
+
+    /// <summary>Called by the game at the end of a frame: the current state becomes the previous one.</summary>
+    public void EndFrame()
+    {
+        Array.Copy(_keys, _prevKeys, _keys.Length);
+        Array.Copy(_pointer, _prevPointer, _pointer.Length);
+        Array.Copy(_pad, _prevPad, _pad.Length);
+        _typedCount = 0;
+        WheelDelta = 0f;
+    }
+
+    /// <summary>Called by the game at the start of a frame to derive the pointer movement.</summary>
+    public void BeginFrame()
+    {
+        PointerDelta = PointerPosition - _prevPointerPosition;
+        _prevPointerPosition = PointerPosition;
+    }
+
+    public static bool TryParseKey(string name, out Key key)
+    {
+        if (name.Length == 1 && char.IsAsciiDigit(name[0]))
+        {
+            key = Key.Digit0 + (name[0] - '0');
+            return true;
+        }
+
+        return Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None;
+    }
+
+    private float Digital(Key a, Key b) => GetKey(a) || GetKey(b) ? 1f : 0f;
+
+    private static float Combine(float keys, float stick) => Math.Clamp(keys + DeadZone(stick), -1f, 1f);
+
+    private static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
+}

@@ -1,0 +1,451 @@
+using System.Numerics;
+using Railhaul.Platform.Engine;
+using Railhaul.Platform.Input;
+using Railhaul.Platform.Rendering;
+
+namespace Railhaul.Platform.UI;
+
+/// <summary>
+/// Lays out and paints every canvas, finds what lies under the pointer, and routes pointer, keyboard and
+/// gamepad input to the widgets. A headless test clicks exactly as the pointer does: through this system.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly Game _game;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Hit> _hits = new();
+    private readonly List<Selectable> _navigable = new();
+    private readonly Stack<Rect> _clips = new();
+    private Selectable? _pressed;
+    private Selectable? _hovered;
+    private int _modalStart;
+
+    internal UiSystem(Game game) => _game = game;
+
+    /// <summary>The commands of the last layout pass, in painting order.</summary>
+    public DrawList DrawList { get; } = new();
+
+    public Selectable? Focused { get; private set; }
+
+    /// <summary>True once keyboard or gamepad moved the focus, so the focus frame is worth drawing.</summary>
+    public bool ShowFocus { get; private set; }
+
+    /// <summary>Raised when Escape or the gamepad's east button is pressed with no text being edited.</summary>
+    public event Action? Cancel;
+
+    public void Focus(Selectable? target)
+    {
+        if (Focused == target)
+        {
+            return;
+        }
+
+        var previous = Focused;
+        Focused = target;
+        if (previous is TextField field && previous.Exists)
+        {
+            field.EndEdit();
+        }
+    }
+
+    /// <summary>Topmost selectable under a screen point, as of the last layout.</summary>
+    public Selectable? SelectableAt(Vector2 screenPoint)
+    {
+        for (var i = _hits.Count - 1; i >= 0; i--)
+        {
+            var h = _hits[i];
+            if (h.Clip.Contains(screenPoint) && h.Rect.Contains(screenPoint))
+            {
+                return h.Target;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Whether the topmost graphic under the point belongs to nothing clickable, or to nothing at all.</summary>
+    public bool IsPointerOverUi(Vector2 screenPoint)
+    {
+        foreach (var h in _hits)
+        {
+            if (h.Clip.Contains(screenPoint) && h.Rect.Contains(screenPoint))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal float ScaleOf(Component c) => c.GameObject.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+
+    internal void AddCanvas(Canvas canvas) => _canvases.Add(canvas);
+
+    internal void Forget()
+    {
+        _canvases.RemoveAll(static c => c.IsDestroyed);
+        if (_pressed is { Exists: false })
+        {
+            _pressed = null;
+        }
+
+        if (_hovered is { Exists: false })
+        {
+            _hovered = null;
+        }
+
+        if (Focused is { Exists: false })
+        {
+            Focused = null;
+        }
+    }
+
+    internal void ProcessInput()
+    {
+        var input = _game.Input;
+        var pointer = input.PointerPosition;
+        var over = SelectableAt(pointer);
+        if (_hovered != over)
+        {
+            if (_hovered is not null)
+            {
+                _hovered.IsHovered = false;
+            }
+
+            _hovered = over;
+            if (over is not null)
+            {
+                over.IsHovered = true;
+            }
+        }
+
+        if (input.GetPointerDown(PointerButton.Left))
+        {
+            ShowFocus = false;
+            if (Focused is TextField && Focused != over)
+            {
+                Focus(null);
+            }
+
+            if (over is { Interactable: true })
+            {
+                _pressed = over;
+                over.IsPressed = true;
+                over.OnPointerDown(ToCanvas(over, pointer));
+            }
+        }
+        else if (_pressed is not null && input.GetPointer(PointerButton.Left))
+        {
+            _pressed.OnDrag(ToCanvas(_pressed, pointer));
+        }
+
+        if (input.GetPointerUp(PointerButton.Left) && _pressed is not null)
+        {
+            var target = _pressed;
+            _pressed = null;
+            target.IsPressed = false;
+            if (target.Exists)
+            {
+                target.OnPointerUp(ToCanvas(target, pointer), SelectableAt(pointer) == target);
+            }
+        }
+
+        if (input.WheelDelta != 0f)
+        {
+            for (var s = over as Component; s is not null; s = s.Transform.Parent?.GameObject.GetComponent<ScrollView>())
+            {
+                if (s is ScrollView view)
+                {
+                    view.Wheel(input.WheelDelta);
+                    break;
+                }
+            }
+        }
+
+        if (Focused is TextField editing && editing.Exists)
+        {
+            var enter = input.GetKeyDown(Key.Enter);
+            editing.Type(input.TypedText, input.GetKeyDown(Key.Backspace), enter);
+            if (input.GetKeyDown(Key.Escape))
+            {
+                Focus(null);
+            }
+
+            return;
+        }
+
+        Navigate(input);
+    }
+
+    private void Navigate(InputState input)
+    {
+        if (input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.East))
+        {
+            Cancel?.Invoke();
+        }
+
+        var dir = Vector2.Zero;
+        if (input.GetKeyDown(Key.Up) || input.GetButtonDown(GamepadButton.DpadUp))
+        {
+            dir = new Vector2(0, -1);
+        }
+        else if (input.GetKeyDown(Key.Down) || input.GetButtonDown(GamepadButton.DpadDown))
+        {
+            dir = new Vector2(0, 1);
+        }
+        else if (input.GetKeyDown(Key.Left) || input.GetButtonDown(GamepadButton.DpadLeft))
+        {
+            dir = new Vector2(-1, 0);
+        }
+        else if (input.GetKeyDown(Key.Right) || input.GetButtonDown(GamepadButton.DpadRight))
+        {
+            dir = new Vector2(1, 0);
+        }
+        else if (input.GetKeyDown(Key.Tab))
+        {
+            var back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            CycleFocus(back ? -1 : 1);
+            return;
+        }
+
+        if (Focused is { Exists: true } && !_navigable.Contains(Focused))
+        {
+            Focused = null;
+        }
+
+        if (dir != Vector2.Zero)
+        {
+            ShowFocus = true;
+            if (Focused is null)
+            {
+                Focused = FirstNavigable();
+                return;
+            }
+
+            if (dir.X != 0 && Focused.OnMove((int)dir.X))
+            {
+                return;
+            }
+
+            Focused = Nearest(Focused, dir) ?? Focused;
+            return;
+        }
+
+        var submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetButtonDown(GamepadButton.South);
+        if (submit && Focused is { Exists: true, Interactable: true } && ShowFocus)
+        {
+            Focused.OnSubmit();
+        }
+    }
+
+    private void CycleFocus(int step)
+    {
+        ShowFocus = true;
+        if (_navigable.Count == 0)
+        {
+            return;
+        }
+
+        var i = Focused is null ? -1 : _navigable.IndexOf(Focused);
+        i = i < 0 ? (step > 0 ? 0 : _navigable.Count - 1) : (i + step + _navigable.Count) % _navigable.Count;
+        Focused = _navigable[i];
+    }
+
+    private Selectable? FirstNavigable()
+    {
+        Selectable? best = null;
+        var bestKey = float.MaxValue;
+        foreach (var s in _navigable)
+        {
+            var r = s.GetComponent<RectTransform>()!.ScreenRect;
+            var key = (r.Y * 10f) + r.X;
+            if (key < bestKey)
+            {
+                bestKey = key;
+                best = s;
+            }
+        }
+
+        return best;
+    }
+
+    private Selectable? Nearest(Selectable from, Vector2 dir)
+    {
+        var origin = from.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Selectable? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var s in _navigable)
+        {
+            if (s == from)
+            {
+                continue;
+            }
+
+            var d = s.GetComponent<RectTransform>()!.ScreenRect.Center - origin;
+            var along = Vector2.Dot(d, dir);
+            if (along <= 1f)
+            {
+                continue;
+            }
+
+            var across = MathF.Abs((d.X * dir.Y) - (d.Y * dir.X));
+            var score = along + (across * 2f);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = s;
+            }
+        }
+
+        return best;
+    }
+
+    internal void Layout()
+    {
+        DrawList.Clear();
+        _hits.Clear();
+        _navigable.Clear();
+        _modalStart = 0;
+        var screen = _game.Services.Screen;
+        var scale = MathF.Min(screen.Width / Canvas.ReferenceResolution.X, screen.Height / Canvas.ReferenceResolution.Y);
+        if (scale <= 0f)
+        {
+            return;
+        }
+
+        var canvasRect = new Rect(0, 0, screen.Width / scale, screen.Height / scale);
+        SortCanvases();
+        foreach (var canvas in _canvases)
+        {
+            if (!canvas.IsActiveAndEnabled || !canvas.GameObject.Scene.IsLoaded)
+            {
+                continue;
+            }
+
+            canvas.ScaleFactor = scale;
+            _clips.Clear();
+            _clips.Push(new Rect(0, 0, screen.Width, screen.Height));
+            Visit(canvas.GameObject, canvasRect, scale);
+        }
+
+        if (_modalStart > 0)
+        {
+            _navigable.RemoveRange(0, Math.Min(_modalStart, _navigable.Count));
+        }
+
+        if (ShowFocus && Focused is not null && _navigable.Contains(Focused))
+        {
+            var r = Focused.GetComponent<RectTransform>()!.ScreenRect.Inset(-4f * scale);
+            DrawList.Rect(r, Color.Clear, 10f * scale, 3f * scale, new Color(1f, 0.85f, 0.2f));
+        }
+    }
+
+    private void SortCanvases()
+    {
+        // Insertion sort: stable, allocation-free, and the list is almost always in order already.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = c;
+        }
+    }
+
+    private void Visit(GameObject go, Rect parentCanvasRect, float scale)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed)
+        {
+            return;
+        }
+
+        var rect = parentCanvasRect;
+        var rt = go.GetComponent<RectTransform>();
+        if (rt is not null)
+        {
+            rect = rt.Resolve(parentCanvasRect);
+            rt.ScreenRect = new Rect(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale);
+            rt.LaidOutFrame = _game.Clock.FrameCount;
+        }
+
+        var screenRect = new Rect(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale);
+        var selectable = go.GetComponent<Selectable>();
+        var tint = selectable is not null && selectable.Enabled ? selectable.StateTint() : Color.White;
+        var clip = _clips.Peek();
+        foreach (var c in go.Components)
+        {
+            if (c is not Graphic g || !g.Enabled || g.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (g is Panel { Modal: true })
+            {
+                _modalStart = _navigable.Count;
+            }
+
+            g.Paint(DrawList, screenRect, scale, selectable is not null && (selectable.TargetGraphic is null || selectable.TargetGraphic == g) ? tint : Color.White);
+            if (g.RaycastTarget)
+            {
+                _hits.Add(new Hit(screenRect, clip, selectable ?? FindSelectableAbove(go)));
+            }
+        }
+
+        if (selectable is { Enabled: true, Interactable: true } && selectable is not ScrollView)
+        {
+            _navigable.Add(selectable);
+        }
+
+        var clips = go.GetComponent<ScrollView>() is not null;
+        if (clips)
+        {
+            var inner = clip.Intersect(screenRect);
+            _clips.Push(inner);
+            DrawList.PushClip(inner);
+        }
+
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Visit(children[i].GameObject, rect, scale);
+        }
+
+        if (clips)
+        {
+            _clips.Pop();
+            DrawList.PopClip();
+        }
+    }
+
+    // A label or icon inside a button passes the pointer on to the button.
+    private static Selectable? FindSelectableAbove(GameObject go)
+    {
+        for (var t = go.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Selectable>() is { } s)
+            {
+                return s;
+            }
+
+            if (t.GameObject.GetComponent<Canvas>() is not null)
+            {
+                break;
+            }
+        }
+
+        return null;
+    }
+
+    private static Vector2 ToCanvas(Selectable s, Vector2 screen)
+    {
+        var scale = s.Game.Ui.ScaleOf(s);
+        return screen / MathF.Max(scale, 1e-6f);
+    }
+
+    private readonly record struct Hit(Rect Rect, Rect Clip, Selectable? Target);
+}

@@ -1,0 +1,61 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Railhaul.Platform.Services;
+
+namespace Railhaul;
+
+/// <summary>
+/// Settings of the build that players and testers may change in settings.json in the data folder:
+/// the store links and the address of the main menu's link button. A missing file is written with the defaults.
+/// </summary>
+public sealed record GameSettings
+{
+    public string RateUsAndroid { get; init; } = "https://play.google.com/store/apps/details?id=com.railhaul.cargotrain";
+
+    public string RateUsIos { get; init; } = "https://apps.apple.com/app/railhaul-cargo-train/id0000000000?action=write-review";
+
+    public string MoreAppsAndroid { get; init; } = "https://play.google.com/store/apps/developer?id=Railhaul+Studio";
+
+    public string MoreAppsIos { get; init; } = "https://apps.apple.com/developer/railhaul-studio/id0000000000";
+
+    /// <summary>Opened by the main menu's link button, which pays the follow bonus.</summary>
+    public string LinkButtonUrl { get; init; } = "https://railhaul.example/follow";
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>Reads the file; a missing file is created with the defaults, a bad one is reported and the defaults are used.</summary>
+    public static GameSettings Load(string path, IDebugLog log)
+    {
+        if (!File.Exists(path))
+        {
+            var defaults = new GameSettings();
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllText(path, JsonSerializer.Serialize(defaults, Json) + "\n");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Log($"Settings: cannot write {path}: {e.Message}; using the defaults");
+            }
+
+            return defaults;
+        }
+
+        try
+        {
+            return JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), Json) ?? new GameSettings();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log.Log($"Settings: {path} is not valid ({e.Message}); using the defaults");
+            return new GameSettings();
+        }
+    }
+}

@@ -1,0 +1,12 @@
+using Railhaul.Platform.Engine;
+
+namespace Railhaul.Scenes;
+
+/// <summary>The build's scenes, in build-index order.</summary>
+public static class SceneCatalog
+{
+    public static void RegisterAll(Game game, GameSettings settings)
+    {
+        game.Scenes.Register("MainMenu", g => MainMenuScene.Build(g, settings));
+    }
+}
