@@ -1,18 +1,25 @@
+using Railhaul.Menus;
 using Railhaul.Platform.Engine;
+using Railhaul.Platform.Input;
 using Railhaul.Scenes;
+using Railhaul.State;
 
 namespace Railhaul;
 
 /// <summary>Creates a game with every scene of the build registered; the desktop host and the tests start here.</summary>
 public static class GameApp
 {
-    public const string FirstScene = "MainMenu";
+    public const string FirstScene = SplashScene.Name;
 
     /// <summary>Builds the game and queues <paramref name="startScene"/>; it becomes active at the end of the first frame.</summary>
     public static Game Create(GameServices services, GameSettings settings, string? startScene = null)
     {
+        Constants.ResetForNewRun();
+        Constants.ApplyStoreLinks(settings);
         var game = new Game(services);
         SceneCatalog.RegisterAll(game, settings);
+        AddGlobalObject(game);
+
         var scene = startScene ?? FirstScene;
         if (!game.Scenes.Contains(scene))
         {
@@ -22,5 +29,31 @@ public static class GameApp
 
         game.Scenes.LoadScene(scene);
         return game;
+    }
+
+    // Tools that work on every screen: the screenshot key and the frame-rate readout (F3).
+    private static void AddGlobalObject(Game game)
+    {
+        var global = game.CreateObject("Global");
+        global.KeepAcrossLoads();
+        global.AddComponent<TakeScreenshot>();
+        global.AddComponent<RealTime>();
+        var fps = global.AddComponent<FpsDisplay>();
+        fps.Enabled = false;
+        global.AddComponent<GlobalKeys>().Fps = fps;
+    }
+}
+
+/// <summary>Keys that work everywhere: F3 shows or hides the frame-rate readout.</summary>
+public sealed class GlobalKeys : Component
+{
+    public FpsDisplay? Fps;
+
+    protected override void Update()
+    {
+        if (Fps is not null && Game.Input.GetKeyDown(Key.F3))
+        {
+            Fps.Enabled = !Fps.Enabled;
+        }
     }
 }

@@ -42,6 +42,9 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => _voice != 0 && Game.Mixer.IsPlaying(_voice);
 
+    /// <summary>How many times the main clip or a one-shot was started; tells that a sound happened even after it ended.</summary>
+    public int PlayCount { get; private set; }
+
     /// <summary>Whether any sound of this source is audible or running, one-shots included.</summary>
     public bool IsSounding
     {
@@ -74,6 +77,7 @@ public sealed class AudioSource : Component
         }
 
         _voice = Game.Mixer.Play(Clip, EffectiveVolume(1f), Loop);
+        PlayCount++;
     }
 
     public void Stop()
@@ -103,6 +107,7 @@ public sealed class AudioSource : Component
 
         _oneShots.RemoveAll(v => !Game.Mixer.IsPlaying(v));
         var voice = Game.Mixer.Play(clip, EffectiveVolume(volumeScale), loop: false);
+        PlayCount++;
         if (voice != 0)
         {
             _oneShots.Add(voice);

@@ -269,6 +269,18 @@ public sealed class Game
         Input.EndFrame();
     }
 
+    /// <summary>Ends the run: every object is destroyed with its callbacks, then the store is flushed.</summary>
+    public void Shutdown()
+    {
+        if (Scenes.ActiveScene is { } active)
+        {
+            Unload(active);
+        }
+
+        Unload(Persistent);
+        Store.Flush();
+    }
+
     internal T BuildInto<T>(Scene scene, Func<T> work)
     {
         var previous = _buildTarget;

@@ -7,6 +7,7 @@ public static class SceneCatalog
 {
     public static void RegisterAll(Game game, GameSettings settings)
     {
-        game.Scenes.Register("MainMenu", g => MainMenuScene.Build(g, settings));
+        game.Scenes.Register(SplashScene.Name, g => SplashScene.Build(g));
+        game.Scenes.Register(MainMenuScene.Name, g => MainMenuScene.Build(g, settings));
     }
 }

@@ -1,0 +1,54 @@
+using Railhaul.Platform.Engine;
+using Railhaul.State;
+
+namespace Railhaul.Menus;
+
+/// <summary>Opens and closes the main menu's panels and starts its sound; Escape closes the open panel or asks to exit.</summary>
+public sealed class MainMenuScreen : Component
+{
+    public GameObject? SettingsPanel;
+    public GameObject? ExitPanel;
+    public GameObject? NamePanel;
+
+    protected override void Start()
+    {
+        Game.Ui.Cancel += OnCancel;
+        if (SoundManager.Instance is { Exists: true } sound)
+        {
+            sound.AssignKeyToPlayerPref();
+            sound.ChangeMusic();
+            sound.ChangeSound();
+            sound.PlayBgClip();
+        }
+    }
+
+    protected override void OnDestroy() => Game.Ui.Cancel -= OnCancel;
+
+    public void Show(GameObject? panel)
+    {
+        CloseAll();
+        panel?.SetActive(true);
+    }
+
+    public void CloseAll()
+    {
+        SettingsPanel?.SetActive(false);
+        ExitPanel?.SetActive(false);
+        NamePanel?.SetActive(false);
+        Game.Ui.Focus(null);
+    }
+
+    private bool AnyOpen => SettingsPanel is { ActiveSelf: true } || ExitPanel is { ActiveSelf: true } || NamePanel is { ActiveSelf: true };
+
+    private void OnCancel()
+    {
+        if (AnyOpen)
+        {
+            CloseAll();
+        }
+        else
+        {
+            Show(ExitPanel);
+        }
+    }
+}

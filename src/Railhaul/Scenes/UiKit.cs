@@ -1,0 +1,182 @@
+using System.Numerics;
+using Railhaul.Platform.Engine;
+using Railhaul.Platform.Rendering;
+using Railhaul.Platform.UI;
+using Railhaul.State;
+
+namespace Railhaul.Scenes;
+
+/// <summary>The game's look and the small vocabulary scene builders use to lay out screens.</summary>
+public static class Theme
+{
+    public static readonly Color Ink = Color.FromHex("#1d2433");
+    public static readonly Color PanelBack = Color.FromHex("#24304aee");
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color Primary = Color.FromHex("#f29a2e");
+    public static readonly Color Secondary = Color.FromHex("#3b82c4");
+    public static readonly Color Success = Color.FromHex("#3fa34d");
+    public static readonly Color Danger = Color.FromHex("#d2463c");
+    public static readonly Color Neutral = Color.FromHex("#5d6b82");
+    public static readonly Color Gold = Color.FromHex("#ffc83d");
+    public static readonly Color Diamond = Color.FromHex("#5fd3f3");
+    public static readonly Color FuelColor = Color.FromHex("#7ed957");
+    public static readonly Color Text = Color.White;
+    public static readonly Color MutedText = Color.FromHex("#c9d3e3");
+}
+
+/// <summary>Creates UI objects under a parent with a rectangle and a widget in one call.</summary>
+public sealed class UiKit(Game game)
+{
+    public Game Game { get; } = game;
+
+    public GameObject Canvas(string name, int sortOrder = 0)
+    {
+        var go = Game.CreateObject(name);
+        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        return go;
+    }
+
+    public GameObject Node(Transform parent, string name, Anchor anchor, Vector2 position, Vector2 size)
+    {
+        var go = Game.CreateObject(name, parent);
+        go.AddComponent<RectTransform>().Set(anchor, position, size);
+        return go;
+    }
+
+    public GameObject FillNode(Transform parent, string name, float margin = 0f)
+    {
+        var go = Game.CreateObject(name, parent);
+        go.AddComponent<RectTransform>().Fill(margin);
+        return go;
+    }
+
+    public Panel Panel(Transform parent, string name, Anchor anchor, Vector2 position, Vector2 size, Color color, float radius = 18f)
+    {
+        var panel = Node(parent, name, anchor, position, size).AddComponent<Panel>();
+        panel.Color = color;
+        panel.CornerRadius = radius;
+        return panel;
+    }
+
+    /// <summary>A full-screen shade with a centred box; hidden until shown. Returns the root (the shade).</summary>
+    public GameObject ModalPanel(Transform parent, string name, Vector2 boxSize, string title, out Transform box)
+    {
+        var root = FillNode(parent, name);
+        var shade = root.AddComponent<Panel>();
+        shade.Color = Theme.Shade;
+        shade.Modal = true;
+        var b = Panel(root.Transform, "Box", Anchor.Center, Vector2.Zero, boxSize, Theme.PanelBack, 24f);
+        b.Outline = 3f;
+        b.OutlineColor = Theme.Primary;
+        box = b.Transform;
+        Label(box, "Title", title, 40f, Anchor.Top, new Vector2(0, 24), new Vector2(boxSize.X - 40, 56), Theme.Gold);
+        root.SetActive(false);
+        return root;
+    }
+
+    public Text Label(Transform parent, string name, string text, float fontSize, Anchor anchor, Vector2 position, Vector2 size, Color? color = null, TextAlign align = TextAlign.MiddleCenter)
+    {
+        var t = Node(parent, name, anchor, position, size).AddComponent<Text>();
+        t.Value = text;
+        t.FontSize = fontSize;
+        t.Color = color ?? Theme.Text;
+        t.Align = align;
+        return t;
+    }
+
+    public Image Icon(Transform parent, string name, Shape shape, Anchor anchor, Vector2 position, Vector2 size, Color color)
+    {
+        var image = Node(parent, name, anchor, position, size).AddComponent<Image>();
+        image.Shape = shape;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A rounded button with a label (and an optional icon left of it); every button clicks audibly.</summary>
+    public Button Button(Transform parent, string name, string label, Anchor anchor, Vector2 position, Vector2 size, Color color, Action onClick, Shape? icon = null, float fontSize = 28f)
+    {
+        var go = Node(parent, name, anchor, position, size);
+        var image = go.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = MathF.Min(22f, size.Y / 2.5f);
+        image.Outline = 3f;
+        image.OutlineColor = color.Scale(0.6f);
+        var button = go.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(onClick);
+        go.AddComponent<ButtonSound>();
+        if (icon is { } shape)
+        {
+            var iconSize = size.Y * 0.55f;
+            var hasLabel = label.Length > 0;
+            Icon(go.Transform, "Icon", shape, hasLabel ? Anchor.Left : Anchor.Center, new Vector2(hasLabel ? size.Y * 0.3f : 0f, 0), new Vector2(iconSize, iconSize), Color.White);
+            if (hasLabel)
+            {
+                Label(go.Transform, "Label", label, fontSize, Anchor.Stretch, new Vector2(iconSize * 0.5f, 0), new Vector2(-iconSize, 0));
+            }
+        }
+        else if (label.Length > 0)
+        {
+            Label(go.Transform, "Label", label, fontSize, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        }
+
+        return button;
+    }
+
+    /// <summary>A bar: a dark track with a coloured fill image whose fill amount shows the value.</summary>
+    public Image Bar(Transform parent, string name, Anchor anchor, Vector2 position, Vector2 size, Color fill)
+    {
+        var track = Node(parent, name, anchor, position, size).AddComponent<Image>();
+        track.Color = new Color(0f, 0f, 0f, 0.45f);
+        track.CornerRadius = size.Y / 2f;
+        track.RaycastTarget = false;
+        var bar = FillNode(track.Transform, "Fill", 3f).AddComponent<Image>();
+        bar.Color = fill;
+        bar.CornerRadius = (size.Y - 6f) / 2f;
+        bar.RaycastTarget = false;
+        return bar;
+    }
+
+    public Slider Slider(Transform parent, string name, Anchor anchor, Vector2 position, Vector2 size, Color fill, float min = 0f, float max = 1f, float value = 1f)
+    {
+        var go = Node(parent, name, anchor, position, size);
+        var track = go.AddComponent<Image>();
+        track.Color = new Color(0f, 0f, 0f, 0.5f);
+        track.CornerRadius = size.Y / 2f;
+        var slider = go.AddComponent<Slider>();
+        slider.TargetGraphic = track;
+        var fillImage = FillNode(go.Transform, "Fill", 4f).AddComponent<Image>();
+        fillImage.Color = fill;
+        fillImage.CornerRadius = (size.Y - 8f) / 2f;
+        fillImage.RaycastTarget = false;
+        slider.FillImage = fillImage;
+        var handle = Node(go.Transform, "Handle", Anchor.Left, Vector2.Zero, new Vector2(size.Y + 12f, size.Y + 12f));
+        handle.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
+        var knob = handle.AddComponent<Image>();
+        knob.Shape = Shape.Circle;
+        knob.Color = Color.White;
+        knob.RaycastTarget = false;
+        slider.Handle = handle.GetComponent<RectTransform>();
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.SetValueWithoutNotify(value);
+        return slider;
+    }
+
+    public TextField TextField(Transform parent, string name, Anchor anchor, Vector2 position, Vector2 size, string placeholder, int limit)
+    {
+        var go = Node(parent, name, anchor, position, size);
+        var back = go.AddComponent<Image>();
+        back.Color = new Color(0.05f, 0.07f, 0.1f, 0.9f);
+        back.CornerRadius = 10f;
+        back.Outline = 2f;
+        back.OutlineColor = Theme.MutedText;
+        var field = go.AddComponent<TextField>();
+        field.TargetGraphic = back;
+        field.CharacterLimit = limit;
+        field.Label = Label(go.Transform, "Text", string.Empty, size.Y * 0.5f, Anchor.Stretch, Vector2.Zero, new Vector2(-24, 0), Theme.Text, TextAlign.MiddleLeft);
+        field.Placeholder = Label(go.Transform, "Placeholder", placeholder, size.Y * 0.5f, Anchor.Stretch, Vector2.Zero, new Vector2(-24, 0), Theme.MutedText.WithAlpha(0.6f), TextAlign.MiddleLeft);
+        return field;
+    }
+}
