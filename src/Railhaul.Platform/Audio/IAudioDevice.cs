@@ -1,0 +1,23 @@
+namespace Railhaul.Platform.Audio;
+
+/// <summary>Where the mixer's frames go: a sound output, or nowhere.</summary>
+public interface IAudioDevice
+{
+    /// <summary>True when frames reach a real output.</summary>
+    bool IsOpen { get; }
+
+    /// <summary>Called once a frame from the game thread; hands the output as many mixed frames as it has room for.</summary>
+    void Pump();
+}
+
+/// <summary>Swallows everything; the game runs silently with it.</summary>
+public sealed class NullAudioDevice : IAudioDevice
+{
+    public static readonly NullAudioDevice Instance = new();
+
+    public bool IsOpen => false;
+
+    public void Pump()
+    {
+    }
+}

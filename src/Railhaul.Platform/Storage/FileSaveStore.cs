@@ -1,0 +1,229 @@
+using System.Globalization;
+using Railhaul.Platform.Services;
+
+namespace Railhaul.Platform.Storage;
+
+/// <summary>
+/// A <see cref="SaveStore"/> kept in a UTF-8 text file.
+/// <para>
+/// The file starts with the line <c>railhaul-save 1</c>, then holds one line per key,
+/// sorted by key: <c>key TAB type TAB value</c>, where type is <c>int</c>, <c>float</c> or
+/// <c>string</c>. In keys and strings a backslash is written <c>\\</c>, a tab <c>\t</c>, a line feed
+/// <c>\n</c>, a carriage return <c>\r</c>, and any other control character or lone surrogate
+/// <c>\uXXXX</c>. Numbers use the invariant culture; floats are written in their shortest form that
+/// reads back to the same bits (<c>1</c>, <c>0.1</c>, <c>-0</c>, <c>1E-45</c>, <c>NaN</c>).
+/// The last line is <c>end COUNT CRC</c>: the number of entry lines and the CRC-32 (8 lower-case hex
+/// digits) of every byte before that line. Lines end with a single line feed.
+/// </para>
+/// <para>
+/// <see cref="Flush"/> writes <c>PATH.tmp</c>, syncs it to disk, then swaps it in with the previous
+/// file kept as <c>PATH.bak</c>, so a complete file is always at PATH or PATH.bak. <see cref="Open"/>
+/// sets a damaged file aside as <c>PATH.damaged-yyyyMMdd-HHmmss</c> and falls back to PATH.bak.
+/// Neither throws for I/O or format problems; they go to the debug log.
+/// </para>
+/// </summary>
+public sealed class FileSaveStore : SaveStore
+{
+    private readonly IDebugLog _log;
+    private string? _lastWriteError;
+
+    private FileSaveStore(string path, IDebugLog log)
+    {
+        FilePath = path;
+        _log = log;
+    }
+
+    /// <summary>Full path of the save file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>The previous good file, kept by every successful flush.</summary>
+    public string BackupPath => FilePath + ".bak";
+
+    private string TempPath => FilePath + ".tmp";
+
+    /// <summary>Loads the store at <paramref name="path"/>; a missing file is an empty store.</summary>
+    public static FileSaveStore Open(string path, IDebugLog log) => Open(path, log, TimeProvider.System);
+
+    /// <summary>As <see cref="Open(string, IDebugLog)"/>, with the clock that names set-aside files.</summary>
+    public static FileSaveStore Open(string path, IDebugLog log, TimeProvider clock)
+    {
+        var store = new FileSaveStore(Path.GetFullPath(path), log);
+        store.Load(clock);
+        return store;
+    }
+
+    /// <summary>Writes the values if they changed; on failure logs, stays dirty and tries again next time.</summary>
+    public override void Flush()
+    {
+        if (!IsDirty)
+        {
+            return;
+        }
+
+        try
+        {
+            WriteFile(SaveFileFormat.Write(Entries));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(TempPath);
+            string error = e.Message;
+            if (error != _lastWriteError)
+            {
+                _log.Log($"save: could not write {FilePath} ({error}); the changes are kept in memory and will be written at the next save");
+                _lastWriteError = error;
+            }
+
+            return;
+        }
+
+        MarkClean();
+        if (_lastWriteError != null)
+        {
+            _log.Log($"save: {FilePath} written again after earlier failures");
+            _lastWriteError = null;
+        }
+    }
+
+    private void WriteFile(byte[] contents)
+    {
+        string directory = Path.GetDirectoryName(FilePath)!;
+        Directory.CreateDirectory(directory);
+        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(contents);
+            stream.Flush(flushToDisk: true);
+        }
+
+        // Replace keeps the old file reachable throughout: on Unix it hard-links it to .bak
+        // before renaming the new one over it.
+        if (File.Exists(FilePath))
+        {
+            File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
+        }
+        else
+        {
+            File.Move(TempPath, FilePath, overwrite: true);
+        }
+
+        DirectorySync.Flush(directory);
+    }
+
+    private void Load(TimeProvider clock)
+    {
+        // A .tmp is a write that never finished; the file it was replacing is still whole.
+        TryDelete(TempPath);
+
+        var main = Read(FilePath);
+        if (main.Entries != null)
+        {
+            Fill(main.Entries);
+            MarkClean();
+            return;
+        }
+
+        var report = new List<string>();
+        if (main.Problem != null)
+        {
+            report.Add($"{FilePath} is damaged ({main.Problem})");
+            report.Add(SetAside(FilePath, clock));
+        }
+        else
+        {
+            report.Add($"{FilePath} is missing");
+        }
+
+        var backup = Read(BackupPath);
+        if (backup.Entries != null)
+        {
+            Fill(backup.Entries);
+            report.Add($"loaded the last good copy {BackupPath}");
+            _log.Log("save: " + string.Join("; ", report));
+
+            // The main file is gone; write it back at the next flush even if nothing changes.
+            MarkDirty();
+            return;
+        }
+
+        if (main.Problem == null && backup.Problem == null)
+        {
+            return; // first run
+        }
+
+        if (backup.Problem != null)
+        {
+            report.Add($"the last good copy {BackupPath} is damaged too ({backup.Problem})");
+            report.Add(SetAside(BackupPath, clock));
+        }
+        else
+        {
+            report.Add($"there is no last good copy {BackupPath}");
+        }
+
+        report.Add("starting with an empty save");
+        _log.Log("save: " + string.Join("; ", report));
+    }
+
+    private void Fill(List<SaveEntry> entries)
+    {
+        foreach (var entry in entries)
+        {
+            Set(entry);
+        }
+    }
+
+    private readonly record struct ReadResult(List<SaveEntry>? Entries, string? Problem);
+
+    private static ReadResult Read(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return new ReadResult(null, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new ReadResult(null, "it cannot be read: " + e.Message);
+        }
+
+        return SaveFileFormat.TryRead(bytes, out var entries, out string problem)
+            ? new ReadResult(entries, null)
+            : new ReadResult(null, problem);
+    }
+
+    /// <summary>Moves a bad file out of the way under a name no earlier set-aside file has.</summary>
+    private static string SetAside(string path, TimeProvider clock)
+    {
+        string stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = $"{path}.damaged-{stamp}";
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
+        {
+            target = $"{path}.damaged-{stamp}-{n}";
+        }
+
+        try
+        {
+            File.Move(path, target, overwrite: false);
+            return $"moved it to {target}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"could not move it to {target} ({e.Message})";
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}
