@@ -91,7 +91,7 @@ internal static class SaveFileFormat
 
             if (!seen.Add(entry.Key))
             {
-                problem = $"line {i + 1}: key \"{SaveText.Escape(entry.Key)}\" appears twice";
+                problem = $"line {i + 1}: key \"{Shown(SaveText.Escape(entry.Key))}\" appears twice";
                 return false;
             }
 
@@ -126,19 +126,22 @@ internal static class SaveFileFormat
 
         if (!SaveText.TryParseType(fields[1], out var type))
         {
-            problem = $"unknown type \"{fields[1]}\"";
+            problem = $"unknown type \"{Shown(fields[1])}\"";
             return false;
         }
 
         if (!SaveText.TryUnescape(fields[2], out string value) || !SaveText.TryParseEntry(key, type, value, out entry))
         {
-            problem = $"\"{fields[2]}\" is not a valid {fields[1]}";
+            problem = $"\"{Shown(fields[2])}\" is not a valid {fields[1]}";
             return false;
         }
 
         problem = "";
         return true;
     }
+
+    /// <summary>Keeps quoted file text in a log line short.</summary>
+    private static string Shown(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
     private static bool TryParseEndLine(ReadOnlySpan<byte> line, out int count, out uint crc)
     {

@@ -5,7 +5,7 @@ namespace Railhaul.Platform.Storage;
 /// <summary>
 /// Typed key-value store for saved settings and progress. Keys read every frame, so reads and
 /// writes of existing keys neither allocate nor box. This base class keeps values in memory only;
-/// <see cref="FileSaveStore"/> persists them.
+/// <see cref="FileSaveStore"/> persists them. Use it from one thread (the game loop).
 /// </summary>
 public class SaveStore
 {

@@ -37,10 +37,14 @@ public static class SaveText
     public static bool TryParseInt(string text, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 
-    /// <summary>Accepts plain and exponent forms plus NaN and ±Infinity; no thousands separators or spaces.</summary>
+    /// <summary>
+    /// Accepts plain and exponent forms plus NaN and ±Infinity; no thousands separators or spaces.
+    /// A number too large for a float is refused rather than read as infinity.
+    /// </summary>
     public static bool TryParseFloat(string text, out float value) =>
         float.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
-            CultureInfo.InvariantCulture, out value);
+            CultureInfo.InvariantCulture, out value)
+        && (!float.IsInfinity(value) || text.EndsWith("Infinity", StringComparison.Ordinal));
 
     /// <summary>Parses <paramref name="text"/> as a value of <paramref name="type"/> for <paramref name="key"/>.</summary>
     public static bool TryParseEntry(string key, SaveValueType type, string text, out SaveEntry entry)
