@@ -8,7 +8,10 @@ public sealed class AudioClip
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(samples);
         if (samples.Length == 0)
+        {
             throw new ArgumentException($"Clip '{name}' has no samples.", nameof(samples));
+        }
+
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Name = name;
         Samples = samples;

@@ -65,7 +65,9 @@ public sealed class AudioMixer
             foreach (ref readonly var v in _voices.AsSpan())
             {
                 if (v.Id != 0)
+                {
                     count++;
+                }
             }
             return count;
         }
@@ -97,7 +99,9 @@ public sealed class AudioMixer
         var step = StepFor(clip, pitch);
         var slot = FindSlot();
         if (slot < 0)
+        {
             return 0;
+        }
 
         var id = _nextId;
         _nextId = _nextId == int.MaxValue ? 1 : _nextId + 1;
@@ -121,7 +125,9 @@ public sealed class AudioMixer
     {
         var slot = SlotOf(voice);
         if (slot >= 0)
+        {
             Release(ref _voices[slot]);
+        }
     }
 
     public void StopAll()
@@ -129,7 +135,9 @@ public sealed class AudioMixer
         foreach (ref var v in _voices.AsSpan())
         {
             if (v.Id != 0)
+            {
                 Release(ref v);
+            }
         }
     }
 
@@ -146,14 +154,18 @@ public sealed class AudioMixer
     {
         var slot = SlotOf(voice);
         if (slot >= 0)
+        {
             _voices[slot].Volume = NonNegative(volume);
+        }
     }
 
     public void SetPitch(int voice, float pitch)
     {
         var slot = SlotOf(voice);
         if (slot >= 0)
+        {
             _voices[slot].Step = StepFor(_voices[slot].Clip!, pitch);
+        }
     }
 
     /// <summary>Pauses or resumes a voice; a paused voice fades out, keeps its place and holds its id.</summary>
@@ -161,22 +173,70 @@ public sealed class AudioMixer
     {
         var slot = SlotOf(voice);
         if (slot >= 0)
+        {
             _voices[slot].Paused = paused;
+        }
     }
 
     /// <summary>Overwrites the buffer with the next frames of the mix (left, right, left, right, ...), soft-limited to -1..1.</summary>
     public void Mix(Span<float> interleavedStereo)
     {
         if (interleavedStereo.Length % Channels != 0)
+        {
             throw new ArgumentException("The buffer must hold whole stereo frames.", nameof(interleavedStereo));
+        }
 
         interleavedStereo.Clear();
         for (var i = 0; i < _voices.Length; i++)
         {
             if (_voices[i].Clip is not null)
+            {
                 MixVoice(ref _voices[i], interleavedStereo);
+            }
         }
         Finish(interleavedStereo);
+    }
+
+    /// <summary>
+    /// Moves every voice on by <paramref name="frames"/> without producing sound, for running with no output:
+    /// one-shots still end and free their voices. Glides settle at once; the diagnostics do not count these frames.
+    /// </summary>
+    public void Advance(int frames)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        foreach (ref var v in _voices.AsSpan())
+        {
+            if (v.Clip is null)
+            {
+                continue;
+            }
+            if (v.Releasing)
+            {
+                v = default;
+                continue;
+            }
+            if (v.Paused)
+            {
+                v.Gain = 0f;
+                continue;
+            }
+
+            v.Gain = v.Volume;
+            var length = v.Clip.Samples.Length;
+            v.Position += frames * v.Step;
+            if (v.Position >= length)
+            {
+                if (v.Loop)
+                {
+                    v.Position %= length;
+                }
+                else
+                {
+                    v = default;
+                }
+            }
+        }
+        _masterGain = _masterVolume;
     }
 
     private void MixVoice(ref Voice v, Span<float> output)
@@ -191,7 +251,10 @@ public sealed class AudioMixer
         for (var i = 0; i < output.Length; i += 2)
         {
             if (gain != target)
+            {
                 gain = gain < target ? MathF.Min(gain + _rampStep, target) : MathF.Max(gain - _rampStep, target);
+            }
+
             if (gain == 0f && target == 0f)
             {
                 if (v.Releasing)
@@ -235,7 +298,10 @@ public sealed class AudioMixer
         for (var i = 0; i < output.Length; i += 2)
         {
             if (master != target)
+            {
                 master = master < target ? MathF.Min(master + _rampStep, target) : MathF.Max(master - _rampStep, target);
+            }
+
             var left = Limit(output[i] * master);
             var right = Limit(output[i + 1] * master);
             output[i] = left;
@@ -243,9 +309,14 @@ public sealed class AudioMixer
 
             var loud = MathF.Max(MathF.Abs(left), MathF.Abs(right));
             if (loud > peak)
+            {
                 peak = loud;
+            }
+
             if (loud > SignalThreshold)
+            {
                 signal++;
+            }
         }
 
         _masterGain = master;
@@ -258,7 +329,10 @@ public sealed class AudioMixer
     {
         var magnitude = MathF.Abs(x);
         if (magnitude <= LimiterKnee)
+        {
             return x;
+        }
+
         var bent = LimiterKnee + (1f - LimiterKnee) * MathF.Tanh((magnitude - LimiterKnee) / (1f - LimiterKnee));
         return MathF.CopySign(bent, x);
     }
@@ -271,11 +345,18 @@ public sealed class AudioMixer
         {
             ref readonly var v = ref _voices[i];
             if (v.Clip is null)
+            {
                 return i;
+            }
+
             if (v.Releasing)
+            {
                 fading = i;
+            }
             else if (!v.Loop && (oldestOneShot < 0 || v.Started < _voices[oldestOneShot].Started))
+            {
                 oldestOneShot = i;
+            }
         }
         return fading >= 0 ? fading : oldestOneShot;
     }
@@ -283,11 +364,16 @@ public sealed class AudioMixer
     private int SlotOf(int voice)
     {
         if (voice == 0)
+        {
             return -1;
+        }
+
         for (var i = 0; i < _voices.Length; i++)
         {
             if (_voices[i].Id == voice)
+            {
                 return i;
+            }
         }
         return -1;
     }
@@ -301,7 +387,10 @@ public sealed class AudioMixer
     private double StepFor(AudioClip clip, float pitch)
     {
         if (!(pitch > 0f) || float.IsInfinity(pitch))
+        {
             throw new ArgumentOutOfRangeException(nameof(pitch), pitch, "Pitch must be a positive finite number.");
+        }
+
         return (double)pitch * clip.SampleRate / SampleRate;
     }
 

@@ -105,7 +105,14 @@ public sealed class AudioSource : Component
             return;
         }
 
-        _oneShots.RemoveAll(v => !Game.Mixer.IsPlaying(v));
+        for (var i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            if (!Game.Mixer.IsPlaying(_oneShots[i]))
+            {
+                _oneShots.RemoveAt(i);
+            }
+        }
+
         var voice = Game.Mixer.Play(clip, EffectiveVolume(volumeScale), loop: false);
         PlayCount++;
         if (voice != 0)

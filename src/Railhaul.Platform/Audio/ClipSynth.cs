@@ -109,14 +109,18 @@ public static class ClipSynth
                 ? [(0, 1, 1), (1.5, 0.5, 1), (2, 1.5, 1)]
                 : [(0, 1, 1), (1.5, 0.5, 1), (2, 1, 1), (3, 0.5, 1.5), (3.5, 0.5, 2)];
             foreach (var (at, length, ratio) in bass)
+            {
                 clip.Play(start + at * beat, new Tone(Pluck, root * ratio, length * beat - 0.03, 0.26) { Attack = 0.008, Decay = 0.35, Release = 0.08 });
+            }
 
             clip.Kick(start, 0.3);
             clip.Kick(start + 2 * beat, 0.22);
             clip.Hiss(start + beat, 0.2, 0.06, 0.05, 1500, ref noise);
             clip.Hiss(start + 3 * beat, 0.2, 0.06, 0.05, 1500, ref noise);
             for (var half = 0; half < (lastBar ? 3 : 4); half++)
+            {
                 clip.Hiss(start + (half + 0.5) * beat, 0.06, 0.015, 0.035, 6000, ref noise);
+            }
         }
 
         foreach (var (at, length, note) in Melody)
@@ -146,7 +150,10 @@ public static class ClipSynth
         var noise = new Noise(0xD1E5E1);
 
         for (var n = 0; n < samples.Length; n++)
+        {
             samples[n] = (float)noise.Next();
+        }
+
         clip.LowPassLooped(250);
         clip.LowPassLooped(250);
         var roughness = 0.3 / Rms(samples);
@@ -157,7 +164,9 @@ public static class ClipSynth
         {
             var amplitude = h % 2 == 0 ? 0.35 * Math.Pow(h / 2, -0.8) : h == 1 ? 0.35 : h == 3 ? 0.15 : 0;
             if (amplitude > 0)
+            {
                 partials.Add((h, amplitude, Math.PI * (noise.Next() + 1)));
+            }
         }
         var turn = new Wavetable(partials);
 
@@ -218,7 +227,10 @@ public static class ClipSynth
     {
         var sum = 0.0;
         foreach (var s in samples)
+        {
             sum += s * s;
+        }
+
         return Math.Sqrt(sum / samples.Length);
     }
 
@@ -226,7 +238,10 @@ public static class ClipSynth
     {
         var partials = new (int, double)[count];
         for (var h = 1; h <= count; h++)
+        {
             partials[h - 1] = (h, amplitude(h));
+        }
+
         return new Wavetable(partials);
     }
 }

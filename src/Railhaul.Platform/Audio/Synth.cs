@@ -19,12 +19,20 @@ internal sealed class Wavetable
         foreach (var (harmonic, amplitude, phase) in partials)
         {
             for (var i = 0; i < Size; i++)
+            {
                 raw[i] += amplitude * Math.Sin(harmonic * 2 * Math.PI * i / Size + phase);
+            }
         }
         foreach (var r in raw)
+        {
             peak = Math.Max(peak, Math.Abs(r));
+        }
+
         for (var i = 0; i < Size; i++)
+        {
             _table[i] = (float)(raw[i] / peak);
+        }
+
         _table[Size] = _table[0];
     }
 
@@ -93,9 +101,14 @@ internal sealed class SynthBuffer(double seconds, bool loop)
     public void Add(int index, double value)
     {
         if (Loop)
+        {
             index %= Samples.Length;
+        }
         else if (index >= Samples.Length)
+        {
             return;
+        }
+
         Samples[index] += (float)value;
     }
 
@@ -104,9 +117,14 @@ internal sealed class SynthBuffer(double seconds, bool loop)
         var samples = Samples;
         var index = ToSamples(start);
         if (Loop)
+        {
             index %= samples.Length;
+        }
         else if (index >= samples.Length)
+        {
             return;
+        }
+
         var length = ToSamples(tone.Seconds + tone.Release);
         var attackEnd = ToSamples(tone.Attack);
         var releaseStart = ToSamples(tone.Seconds);
@@ -125,15 +143,24 @@ internal sealed class SynthBuffer(double seconds, bool loop)
             if (index == samples.Length)
             {
                 if (!Loop)
+                {
                     return;
+                }
+
                 index = 0;
             }
 
             var envelope = level;
             if (n < attackEnd)
+            {
                 envelope *= Edge((double)n / Rate, tone.Attack);
+            }
+
             if (n > releaseStart)
+            {
                 envelope *= 1 - Edge((double)n / Rate - tone.Seconds, tone.Release);
+            }
+
             samples[index++] += (float)(envelope * wave.At(phase));
             level *= decayStep;
 
@@ -146,7 +173,10 @@ internal sealed class SynthBuffer(double seconds, bool loop)
                 var t = (double)n / Rate;
                 var frequency = tone.Frequency;
                 if (glide != 0)
+                {
                     frequency *= Math.Exp(glide * Math.Min(t / tone.Seconds, 1));
+                }
+
                 if (tone.Vibrato > 0)
                 {
                     frequency *= 1 + tone.Vibrato * Math.Min(t / 0.25, 1) * Wavetable.Sine.At(vibratoPhase);
@@ -154,11 +184,16 @@ internal sealed class SynthBuffer(double seconds, bool loop)
                     vibratoPhase -= Math.Floor(vibratoPhase);
                 }
                 if (tone.Scoop > 0)
+                {
                     frequency *= 1 - tone.Scoop * Math.Exp(-t / Math.Max(tone.Attack, 0.001));
+                }
+
                 phase += frequency / Rate;
             }
             if (phase >= 1)
+            {
                 phase -= Math.Floor(phase);
+            }
         }
     }
 
@@ -221,12 +256,17 @@ internal sealed class SynthBuffer(double seconds, bool loop)
 
         var loudest = 0f;
         foreach (var s in samples)
+        {
             loudest = MathF.Max(loudest, MathF.Abs(s));
+        }
+
         if (loudest > 0)
         {
             var scale = (float)(peak / loudest);
             for (var n = 0; n < samples.Length; n++)
+            {
                 samples[n] *= scale;
+            }
         }
         return new AudioClip(name, samples, Rate);
     }
@@ -249,7 +289,10 @@ internal sealed class SynthBuffer(double seconds, bool loop)
         }
         var turned = new float[samples.Length];
         for (var n = 0; n < samples.Length; n++)
+        {
             turned[n] = samples[(best + n) % samples.Length];
+        }
+
         turned.CopyTo(samples, 0);
     }
 
@@ -263,7 +306,10 @@ internal sealed class SynthBuffer(double seconds, bool loop)
         var a = OnePole(cutoffHz);
         var y = 0.0;
         foreach (var s in samples)
+        {
             y += a * (s - y);
+        }
+
         for (var n = 0; n < samples.Length; n++)
         {
             y += a * (samples[n] - y);
@@ -275,9 +321,15 @@ internal sealed class SynthBuffer(double seconds, bool loop)
     public static double Edge(double t, double seconds)
     {
         if (t <= 0)
+        {
             return 0;
+        }
+
         if (t >= seconds)
+        {
             return 1;
+        }
+
         return 0.5 - 0.5 * Math.Cos(Math.PI * t / seconds);
     }
 

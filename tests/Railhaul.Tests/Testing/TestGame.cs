@@ -77,8 +77,15 @@ public sealed class TestGame
     {
         for (var i = 0; i < count; i++)
         {
-            Game.RunFrame(FrameTime);
+            RunOne();
         }
+    }
+
+    // Without a sound device the mixer is moved on by the clock, so sounds end as they would when heard.
+    private void RunOne()
+    {
+        Game.RunFrame(FrameTime);
+        Game.Mixer.Advance((int)(Game.Mixer.SampleRate * FrameTime));
     }
 
     public void Step(float seconds) => Frames((int)MathF.Ceiling((seconds / FrameTime) - 1e-4f));
@@ -89,7 +96,7 @@ public sealed class TestGame
         var frames = (int)(maxSeconds / FrameTime);
         for (var i = 0; i < frames && !condition(); i++)
         {
-            Game.RunFrame(FrameTime);
+            RunOne();
         }
 
         Assert.True(condition(), $"condition not reached within {maxSeconds} s");
