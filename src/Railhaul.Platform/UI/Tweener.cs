@@ -88,7 +88,12 @@ public abstract class Tweener : Component
     protected internal override void Start()
     {
         _elapsed = -Delay;
-        Sample(_forward ? 0f : 1f, false);
+
+        // A delayed tween leaves the object alone until its turn, so tweens can be chained on one object.
+        if (Delay <= 0f)
+        {
+            Sample(_forward ? 0f : 1f, false);
+        }
     }
 
     protected internal override void Update()

@@ -1,0 +1,198 @@
+using System.Globalization;
+using Railhaul.Platform.Engine;
+using Railhaul.Platform.UI;
+using Railhaul.State;
+
+namespace Railhaul.Play;
+
+/// <summary>The starting time of one level; the entry of the level being played is counted down in place.</summary>
+public sealed class TimeSetting
+{
+    /// <summary>Seconds: the level's starting time, then the time left.</summary>
+    public float timer;
+}
+
+/// <summary>
+/// The level's clock: counts the time down, shows it as mm:ss and as a bar, freezes the game when it is up and
+/// offers more time; the third time-out of a run shows the fail panel. Rates a completed run with stars.
+/// </summary>
+public sealed class CountDown : Component
+{
+    /// <summary>Time-outs happen in the last second, so the clock never shows a run at zero.</summary>
+    public const float TimeUpAt = 1.0f;
+
+    /// <summary>The time a revive grants, whatever was left.</summary>
+    public const float ReviveTime = 30.0f;
+
+    /// <summary>Time-outs in one run that turn the time-up panel into the fail panel.</summary>
+    public const int TimeOutsToFail = 3;
+
+    public static CountDown? Instance;
+
+    /// <summary>One entry per level number, entry n − 1 for level n.</summary>
+    public List<TimeSetting> timeSetting = new();
+
+    /// <summary>The level's starting time: the base of the bar and of the star rating.</summary>
+    public float initializedTime;
+
+    /// <summary>The time is up and the display is stopped until a revive.</summary>
+    public bool isZeroTimer;
+
+    /// <summary>The time-out has been handled; with <see cref="isZeroTimer"/> it makes a time-out act once.</summary>
+    public bool loopingStopCheck;
+
+    public Text? textObj;
+    public Image? TimeBar;
+    public GameObject? TimePopUp;
+    public GameObject? FailPopUp;
+
+    /// <summary>The more-time offer of the rewarded videos, shown at every time-out; empty until the offers are in the scene.</summary>
+    public GameObject? MoreTimeOffer;
+
+    // Texts of every whole second the run can show, made at the start so a running clock allocates nothing.
+    private string[] _clockTexts = Array.Empty<string>();
+
+    /// <summary>The entry of the level being played, or null when the list has none for it.</summary>
+    public TimeSetting? Current
+    {
+        get
+        {
+            var index = Constants.LEVEL_NUMBER - 1;
+            return index >= 0 && index < timeSetting.Count ? timeSetting[index] : null;
+        }
+    }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        isZeroTimer = false;
+        initializedTime = Current?.timer ?? 0f;
+        var longest = (int)MathF.Min(MathF.Max(initializedTime, ReviveTime), 100f * 60f);
+        _clockTexts = new string[longest + 1];
+        for (var i = 0; i < _clockTexts.Length; i++)
+        {
+            _clockTexts[i] = ClockText(i / 60, i % 60);
+        }
+    }
+
+    protected override void Update() => Timer();
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>The per-frame step: counts down on scaled time, refreshes the display and handles the time-out.</summary>
+    public void Timer()
+    {
+        var entry = Current;
+        if (isZeroTimer || entry is null)
+        {
+            return;
+        }
+
+        if (entry.timer > 0f)
+        {
+            entry.timer -= Game.Clock.DeltaTime;
+            var minutes = (int)MathF.Floor(entry.timer / 60f);
+            var seconds = (int)MathF.Floor(entry.timer % 60f);
+            if (textObj is not null)
+            {
+                textObj.Value = Display(minutes, seconds);
+            }
+
+            if (TimeBar is not null)
+            {
+                TimeBar.FillAmount = entry.timer / initializedTime;
+            }
+        }
+
+        if (entry.timer <= TimeUpAt && !loopingStopCheck)
+        {
+            TimeUp();
+        }
+    }
+
+    /// <summary>Gives the run 30 seconds, whatever was left, and lets the clock run; the offer hides its own panel.</summary>
+    public void Revive()
+    {
+        Game.Clock.TimeScale = 1f;
+        loopingStopCheck = false;
+        isZeroTimer = false;
+        Constants.IS_LEVEL_FAILED_TIME = false;
+        if (Current is not { } entry)
+        {
+            return;
+        }
+
+        entry.timer = ReviveTime;
+        if (TimeBar is not null)
+        {
+            TimeBar.FillAmount = entry.timer / ReviveTime;
+        }
+    }
+
+    /// <summary>
+    /// Rates the run into <see cref="Constants.STAR_COUNT"/> from the share of the starting time left: more than
+    /// half 3, more than a quarter 2, more than 12 % 1; less leaves the previous rating.
+    /// </summary>
+    public void Stars()
+    {
+        if (Current is not { } entry)
+        {
+            return;
+        }
+
+        var percentLeft = entry.timer / initializedTime * 100f;
+        if (percentLeft > 50f)
+        {
+            Constants.STAR_COUNT = 3;
+        }
+        else if (percentLeft > 25f)
+        {
+            Constants.STAR_COUNT = 2;
+        }
+        else if (percentLeft > 12f)
+        {
+            Constants.STAR_COUNT = 1;
+        }
+    }
+
+    private void TimeUp()
+    {
+        loopingStopCheck = true;
+        isZeroTimer = true;
+        Constants.COUNT_FOR_LEVEL_FAIL++;
+        if (Constants.COUNT_FOR_LEVEL_FAIL >= TimeOutsToFail)
+        {
+            Constants.COUNT_FOR_LEVEL_FAIL = 0;
+            FailPopUp?.SetActive(true);
+        }
+        else
+        {
+            TimePopUp?.SetActive(true);
+        }
+
+        Constants.IS_LEVEL_FAILED_TIME = true;
+        MoreTimeOffer?.SetActive(true);
+        if (TimeBar is not null)
+        {
+            TimeBar.FillAmount = 0f;
+        }
+
+        Game.Clock.TimeScale = 0f;
+    }
+
+    private string Display(int minutes, int seconds)
+    {
+        var index = (minutes * 60) + seconds;
+        return seconds < 60 && index >= 0 && index < _clockTexts.Length ? _clockTexts[index] : ClockText(minutes, seconds);
+    }
+
+    private static string ClockText(int minutes, int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes.ToString("00", CultureInfo.InvariantCulture), seconds.ToString("00", CultureInfo.InvariantCulture));
+}

@@ -1,0 +1,64 @@
+using Railhaul.Platform.Engine;
+using Railhaul.State;
+
+namespace Railhaul.Play;
+
+/// <summary>
+/// Short on-screen effects: coin and diamond animations when the wallet receives something, and the driving
+/// badges, which also pay 50 coins. Copies vanish on unscaled time, so they also end on frozen panels.
+/// </summary>
+public sealed class InstantiateEffects : Component
+{
+    public static InstantiateEffects? Instance;
+
+    public Prefab? CoinsAnimPrefab;
+    public Prefab? DiamondsAnimPrefab;
+    public Prefab? SpeedPrefab;
+    public Prefab? GreatTurnPrefab;
+    public Transform? PrefabInstantiationObj;
+    public bool Once;
+
+    protected override void Start() => Instance = this;
+
+    public void GenerateCoinsEffect() => Show(CoinsAnimPrefab, 4f);
+
+    public void GenerateDiamondssEffect() => Show(DiamondsAnimPrefab, 4f);
+
+    /// <summary>The speed badge, at most once per level run.</summary>
+    public void GenerateSpeedEffect()
+    {
+        if (Once)
+        {
+            return;
+        }
+
+        Badge(SpeedPrefab, 2f);
+        Once = true;
+    }
+
+    public void GenerateSpeedEffect2() => Badge(SpeedPrefab, 4f);
+
+    public void GenerateSpeedEffect3() => Badge(GreatTurnPrefab, 4f);
+
+    public void GenerateBelowSpeedEffect() => Show(DiamondsAnimPrefab, 2f);
+
+    private void Badge(Prefab? template, float seconds)
+    {
+        Show(template, seconds);
+        GenerateCoinsEffect();
+        EconomyManager.Instance?.AddCoins(50);
+    }
+
+    private void Show(Prefab? template, float seconds)
+    {
+        if (template is not null)
+        {
+            var copy = template.Instantiate(Game, PrefabInstantiationObj);
+            var life = copy.AddComponent<DestroyAfter>();
+            life.Seconds = seconds;
+            life.Unscaled = true;
+        }
+
+        SoundManager.Instance?.PlaySoundEffect();
+    }
+}

@@ -1,0 +1,215 @@
+using Railhaul.Play;
+using Railhaul.State;
+
+namespace Railhaul.Tests.Play;
+
+public class CountDownTests
+{
+    [Theory]
+    [InlineData(125.4f, "02:05")]
+    [InlineData(60f, "00:59")]
+    [InlineData(600.5f, "10:00")]
+    [InlineData(3f, "00:02")]
+    [InlineData(6000f, "99:59")]
+    [InlineData(6100f, "101:39")]
+    public void The_display_shows_whole_minutes_and_seconds_of_the_time_left(float start, string shown)
+    {
+        var rig = PlayRig.Start();
+        var countDown = rig.AddCountDown(1, start);
+
+        rig.Wake();
+
+        Assert.Equal(shown, countDown.textObj!.Value);
+    }
+
+    [Fact]
+    public void The_level_number_picks_its_entry_and_only_that_entry_counts_down()
+    {
+        var rig = PlayRig.Start();
+        var countDown = rig.AddCountDown(3, 50f, 70f, 120f);
+        rig.Wake();
+
+        rig.StepTo(29.5);
+
+        Assert.Equal(120f, countDown.initializedTime);
+        Assert.Equal(90.5f, countDown.timeSetting[2].timer, 1);
+        Assert.Equal(new[] { 50f, 70f }, countDown.timeSetting.Take(2).Select(t => t.timer));
+        Assert.Equal("01:30", countDown.textObj!.Value);
+        Assert.Equal(0.75f, countDown.TimeBar!.FillAmount, 2);
+    }
+
+    [Fact]
+    public void Time_is_up_in_the_first_frame_with_a_second_or_less_left_and_acts_once()
+    {
+        var rig = PlayRig.Start();
+        var countDown = rig.AddCountDown(1, 3f);
+        rig.Wake();
+        var entry = countDown.timeSetting[0];
+
+        float before;
+        do
+        {
+            before = entry.timer;
+            rig.Test.Frames(1);
+        }
+        while (!countDown.isZeroTimer && rig.Elapsed < 5);
+
+        Assert.True(before > 1f, $"time-out came late: {before} s were left the frame before");
+        Assert.InRange(entry.timer, 1f - (2f / 60f), 1f);
+        Assert.Equal("00:00", countDown.textObj!.Value);
+        Assert.True(countDown.loopingStopCheck);
+        Assert.Equal(1, Constants.COUNT_FOR_LEVEL_FAIL);
+        Assert.True(Constants.IS_LEVEL_FAILED_TIME);
+        Assert.True(rig.IsShown("TimePopUp"));
+        Assert.True(rig.IsShown("MoreTimeOffer"));
+        Assert.False(rig.IsShown("FailPopUp"));
+        Assert.Equal(0f, countDown.TimeBar!.FillAmount);
+        Assert.Equal(0f, rig.Game.Clock.TimeScale);
+
+        // Even a clock set running again without a revive takes no more time and counts no second time-out.
+        var left = entry.timer;
+        rig.Game.Clock.TimeScale = 1f;
+        rig.Test.Step(2);
+        Assert.Equal(left, entry.timer);
+        Assert.Equal(1, Constants.COUNT_FOR_LEVEL_FAIL);
+        Assert.Equal(1f, rig.Game.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-5f)]
+    public void A_starting_time_of_zero_or_less_times_out_in_the_first_frame(float start)
+    {
+        var rig = PlayRig.Start();
+        var countDown = rig.AddCountDown(1, start);
+
+        rig.Wake();
+
+        Assert.True(countDown.isZeroTimer);
+        Assert.Equal(start, countDown.timeSetting[0].timer);
+        Assert.Equal(string.Empty, countDown.textObj!.Value);
+        Assert.True(rig.IsShown("TimePopUp"));
+        Assert.Equal(0f, rig.Game.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Revive_gives_thirty_seconds_and_the_bar_then_measures_against_the_starting_time()
+    {
+        var rig = PlayRig.Start();
+        var countDown = rig.AddCountDown(1, 120f);
+        rig.Wake();
+        rig.StepTo(119.5);
+        Assert.True(countDown.isZeroTimer);
+
+        countDown.Revive();
+
+        Assert.Equal(30f, countDown.timeSetting[0].timer);
+        Assert.Equal(1f, countDown.TimeBar!.FillAmount);
+        Assert.Equal(1f, rig.Game.Clock.TimeScale);
+        Assert.False(countDown.isZeroTimer);
+        Assert.False(countDown.loopingStopCheck);
+        Assert.False(Constants.IS_LEVEL_FAILED_TIME);
+        Assert.True(rig.IsShown("TimePopUp"));
+        Assert.True(rig.IsShown("MoreTimeOffer"));
+
+        rig.Test.Frames(1);
+        Assert.Equal(0.25f, countDown.TimeBar.FillAmount, 2);
+        Assert.Equal("00:29", countDown.textObj!.Value);
+    }
+
+    [Fact]
+    public void The_third_time_out_shows_the_fail_panel_and_starts_the_count_again()
+    {
+        var rig = PlayRig.Start();
+        var countDown = rig.AddCountDown(1, 5f);
+        rig.Wake();
+        var shown = new List<(string Panel, int Count)>();
+
+        for (var timeOut = 1; timeOut <= 4; timeOut++)
+        {
+            rig.Test.StepUntil(() => countDown.isZeroTimer, maxSeconds: 35f);
+            shown.Add((rig.IsShown("FailPopUp") ? "fail" : rig.IsShown("TimePopUp") ? "time" : "none", Constants.COUNT_FOR_LEVEL_FAIL));
+            Assert.True(rig.IsShown("MoreTimeOffer"));
+            Assert.Equal(0f, rig.Game.Clock.TimeScale);
+            rig.Object("TimePopUp").SetActive(false);
+            rig.Object("FailPopUp").SetActive(false);
+            rig.Object("MoreTimeOffer").SetActive(false);
+            countDown.Revive();
+        }
+
+        Assert.Equal(new[] { ("time", 1), ("time", 2), ("fail", 0), ("time", 1) }, shown);
+    }
+
+    [Theory]
+    [InlineData(120f, 61f, 1, 3)]
+    [InlineData(120f, 60f, 1, 2)]
+    [InlineData(120f, 31f, 1, 2)]
+    [InlineData(120f, 30f, 3, 1)]
+    [InlineData(100f, 25f, 3, 1)]
+    [InlineData(100f, 12.5f, 3, 1)]
+    [InlineData(100f, 12f, 2, 2)]
+    [InlineData(120f, 14f, 2, 2)]
+    [InlineData(120f, 14f, 3, 3)]
+    public void Stars_rate_the_share_of_time_left_with_strict_bands(float start, float left, int previous, int stars)
+    {
+        var rig = PlayRig.Start();
+        var countDown = rig.AddCountDown(1, start);
+        rig.Wake();
+        Constants.STAR_COUNT = previous;
+        countDown.timeSetting[0].timer = left;
+
+        countDown.Stars();
+
+        Assert.Equal(stars, Constants.STAR_COUNT);
+    }
+
+    [Fact]
+    public void Stars_after_a_revive_still_measure_against_the_starting_time()
+    {
+        var rig = PlayRig.Start();
+        var countDown = rig.AddCountDown(1, 120f);
+        rig.Wake();
+        rig.StepTo(10);
+
+        countDown.Revive();
+        rig.StepTo(11);
+        countDown.Stars();
+
+        Assert.InRange(countDown.timeSetting[0].timer, 28.9f, 29.1f);
+        Assert.Equal(1, Constants.STAR_COUNT);
+    }
+
+    [Fact]
+    public void A_frozen_clock_holds_the_time_left_and_the_text()
+    {
+        var rig = PlayRig.Start();
+        var countDown = rig.AddCountDown(1, 90f);
+        rig.Wake();
+        rig.StepTo(5);
+        var left = countDown.timeSetting[0].timer;
+        var text = countDown.textObj!.Value;
+
+        rig.Game.Clock.TimeScale = 0f;
+        rig.Test.Step(20);
+
+        Assert.Equal(left, countDown.timeSetting[0].timer);
+        Assert.Equal(text, countDown.textObj.Value);
+        rig.Game.Clock.TimeScale = 1f;
+        rig.Test.Step(1);
+        Assert.InRange(countDown.timeSetting[0].timer, left - 1.05f, left - 0.95f);
+    }
+
+    [Fact]
+    public void Instance_is_the_scene_countdown_and_ends_with_it()
+    {
+        var rig = PlayRig.Start();
+        var countDown = rig.AddCountDown(1, 90f);
+        rig.Wake();
+        Assert.Same(countDown, CountDown.Instance);
+
+        rig.Game.Destroy(countDown.GameObject);
+        rig.Test.Frames(1);
+
+        Assert.Null(CountDown.Instance);
+    }
+}

@@ -1,0 +1,56 @@
+using Railhaul.Play;
+
+namespace Railhaul.Tests.Play;
+
+public class HealthTests
+{
+    [Fact]
+    public void Four_hits_empty_the_bar_and_fail_the_level_and_every_further_hit_fails_it_again()
+    {
+        var rig = PlayRig.Start();
+        var health = rig.AddHealth();
+        rig.Wake();
+        rig.Test.Log.Clear();
+        var steps = new List<(float Fill, int Fails)>();
+
+        for (var hit = 0; hit < 6; hit++)
+        {
+            health.DecreaseHealth();
+            steps.Add((health.Fill!.FillAmount, rig.Flow.Fails));
+        }
+
+        Assert.Equal(new[] { (0.75f, 0), (0.5f, 0), (0.25f, 0), (0f, 1), (0f, 2), (0f, 3) }, steps);
+        Assert.Equal(new[] { "0.75", "0.5", "0.25", "0", "0", "0" }, rig.Test.Log.Lines);
+        Assert.Equal(-50f, Health.initializedHealth);
+    }
+
+    [Fact]
+    public void The_scene_start_gives_the_train_full_health()
+    {
+        var rig = PlayRig.Start();
+        Health.initializedHealth = 25f;
+        var health = rig.AddHealth();
+
+        rig.Wake();
+        health.DecreaseHealth();
+
+        Assert.Same(health, Health.Instance);
+        Assert.Equal(0.75f, health.Fill!.FillAmount);
+        Assert.Equal(0, rig.Flow.Fails);
+    }
+
+    [Fact]
+    public void Without_a_bar_the_fail_still_comes_on_the_fourth_hit()
+    {
+        var rig = PlayRig.Start();
+        var health = rig.AddHealth();
+        health.Fill = null;
+        rig.Wake();
+
+        for (var hit = 0; hit < 4; hit++)
+        {
+            health.DecreaseHealth();
+            Assert.Equal(hit == 3 ? 1 : 0, rig.Flow.Fails);
+        }
+    }
+}
