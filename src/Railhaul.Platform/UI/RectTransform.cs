@@ -67,6 +67,17 @@ public sealed class RectTransform : Component
         return this;
     }
 
+    /// <summary>Stretches across the parent with distances from each of its edges.</summary>
+    public RectTransform Inset(float left, float top, float right, float bottom)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 0.5f);
+        AnchoredPosition = new Vector2((left - right) / 2f, (top - bottom) / 2f);
+        SizeDelta = new Vector2(-(left + right), -(top + bottom));
+        return this;
+    }
+
     /// <summary>Computes the rectangle in canvas units inside a parent rectangle.</summary>
     public Rect Resolve(Rect parent)
     {

@@ -113,7 +113,8 @@ public sealed class UiKit(Game game)
             Icon(go.Transform, "Icon", shape, hasLabel ? Anchor.Left : Anchor.Center, new Vector2(hasLabel ? size.Y * 0.3f : 0f, 0), new Vector2(iconSize, iconSize), Color.White);
             if (hasLabel)
             {
-                Label(go.Transform, "Label", label, fontSize, Anchor.Stretch, new Vector2(iconSize * 0.5f, 0), new Vector2(-iconSize, 0));
+                var text = Label(go.Transform, "Label", label, fontSize, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+                text.GetComponent<RectTransform>()!.Inset((size.Y * 0.3f) + iconSize + 4f, 0f, 10f, 0f);
             }
         }
         else if (label.Length > 0)
