@@ -21,6 +21,10 @@ public sealed record GameSettings
     /// <summary>Opened by the main menu's link button, which pays the follow bonus.</summary>
     public string LinkButtonUrl { get; init; } = "https://railhaul.example/follow";
 
+    /// <summary>Debug controls are on (from the command line, never from the file).</summary>
+    [JsonIgnore]
+    public bool Debug { get; init; }
+
     private static readonly JsonSerializerOptions Json = new()
     {
         WriteIndented = true,

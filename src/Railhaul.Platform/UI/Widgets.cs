@@ -32,10 +32,29 @@ public abstract class Graphic : Component
     internal abstract void Paint(DrawList list, Rect screen, float scale, Color tint);
 }
 
+/// <summary>A named picture: an icon shape in a colour. Its name can carry meaning, such as the train it shows.</summary>
+public sealed record Sprite(string Name, Shape Shape, Color Color);
+
 /// <summary>A filled rectangle, rounded box or icon shape, with an optional fill amount for bars.</summary>
 public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
+    private Sprite? _sprite;
+
+    /// <summary>The picture shown; setting it takes its shape and colour.</summary>
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            _sprite = value;
+            if (value is not null)
+            {
+                Shape = value.Shape;
+                Color = value.Color;
+            }
+        }
+    }
 
     public Shape Shape { get; set; } = Shape.Rectangle;
 
@@ -191,12 +210,40 @@ public sealed class Button : Selectable
 public sealed class Slider : Selectable
 {
     private float _value;
+    private float _minValue;
+    private float _maxValue = 1f;
+    private bool _wholeNumbers;
 
-    public float MinValue { get; set; }
+    /// <summary>Lower end of the range; a value outside a changed range is brought inside without notifying.</summary>
+    public float MinValue
+    {
+        get => _minValue;
+        set
+        {
+            _minValue = value;
+            SetValue(_value, notify: false);
+        }
+    }
 
-    public float MaxValue { get; set; } = 1f;
+    public float MaxValue
+    {
+        get => _maxValue;
+        set
+        {
+            _maxValue = value;
+            SetValue(_value, notify: false);
+        }
+    }
 
-    public bool WholeNumbers { get; set; }
+    public bool WholeNumbers
+    {
+        get => _wholeNumbers;
+        set
+        {
+            _wholeNumbers = value;
+            SetValue(_value, notify: false);
+        }
+    }
 
     /// <summary>The value, clamped to the range (and rounded for whole numbers); listeners hear changes only.</summary>
     public float Value
@@ -376,7 +423,8 @@ public sealed class TextField : Selectable
 
     public UiEvent<string> OnEndEdit { get; } = new();
 
-    public bool IsEditing => HasFocus;
+    /// <summary>True while typing goes into this field; a field reached by keyboard or pad starts editing on submit.</summary>
+    public bool IsEditing => Game.Ui.Editing == this;
 
     internal override void OnPointerUp(Vector2 canvasPoint, bool inside)
     {
@@ -418,7 +466,7 @@ public sealed class TextField : Selectable
 
         if (enter)
         {
-            Game.Ui.Focus(null);
+            Game.Ui.EndEditing();
         }
     }
 
@@ -428,7 +476,7 @@ public sealed class TextField : Selectable
     {
         if (Placeholder is not null)
         {
-            Placeholder.Enabled = _text.Length == 0 && !HasFocus;
+            Placeholder.Enabled = _text.Length == 0 && !IsEditing;
         }
     }
 }
