@@ -8,7 +8,8 @@ namespace Railhaul.Platform.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private readonly List<int> _oneShots = new(4);
+    // Each one-shot keeps the share of the volume it was started with.
+    private readonly List<(int Voice, float Scale)> _oneShots = new(4);
     private float _volume = 1f;
     private bool _mute;
     private int _voice;
@@ -55,9 +56,9 @@ public sealed class AudioSource : Component
                 return true;
             }
 
-            foreach (var v in _oneShots)
+            foreach (var (voice, _) in _oneShots)
             {
-                if (Game.Mixer.IsPlaying(v))
+                if (Game.Mixer.IsPlaying(voice))
                 {
                     return true;
                 }
@@ -107,7 +108,7 @@ public sealed class AudioSource : Component
 
         for (var i = _oneShots.Count - 1; i >= 0; i--)
         {
-            if (!Game.Mixer.IsPlaying(_oneShots[i]))
+            if (!Game.Mixer.IsPlaying(_oneShots[i].Voice))
             {
                 _oneShots.RemoveAt(i);
             }
@@ -117,7 +118,7 @@ public sealed class AudioSource : Component
         PlayCount++;
         if (voice != 0)
         {
-            _oneShots.Add(voice);
+            _oneShots.Add((voice, volumeScale));
         }
     }
 
@@ -136,9 +137,9 @@ public sealed class AudioSource : Component
     private void StopEverything()
     {
         Stop();
-        foreach (var v in _oneShots)
+        foreach (var (voice, _) in _oneShots)
         {
-            Game.Mixer.Stop(v);
+            Game.Mixer.Stop(voice);
         }
 
         _oneShots.Clear();
@@ -158,9 +159,9 @@ public sealed class AudioSource : Component
             Game.Mixer.SetVolume(_voice, EffectiveVolume(1f));
         }
 
-        foreach (var v in _oneShots)
+        foreach (var (voice, scale) in _oneShots)
         {
-            Game.Mixer.SetVolume(v, EffectiveVolume(1f));
+            Game.Mixer.SetVolume(voice, EffectiveVolume(scale));
         }
     }
 }

@@ -21,10 +21,11 @@ public abstract class Component
 
     public string Tag => GameObject.Tag;
 
+    /// <summary>True from the start of its teardown at the end of the step; <see cref="Exists"/> turns false earlier, at the destroy call.</summary>
     public bool IsDestroyed { get; internal set; }
 
-    /// <summary>False once destroyed; the check a caller makes before using a stored reference.</summary>
-    public bool Exists => !IsDestroyed && !GameObject.IsDestroyed;
+    /// <summary>False from the moment it or its object is destroyed; the check a caller makes before using a stored reference.</summary>
+    public bool Exists => !IsDestroyed && !Dying && !GameObject.IsDestroyed;
 
     public bool Enabled
     {
@@ -41,9 +42,12 @@ public abstract class Component
         }
     }
 
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && Exists && GameObject.ActiveInHierarchy;
 
     internal bool Awoken { get; set; }
+
+    /// <summary>Destroyed on its own and waiting for the end of the step to be torn down.</summary>
+    internal bool Dying { get; set; }
 
     internal bool Started { get; set; }
 

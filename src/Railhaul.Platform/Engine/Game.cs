@@ -53,6 +53,7 @@ public sealed class Game
     private readonly List<Component> _guiDrawers = new();
     private readonly List<Action> _fixedStepHooks = new();
     private readonly List<GameObject> _teardown = new();
+    private readonly List<Component> _dyingComponents = new();
     private readonly List<(GameObject Target, double Due)> _delayedDestroys = new();
     private Scene? _buildTarget;
     private bool _hasDestroyed;
@@ -131,18 +132,18 @@ public sealed class Game
         }
 
         MarkDestroyed(target);
-        _teardown.Add(target);
     }
 
+    /// <summary>Destroys one component: it counts as gone at once, and is torn down and removed at the end of the step.</summary>
     public void Destroy(Component component)
     {
-        if (component.IsDestroyed)
+        if (!component.Exists)
         {
             return;
         }
 
-        TearDown(component);
-        component.GameObject.RemoveComponent(component);
+        component.Dying = true;
+        _dyingComponents.Add(component);
         _hasDestroyed = true;
     }
 
@@ -313,7 +314,6 @@ public sealed class Game
             if (!go.IsDestroyed && go.Scene == scene)
             {
                 MarkDestroyed(go);
-                _teardown.Add(go);
             }
         }
 
@@ -331,9 +331,18 @@ public sealed class Game
             Scheduler.StopRoutines(go);
         }
 
-        foreach (var c in go.Components)
+        // A destroyed object hears OnDisable from its teardown, not from the hierarchy changing under it.
+        if (go.IsDestroyed)
         {
-            if (c.IsDestroyed || !c.Awoken && !active || !IsLive(c))
+            return;
+        }
+
+        // By index: a callback may add components, which wait for the next wake pass.
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Exists || (!c.Awoken && !active) || !IsLive(c))
             {
                 continue;
             }
@@ -352,7 +361,7 @@ public sealed class Game
 
     internal void OnEnabledChanged(Component c, bool enabled)
     {
-        if (!c.Awoken || c.IsDestroyed || !c.GameObject.ActiveInHierarchy)
+        if (!c.Awoken || !c.Exists || !c.GameObject.ActiveInHierarchy)
         {
             return;
         }
@@ -379,7 +388,7 @@ public sealed class Game
             c.Awake();
         }
 
-        if (c.Enabled && !c.EnableNotified && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+        if (c.Enabled && !c.EnableNotified && c.Exists && c.GameObject.ActiveInHierarchy)
         {
             c.EnableNotified = true;
             c.OnEnable();
@@ -399,7 +408,7 @@ public sealed class Game
             for (var i = 0; i < count; i++)
             {
                 var c = _pending[i];
-                if (c.IsDestroyed || c.GameObject.IsDestroyed)
+                if (!c.Exists)
                 {
                     _pending[i] = null!;
                     woken++;
@@ -504,44 +513,54 @@ public sealed class Game
         }
     }
 
+    // Queues the whole subtree, parents first, so teardown never has to walk a hierarchy that callbacks may change.
     private void MarkDestroyed(GameObject go)
     {
         go.IsDestroyed = true;
         _hasDestroyed = true;
-        foreach (var child in go.Transform.Children)
+        _teardown.Add(go);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            MarkDestroyed(child.GameObject);
+            if (!children[i].GameObject.IsDestroyed)
+            {
+                MarkDestroyed(children[i].GameObject);
+            }
         }
     }
 
     private void EndStep()
     {
-        if (_teardown.Count == 0)
+        // Teardown callbacks may destroy more; keep going until both queues are empty.
+        while (_teardown.Count > 0 || _dyingComponents.Count > 0)
         {
-            return;
-        }
+            for (var i = 0; i < _dyingComponents.Count; i++)
+            {
+                var c = _dyingComponents[i];
+                TearDown(c);
+                c.GameObject.RemoveComponent(c);
+            }
 
-        // Teardown callbacks may destroy more; keep going until the queue is empty.
-        for (var i = 0; i < _teardown.Count; i++)
-        {
-            var go = _teardown[i];
-            TearDownTree(go);
-            go.Transform.DetachForDestroy();
-        }
+            _dyingComponents.Clear();
+            for (var i = 0; i < _teardown.Count; i++)
+            {
+                var components = _teardown[i].Components;
+                for (var j = 0; j < components.Count; j++)
+                {
+                    TearDown(components[j]);
+                }
+            }
 
-        _teardown.Clear();
-    }
+            // Only the tops of destroyed subtrees leave their (living) parents; a destroyed subtree keeps its shape.
+            foreach (var go in _teardown)
+            {
+                if (go.Transform.Parent is not { GameObject.IsDestroyed: true })
+                {
+                    go.Transform.DetachForDestroy();
+                }
+            }
 
-    private void TearDownTree(GameObject go)
-    {
-        foreach (var c in go.Components)
-        {
-            TearDown(c);
-        }
-
-        foreach (var child in go.Transform.Children)
-        {
-            TearDownTree(child.GameObject);
+            _teardown.Clear();
         }
     }
 

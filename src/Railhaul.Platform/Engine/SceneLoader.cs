@@ -143,11 +143,6 @@ public sealed class SceneLoader
         for (var i = 0; i < _async.Count; i++)
         {
             var op = _async[i];
-            if (op.Failed)
-            {
-                continue;
-            }
-
             if (op.Built)
             {
                 _async.RemoveAt(i);
@@ -158,6 +153,12 @@ public sealed class SceneLoader
             }
 
             StepBuild(op);
+            if (op.Failed)
+            {
+                // Step back so the load behind it still builds this frame.
+                _async.RemoveAt(i);
+                i--;
+            }
         }
 
         if (_pendingSync is { } sync)
@@ -194,7 +195,6 @@ public sealed class SceneLoader
             op.Failed = true;
             op.IsDone = true;
             op.Built = false;
-            _async.Remove(op);
         }
     }
 

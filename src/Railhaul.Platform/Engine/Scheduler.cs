@@ -84,9 +84,9 @@ public sealed class Scheduler
     internal Routine StartRoutine(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);
-        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        if (!owner.Exists || !owner.GameObject.ActiveInHierarchy)
         {
-            _log.Log($"StartRoutine: {owner.GetType().Name} on \"{owner.Name}\" is inactive; the routine does not run");
+            _log.Log($"StartRoutine: {owner.GetType().Name} on \"{owner.Name}\" is {(owner.Exists ? "inactive" : "destroyed")}; the routine does not run");
             routine.IsRunning = false;
             return routine;
         }
@@ -234,6 +234,13 @@ public sealed class Scheduler
     {
         while (r.IsRunning && r.Stack.Count > 0)
         {
+            // A step may destroy the routine's own object; nothing of the routine runs after that.
+            if (!r.Owner.Exists)
+            {
+                StopRoutine(r);
+                return;
+            }
+
             var top = r.Stack.Peek();
             bool moved;
             try
@@ -288,13 +295,19 @@ public sealed class Scheduler
     private static Action<Component>? Resolve(Type type, string name) =>
         MethodCache.GetOrAdd((type, name), static key =>
         {
-            var method = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            if (method is null || method.ReturnType != typeof(void))
+            // Reflection hides a base class's private methods from a subclass, so walk up by hand; the most derived wins.
+            MethodInfo? method = null;
+            for (var t = key.Item1; method is null && t is not null && t != typeof(object); t = t.BaseType)
+            {
+                method = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            }
+
+            if (method is null || method.ReturnType != typeof(void) || method.IsGenericMethodDefinition)
             {
                 return null;
             }
 
-            var make = typeof(Scheduler).GetMethod(nameof(MakeCaller), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(key.Item1);
+            var make = typeof(Scheduler).GetMethod(nameof(MakeCaller), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(method.DeclaringType!);
             return (Action<Component>)make.Invoke(null, new object[] { method })!;
         });
 

@@ -84,10 +84,11 @@ public sealed class Transform
         }
     }
 
+    /// <summary>World rotation. In System.Numerics a * b turns by b first, so the parent's turn goes on the left.</summary>
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(_localRotation * Parent.Rotation);
-        set => LocalRotation = Parent is null ? value : value * Quaternion.Inverse(Parent.Rotation);
+        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     public Vector3 EulerAngles
@@ -113,7 +114,7 @@ public sealed class Transform
     }
 
     /// <summary>Turns by Euler angles in degrees, about the object's own axes.</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = MathUtil.FromEulerDegrees(eulerDegrees) * _localRotation;
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * MathUtil.FromEulerDegrees(eulerDegrees);
 
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
 
@@ -128,7 +129,7 @@ public sealed class Transform
         Rotation = MathUtil.LookRotation(Vector3.Normalize(forward), up);
     }
 
-    /// <summary>Re-parents, keeping the world pose when asked; a change requested during iteration takes effect at once but never reorders a list being walked.</summary>
+    /// <summary>Re-parents at once, keeping the world pose when asked; a parent cannot move under its own subtree.</summary>
     public void SetParent(Transform? parent, bool keepWorldPose = false)
     {
         if (parent == Parent || parent == this || (parent is not null && parent.IsChildOf(this)))
@@ -178,11 +179,19 @@ public sealed class Transform
     /// <summary>Finds a descendant by name, depth first; "a/b" walks a path of direct children.</summary>
     public Transform? Find(string name)
     {
-        var slash = name.IndexOf('/');
-        if (slash >= 0)
+        if (name.Contains('/'))
         {
-            var first = FindChild(name[..slash]);
-            return first?.Find(name[(slash + 1)..]);
+            var at = this;
+            foreach (var part in name.Split('/'))
+            {
+                at = at.FindChild(part);
+                if (at is null)
+                {
+                    return null;
+                }
+            }
+
+            return at;
         }
 
         foreach (var child in _children)

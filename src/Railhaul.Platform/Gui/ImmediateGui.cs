@@ -149,9 +149,11 @@ public sealed class ImmediateGui
 
     public void EndHorizontal() => EndGroup();
 
+    /// <summary>Starts a column: by default the rest of a vertical group's height, or the full height of a row.</summary>
     public void BeginVertical(float width = -1f, float height = -1f)
     {
-        var r = Reserve(width, height < 0 ? RemainingInCurrent() : height);
+        var inRow = _groups.TryPeek(out var parent) && !parent.Vertical;
+        var r = Reserve(width, height >= 0 ? height : inRow ? -1f : RemainingInCurrent());
         _groups.Push(new Group(r, Vertical: true));
     }
 

@@ -53,6 +53,11 @@ public sealed class InputState
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Length;
 
+    // Names only: Enum.TryParse would also take numbers ("12") and flag lists ("a,b").
+    private static readonly Dictionary<string, Key> KeysByName = Enum.GetValues<Key>()
+        .Where(static k => k != Key.None)
+        .ToDictionary(static k => k.ToString(), StringComparer.OrdinalIgnoreCase);
+
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _prevKeys = new bool[KeyCount];
     private readonly bool[] _pointer = new bool[3];
@@ -132,6 +137,12 @@ public sealed class InputState
             LastDevice = InputDevice.KeyboardMouse;
         }
 
+        if (!_pointerSeen)
+        {
+            // The first position is where the pointer is, not a jump from the corner.
+            _prevPointerPosition = position;
+        }
+
         _pointerSeen = true;
         PointerPosition = position;
         _pointer[0] = left;
@@ -206,7 +217,7 @@ public sealed class InputState
             return true;
         }
 
-        return Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None;
+        return KeysByName.TryGetValue(name, out key);
     }
 
     private float Digital(Key a, Key b) => GetKey(a) || GetKey(b) ? 1f : 0f;

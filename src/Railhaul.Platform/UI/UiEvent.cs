@@ -1,45 +1,82 @@
 namespace Railhaul.Platform.UI;
 
-/// <summary>A list of listeners, called in the order they were added; listeners may add or remove others while it runs.</summary>
+/// <summary>
+/// A list of listeners, called in the order they were added. Listeners may add or remove others (or themselves)
+/// while it runs: a call goes to the listeners present when it started, like a C# event.
+/// </summary>
 public sealed class UiEvent
 {
     private readonly List<Action> _listeners = new();
 
+    // Rebuilt only after a change, so a steady UI raises events without allocating.
+    private Action[] _calling = Array.Empty<Action>();
+    private bool _changed;
+
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action listener) => _listeners.Add(listener);
+    public void AddListener(Action listener)
+    {
+        _listeners.Add(listener);
+        _changed = true;
+    }
 
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public void RemoveListener(Action listener) => _changed |= _listeners.Remove(listener);
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners()
+    {
+        _listeners.Clear();
+        _changed = true;
+    }
 
     public void Invoke()
     {
-        for (var i = 0; i < _listeners.Count; i++)
+        if (_changed)
         {
-            _listeners[i]();
+            _calling = _listeners.ToArray();
+            _changed = false;
+        }
+
+        foreach (var listener in _calling)
+        {
+            listener();
         }
     }
 }
 
-/// <summary>A listener list with one argument.</summary>
+/// <summary>A listener list with one argument; the same rules as <see cref="UiEvent"/>.</summary>
 public sealed class UiEvent<T>
 {
     private readonly List<Action<T>> _listeners = new();
+    private Action<T>[] _calling = Array.Empty<Action<T>>();
+    private bool _changed;
 
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action<T> listener) => _listeners.Add(listener);
+    public void AddListener(Action<T> listener)
+    {
+        _listeners.Add(listener);
+        _changed = true;
+    }
 
-    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+    public void RemoveListener(Action<T> listener) => _changed |= _listeners.Remove(listener);
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners()
+    {
+        _listeners.Clear();
+        _changed = true;
+    }
 
     public void Invoke(T value)
     {
-        for (var i = 0; i < _listeners.Count; i++)
+        if (_changed)
         {
-            _listeners[i](value);
+            _calling = _listeners.ToArray();
+            _changed = false;
+        }
+
+        foreach (var listener in _calling)
+        {
+            listener(value);
         }
     }
 }

@@ -19,13 +19,18 @@ public sealed class UiSystem
     private Selectable? _pressed;
     private Selectable? _hovered;
     private int _modalStart;
+    private int _modalHitStart;
 
     internal UiSystem(Game game) => _game = game;
 
     /// <summary>The commands of the last layout pass, in painting order.</summary>
     public DrawList DrawList { get; } = new();
 
+    /// <summary>The widget keyboard and gamepad act on; reaching a text field this way does not start an edit.</summary>
     public Selectable? Focused { get; private set; }
+
+    /// <summary>The text field taking typing, if any: one clicked, submitted or focused from code.</summary>
+    public TextField? Editing { get; private set; }
 
     /// <summary>True once keyboard or gamepad moved the focus, so the focus frame is worth drawing.</summary>
     public bool ShowFocus { get; private set; }
@@ -33,48 +38,62 @@ public sealed class UiSystem
     /// <summary>Raised when Escape or the gamepad's east button is pressed with no text being edited.</summary>
     public event Action? Cancel;
 
+    /// <summary>Moves the focus; a text field given the focus starts an edit, and the edit it replaces ends.</summary>
     public void Focus(Selectable? target)
     {
-        if (Focused == target)
-        {
-            return;
-        }
-
-        var previous = Focused;
+        var previous = Editing;
         Focused = target;
-        if (previous is TextField field && previous.Exists)
+        Editing = target as TextField;
+        if (previous is not null && previous != Editing && previous.Exists)
         {
-            field.EndEdit();
+            previous.EndEdit();
         }
     }
 
-    /// <summary>Topmost selectable under a screen point, as of the last layout.</summary>
+    /// <summary>
+    /// Topmost usable selectable under a screen point, as of the last layout. A graphic of a widget that cannot be
+    /// used still hides what lies below it; below a modal panel nothing is reached at all.
+    /// </summary>
     public Selectable? SelectableAt(Vector2 screenPoint)
     {
-        for (var i = _hits.Count - 1; i >= 0; i--)
+        for (var i = _hits.Count - 1; i >= _modalHitStart; i--)
         {
             var h = _hits[i];
-            if (h.Clip.Contains(screenPoint) && h.Rect.Contains(screenPoint))
+            // The hits are a frame old: skip what has been hidden or destroyed since.
+            if (h.Clip.Contains(screenPoint) && h.Rect.Contains(screenPoint) && h.Source.IsActiveAndEnabled)
             {
-                return h.Target;
+                return h.Target is { IsActiveAndEnabled: true } ? h.Target : null;
             }
         }
 
         return null;
     }
 
-    /// <summary>Whether the topmost graphic under the point belongs to nothing clickable, or to nothing at all.</summary>
+    /// <summary>Whether some pointer-catching graphic lies under the point, so a click there is the UI's and not the world's.</summary>
     public bool IsPointerOverUi(Vector2 screenPoint)
     {
         foreach (var h in _hits)
         {
-            if (h.Clip.Contains(screenPoint) && h.Rect.Contains(screenPoint))
+            if (h.Clip.Contains(screenPoint) && h.Rect.Contains(screenPoint) && h.Source.IsActiveAndEnabled)
             {
                 return true;
             }
         }
 
         return false;
+    }
+
+    /// <summary>Ends the edit in progress while the field keeps the focus (Enter, Escape).</summary>
+    internal void EndEditing()
+    {
+        if (Editing is { } field)
+        {
+            Editing = null;
+            if (field.Exists)
+            {
+                field.EndEdit();
+            }
+        }
     }
 
     internal float ScaleOf(Component c) => c.GameObject.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
@@ -98,12 +117,23 @@ public sealed class UiSystem
         {
             Focused = null;
         }
+
+        if (Editing is { Exists: false })
+        {
+            Editing = null;
+        }
     }
 
     internal void ProcessInput()
     {
         var input = _game.Input;
         var pointer = input.PointerPosition;
+        if (Editing is { } hidden && (!hidden.IsActiveAndEnabled || !hidden.Interactable))
+        {
+            // A field that can no longer be seen or used must not keep the keyboard.
+            EndEditing();
+        }
+
         var over = SelectableAt(pointer);
         if (_hovered != over)
         {
@@ -136,7 +166,15 @@ public sealed class UiSystem
         }
         else if (_pressed is not null && input.GetPointer(PointerButton.Left))
         {
-            _pressed.OnDrag(ToCanvas(_pressed, pointer));
+            if (_pressed.IsActiveAndEnabled)
+            {
+                _pressed.OnDrag(ToCanvas(_pressed, pointer));
+            }
+            else
+            {
+                _pressed.IsPressed = false;
+                _pressed = null;
+            }
         }
 
         if (input.GetPointerUp(PointerButton.Left) && _pressed is not null)
@@ -144,7 +182,7 @@ public sealed class UiSystem
             var target = _pressed;
             _pressed = null;
             target.IsPressed = false;
-            if (target.Exists)
+            if (target.IsActiveAndEnabled)
             {
                 target.OnPointerUp(ToCanvas(target, pointer), SelectableAt(pointer) == target);
             }
@@ -152,9 +190,10 @@ public sealed class UiSystem
 
         if (input.WheelDelta != 0f)
         {
-            for (var s = over as Component; s is not null; s = s.Transform.Parent?.GameObject.GetComponent<ScrollView>())
+            // The row under the pointer is usually a button inside the list's content: scroll the nearest list around it.
+            for (var t = over?.Transform; t is not null; t = t.Parent)
             {
-                if (s is ScrollView view)
+                if (t.GameObject.GetComponent<ScrollView>() is { } view)
                 {
                     view.Wheel(input.WheelDelta);
                     break;
@@ -162,13 +201,12 @@ public sealed class UiSystem
             }
         }
 
-        if (Focused is TextField editing && editing.Exists)
+        if (Editing is { } editing)
         {
-            var enter = input.GetKeyDown(Key.Enter);
-            editing.Type(input.TypedText, input.GetKeyDown(Key.Backspace), enter);
-            if (input.GetKeyDown(Key.Escape))
+            editing.Type(input.TypedText, input.GetKeyDown(Key.Backspace), input.GetKeyDown(Key.Enter));
+            if (input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.East))
             {
-                Focus(null);
+                EndEditing();
             }
 
             return;
@@ -208,7 +246,7 @@ public sealed class UiSystem
             return;
         }
 
-        if (Focused is { Exists: true } && !_navigable.Contains(Focused))
+        if (Focused is not null && !_navigable.Contains(Focused))
         {
             Focused = null;
         }
@@ -306,6 +344,7 @@ public sealed class UiSystem
         _hits.Clear();
         _navigable.Clear();
         _modalStart = 0;
+        _modalHitStart = 0;
         var screen = _game.Services.Screen;
         var scale = MathF.Min(screen.Width / Canvas.ReferenceResolution.X, screen.Height / Canvas.ReferenceResolution.Y);
         if (scale <= 0f)
@@ -387,16 +426,18 @@ public sealed class UiSystem
             if (g is Panel { Modal: true })
             {
                 _modalStart = _navigable.Count;
+                _modalHitStart = _hits.Count;
             }
 
             g.Paint(DrawList, screenRect, scale, selectable is not null && (selectable.TargetGraphic is null || selectable.TargetGraphic == g) ? tint : Color.White);
             if (g.RaycastTarget)
             {
-                _hits.Add(new Hit(screenRect, clip, selectable ?? FindSelectableAbove(go)));
+                _hits.Add(new Hit(screenRect, clip, g, selectable ?? FindSelectableAbove(go)));
             }
         }
 
-        if (selectable is { Enabled: true, Interactable: true } && selectable is not ScrollView)
+        // Navigation measures rectangles, so only widgets with one take part.
+        if (selectable is { Enabled: true, Interactable: true } && selectable is not ScrollView && rt is not null)
         {
             _navigable.Add(selectable);
         }
@@ -447,5 +488,5 @@ public sealed class UiSystem
         return screen / MathF.Max(scale, 1e-6f);
     }
 
-    private readonly record struct Hit(Rect Rect, Rect Clip, Selectable? Target);
+    private readonly record struct Hit(Rect Rect, Rect Clip, Graphic Source, Selectable? Target);
 }
