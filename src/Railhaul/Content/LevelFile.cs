@@ -1,0 +1,68 @@
+namespace Railhaul.Content;
+
+/// <summary>Reads one file of content/levels; references to environments and trains are resolved by the library.</summary>
+internal static class LevelFile
+{
+    public const string Folder = "levels";
+
+    /// <summary>What a level file says, before its environment and train are looked up.</summary>
+    public sealed record Parsed(string Environment, int Level, float Time, LevelReward Reward, LevelConditions Conditions);
+
+    /// <summary>The level, or null when anything in the file was refused.</summary>
+    public static Parsed? Read(JsonFields root, FileProblems problems)
+    {
+        var environment = root.Text("environment");
+        var level = root.WholeNumber("level", 1, ContentLibrary.LevelsPerEnvironment);
+        var time = root.Number("time", 0f, float.MaxValue, aboveMin: true);
+        var reward = ReadReward(root.Object("reward"));
+        var conditions = ReadConditions(root.Object("conditions"));
+        root.RejectUnknown();
+
+        if (problems.Count != 0 || environment is null || level is null || time is null || reward is null || conditions is null)
+        {
+            return null;
+        }
+
+        return new Parsed(environment, level.Value, time.Value, reward, conditions);
+    }
+
+    private static LevelReward? ReadReward(JsonFields? fields)
+    {
+        if (fields is null)
+        {
+            return null;
+        }
+
+        var coins = Amount(fields, "coins");
+        var diamonds = Amount(fields, "diamonds");
+        fields.RejectUnknown();
+        return coins is null || diamonds is null ? null : new LevelReward(coins, diamonds);
+    }
+
+    private static string? Amount(JsonFields fields, string name)
+    {
+        var text = fields.Text(name, hint: "write the amount in quotes, such as \"300\"");
+        if (text is null || LevelReward.TryParseAmount(text, out _))
+        {
+            return text;
+        }
+
+        fields.Report(name, text.All(char.IsAsciiDigit)
+            ? $"\"{text}\" is more {name} than a reward can pay (at most {int.MaxValue})"
+            : $"\"{text}\" is not a whole number of {name} written in decimal digits, such as \"300\"");
+        return null;
+    }
+
+    private static LevelConditions? ReadConditions(JsonFields? fields)
+    {
+        if (fields is null)
+        {
+            return null;
+        }
+
+        var train = fields.WholeNumber("trainNumber", 1, int.MaxValue);
+        var statistics = TrainsFile.ReadStatistics(fields);
+        fields.RejectUnknown();
+        return train is null || statistics is not { } s ? null : new LevelConditions(train.Value, s.Power, s.Contorl, s.Accelaration, s.Speed);
+    }
+}
