@@ -1,9 +1,8 @@
 using Railhaul.Platform.Engine;
-using Railhaul.State;
 
 namespace Railhaul.Menus;
 
-/// <summary>Opens and closes the main menu's panels and starts its sound; Escape closes the open panel or asks to exit.</summary>
+/// <summary>Opens and closes the main menu's panels; Escape closes the open panel or asks to exit.</summary>
 public sealed class MainMenuScreen : Component
 {
     public GameObject? SettingsPanel;
@@ -13,13 +12,6 @@ public sealed class MainMenuScreen : Component
     protected override void Start()
     {
         Game.Ui.Cancel += OnCancel;
-        if (SoundManager.Instance is { Exists: true } sound)
-        {
-            sound.AssignKeyToPlayerPref();
-            sound.ChangeMusic();
-            sound.ChangeSound();
-            sound.PlayBgClip();
-        }
     }
 
     protected override void OnDestroy() => Game.Ui.Cancel -= OnCancel;

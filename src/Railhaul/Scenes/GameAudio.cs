@@ -35,6 +35,7 @@ public static class GameAudio
         manager.audioSourceSounds = game.CreateObject("Sounds", go.Transform).AddComponent<AudioSource>();
         manager.audioClip.AddRange(new[] { Click, Fail, Success });
         manager.CollectRewardSound = Collect;
+        go.AddComponent<SceneMusic>();
         return manager;
     }
 }

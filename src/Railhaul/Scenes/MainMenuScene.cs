@@ -115,14 +115,7 @@ public static class MainMenuScene
     private static GameObject SettingsPanel(UiKit ui, Transform canvas, SoundManager sound, MainMenuScreen screen)
     {
         var panel = ui.ModalPanel(canvas, "SettingsPanel", new Vector2(640, 400), "SETTINGS", out var box);
-        ui.Icon(box, "MusicIcon", Shape.Music, Anchor.TopLeft, new Vector2(50, 120), new Vector2(48, 48), Theme.Gold);
-        ui.Label(box, "MusicLabel", "Music", 26f, Anchor.TopLeft, new Vector2(110, 120), new Vector2(140, 48), Theme.Text, TextAlign.MiddleLeft);
-        sound.Music = ui.Slider(box, "MusicSlider", Anchor.TopLeft, new Vector2(260, 132), new Vector2(320, 24), Theme.Primary);
-        sound.Music.OnValueChanged.AddListener(_ => sound.ChangeMusic());
-        ui.Icon(box, "SoundIcon", Shape.Sound, Anchor.TopLeft, new Vector2(50, 200), new Vector2(48, 48), Theme.Gold);
-        ui.Label(box, "SoundLabel", "Effects", 26f, Anchor.TopLeft, new Vector2(110, 200), new Vector2(140, 48), Theme.Text, TextAlign.MiddleLeft);
-        sound.Sounds = ui.Slider(box, "SoundSlider", Anchor.TopLeft, new Vector2(260, 212), new Vector2(320, 24), Theme.Primary);
-        sound.Sounds.OnValueChanged.AddListener(_ => sound.ChangeSound());
+        ui.VolumeSliders(box, sound, 120f);
         ui.Button(box, "SettingsClose", "CLOSE", Anchor.Bottom, new Vector2(0, -30), new Vector2(220, 70), Theme.Success, screen.CloseAll, Shape.Check);
         return panel;
     }

@@ -1,3 +1,4 @@
+using Railhaul.Content;
 using Railhaul.Platform.Engine;
 
 namespace Railhaul.Scenes;
@@ -9,5 +10,6 @@ public static class SceneCatalog
     {
         game.Scenes.Register(SplashScene.Name, g => SplashScene.Build(g));
         game.Scenes.Register(MainMenuScene.Name, g => MainMenuScene.Build(g, settings));
+        game.Scenes.Register(GamePlayScene.Name, g => GamePlayScene.Build(g, settings, ContentLibrary.Default));
     }
 }

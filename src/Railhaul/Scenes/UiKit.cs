@@ -165,6 +165,19 @@ public sealed class UiKit(Game game)
         return slider;
     }
 
+    /// <summary>The music and effects sliders with their icons, bound to the scene's sound manager.</summary>
+    public void VolumeSliders(Transform box, SoundManager sound, float top)
+    {
+        Icon(box, "MusicIcon", Shape.Music, Anchor.TopLeft, new Vector2(50, top), new Vector2(48, 48), Theme.Gold);
+        Label(box, "MusicLabel", "Music", 26f, Anchor.TopLeft, new Vector2(110, top), new Vector2(140, 48), Theme.Text, TextAlign.MiddleLeft);
+        sound.Music = Slider(box, "MusicSlider", Anchor.TopLeft, new Vector2(260, top + 12), new Vector2(box.GameObject.GetComponent<RectTransform>()!.SizeDelta.X - 320, 24), Theme.Primary);
+        sound.Music.OnValueChanged.AddListener(_ => sound.ChangeMusic());
+        Icon(box, "SoundIcon", Shape.Sound, Anchor.TopLeft, new Vector2(50, top + 80), new Vector2(48, 48), Theme.Gold);
+        Label(box, "SoundLabel", "Effects", 26f, Anchor.TopLeft, new Vector2(110, top + 80), new Vector2(140, 48), Theme.Text, TextAlign.MiddleLeft);
+        sound.Sounds = Slider(box, "SoundSlider", Anchor.TopLeft, new Vector2(260, top + 92), new Vector2(box.GameObject.GetComponent<RectTransform>()!.SizeDelta.X - 320, 24), Theme.Primary);
+        sound.Sounds.OnValueChanged.AddListener(_ => sound.ChangeSound());
+    }
+
     public TextField TextField(Transform parent, string name, Anchor anchor, Vector2 position, Vector2 size, string placeholder, int limit)
     {
         var go = Node(parent, name, anchor, position, size);

@@ -73,18 +73,23 @@ public sealed class SoundManager : Component
 
     public void ChangeMusic(float value)
     {
-        if (Music is null)
+        // Without a slider in the scene the value is taken as a volume, clamped as the slider would.
+        if (Music is not null)
         {
-            return;
+            Music.Value = value;
+            value = Music.Value;
+        }
+        else
+        {
+            value = Math.Clamp(value, 0f, 1f);
         }
 
-        Music.Value = value;
         if (audioSourceMusic is not null)
         {
-            audioSourceMusic.Volume = Music.Value;
+            audioSourceMusic.Volume = value;
         }
 
-        Game.Store.SetFloat(Constants.SAVEKEY_MUSIC, Music.Value);
+        Game.Store.SetFloat(Constants.SAVEKEY_MUSIC, value);
     }
 
     /// <summary>Loads the stored settings into the sliders (not into the channels).</summary>
@@ -100,6 +105,23 @@ public sealed class SoundManager : Component
         store.SetFloat(Constants.SAVEKEY_SOUNDS, sounds);
         Sounds?.SetValueWithoutNotify(store.GetFloat(Constants.SAVEKEY_SOUNDS));
         Game.Log.Log("SOUNDS = " + Format.General(store.GetFloat(Constants.SAVEKEY_SOUNDS)));
+    }
+}
+
+/// <summary>Starts a scene's sound: the stored volumes into the sliders and channels, then the music.</summary>
+public sealed class SceneMusic : Component
+{
+    protected override void Start()
+    {
+        if (SoundManager.Instance is not { Exists: true } sound)
+        {
+            return;
+        }
+
+        sound.AssignKeyToPlayerPref();
+        sound.ChangeMusic();
+        sound.ChangeSound();
+        sound.PlayBgClip();
     }
 }
 

@@ -164,6 +164,12 @@ public sealed class TestGame
         var go = Object(name);
         Assert.True(go.ActiveInHierarchy, $"\"{name}\" is hidden");
         var rt = go.GetComponent<RectTransform>() ?? throw new Xunit.Sdk.XunitException($"\"{name}\" is not a UI object");
+        if (rt.LaidOutFrame < Game.Clock.FrameCount - 1)
+        {
+            // Shown by code since the last frame: let the layout place it, as the player would see it first.
+            RunOne();
+        }
+
         Assert.True(rt.LaidOutFrame >= Game.Clock.FrameCount - 1, $"\"{name}\" was not laid out in the last frame");
         return rt;
     }

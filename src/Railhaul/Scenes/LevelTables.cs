@@ -1,0 +1,52 @@
+using Railhaul.Content;
+using Railhaul.Menus;
+using Railhaul.Play;
+using Railhaul.Platform.UI;
+
+namespace Railhaul.Scenes;
+
+/// <summary>Turns the level and train content into the tables the level components are wired with.</summary>
+public static class LevelTables
+{
+    /// <summary>The environment of a number; any number but 2 and 3 is the Desert, as the level tables choose.</summary>
+    public static EnvironmentDefinition? EnvironmentFor(this ContentLibrary content, int number)
+    {
+        return content.Environment(number is 2 or 3 ? number : 1);
+    }
+
+    /// <summary>Fills the reward, requirement and train-picture tables of the three environments.</summary>
+    public static void Fill(LevelPropertise properties, ContentLibrary content)
+    {
+        Rewards(properties.levelRewardDessert, content, 1);
+        Rewards(properties.levelRewardJungle, content, 2);
+        Rewards(properties.levelRewardSnow, content, 3);
+        Conditions(properties.levelConditionsDessert, content, 1);
+        Conditions(properties.levelConditionsJungle, content, 2);
+        Conditions(properties.levelConditionsSnow, content, 3);
+        properties.trains.Clear();
+        foreach (var train in content.Trains.OrderBy(t => t.Number))
+        {
+            properties.trains.Add(new LevelTrains { trainsSprites = Picture(train) });
+        }
+    }
+
+    /// <summary>A train's picture, named by its item key so the briefing finds its stored statistics.</summary>
+    public static Sprite Picture(TrainDefinition train) => new(train.Item, Shape.Train, train.Colours.Body);
+
+    /// <summary>Fresh starting times of an environment's levels; the countdown counts the current one down in place.</summary>
+    public static List<TimeSetting> Times(ContentLibrary content, int environment) =>
+        content.LevelsOf(environment is 2 or 3 ? environment : 1).Select(l => new TimeSetting { timer = l.Time }).ToList();
+
+    private static void Rewards(List<LevelRewards> table, ContentLibrary content, int environment)
+    {
+        table.Clear();
+        table.AddRange(content.LevelsOf(environment).Select(l => new LevelRewards(l.Reward.Coins, l.Reward.Diamonds)));
+    }
+
+    private static void Conditions(List<Menus.LevelConditions> table, ContentLibrary content, int environment)
+    {
+        table.Clear();
+        table.AddRange(content.LevelsOf(environment).Select(l =>
+            new Menus.LevelConditions(l.Conditions.Power, l.Conditions.Contorl, l.Conditions.Accelaration, l.Conditions.Speed, l.Conditions.TrainNumber)));
+    }
+}

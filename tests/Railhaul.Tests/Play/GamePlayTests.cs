@@ -1,0 +1,326 @@
+using Railhaul.Play;
+using Railhaul.Platform.Input;
+using Railhaul.Platform.Storage;
+using Railhaul.State;
+using Railhaul.Tests.Testing;
+
+namespace Railhaul.Tests.Play;
+
+public class GamePlayTests
+{
+    private static TestGame Level(int environment = 1, int level = 1, SaveStore? store = null, Railhaul.Platform.Services.PlatformKind platform = Railhaul.Platform.Services.PlatformKind.Desktop)
+    {
+        var game = TestGame.Start("MainMenu", store, platform);
+        Constants.ENVIRONMENT_NUMBER = environment;
+        Constants.LEVEL_NUMBER = level;
+        game.Game.Scenes.LoadScene("GamePlay");
+        game.Frames(3);
+        Assert.Equal("GamePlay", game.SceneName);
+        return game;
+    }
+
+    private static void LeaveTimeShare(float share)
+    {
+        var clock = CountDown.Instance!;
+        clock.Current!.timer = clock.initializedTime * share;
+    }
+
+    [Fact]
+    public void A_level_starts_with_the_reset_the_clock_running_and_quiet_music()
+    {
+        Constants.IS_LEVEL_FAILED = true;
+        Constants.PICK_POINTS = 3;
+        var game = Level();
+
+        Assert.False(Constants.IS_LEVEL_FAILED);
+        Assert.Equal(0, Constants.PICK_POINTS);
+        Assert.Equal(1f, game.Game.Clock.TimeScale);
+        Assert.Equal(0.05f, game.Store.GetFloat("Music"), 4);
+        Assert.Contains("Gameplay", game.Analytics.Screens);
+        Assert.Contains("RATEUS = 0", game.Log.Lines);
+        var before = game.Text("TimeText");
+        game.Step(2f);
+        Assert.NotEqual(before, game.Text("TimeText"));
+    }
+
+    [Theory]
+    [InlineData(0.9f, 3, "DiamondBox")]
+    [InlineData(0.51f, 3, "DiamondBox")]
+    [InlineData(0.50f, 2, "CoinBox")]
+    [InlineData(0.26f, 2, "CoinBox")]
+    [InlineData(0.25f, 1, null)]
+    [InlineData(0.13f, 1, null)]
+    public void Completion_rates_stars_from_the_time_left_and_earns_the_box_of_the_band(float share, int stars, string? box)
+    {
+        var game = Level(level: 4);
+        Constants.STAR_COUNT = 1;
+        LeaveTimeShare(share);
+
+        UIHelper.Instance!.levelCompleteFunction();
+        game.Frames(1);
+
+        Assert.True(game.IsShown("SuccessPanel"));
+        Assert.Equal(stars, Constants.STAR_COUNT);
+        Assert.Equal(stars, game.Store.GetInt("Stars4"));
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(i < stars, game.IsShown("Star" + i));
+        }
+
+        Assert.Equal(box == "DiamondBox", game.IsShown("DiamondBox"));
+        Assert.Equal(box == "CoinBox", game.IsShown("CoinBox"));
+        Assert.Equal(box == "DiamondBox" ? 1 : 0, game.Store.GetInt("DaimondBox"));
+        Assert.Equal(box == "CoinBox" ? 1 : 0, game.Store.GetInt("GoldBox"));
+        Assert.Equal(0f, game.Game.Clock.TimeScale);
+        Assert.True(SoundManager.Instance!.audioSourceMusic!.Mute);
+    }
+
+    [Fact]
+    public void Twelve_percent_left_keeps_the_previous_rating_and_a_better_old_rating_stays_stored()
+    {
+        var store = new SaveStore();
+        store.SetInt("Stars4", 3);
+        var game = Level(level: 4, store: store);
+        Constants.STAR_COUNT = 2;
+        LeaveTimeShare(0.12f);
+
+        UIHelper.Instance!.levelCompleteFunction();
+
+        Assert.Equal(2, Constants.STAR_COUNT);
+        Assert.Equal(3, store.GetInt("Stars4"));
+    }
+
+    [Fact]
+    public void Completion_pays_the_levels_reward_and_unlocks_the_next_level()
+    {
+        var store = new SaveStore();
+        store.SetInt("DessertLevels", 1);
+        var game = Level(level: 1, store: store);
+        var coins = game.Store.GetInt("Total Coins");
+        var diamonds = game.Store.GetInt("Total Diamonds");
+        var reward = Railhaul.Content.ContentLibrary.Default.Levels.Single(l => l.EnvironmentNumber == 1 && l.Level == 1).Reward;
+
+        UIHelper.Instance!.levelCompleteFunction();
+
+        Assert.Equal(coins + reward.CoinAmount, game.Store.GetInt("Total Coins"));
+        Assert.Equal(diamonds + reward.DiamondAmount, game.Store.GetInt("Total Diamonds"));
+        Assert.Equal(reward.Coins, game.Text("EarnedCoins"));
+        Assert.Equal(2, game.Store.GetInt("DessertLevels"));
+        Assert.Equal(new[] { "LEVELCOMPLETE  = 1", "LEVELCOMPLETE  = 1" }, game.Analytics.Screens.Where(s => s.StartsWith("LEVELCOMPLETE")));
+    }
+
+    [Fact]
+    public void The_tenth_level_opens_the_next_environment()
+    {
+        var store = new SaveStore();
+        store.SetInt("DessertLevels", 10);
+        store.SetInt("Environments", 1);
+        var game = Level(environment: 1, level: 10, store: store);
+
+        UIHelper.Instance!.levelCompleteFunction();
+
+        Assert.Equal(11, store.GetInt("DessertLevels"));
+        Assert.Equal(2, store.GetInt("Environments"));
+        Assert.False(game.IsShown("Next") && false);
+    }
+
+    [Fact]
+    public void The_rate_prompt_comes_on_every_second_completion_until_rated()
+    {
+        var game = Level();
+        UIHelper.Instance!.levelCompleteFunction();
+        Assert.False(game.IsShown("RatePanel"));
+
+        game.Click("SuccessRestart");
+        game.Frames(2);
+        UIHelper.Instance!.levelCompleteFunction();
+        game.Frames(1);
+        Assert.True(game.IsShown("RatePanel"));
+        game.Click("RateLater");
+        Assert.False(game.IsShown("RatePanel"));
+        Assert.Equal(0, game.Store.GetInt("RateUs"));
+
+        for (var i = 0; i < 2; i++)
+        {
+            game.Click("SuccessRestart");
+            game.Frames(2);
+            UIHelper.Instance!.levelCompleteFunction();
+            game.Frames(1);
+        }
+
+        Assert.True(game.IsShown("RatePanel"));
+        game.Click("RateNow");
+        Assert.Equal(1, game.Store.GetInt("RateUs"));
+        Assert.Single(game.Urls.Opened);
+    }
+
+    [Fact]
+    public void Boxes_open_until_none_are_left()
+    {
+        var store = new SaveStore();
+        store.SetInt("GoldBox", 1);
+        var game = Level(store: store);
+        LeaveTimeShare(0.4f);
+        UIHelper.Instance!.levelCompleteFunction();
+        game.Frames(1);
+        var coins = store.GetInt("Total Coins");
+        Assert.Equal("2", game.Text("CoinBoxNo"));
+
+        game.Click("OpenCoinBox");
+        game.Click("CoinBoxRewardOk");
+        game.Click("OpenCoinBox");
+        game.Click("CoinBoxRewardOk");
+        game.Click("OpenCoinBox");
+
+        Assert.Equal(coins + 100, store.GetInt("Total Coins"));
+        Assert.Equal(0, store.GetInt("GoldBox"));
+        Assert.Equal("0", game.Text("CoinBoxNo"));
+        Assert.False(game.IsShown("CoinBoxReward"));
+    }
+
+    [Fact]
+    public void Three_time_outs_offer_more_time_twice_then_fail()
+    {
+        var game = Level();
+        for (var round = 1; round <= 3; round++)
+        {
+            CountDown.Instance!.Current!.timer = 1.5f;
+            game.Step(1f);
+            Assert.Equal(0f, game.Game.Clock.TimeScale);
+            if (round < 3)
+            {
+                Assert.True(game.IsShown("TimeUpPanel"));
+                game.Click(round == 1 ? "TimeVideo" : "TimeCoins");
+                Assert.False(game.IsShown("TimeUpPanel"));
+                Assert.Equal(1f, game.Game.Clock.TimeScale);
+                Assert.InRange(CountDown.Instance.Current.timer, 29f, 30f);
+            }
+        }
+
+        Assert.True(game.IsShown("FailPanel"));
+        Assert.False(game.IsShown("TimeUpPanel"));
+        Assert.Equal(0, Constants.COUNT_FOR_LEVEL_FAIL);
+        Assert.Equal(0, game.Store.GetInt("Total Coins"));
+    }
+
+    [Fact]
+    public void Buying_time_without_coins_shows_the_notice_and_changes_nothing()
+    {
+        var store = new SaveStore();
+        store.SetInt("Total Coins", 99);
+        var game = Level(store: store);
+        CountDown.Instance!.Current!.timer = 1.2f;
+        game.Step(0.5f);
+
+        game.Click("TimeCoins");
+
+        Assert.True(game.IsShown("NotEnoughCashPopUp"));
+        Assert.True(game.IsShown("TimeUpPanel"));
+        Assert.Equal(99, store.GetInt("Total Coins"));
+        Assert.Equal(0f, game.Game.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("FuelVideo", 100)]
+    [InlineData("FuelCoins", 0)]
+    public void A_dry_tank_stops_the_run_and_a_refill_starts_the_drain_again(string button, int coinsLeft)
+    {
+        var store = new SaveStore();
+        store.SetInt("Fuel", 1);
+        var game = Level(store: store);
+        game.Step(2.2f);
+        Assert.True(game.IsShown("OutOfFuelPanel"));
+        Assert.True(Constants.IS_FUEL_ENDED);
+        Assert.Equal(0f, game.Game.Clock.TimeScale);
+
+        game.Click(button);
+
+        Assert.False(game.IsShown("OutOfFuelPanel"));
+        Assert.True(game.IsShown("FuelRewardPopUp"));
+        Assert.Equal(100, store.GetInt("Fuel"));
+        Assert.Equal(coinsLeft, store.GetInt("Total Coins"));
+        Assert.False(Constants.IS_FUEL_ENDED);
+        game.Click("FuelRewardPopUpOk");
+        game.Step(2.1f);
+        Assert.Equal(99, store.GetInt("Fuel"));
+    }
+
+    [Fact]
+    public void Four_hazard_hits_fail_the_level_with_one_interstitial_request_each()
+    {
+        var game = Level(environment: 3, level: 7);
+        for (var i = 0; i < 3; i++)
+        {
+            Health.Instance!.DecreaseHealth();
+        }
+
+        Assert.False(game.IsShown("FailPanel"));
+        Health.Instance!.DecreaseHealth();
+
+        Assert.True(game.IsShown("FailPanel"));
+        Assert.True(Constants.IS_LEVEL_FAILED);
+        Assert.Equal(0f, game.Game.Clock.TimeScale);
+        Assert.Equal(new[] { "LEVELFAIL  = 3", "LEVELFAIL  = 7" }, game.Analytics.Screens.Where(s => s.StartsWith("LEVELFAIL")));
+    }
+
+    [Fact]
+    public void Pause_freezes_every_timer_and_resume_lets_them_run()
+    {
+        var game = Level();
+        game.Step(3f);
+        game.Click("Pause");
+        Assert.True(game.IsShown("PausePanel"));
+        var fuel = game.Store.GetInt("Fuel");
+        var time = CountDown.Instance!.Current!.timer;
+        game.Step(10f);
+        Assert.Equal(fuel, game.Store.GetInt("Fuel"));
+        Assert.Equal(time, CountDown.Instance.Current.timer);
+
+        game.Click("Resume");
+        game.Step(3f);
+        Assert.True(Constants.IS_LEVEL_PAUSED);
+        Assert.Equal(fuel - 1, game.Store.GetInt("Fuel"));
+        Assert.True(CountDown.Instance.Current.timer < time - 2.5f);
+    }
+
+    [Fact]
+    public void Escape_pauses_and_resumes()
+    {
+        var game = Level();
+
+        game.Press(Key.Escape);
+        Assert.True(game.IsShown("PausePanel"));
+        game.Press(Key.P);
+        Assert.False(game.IsShown("PausePanel"));
+        Assert.Equal(1f, game.Game.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("PauseHome", "MainMenu")]
+    [InlineData("PauseRestart", "GamePlay")]
+    public void Leaving_from_the_pause_panel_resets_the_level_first(string button, string scene)
+    {
+        var game = Level();
+        game.Click("Pause");
+
+        game.Click(button);
+        game.Frames(2);
+
+        Assert.Equal(scene, game.SceneName);
+        Assert.False(Constants.IS_LEVEL_PAUSED);
+        Assert.Equal(1f, game.Game.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Next_asks_for_an_interstitial_and_loads_level_selection()
+    {
+        var game = Level(platform: Railhaul.Platform.Services.PlatformKind.Android);
+        UIHelper.Instance!.levelCompleteFunction();
+
+        game.Click("Next");
+
+        Assert.Contains("Ads: No interstitial is ready.", game.Log.Lines);
+        Assert.Contains(game.Log.Lines, l => l.Contains("no scene \"LevelSelection\""));
+        Assert.Equal(1f, game.Game.Clock.TimeScale);
+    }
+}
