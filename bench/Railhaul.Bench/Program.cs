@@ -1,0 +1,45 @@
+using Railhaul.Bench;
+
+// Each scenario prints one line of results; "all" runs them in turn.
+var scenarios = new (string Name, string Help, Func<string[], int> Run)[]
+{
+    ("menu-frames", "main menu frame time in the window, and the same drawing in a plain Raylib loop [--frames N] [--msaa]", SceneFrames.Run),
+    ("level-frames", "the same on the first level's drive, the world-heavy scene [--frames N] [--msaa]", SceneFrames.RunLevel),
+    ("menu-alloc", "bytes allocated by steady main menu frames, headless and in the window [--frames N]", MenuAllocations.Run),
+    ("startup", "launch to an interactive main menu, as a player starts the game [--runs N]", Startup.Run),
+};
+
+if (args.Length == 0 || args[0] is "--help" or "-h")
+{
+    Console.WriteLine("usage: Railhaul.Bench SCENARIO [OPTIONS]");
+    foreach (var s in scenarios)
+    {
+        Console.WriteLine($"  {s.Name,-12} {s.Help}");
+    }
+
+    Console.WriteLine("  all          every scenario");
+    return args.Length == 0 ? 2 : 0;
+}
+
+var rest = args[1..];
+if (args[0] == "all")
+{
+    var worst = 0;
+    foreach (var s in scenarios)
+    {
+        worst = Math.Max(worst, s.Run(rest));
+    }
+
+    return worst;
+}
+
+foreach (var s in scenarios)
+{
+    if (s.Name == args[0])
+    {
+        return s.Run(rest);
+    }
+}
+
+Console.Error.WriteLine($"Railhaul.Bench: unknown scenario \"{args[0]}\" (try --help)");
+return 2;

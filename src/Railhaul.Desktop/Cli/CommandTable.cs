@@ -1,0 +1,41 @@
+using Railhaul.Desktop.Commands;
+using Railhaul.Platform.Services;
+
+namespace Railhaul.Desktop.Cli;
+
+/// <summary>What a command gets: the options given before it, its own words and the terminal.</summary>
+public sealed record CommandContext(LaunchOptions Options, IReadOnlyList<string> Args, TextReader Input, TextWriter Output, TextWriter Error)
+{
+    public DataFolders Folders { get; } = new(Options.DataDir);
+}
+
+/// <summary>A command the executable runs instead of the game; <see cref="Run"/> returns the exit code.</summary>
+public sealed record CommandEntry(string Name, string Summary, Func<CommandContext, int> Run);
+
+/// <summary>The commands, by the word that names them.</summary>
+public static class CommandTable
+{
+    public static IReadOnlyList<CommandEntry> All { get; } =
+    [
+        new("save", "list, get, set or reset the saved values (save --help)", RunSave),
+    ];
+
+    public static CommandEntry? Find(string name)
+    {
+        foreach (var c in All)
+        {
+            if (c.Name == name)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    private static int RunSave(CommandContext context)
+    {
+        using var log = new FileLog(context.Folders.LogFile, context.Options.Debug ? context.Error : null);
+        return SaveCommand.Run(context.Args, context.Folders.SaveFile, context.Input, context.Output, context.Error, log);
+    }
+}

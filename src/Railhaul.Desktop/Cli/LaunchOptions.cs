@@ -1,0 +1,42 @@
+using Railhaul.Platform.Services;
+
+namespace Railhaul.Desktop.Cli;
+
+/// <summary>What the command line asked for; <see cref="Current"/> holds the options of this run.</summary>
+public sealed record LaunchOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>The options the process was started with, so any part of the executable can read them (the debug flag among them).</summary>
+    public static LaunchOptions Current { get; set; } = new();
+
+    /// <summary>Saves, logs, settings and screenshots go here.</summary>
+    public string DataDir { get; init; } = DataFolders.DefaultRoot();
+
+    /// <summary>The scene to open instead of the main menu.</summary>
+    public string? Scene { get; init; }
+
+    public PlatformKind Platform { get; init; } = PlatformKind.Desktop;
+
+    public int WindowWidth { get; init; } = DefaultWidth;
+
+    public int WindowHeight { get; init; } = DefaultHeight;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Full path of the picture to save after the last frame.</summary>
+    public string? CaptureFile { get; init; }
+
+    /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Echoes the log to the terminal and lets Raylib say what it does; kept for debugging aids.</summary>
+    public bool Debug { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    public bool ShowVersion { get; init; }
+}

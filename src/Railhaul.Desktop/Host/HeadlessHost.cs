@@ -1,0 +1,42 @@
+using Railhaul.Desktop.Cli;
+using Railhaul.Platform.Services;
+
+namespace Railhaul.Desktop.Host;
+
+/// <summary>Runs the game's frames without a window, at a steady sixtieth of a second each, for tools and checks.</summary>
+public static class HeadlessHost
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
+    {
+        using var session = HostSession.Open(options, output, error);
+        if (session is null)
+        {
+            return Program.ExitFailed;
+        }
+
+        try
+        {
+            var game = session.CreateGame(new FixedScreen(options.WindowWidth, options.WindowHeight), new SkippedCapture(session.Log));
+            var frames = options.Frames ?? 1;
+            for (var i = 0; i < frames && !session.App.QuitRequested; i++)
+            {
+                game.RunFrame(FrameSeconds);
+            }
+
+            session.Log.Log($"Headless: ran {game.Clock.FrameCount} frames");
+            return Program.ExitOk;
+        }
+        catch (Exception e)
+        {
+            return session.Crash(e, error);
+        }
+    }
+
+    /// <summary>Without a window there is no picture to take; say so rather than leave an empty file.</summary>
+    private sealed class SkippedCapture(IDebugLog log) : IScreenCapture
+    {
+        public void Capture(string path) => log.Log($"Screenshot: no window, {path} not taken");
+    }
+}

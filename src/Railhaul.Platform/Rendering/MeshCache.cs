@@ -1,0 +1,35 @@
+namespace Railhaul.Platform.Rendering;
+
+/// <summary>
+/// Meshes by name, built once and shared by every renderer and every scene that asks for the same key,
+/// so a scene change does not rebuild (or re-upload) the models it has in common with the last one.
+/// </summary>
+public sealed class MeshCache
+{
+    private readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
+
+    /// <summary>The cache scene builders share; meshes hold no game state, so it lives for the whole run.</summary>
+    public static MeshCache Shared { get; } = new();
+
+    public int Count => _meshes.Count;
+
+    /// <summary>The mesh stored under <paramref name="key"/>, building and storing it first if there is none.</summary>
+    public Mesh GetOrAdd(string key, Func<Mesh> build)
+    {
+        if (_meshes.TryGetValue(key, out var mesh))
+        {
+            return mesh;
+        }
+
+        mesh = build() ?? throw new InvalidOperationException($"Mesh cache: the builder for \"{key}\" returned no mesh.");
+        _meshes.Add(key, mesh);
+        return mesh;
+    }
+
+    public bool TryGet(string key, out Mesh mesh) => _meshes.TryGetValue(key, out mesh!);
+
+    public bool Contains(string key) => _meshes.ContainsKey(key);
+
+    /// <summary>Forgets every mesh; renderers that still hold one keep drawing it.</summary>
+    public void Clear() => _meshes.Clear();
+}

@@ -1,0 +1,108 @@
+namespace Railhaul.Desktop.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public class MainWindowTests
+{
+    [WindowFact]
+    public void The_main_menu_shows_in_a_1280x720_window_and_its_picture_is_saved()
+    {
+        WindowFactAttribute.RequireDisplay();
+        using var data = new TempFolder();
+        var picture = data.File("menu.png");
+
+        var run = GameProcess.Run("--data-dir", data.Path, "--capture", picture, "--frames", "30");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(picture), $"no picture at {picture}\n{run}");
+        var image = PngImage.Load(picture);
+        PixelAssert.HasSize(image, 1280, 720);
+        PixelAssert.IsNotBlank(image, minColors: 64);
+        PixelAssert.RegionIsNotBlack(image, new PixelRect(0, 0, 1280, 720));
+
+        // Something is drawn in each band of the screen: the status bar, the title and buttons, and the lower row.
+        PixelAssert.RegionIsNotUniform(image, new PixelRect(0, 0, 1280, 120), minColors: 8);
+        PixelAssert.RegionIsNotUniform(image, new PixelRect(320, 120, 640, 440), minColors: 8);
+        PixelAssert.RegionIsNotUniform(image, new PixelRect(0, 600, 1280, 120), minColors: 8);
+
+        var log = File.ReadAllText(data.File("railhaul.log"));
+        Assert.Contains("Shown: MainMenu first drawn", log);
+        Assert.Contains($"Screenshot: {picture} (1280x720)", log);
+        Assert.True(File.Exists(data.File("settings.json")), "the settings file was not written on the first start");
+    }
+
+    [WindowFact]
+    public void The_window_option_sets_the_window_size()
+    {
+        WindowFactAttribute.RequireDisplay();
+        using var data = new TempFolder();
+        var picture = Path.Combine(data.Path, "shots", "small.png");
+
+        var run = GameProcess.Run("--data-dir", data.Path, "--window", "800x600", "--capture", picture, "--frames", "5");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var image = PngImage.Load(picture);
+        PixelAssert.HasSize(image, 800, 600);
+        PixelAssert.IsNotBlank(image);
+    }
+
+    [WindowFact]
+    public void A_capture_path_relative_to_the_working_folder_lands_there()
+    {
+        WindowFactAttribute.RequireDisplay();
+        using var data = new TempFolder();
+        var name = $"relative-{Guid.NewGuid():N}.png";
+        var expected = Path.Combine(AppContext.BaseDirectory, name);
+        try
+        {
+            var run = GameProcess.Run("--data-dir", data.Path, "--capture", name, "--frames", "3");
+
+            Assert.True(run.ExitCode == 0, run.ToString());
+            PixelAssert.HasSize(PngImage.Load(expected), 1280, 720);
+        }
+        finally
+        {
+            File.Delete(expected);
+        }
+    }
+
+    [WindowFact]
+    public void F9_saves_a_screenshot_into_the_data_folder_and_F11_switches_full_screen()
+    {
+        WindowFactAttribute.RequireDisplay();
+        using var data = new TempFolder();
+        var log = data.File("railhaul.log");
+        using var game = GameProcess.Start("--data-dir", data.Path, "--frames", "240");
+
+        Assert.True(GameProcess.WaitForLog(game, log, "Shown: MainMenu first drawn"), "the main menu never showed");
+
+        // Without a window manager keys go to the window under the pointer; a press must outlast two frames.
+        GameProcess.Xdotool("mousemove", "640", "360");
+        GameProcess.Xdotool("keydown", "F9");
+        Thread.Sleep(150);
+        GameProcess.Xdotool("keyup", "F9");
+        Assert.True(GameProcess.WaitForLog(game, log, "(1280x720)"), "no screenshot was written");
+        GameProcess.Xdotool("keydown", "F11");
+        Thread.Sleep(150);
+        GameProcess.Xdotool("keyup", "F11");
+        Assert.True(GameProcess.WaitForLog(game, log, "Window: full screen on"), "F11 did not switch to full screen");
+
+        Assert.Equal(0, GameProcess.WaitForExit(game));
+        var shot = Path.Combine(data.Path, "screenshots", "screenshot1.png");
+        Assert.Contains($"Screenshot: {shot} (1280x720)", GameProcess.ReadShared(log));
+        var image = PngImage.Load(shot);
+        PixelAssert.HasSize(image, 1280, 720);
+        PixelAssert.IsNotBlank(image, minColors: 64);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_says_why_and_fails()
+    {
+        using var data = new TempFolder();
+
+        var run = GameProcess.Run(["--data-dir", data.Path, "--frames", "1"], input: null, environment: new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("cannot open a window", run.Error);
+        Assert.Contains("--headless", run.Error);
+    }
+}
