@@ -1,6 +1,6 @@
-using Railhaul.Play;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.UI;
+using Railhaul.Play;
 using Railhaul.State;
 
 namespace Railhaul.Monetisation;

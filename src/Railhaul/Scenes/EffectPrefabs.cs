@@ -1,8 +1,8 @@
 using System.Numerics;
-using Railhaul.Play;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Rendering;
 using Railhaul.Platform.UI;
+using Railhaul.Play;
 
 namespace Railhaul.Scenes;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Railhaul.Menus;
 using Railhaul.Monetisation;
-using Railhaul.Play;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Rendering;
 using Railhaul.Platform.UI;
+using Railhaul.Play;
 using Railhaul.State;
 
 namespace Railhaul.Scenes;

@@ -2,11 +2,11 @@ using System.Numerics;
 using Railhaul.Content;
 using Railhaul.Menus;
 using Railhaul.Monetisation;
-using Railhaul.Play;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Input;
 using Railhaul.Platform.Rendering;
 using Railhaul.Platform.UI;
+using Railhaul.Play;
 using Railhaul.State;
 
 namespace Railhaul.Scenes;

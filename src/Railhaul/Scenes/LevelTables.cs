@@ -1,7 +1,7 @@
 using Railhaul.Content;
 using Railhaul.Menus;
-using Railhaul.Play;
 using Railhaul.Platform.UI;
+using Railhaul.Play;
 
 namespace Railhaul.Scenes;
 

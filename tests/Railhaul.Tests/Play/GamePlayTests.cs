@@ -1,6 +1,6 @@
-using Railhaul.Play;
 using Railhaul.Platform.Input;
 using Railhaul.Platform.Storage;
+using Railhaul.Play;
 using Railhaul.State;
 using Railhaul.Tests.Testing;
 
