@@ -121,6 +121,21 @@ public abstract class Component
     {
     }
 
+    /// <summary>In a fixed step, a collider of this object began to overlap <paramref name="other"/>, one of the two being a trigger.</summary>
+    protected internal virtual void OnTriggerEnter(Physics.Collider other)
+    {
+    }
+
+    /// <summary>In every later fixed step while the overlap with <paramref name="other"/> goes on.</summary>
+    protected internal virtual void OnTriggerStay(Physics.Collider other)
+    {
+    }
+
+    /// <summary>The overlap with <paramref name="other"/> ended, or the other collider was switched off or destroyed.</summary>
+    protected internal virtual void OnTriggerExit(Physics.Collider other)
+    {
+    }
+
     protected internal virtual void OnDestroy()
     {
     }

@@ -416,9 +416,10 @@ public sealed class UiSystem
         var selectable = go.GetComponent<Selectable>();
         var tint = selectable is not null && selectable.Enabled ? selectable.StateTint() : Color.White;
         var clip = _clips.Peek();
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var ci = 0; ci < components.Count; ci++)
         {
-            if (c is not Graphic g || !g.Enabled || g.IsDestroyed)
+            if (components[ci] is not Graphic g || !g.Enabled || g.IsDestroyed)
             {
                 continue;
             }

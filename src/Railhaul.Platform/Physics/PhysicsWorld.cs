@@ -1,0 +1,175 @@
+using System.Runtime.CompilerServices;
+using Railhaul.Platform.Engine;
+
+namespace Railhaul.Platform.Physics;
+
+/// <summary>
+/// The colliders of one game and the overlaps between them. At the end of every fixed step it tests every pair with a
+/// trigger in it and tells the components of both objects that an overlap began, goes on or ended. Pairs are tested and
+/// reported in the order their colliders were switched on, so a run repeats exactly; a steady step allocates nothing.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private static readonly ConditionalWeakTable<Game, PhysicsWorld> Worlds = new();
+
+    private readonly List<Collider> _colliders = new();
+    private List<Contact> _previous = new();
+    private List<Contact> _current = new();
+    private long _nextOrder;
+    private bool _hasRemovals;
+
+    private PhysicsWorld()
+    {
+    }
+
+    private enum Phase
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    /// <summary>Colliders taking part now.</summary>
+    public int ColliderCount => _colliders.Count - (_hasRemovals ? _colliders.Count(static c => !c.Registered) : 0);
+
+    /// <summary>Overlapping pairs found in the last step.</summary>
+    public int ContactCount => _previous.Count;
+
+    /// <summary>The world of <paramref name="game"/>, made and hooked into its fixed step the first time it is asked for.</summary>
+    public static PhysicsWorld For(Game game) => Worlds.GetValue(game, static g =>
+    {
+        var world = new PhysicsWorld();
+        g.AddFixedStepHook(world.Step);
+        return world;
+    });
+
+    internal void Add(Collider collider)
+    {
+        if (collider.Registered)
+        {
+            return;
+        }
+
+        // A fresh order puts it last, so the list stays sorted and its old pairs end while its new ones begin.
+        collider.Registered = true;
+        collider.Order = ++_nextOrder;
+        _colliders.Remove(collider);
+        _colliders.Add(collider);
+    }
+
+    internal void Remove(Collider collider)
+    {
+        if (collider.Registered)
+        {
+            collider.Registered = false;
+            _hasRemovals = true;
+        }
+    }
+
+    /// <summary>One round of tests and notifications; the game runs it after each step's FixedUpdate.</summary>
+    public void Step()
+    {
+        if (_hasRemovals)
+        {
+            _colliders.RemoveAll(static c => !c.Registered);
+            _hasRemovals = false;
+        }
+
+        var colliders = _colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            colliders[i].Refresh();
+        }
+
+        _current.Clear();
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var a = colliders[i];
+            for (var j = i + 1; j < colliders.Count; j++)
+            {
+                var b = colliders[j];
+                if ((a.IsTrigger || b.IsTrigger) && a.GameObject != b.GameObject && Touch(a.Bounds, b.Bounds) && Overlap.Test(a, b))
+                {
+                    _current.Add(new Contact(a, b, a.Order, b.Order));
+                }
+            }
+        }
+
+        Report();
+        (_previous, _current) = (_current, _previous);
+    }
+
+    // Both lists are sorted by the pair's orders, so one walk finds what began, went on and ended.
+    private void Report()
+    {
+        var before = _previous;
+        var now = _current;
+        int p = 0, c = 0;
+        while (p < before.Count || c < now.Count)
+        {
+            var order = p >= before.Count ? 1 : c >= now.Count ? -1 : before[p].CompareTo(now[c]);
+            if (order == 0)
+            {
+                Notify(now[c], Phase.Stay);
+                p++;
+                c++;
+            }
+            else if (order < 0)
+            {
+                Notify(before[p], Phase.Exit);
+                p++;
+            }
+            else
+            {
+                Notify(now[c], Phase.Enter);
+                c++;
+            }
+        }
+    }
+
+    private static void Notify(Contact contact, Phase phase)
+    {
+        Tell(contact.A, contact.B, phase);
+        Tell(contact.B, contact.A, phase);
+    }
+
+    // A side switched off or destroyed meanwhile hears nothing; the other side still hears the end.
+    private static void Tell(Collider self, Collider other, Phase phase)
+    {
+        if (!self.Registered || !self.Exists)
+        {
+            return;
+        }
+
+        var components = self.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Awoken || !c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            switch (phase)
+            {
+                case Phase.Enter:
+                    c.OnTriggerEnter(other);
+                    break;
+                case Phase.Stay:
+                    c.OnTriggerStay(other);
+                    break;
+                default:
+                    c.OnTriggerExit(other);
+                    break;
+            }
+        }
+    }
+
+    private static bool Touch(Rendering.BoundingBox a, Rendering.BoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    private readonly record struct Contact(Collider A, Collider B, long OrderA, long OrderB)
+    {
+        public int CompareTo(Contact other) => OrderA != other.OrderA ? OrderA.CompareTo(other.OrderA) : OrderB.CompareTo(other.OrderB);
+    }
+}
