@@ -10,7 +10,8 @@ public class MainWindowTests
         using var data = new TempFolder();
         var picture = data.File("menu.png");
 
-        var run = GameProcess.Run("--data-dir", data.Path, "--capture", picture, "--frames", "30");
+        // Named, so a longer splash can never be what the picture shows; the F9 test goes through the splash.
+        var run = GameProcess.Run("--data-dir", data.Path, "--scene", "MainMenu", "--capture", picture, "--frames", "30");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(picture), $"no picture at {picture}\n{run}");
@@ -23,6 +24,16 @@ public class MainWindowTests
         PixelAssert.RegionIsNotUniform(image, new PixelRect(0, 0, 1280, 120), minColors: 8);
         PixelAssert.RegionIsNotUniform(image, new PixelRect(320, 120, 640, 440), minColors: 8);
         PixelAssert.RegionIsNotUniform(image, new PixelRect(0, 600, 1280, 120), minColors: 8);
+
+        // The wallet: a gold coin and white digits in the coin pill, a diamond in the next one.
+        PixelAssert.RegionHasColorNear(image, new PixelRect(636, 28, 50, 48), Rgba.FromHex("#ffc83d"), 40, 0.2);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(740, 32, 70, 40), Rgba.FromHex("#ffffff"), 40, 0.04);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(846, 28, 50, 48), Rgba.FromHex("#5fd3f3"), 50, 0.15);
+
+        // The buttons where the layout puts them: Play orange in the middle, Garage blue below, Exit at the bottom right.
+        PixelAssert.RegionHasColorNear(image, new PixelRect(470, 340, 340, 80), Rgba.FromHex("#f29a2e"), 30, 0.5);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(500, 476, 280, 60), Rgba.FromHex("#3b82c4"), 30, 0.5);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(950, 626, 160, 48), Rgba.FromHex("#4a5668"), 30, 0.4);
 
         var log = File.ReadAllText(data.File("railhaul.log"));
         Assert.Contains("Shown: MainMenu first drawn", log);
