@@ -23,6 +23,7 @@ public static class HeadlessHost
             for (var i = 0; i < frames && !session.App.QuitRequested; i++)
             {
                 game.RunFrame(FrameSeconds);
+                game.Mixer.Advance((int)(FrameSeconds * game.Mixer.SampleRate));
             }
 
             session.Log.Log($"Headless: ran {game.Clock.FrameCount} frames");

@@ -151,10 +151,20 @@ public sealed class WindowHost : IDisposable
             _screen.ToggleFullscreen();
         }
 
-        Game.RunFrame(Raylib.GetFrameTime());
+        var dt = Raylib.GetFrameTime();
+        Game.RunFrame(dt);
 
         Drawer.Draw(Game, _screen.Width, _screen.Height);
-        _audio.Pump();
+        if (_audio.IsOpen)
+        {
+            _audio.Pump();
+        }
+        else
+        {
+            // Silent: move the voices on with the clock so sounds still end.
+            Session.Mixer.Advance((int)(Math.Min(dt, 0.1f) * Session.Mixer.SampleRate));
+        }
+
         _screen.ApplyPending();
         FramesDrawn++;
         if (_justActivated is { } name)
