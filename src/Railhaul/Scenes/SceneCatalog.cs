@@ -11,5 +11,7 @@ public static class SceneCatalog
         game.Scenes.Register(SplashScene.Name, g => SplashScene.Build(g));
         game.Scenes.Register(MainMenuScene.Name, g => MainMenuScene.Build(g, settings));
         game.Scenes.Register(GamePlayScene.Name, g => GamePlayScene.Build(g, settings, ContentLibrary.Default));
+        game.Scenes.Register(LevelSelectionScene.Name, g => LevelSelectionScene.Build(g, ContentLibrary.Default));
+        game.Scenes.Register(LevelSelectionScene.AlternateName, g => LevelSelectionScene.Build(g, ContentLibrary.Default));
     }
 }

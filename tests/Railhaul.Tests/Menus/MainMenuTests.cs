@@ -60,16 +60,27 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Scenes_not_in_the_build_are_logged_and_the_menu_stays_usable()
+    public void Play_opens_level_selection()
     {
-        var game = TestGame.Start("MainMenu", settings: Links);
+        var game = TestGame.Start("MainMenu");
 
         game.Click("Play");
-        game.Click("Garage");
+        game.Frames(2);
+
+        Assert.Equal("LevelSelection", game.SceneName);
+    }
+
+    [Fact]
+    public void A_scene_not_in_the_build_is_logged_and_the_menu_stays_usable()
+    {
+        var game = TestGame.Start("MainMenu", settings: Links);
+        MainMenuManager.Instance!.OnPlayLoadLevel = "Nowhere";
+
+        game.Click("Play");
+        game.Frames(2);
 
         Assert.Equal("MainMenu", game.SceneName);
-        Assert.Contains(game.Log.Lines, l => l.Contains("no scene \"LevelSelection\" is in the build"));
-        Assert.Contains(game.Log.Lines, l => l.Contains("no scene \"TrainSelection\" is in the build"));
+        Assert.Contains(game.Log.Lines, l => l.Contains("no scene \"Nowhere\" is in the build"));
         game.Click("Rate");
         Assert.Single(game.Urls.Opened);
     }
@@ -143,7 +154,7 @@ public class MainMenuTests
         var game = TestGame.Start("MainMenu", settings: Links);
         var effects = SoundManager.Instance!.audioSourceSounds!;
 
-        foreach (var name in new[] { "Play", "Garage", "Rate", "MoreApps", "Link", "Settings", "SettingsClose", "Exit", "ExitNo", "EditName", "NameCancel" })
+        foreach (var name in new[] { "Rate", "MoreApps", "Link", "Settings", "SettingsClose", "Exit", "ExitNo", "EditName", "NameCancel", "Play" })
         {
             var before = effects.PlayCount;
             game.Click(name);

@@ -319,8 +319,10 @@ public class GamePlayTests
 
         game.Click("Next");
 
+        game.Frames(2);
+
         Assert.Contains("Ads: No interstitial is ready.", game.Log.Lines);
-        Assert.Contains(game.Log.Lines, l => l.Contains("no scene \"LevelSelection\""));
+        Assert.Equal("LevelSelection", game.SceneName);
         Assert.Equal(1f, game.Game.Clock.TimeScale);
     }
 }

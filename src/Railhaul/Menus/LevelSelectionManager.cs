@@ -1,0 +1,225 @@
+using System.Globalization;
+using Railhaul.Platform.Engine;
+using Railhaul.Platform.UI;
+using Railhaul.State;
+
+namespace Railhaul.Menus;
+
+/// <summary>
+/// The level-selection screen: which environments and levels are open, the stars earned, the newest level, and the
+/// briefing of the chosen level. Every visit starts on the Desert; the counts are read afresh at every showing.
+/// </summary>
+public sealed class LevelSelectionManager : Component
+{
+    public static LevelSelectionManager? Instance;
+
+    /// <summary>The three environment cards in order; a card's first child holds its lock overlay as second child.</summary>
+    public Transform? environments;
+
+    /// <summary>One level panel per environment; the chosen one is shown.</summary>
+    public List<GameObject> EnvironmentLevel = new();
+
+    /// <summary>One level-button container per environment.</summary>
+    public List<Transform> EnvironmentLevelContent = new();
+
+    /// <summary>The level-button container of the environment on show.</summary>
+    public Transform? levels;
+
+    public int environmentsUnlocked;
+
+    /// <summary>The stored count of the environment on show, 1 to 11; 11 means all ten levels are done.</summary>
+    public int levelsUnlocked;
+
+    public int EnvironmentsYouWantToKeepUnlocked = 1;
+    public int LevelsYouWantToKeepUnlockedDessert = 1;
+    public int LevelsYouWantToKeepUnlockedJungle = 1;
+    public int LevelsYouWantToKeepUnlockedSnow = 1;
+    public Text? TotalUnlockedLevels;
+    public Button? StartButton;
+    public Button? UpgradeButton;
+    public string OnBackLoadLevel = "MainMenu";
+    public string OnNextLoadLevel = "GamePlay";
+
+    /// <summary>The screen's own extras beside the briefing (the train's name and statistics), refreshed with it.</summary>
+    public LevelSelectionBriefing? Briefing;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Constants.ENVIRONMENT_NUMBER = 1;
+    }
+
+    protected override void Start()
+    {
+        EnvironmentUnLockFunction();
+        SelectEnvironment();
+        ShowStoredProgress();
+        if (levelsUnlocked == 11)
+        {
+            SetText(TotalUnlockedLevels, "10");
+        }
+
+        Game.Services.Analytics.LogScreen("LevelSelection");
+    }
+
+    /// <summary>Shows the environment in <see cref="Constants.ENVIRONMENT_NUMBER"/> and refreshes everything that depends on it.</summary>
+    public void SelectEnvironment()
+    {
+        // Any number but 2 and 3 shows the Desert, as the level counts and the briefing's tables choose.
+        var index = Constants.ENVIRONMENT_NUMBER is 2 or 3 ? Constants.ENVIRONMENT_NUMBER - 1 : 0;
+        EnvironmentLevel[index].SetActive(true);
+        levels = EnvironmentLevelContent[index];
+        LevelUnLockFunction();
+        EnvironmentUnLockFunction();
+        CheckIfEnvironmentUnlocked();
+        SetText(TotalUnlockedLevels, levelsUnlocked == 11 ? "10" : Format.Integer(levelsUnlocked));
+        RefreshBriefing();
+    }
+
+    /// <summary>Writes the first environment count when none is stored, then opens the cards of the unlocked environments.</summary>
+    public void EnvironmentUnLockFunction()
+    {
+        var store = Game.Store;
+        if (store.GetInt(Constants.SAVEKEY_ENVIRONMENT_UNLOCKED) == 0)
+        {
+            store.SetInt(Constants.SAVEKEY_ENVIRONMENT_UNLOCKED, EnvironmentsYouWantToKeepUnlocked);
+            Game.Log.Log("UnlockPreferance" + store.GetInt(Constants.SAVEKEY_ENVIRONMENT_UNLOCKED).ToString(CultureInfo.InvariantCulture));
+        }
+
+        environmentsUnlocked = store.GetInt(Constants.SAVEKEY_ENVIRONMENT_UNLOCKED);
+        if (environments is null)
+        {
+            return;
+        }
+
+        var cards = environments.Children;
+        for (var i = 0; i < cards.Count && i < environmentsUnlocked; i++)
+        {
+            cards[i].GetChild(0).GetChild(1).GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Writes the first level count of the environment on show when none is stored, then opens its levels.</summary>
+    public void LevelUnLockFunction()
+    {
+        var (key, first) = LevelCount(Constants.ENVIRONMENT_NUMBER);
+        var store = Game.Store;
+        if (store.GetInt(key) == 0)
+        {
+            store.SetInt(key, first);
+        }
+
+        levelsUnlocked = store.GetInt(key);
+        UnlockLevel();
+    }
+
+    /// <summary>Opens the unlocked level buttons with their stars, marks the newest level and opens the briefing on it.</summary>
+    public void UnlockLevel()
+    {
+        if (levels is not null)
+        {
+            Open(levels, levelsUnlocked);
+        }
+
+        Constants.LEVEL_NUMBER = levelsUnlocked == 11 ? 10 : levelsUnlocked;
+    }
+
+    /// <summary>Start and upgrade can be used only when the environment on show is unlocked.</summary>
+    public void CheckIfEnvironmentUnlocked()
+    {
+        var open = environmentsUnlocked >= Constants.ENVIRONMENT_NUMBER;
+        if (StartButton is not null)
+        {
+            StartButton.Interactable = open;
+        }
+
+        if (UpgradeButton is not null)
+        {
+            UpgradeButton.Interactable = open;
+        }
+    }
+
+    /// <summary>Chooses a level of the environment on show; the start button then plays it.</summary>
+    public void SelectLevel(int selectedLevel)
+    {
+        Constants.LEVEL_NUMBER = selectedLevel;
+        RefreshBriefing();
+    }
+
+    public void OnClickGarage() => Game.Scenes.LoadScene("TrainSelection");
+
+    public void BackBtnPressed() => Game.Scenes.LoadScene(OnBackLoadLevel);
+
+    /// <summary>The start button: plays the level chosen in <see cref="Constants"/>.</summary>
+    public void NextBtnPressed() => Game.Scenes.LoadScene(OnNextLoadLevel);
+
+    private (string Key, int First) LevelCount(int environment) => environment switch
+    {
+        2 => (Constants.SAVEKEY_LEVEL_JUNGLELEVELS, LevelsYouWantToKeepUnlockedJungle),
+        3 => (Constants.SAVEKEY_LEVEL_SNOWLEVELS, LevelsYouWantToKeepUnlockedSnow),
+        _ => (Constants.SAVEKEY_LEVEL_DESSERTLEVELS, LevelsYouWantToKeepUnlockedDessert),
+    };
+
+    private void Open(Transform container, int count)
+    {
+        var buttons = container.Children;
+        for (var i = 0; i < buttons.Count && i < count; i++)
+        {
+            var button = buttons[i];
+            var stars = Game.Store.GetInt(Constants.StarsKey(i + 1));
+            var holder = button.GetChild(2);
+            for (var k = 0; k < holder.ChildCount && k < stars; k++)
+            {
+                holder.GetChild(k).GetChild(0).GameObject.SetActive(true);
+            }
+
+            if (button.GameObject.GetComponent<Button>() is { } control)
+            {
+                control.Interactable = true;
+            }
+
+            button.GetChild(1).GameObject.SetActive(false);
+        }
+
+        if (count >= 1 && count <= 10 && count <= buttons.Count)
+        {
+            buttons[count - 1].GetChild(0).GameObject.SetActive(true);
+        }
+    }
+
+    // The panels of the environments not on show are laid out as their stored counts have them, so a swipe shows
+    // them as they are; their first values are still written only when they are shown.
+    private void ShowStoredProgress()
+    {
+        for (var e = 1; e <= EnvironmentLevelContent.Count; e++)
+        {
+            if (EnvironmentLevelContent[e - 1] == levels)
+            {
+                continue;
+            }
+
+            var (key, first) = LevelCount(e);
+            var stored = Game.Store.GetInt(key);
+            Open(EnvironmentLevelContent[e - 1], stored == 0 ? first : stored);
+        }
+    }
+
+    private void RefreshBriefing()
+    {
+        if (LevelPropertise.Instance is { } properties)
+        {
+            properties.LevelProperty();
+            properties.Comparison();
+        }
+
+        Briefing?.Show();
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text is not null)
+        {
+            text.Value = value;
+        }
+    }
+}
