@@ -17,6 +17,7 @@ public static class GameApp
         Constants.ResetForNewRun();
         Constants.ApplyStoreLinks(settings);
         var game = new Game(services);
+        ItemManager.GiveFirstTrain(services.Store, Content.ContentLibrary.Default.Train(1));
         SceneCatalog.RegisterAll(game, settings);
         AddGlobalObject(game);
 

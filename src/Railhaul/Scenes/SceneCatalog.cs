@@ -13,5 +13,6 @@ public static class SceneCatalog
         game.Scenes.Register(GamePlayScene.Name, g => GamePlayScene.Build(g, settings, ContentLibrary.Default));
         game.Scenes.Register(LevelSelectionScene.Name, g => LevelSelectionScene.Build(g, ContentLibrary.Default));
         game.Scenes.Register(LevelSelectionScene.AlternateName, g => LevelSelectionScene.Build(g, ContentLibrary.Default));
+        game.Scenes.Register(TrainSelectionScene.Name, g => TrainSelectionScene.Build(g, ContentLibrary.Default));
     }
 }

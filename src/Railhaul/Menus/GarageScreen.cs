@@ -1,0 +1,58 @@
+using Railhaul.Platform.Engine;
+using Railhaul.Platform.Input;
+
+namespace Railhaul.Menus;
+
+/// <summary>
+/// The garage's keys: D, E, Page Down or the right shoulder show the next train; A, Q, Page Up or the left shoulder
+/// the previous one. Escape (or the pad's east button) closes an open shortage panel, or else leaves the garage.
+/// </summary>
+public sealed class GarageScreen : Component
+{
+    public ItemManager? Manager;
+
+    /// <summary>True while the not-enough-coins or not-enough-diamonds panel is open.</summary>
+    public bool PanelOpen => Manager is { } m && (m.NotEnoughCoins is { ActiveSelf: true } || m.NotEnoughDiamonds is { ActiveSelf: true });
+
+    protected override void Start() => Game.Ui.Cancel += OnCancel;
+
+    protected override void OnDestroy() => Game.Ui.Cancel -= OnCancel;
+
+    public void ClosePanels()
+    {
+        Manager?.NotEnoughCoins?.SetActive(false);
+        Manager?.NotEnoughDiamonds?.SetActive(false);
+        Game.Ui.Focus(null);
+    }
+
+    protected override void Update()
+    {
+        // Browsing under an open panel would change the train behind the message.
+        if (Manager is null || PanelOpen)
+        {
+            return;
+        }
+
+        var input = Game.Input;
+        if (input.GetKeyDown(Key.D) || input.GetKeyDown(Key.E) || input.GetKeyDown(Key.PageDown) || input.GetButtonDown(GamepadButton.RightShoulder))
+        {
+            Manager.NextItem();
+        }
+        else if (input.GetKeyDown(Key.A) || input.GetKeyDown(Key.Q) || input.GetKeyDown(Key.PageUp) || input.GetButtonDown(GamepadButton.LeftShoulder))
+        {
+            Manager.PreviousItem();
+        }
+    }
+
+    private void OnCancel()
+    {
+        if (PanelOpen)
+        {
+            ClosePanels();
+        }
+        else
+        {
+            Manager?.BackBtnPressed();
+        }
+    }
+}
