@@ -220,20 +220,20 @@ public class LevelSelectionTests
         var store = new SaveStore();
         if (owned)
         {
-            store.SetInt("Item (1)", 1);
+            store.SetInt("Item (2)", 1);
         }
 
         foreach (var (key, value) in new[] { ("EnginePower", power), ("Acceleration", acceleration), ("Speed", speed), ("Control", control) })
         {
-            // A negative value stands for a statistic the garage never wrote.
+            // A negative value stands for a statistic the garage never wrote; the second train, as the first is given at start.
             if (value >= 0f)
             {
-                store.SetFloat(key + "Item (1)", value);
+                store.SetFloat(key + "Item (2)", value);
             }
         }
 
         var game = Open(store);
-        LevelPropertise.Instance!.levelConditionsDessert[0] = new MenuConditions(Power: 0.4f, Contorl: 0.3f, Accelaration: 0.6f, Speed: 0.5f, TrainNumber: 1);
+        LevelPropertise.Instance!.levelConditionsDessert[0] = new MenuConditions(Power: 0.4f, Contorl: 0.3f, Accelaration: 0.6f, Speed: 0.5f, TrainNumber: 2);
 
         game.Click("DesertLevel1");
 
@@ -303,6 +303,12 @@ public class LevelSelectionTests
     public void Upgrade_and_garage_open_the_garage_and_back_goes_home(string button, string scene)
     {
         var game = Open();
+        if (button == "UpgradeButton")
+        {
+            // The given first train meets level 1; ask more of it so the briefing offers the upgrade.
+            LevelPropertise.Instance!.levelConditionsDessert[0] = new MenuConditions(Power: 0.9f, Contorl: 0.3f, Accelaration: 0.3f, Speed: 0.3f, TrainNumber: 1);
+            game.Click("DesertLevel1");
+        }
 
         game.Click(button);
         game.Frames(2);
