@@ -9,6 +9,9 @@ public sealed class MainMenuScreen : Component
     public GameObject? ExitPanel;
     public GameObject? NamePanel;
 
+    /// <summary>Further panels closed with the others: the wheel, the daily rewards and their pop-ups.</summary>
+    public readonly List<GameObject> Panels = new();
+
     protected override void Start()
     {
         Game.Ui.Cancel += OnCancel;
@@ -27,10 +30,15 @@ public sealed class MainMenuScreen : Component
         SettingsPanel?.SetActive(false);
         ExitPanel?.SetActive(false);
         NamePanel?.SetActive(false);
+        foreach (var panel in Panels)
+        {
+            panel.SetActive(false);
+        }
+
         Game.Ui.Focus(null);
     }
 
-    private bool AnyOpen => SettingsPanel is { ActiveSelf: true } || ExitPanel is { ActiveSelf: true } || NamePanel is { ActiveSelf: true };
+    private bool AnyOpen => SettingsPanel is { ActiveSelf: true } || ExitPanel is { ActiveSelf: true } || NamePanel is { ActiveSelf: true } || Panels.Exists(static p => p.ActiveSelf);
 
     private void OnCancel()
     {
