@@ -10,5 +10,15 @@ public static class Format
     public static string Integer(int value) => value is >= -100 and <= 1000 ? Small[value + 100] : value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>General float format: up to seven significant digits, no trailing zeros (37, 45.5, 0.05).</summary>
-    public static string General(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+    public static string General(float value)
+    {
+        // Whole numbers are the common case (fuel, percentages): serve them from the cache.
+        var rounded = MathF.Round(value);
+        if (rounded == value && rounded is >= -100f and <= 1000f)
+        {
+            return Small[(int)rounded + 100];
+        }
+
+        return value.ToString("G7", CultureInfo.InvariantCulture);
+    }
 }
