@@ -78,7 +78,6 @@ public sealed class FontBank : IGlyphMetrics, IDisposable
     internal static FontBank Load(IDebugLog log, string? regular, string? bold)
     {
         var watch = Stopwatch.StartNew();
-        bold ??= regular;
         if (regular is null)
         {
             log.Log("Fonts: DejaVu Sans not found (install fonts-dejavu-core); using Raylib's built-in font");
@@ -86,8 +85,9 @@ public sealed class FontBank : IGlyphMetrics, IDisposable
             return new FontBank([builtIn], [builtIn], owned: false, "built-in");
         }
 
+        bold ??= regular;
         var codepoints = Codepoints();
-        var bank = new FontBank(LoadSizes(regular, RegularSizes, codepoints), LoadSizes(bold!, BoldSizes, codepoints), owned: true, regular);
+        var bank = new FontBank(LoadSizes(regular, RegularSizes, codepoints), LoadSizes(bold, BoldSizes, codepoints), owned: true, regular);
         log.Log($"Fonts: {regular} and {bold} at {string.Join(", ", RegularSizes.Concat(BoldSizes))} px in {watch.ElapsedMilliseconds} ms");
         return bank;
     }

@@ -119,6 +119,22 @@ public class FrameDrawerTests
     }
 
     [WindowFact]
+    public void Without_DejaVu_text_still_shows_in_the_built_in_font_and_the_log_says_why()
+    {
+        using var window = new TestWindow(W, H, builtInFont: true);
+        var game = window.Start(g => g.CreateObject("Camera").AddComponent<Camera>().ClearColor = new Color(40 / 255f, 60 / 255f, 90 / 255f));
+        var ui = new DrawList();
+        ui.Text(new Rect(10, 10, 300, 60), "Built-in font text", 30f, Color.White, TextAlign.MiddleCenter);
+
+        var image = window.Snapshot(game, ui);
+
+        Assert.True(window.Fonts.IsFallback);
+        Assert.Single(window.Log.Lines, l => l.Contains("DejaVu Sans not found", StringComparison.Ordinal));
+        PixelAssert.RegionHasColorNear(image, new PixelRect(10, 10, 300, 60), new Rgba(255, 255, 255), 10, minShare: 0.02);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(10, 10, 300, 60), Sky, 2, minShare: 0.5);
+    }
+
+    [WindowFact]
     public void A_steady_frame_draws_without_allocating()
     {
         using var window = new TestWindow(W, H);

@@ -18,7 +18,8 @@ internal sealed class TestWindow : IDisposable
     private readonly TempFolder _folder = new();
     private int _shots;
 
-    public TestWindow(int width, int height)
+    /// <param name="builtInFont">Draws text with Raylib's own font, as on a machine without DejaVu.</param>
+    public TestWindow(int width, int height, bool builtInFont = false)
     {
         WindowFactAttribute.RequireDisplay();
         Width = width;
@@ -26,7 +27,7 @@ internal sealed class TestWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "test");
         Assert.True(Raylib.IsWindowReady(), "Raylib could not open a window on this display");
-        Fonts = FontBank.Load(Log);
+        Fonts = builtInFont ? FontBank.Load(Log, regular: null, bold: null) : FontBank.Load(Log);
         Drawer = new FrameDrawer(new WorldRenderer(Log), new UiPainter(Fonts), new ScreenCapture(Log));
     }
 
