@@ -86,8 +86,8 @@ public class TrackCart : Component
     /// <summary>The velocity along the track in the world, measured at the start of the last step.</summary>
     public Vector3 Velocity { get; private set; }
 
-    /// <summary>Length of <see cref="Velocity"/>: the speed the last step started with.</summary>
-    public float Speed => Velocity.Length();
+    /// <summary>Length of <see cref="Velocity"/>, the speed the last step started with; taken from the rail speed, so it is exact.</summary>
+    public float Speed { get; private set; }
 
     /// <summary>True while the cart rests against the buffer stop at the end of a track.</summary>
     public bool AtBufferStop { get; private set; }
@@ -181,7 +181,8 @@ public class TrackCart : Component
 
     protected internal override void LateUpdate()
     {
-        if (_piece is null || !Interpolate)
+        // A pose set from outside since the last step stands until the next step re-seats the cart there.
+        if (_piece is null || !Interpolate || Vector3.DistanceSquared(Transform.Position, _written) > MovedTolerance)
         {
             return;
         }
@@ -221,6 +222,7 @@ public class TrackCart : Component
         var direction = _piece.DirectionAt(_distance);
         var v = Body.SignedSpeed;
         Velocity = direction * v;
+        Speed = MathF.Abs(v);
         v = Drive(v, dt, Body.Mass, -Gravity * direction.Y, _piece.Acceleration, _piece.Brake);
         _distance += v * dt;
         AtBufferStop = false;

@@ -174,7 +174,8 @@ public sealed class ContentLibrary
             }
 
             claimed.Add((environment.Number, parsed.Level), name);
-            levels.Add(new LevelDefinition(name, environment.Key, environment.Number, parsed.Level, parsed.Time, parsed.Reward, parsed.Conditions));
+            var track = parsed.Track ?? CourseGenerator.For(environment.Number, parsed.Level, parsed.Time);
+            levels.Add(new LevelDefinition(name, environment.Key, environment.Number, parsed.Level, parsed.Time, parsed.Reward, parsed.Conditions, track));
         }
 
         return levels.OrderBy(l => l.EnvironmentNumber).ThenBy(l => l.Level).ToImmutableArray();

@@ -168,6 +168,17 @@ internal sealed class JsonFields
         return Color.FromHex(text);
     }
 
+    /// <summary>Whether an optional field is given; asking makes it a known field of the object.</summary>
+    public bool Has(string name)
+    {
+        if (!_asked.Contains(name, StringComparer.Ordinal))
+        {
+            _asked.Add(name);
+        }
+
+        return _object.TryGetProperty(name, out _);
+    }
+
     public JsonFields? Object(string name) => TryGet(name, out var value, out var path) ? Open(value, path, _problems) : null;
 
     /// <summary>The items of a list field with their paths; empty when the field is missing, not a list or empty.</summary>

@@ -8,6 +8,7 @@ namespace Railhaul.Content;
 /// <param name="EnvironmentNumber">1 Desert, 2 Jungle, 3 Snow: the environment's place in environments.json.</param>
 /// <param name="Level">The level's number within its environment, 1 to 10.</param>
 /// <param name="Time">Seconds on the countdown at the start; the star bands are shares of it.</param>
+/// <param name="Track">The level's own track, or a generated course when its file has none.</param>
 public sealed record LevelDefinition(
     string File,
     string Environment,
@@ -15,7 +16,8 @@ public sealed record LevelDefinition(
     int Level,
     float Time,
     LevelReward Reward,
-    LevelConditions Conditions);
+    LevelConditions Conditions,
+    LevelTrack Track);
 
 /// <summary>
 /// What completing a level pays. The texts are what the briefing shows; they are checked on load to be

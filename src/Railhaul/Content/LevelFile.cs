@@ -5,8 +5,8 @@ internal static class LevelFile
 {
     public const string Folder = "levels";
 
-    /// <summary>What a level file says, before its environment and train are looked up.</summary>
-    public sealed record Parsed(string Environment, int Level, float Time, LevelReward Reward, LevelConditions Conditions);
+    /// <summary>What a level file says, before its environment and train are looked up; a file without a track has a null one.</summary>
+    public sealed record Parsed(string Environment, int Level, float Time, LevelReward Reward, LevelConditions Conditions, LevelTrack? Track);
 
     /// <summary>The level, or null when anything in the file was refused.</summary>
     public static Parsed? Read(JsonFields root, FileProblems problems)
@@ -16,6 +16,7 @@ internal static class LevelFile
         var time = root.Number("time", 0f, float.MaxValue, aboveMin: true);
         var reward = ReadReward(root.Object("reward"));
         var conditions = ReadConditions(root.Object("conditions"));
+        var track = root.Has("track") && root.Object("track") is { } section ? TrackSection.Read(section) : null;
         root.RejectUnknown();
 
         if (problems.Count != 0 || environment is null || level is null || time is null || reward is null || conditions is null)
@@ -23,7 +24,7 @@ internal static class LevelFile
             return null;
         }
 
-        return new Parsed(environment, level.Value, time.Value, reward, conditions);
+        return new Parsed(environment, level.Value, time.Value, reward, conditions, track);
     }
 
     private static LevelReward? ReadReward(JsonFields? fields)

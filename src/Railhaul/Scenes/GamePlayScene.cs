@@ -1,13 +1,17 @@
 using System.Numerics;
 using Railhaul.Content;
+using Railhaul.Driving;
 using Railhaul.Menus;
 using Railhaul.Monetisation;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Input;
+using Railhaul.Platform.Physics;
 using Railhaul.Platform.Rendering;
+using Railhaul.Platform.Track;
 using Railhaul.Platform.UI;
 using Railhaul.Play;
 using Railhaul.State;
+using TrackCart = Railhaul.Driving.TrackCart;
 
 namespace Railhaul.Scenes;
 
@@ -16,10 +20,22 @@ public static class GamePlayScene
 {
     public const string Name = "GamePlay";
 
+    /// <summary>Cars behind the locomotive.</summary>
+    public const int Wagons = 3;
+
+    /// <summary>Space between two vehicles of the train, buffer to buffer.</summary>
+    public const float Coupling = 0.4f;
+
     public static IEnumerable<float> Build(Game game, GameSettings settings, ContentLibrary content)
     {
-        var environment = content.EnvironmentFor(Constants.ENVIRONMENT_NUMBER);
-        LevelWorld.Build(game, environment);
+        var number = Constants.ENVIRONMENT_NUMBER is 2 or 3 ? Constants.ENVIRONMENT_NUMBER : 1;
+        var environment = content.EnvironmentFor(number);
+        var level = content.Level(number, Constants.LEVEL_NUMBER);
+        var track = level?.Track ?? CourseGenerator.For(number, Constants.LEVEL_NUMBER, 60f);
+        var layout = TrackLayout.Lay(game, track, game.CreateObject("Track").Transform);
+        LevelWorld.Build(game, environment, layout, level?.File ?? $"generated/{number}/{Constants.LEVEL_NUMBER}");
+        var train = Train(game, content, layout, number);
+        Cameras(game, environment, train);
         yield return 0.5f;
 
         var ui = new UiKit(game);
@@ -40,8 +56,22 @@ public static class GamePlayScene
         health.LevelFlow = helper;
 
         Hud(ui, canvas, environment, economy, clock, health, fuel, helper);
+        var driving = new DrivingPanels(ui, canvas);
+        driving.Build(train.Handling.TopSpeed);
+        var playui = game.CreateObject("PlayUI").AddComponent<PlayUI>();
+        playui.speedtext = driving.SpeedText;
+        playui.speedtext2 = driving.OverSpeedWarning;
+        driving.Camera(playui.changecamera);
+        var control = game.CreateObject("SpeedControl").AddComponent<SpeedControl>();
+        control.courses.Add(new SpeedControl.Course { speedSlider = driving.Throttle, track = layout.Pieces[0] });
+        var keys = game.CreateObject("DrivingKeys").AddComponent<DrivingKeys>();
+        keys.throttle = driving.Throttle;
+        keys.playui = playui;
+        Zones(game, layout, driving, keys);
+
         var panels = new GamePanels(ui, canvas, helper, offers, sound);
         panels.Build(properties);
+        playui.GameOverPanel = helper.failPopUp;
         clock.TimePopUp = panels.TimeUp;
         clock.FailPopUp = helper.failPopUp;
         fuel.PopUp = panels.OutOfFuel;
@@ -51,6 +81,199 @@ public static class GamePlayScene
         _ = ads;
         yield return 1f;
     }
+
+    /// <summary>The locomotive of the train in use on the level's spawn, its wagons behind, its statistics on every piece.</summary>
+    private static TrainRig Train(Game game, ContentLibrary content, TrackLayout layout, int environment)
+    {
+        var definition = TrainHandling.TrainInUse(content);
+        var handling = TrainHandling.From(definition is null ? new TrainStatistics(0.3f, 0.3f, 0.3f, 0.3f) : TrainHandling.Stored(game.Store, definition));
+        foreach (var piece in layout.Pieces)
+        {
+            handling.Apply(piece);
+        }
+
+        var lift = new Vector3(0f, LevelWorld.RailTop, 0f);
+        var loco = game.CreateObject("Train");
+        loco.Tag = "Player";
+        var cart = loco.AddComponent<TrackCart>();
+        cart.Body.Mass = handling.Mass;
+        var spawn = layout.Definition.Spawn;
+        cart.StartPiece = layout.Piece(spawn);
+        cart.PlaceAt(layout.Piece(spawn), spawn.Distance);
+
+        BoundingBox body;
+        if (definition is not null)
+        {
+            TrainModels.Spawn(game, definition, loco.Transform).Transform.LocalPosition = lift;
+            var meshes = TrainModels.Locomotive(definition);
+            body = new BoundingBox(Vector3.Min(meshes.Paint.Bounds.Min, meshes.Details.Bounds.Min), Vector3.Max(meshes.Paint.Bounds.Max, meshes.Details.Bounds.Max));
+        }
+        else
+        {
+            body = new BoundingBox(new Vector3(-1.4f, 0f, -6f), new Vector3(1.4f, 4f, 6f));
+            var box = game.CreateObject("Body", loco.Transform).AddComponent<MeshRenderer>();
+            box.Mesh = MeshCache.Shared.GetOrAdd("train/box", () => new MeshBuilder("train/box").Box(body.Center, body.Size, Theme.Primary).Build());
+            box.Material = new Material("Body", Color.White);
+            box.Transform.LocalPosition = lift;
+        }
+
+        AddCollider(game, loco.Transform, "TrainCollider", body.Center + lift, body.Size);
+        var behind = -body.Min.Z + Coupling + (TrainModels.WagonLength / 2f);
+        for (var i = 0; definition is not null && i < Wagons; i++)
+        {
+            var wagon = game.CreateObject("Wagon " + (i + 1));
+            wagon.Tag = TrainStop.TrainTag;
+            var model = TrainModels.SpawnWagon(game, definition, wagon.Transform, environment switch { 2 => LoadKind.Logs, 3 => LoadKind.Container, _ => LoadKind.Crates });
+            model.Transform.LocalPosition = lift;
+            var box = wagon.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2.8f, 3.4f, TrainModels.WagonLength - 0.4f);
+            box.Center = lift + new Vector3(0f, 1.7f, 0f);
+            cart.AddFollower(wagon.AddComponent<TrackFollower>(), behind);
+            behind += TrainModels.WagonLength + Coupling;
+        }
+
+        return new TrainRig(cart, handling, body);
+    }
+
+    private static void AddCollider(Game game, Transform parent, string name, Vector3 centre, Vector3 size)
+    {
+        var go = game.CreateObject(name, parent);
+        go.Tag = TrainStop.TrainTag;
+        var box = go.AddComponent<BoxCollider>();
+        box.Center = centre;
+        box.Size = size;
+    }
+
+    // Behind the train, high at its side, and in the cab; the first shows at the start.
+    private static void Cameras(Game game, EnvironmentDefinition? environment, TrainRig train)
+    {
+        var handler = game.CreateObject("Cameras").AddComponent<camerahandler>();
+        var target = train.Cart.Transform;
+        var front = train.Body.Max.Z;
+        handler.camera1 = View(game, environment, "CameraBehind", target, new Vector3(0f, 9f, -17f), new Vector3(0f, 2.5f, 14f), 4f);
+        handler.camera2 = View(game, environment, "CameraSide", target, new Vector3(17f, 15f, -6f), new Vector3(0f, 1f, 8f), 2.5f);
+        handler.camera3 = View(game, environment, "CameraCab", target, new Vector3(0f, LevelWorld.RailTop + 3.4f, front - 2.2f), new Vector3(0f, 3f, front + 60f), 0f);
+        handler.camera2.SetActive(false);
+        handler.camera3.SetActive(false);
+    }
+
+    private static GameObject View(Game game, EnvironmentDefinition? environment, string name, Transform target, Vector3 offset, Vector3 look, float sharpness)
+    {
+        var camera = LevelWorld.AddCamera(game, environment, name);
+        var chase = camera.GameObject.AddComponent<ChaseCamera>();
+        chase.target = target;
+        chase.Offset = offset;
+        chase.LookAt = look;
+        chase.Sharpness = sharpness;
+        chase.Snap();
+        return camera.GameObject;
+    }
+
+    /// <summary>
+    /// The environments and their level containers, all off until the train is placed; the chosen level holds the
+    /// spawn point, the stops, the speed limits and the goals.
+    /// </summary>
+    private static void Zones(Game game, TrackLayout layout, DrivingPanels driving, DrivingKeys keys)
+    {
+        var spawner = game.CreateObject("SpawnPoints").AddComponent<SpawnPoints>();
+        GameObject? chosen = null;
+        for (var e = 1; e <= 3; e++)
+        {
+            var root = game.CreateObject("Environment " + e);
+            root.SetActive(false);
+            spawner.Environments.Add(root);
+            var levels = game.CreateObject("Levels " + e);
+            levels.Tag = "Levels";
+            levels.SetActive(false);
+            spawner.EnvironmentsLevels.Add(levels);
+            for (var l = 1; l <= ContentLibrary.LevelsPerEnvironment; l++)
+            {
+                var level = game.CreateObject("Level " + l, levels.Transform);
+                level.SetActive(false);
+                if (e == (Constants.ENVIRONMENT_NUMBER is 2 or 3 ? Constants.ENVIRONMENT_NUMBER : 1) && l == Constants.LEVEL_NUMBER)
+                {
+                    chosen = level;
+                }
+            }
+        }
+
+        var parent = (chosen ?? game.CreateObject("Level")).Transform;
+        var track = layout.Definition;
+        var spawn = Place(game, parent, "SpawnPoint", layout, track.Spawn);
+        spawn.Tag = "SpawnPoint";
+
+        for (var i = 0; i < track.Stops.Length; i++)
+        {
+            var def = track.Stops[i];
+            var stop = Trigger(game, parent, "Stop " + i, layout, def.At, new Vector3(7f, 6f, 3f)).AddComponent<TrainStop>();
+            stop.LaunchSlider = driving.ThrottlePanel;
+            stop.Ls = driving.Throttle;
+            TouchSwitch? lines = null;
+            if (def.Junction >= 0)
+            {
+                lines = game.CreateObject("Lines " + i).AddComponent<TouchSwitch>();
+                lines.switcher = layout.Junctions[def.Junction];
+                lines.LaunchSlider = driving.ThrottlePanel;
+            }
+
+            var panel = driving.Stop(i, stop.AfterJoin, lines is null ? null : (lines.OnClickLeft, lines.OnClickRight));
+            stop.Panel = panel.Panel;
+            if (lines is not null)
+            {
+                lines.Panel = panel.Panel;
+                lines.joinbutton = panel.Depart;
+            }
+
+            keys.Stops.Add(new DrivingKeys.StopControls { Stop = stop, Depart = panel.Depart, Lines = lines });
+        }
+
+        for (var i = 0; i < track.SpeedLimits.Length; i++)
+        {
+            var def = track.SpeedLimits[i];
+            Trigger(game, parent, "SpeedLimit " + i, layout, def.At, new Vector3(7f, 6f, 6f)).AddComponent<speedLimit>();
+            var banner = Trigger(game, parent, "SpeedBanner " + i, layout, layout.Before(def.At, def.Warning), new Vector3(7f, 6f, 3f));
+            banner.AddComponent<speedlimitbanner>().speedBanner = driving.SpeedLimitBanner;
+        }
+
+        for (var i = 0; i < track.Goals.Length; i++)
+        {
+            Trigger(game, parent, "Goal " + i, layout, track.Goals[i], new Vector3(8f, 7f, 4f)).AddComponent<player_Script>();
+        }
+
+        foreach (var junction in layout.Junctions)
+        {
+            var arm = game.CreateObject("PointsArm", junction.Transform);
+            arm.Transform.LocalPosition = new Vector3(-2.8f, 1.35f, -2f);
+            arm.AddComponent<PointsIndicator>().junction = junction;
+            var renderer = arm.AddComponent<MeshRenderer>();
+            renderer.Mesh = MeshCache.Shared.GetOrAdd("points/arm", () => new MeshBuilder("points/arm")
+                .Box(new Vector3(0f, 0f, 0.9f), new Vector3(0.25f, 0.25f, 1.8f), Theme.Gold)
+                .Box(new Vector3(0f, 0f, 1.9f), new Vector3(0.6f, 0.35f, 0.4f), Theme.Gold)
+                .Build());
+            renderer.Material = new Material("PointsArm", Color.White);
+        }
+    }
+
+    private static GameObject Place(Game game, Transform parent, string name, TrackLayout layout, TrackSpot spot)
+    {
+        var go = game.CreateObject(name, parent);
+        go.Transform.Position = layout.Position(spot);
+        go.Transform.Rotation = layout.Rotation(spot);
+        return go;
+    }
+
+    private static GameObject Trigger(Game game, Transform parent, string name, TrackLayout layout, TrackSpot spot, Vector3 size)
+    {
+        var go = Place(game, parent, name, layout, spot);
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+        box.Center = new Vector3(0f, size.Y / 2f, 0f);
+        return go;
+    }
+
+    /// <summary>The player's train as the scene built it: its cart, how it drives and the locomotive's size.</summary>
+    private sealed record TrainRig(TrackCart Cart, TrainHandling Handling, BoundingBox Body);
 
     private static void Hud(UiKit ui, Transform canvas, EnvironmentDefinition? environment, EconomyManager economy, CountDown clock, Health health, FuelManager fuel, UIHelper helper)
     {

@@ -1,63 +1,161 @@
 using System.Numerics;
 using Railhaul.Content;
+using Railhaul.Driving;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Rendering;
+using Railhaul.Platform.Track;
 
 namespace Railhaul.Scenes;
 
-/// <summary>The 3D surroundings of a level: camera, sun, ground and scenery, merged into few meshes.</summary>
+/// <summary>
+/// The 3D surroundings of a level: sun, ground, the laid track with its stations, signs and goal, and scenery kept
+/// off the line; all static parts merge into one mesh, built once per level file and shared.
+/// </summary>
 public static class LevelWorld
 {
-    public static void Build(Game game, EnvironmentDefinition? environment)
+    /// <summary>The look of the track the trains run on; its gauge is the models'.</summary>
+    public static readonly TrackStyle Track = new() { Gauge = TrainModels.Gauge };
+
+    /// <summary>How high above the track's line the rail tops lie, where the trains' wheels stand.</summary>
+    public static float RailTop => Track.Ballast.Z + Track.SleeperSize.Y + Track.RailSize.Y;
+
+    // Scenery stands at least this far from the centre of any track.
+    private const float Clearance = 9f;
+
+    private static readonly Color Wood = Color.FromHex("#6b4a32");
+    private static readonly Color Concrete = Color.FromHex("#b9b4aa");
+    private static readonly Color Post = Color.FromHex("#5d6470");
+    private static readonly Color SignRed = Color.FromHex("#d2463c");
+    private static readonly Color Paint = Color.FromHex("#f4f1ea");
+    private static readonly Color Buffer = Color.FromHex("#c8322a");
+
+    public static void Build(Game game, EnvironmentDefinition? environment, TrackLayout track, string key)
     {
-        var ground = environment?.Ground ?? Color.FromHex("#d9b36c");
-        var sky = environment?.Sky.Horizon ?? Color.FromHex("#9fd3f0");
-
-        var cameraObject = game.CreateObject("Main Camera");
-        cameraObject.Transform.Position = new Vector3(0f, 9f, -18f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 1f, 12f));
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.ClearColor = sky;
-        camera.FogDistance = environment?.Fog.Far ?? 400f;
-
         var sun = game.CreateObject("Sun");
         sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
         var light = sun.AddComponent<Light>();
         light.Color = environment?.Sun ?? Color.White;
 
-        var mesh = MeshCache.Shared.GetOrAdd("world/" + (environment?.Key ?? "default"), () => Scenery(ground, environment));
+        var mesh = MeshCache.Shared.GetOrAdd("world/" + key, () => World(environment, track));
         var world = game.CreateObject("World");
         var renderer = world.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = new Material("World", Color.White);
     }
 
-    // Ground, a straight bed of track and scenery scattered on both sides from a fixed seed.
-    private static Mesh Scenery(Color ground, EnvironmentDefinition? environment)
+    /// <summary>A camera dressed for the environment: its sky colour and fog.</summary>
+    public static Camera AddCamera(Game game, EnvironmentDefinition? environment, string name)
     {
+        var camera = game.CreateObject(name).AddComponent<Camera>();
+        camera.ClearColor = environment?.Sky.Horizon ?? Color.FromHex("#9fd3f0");
+        camera.FogDistance = environment?.Fog.Far ?? 400f;
+        camera.Far = MathF.Max(camera.Far, camera.FogDistance + 50f);
+        return camera;
+    }
+
+    private static Mesh World(EnvironmentDefinition? environment, TrackLayout track)
+    {
+        var ground = environment?.Ground ?? Color.FromHex("#d9b36c");
+        var samples = track.Samples(4f);
+        var min = samples.Aggregate(new Vector3(float.MaxValue), Vector3.Min);
+        var max = samples.Aggregate(new Vector3(float.MinValue), Vector3.Max);
+        var centre = (min + max) * 0.5f;
+        var span = MathF.Max(max.X - min.X, max.Z - min.Z) + 500f;
+
         var b = new MeshBuilder("world");
-        b.Plane(Vector3.Zero, new Vector2(600f, 600f), ground);
-        b.Box(new Vector3(0f, 0.1f, 60f), new Vector3(4f, 0.2f, 320f), ground.Scale(0.7f));
-        for (var z = -100f; z < 220f; z += 1.2f)
+        b.Plane(new Vector3(centre.X, -0.02f, centre.Z), new Vector2(span, span), ground);
+        var bed = track.BuildMesh(Track);
+        b.Append(bed);
+        Furniture(b, track);
+        Scenery(b, environment, ground, samples, min, max);
+        return b.Build();
+    }
+
+    // Stations at the stops, signs at the speed limits, an arch over each goal and buffers where a line ends.
+    private static void Furniture(MeshBuilder b, TrackLayout track)
+    {
+        foreach (var stop in track.Definition.Stops)
         {
-            b.Box(new Vector3(0f, 0.25f, z), new Vector3(3.2f, 0.15f, 0.35f), Color.FromHex("#6b4a32"));
+            var at = Place(track, stop.At);
+            b.Box(new Vector3(4.2f, 0.45f, 0f), new Vector3(3.2f, 0.9f, 30f), Concrete, at);
+            b.Box(new Vector3(5.3f, 2.2f, 4f), new Vector3(2.6f, 2.6f, 6f), Paint, at);
+            b.Box(new Vector3(5.3f, 3.65f, 4f), new Vector3(3.2f, 0.3f, 7f), SignRed, at);
+            Sign(b, at, 3.2f, Theme.Secondary.Scale(0.9f));
         }
 
-        b.Box(new Vector3(-0.75f, 0.42f, 60f), new Vector3(0.12f, 0.18f, 320f), Color.FromHex("#8a8f96"));
-        b.Box(new Vector3(0.75f, 0.42f, 60f), new Vector3(0.12f, 0.18f, 320f), Color.FromHex("#8a8f96"));
+        foreach (var limit in track.Definition.SpeedLimits)
+        {
+            Sign(b, Place(track, limit.At), 3.4f, SignRed);
+            Sign(b, Place(track, track.Before(limit.At, limit.Warning)), 3.4f, Theme.Gold);
+        }
 
+        foreach (var goal in track.Definition.Goals)
+        {
+            var at = Place(track, goal);
+            foreach (var side in new[] { -1f, 1f })
+            {
+                b.Box(new Vector3(side * 3.6f, 3f, 0f), new Vector3(0.5f, 6f, 0.5f), Post, at);
+            }
+
+            b.Box(new Vector3(0f, 6.2f, 0f), new Vector3(7.8f, 0.9f, 0.4f), Theme.Success, at);
+            for (var i = 0; i < 8; i++)
+            {
+                b.Box(new Vector3(-3.15f + (i * 0.9f), 6.2f, -0.22f), new Vector3(0.45f, 0.45f, 0.05f), i % 2 == 0 ? Paint : Color.Black, at);
+            }
+        }
+
+        var defs = track.Definition.Pieces;
+        for (var i = 0; i < defs.Length; i++)
+        {
+            var continued = defs[i].Next >= 0 || defs.Any(p => p.After == i);
+            if (!continued)
+            {
+                var piece = track.Pieces[i];
+                var end = Matrix4x4.CreateFromQuaternion(piece.RotationAt(piece.Length)) * Matrix4x4.CreateTranslation(piece.PositionAt(piece.Length));
+                b.Box(new Vector3(0f, 0.9f, 1.2f), new Vector3(2.6f, 1.2f, 0.8f), Buffer, end);
+                b.Box(new Vector3(0f, 0.4f, 1.9f), new Vector3(2.2f, 0.8f, 1.2f), Wood, end);
+            }
+        }
+
+        foreach (var junction in track.Junctions)
+        {
+            var at = Matrix4x4.CreateFromQuaternion(junction.Transform.Rotation) * Matrix4x4.CreateTranslation(junction.Transform.Position);
+            b.Box(new Vector3(-2.8f, 0.6f, -2f), new Vector3(0.8f, 1.2f, 0.8f), Post, at);
+        }
+    }
+
+    // A post with a board on the right of the line, facing the driver.
+    private static void Sign(MeshBuilder b, Matrix4x4 at, float side, Color board)
+    {
+        b.Box(new Vector3(side, 1.6f, 0f), new Vector3(0.18f, 3.2f, 0.18f), Post, at);
+        b.Cylinder(Vector3.Zero, 0.75f, 0.12f, 16, board, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(side, 3.4f, -0.1f) * at);
+        b.Cylinder(Vector3.Zero, 0.55f, 0.14f, 16, Paint, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(side, 3.4f, -0.12f) * at);
+    }
+
+    private static Matrix4x4 Place(TrackLayout track, TrackSpot spot) =>
+        Matrix4x4.CreateFromQuaternion(track.Rotation(spot)) * Matrix4x4.CreateTranslation(track.Position(spot));
+
+    // Props scattered round the track from a fixed seed, never on or beside the line.
+    private static void Scenery(MeshBuilder b, EnvironmentDefinition? environment, Color ground, List<Vector3> track, Vector3 min, Vector3 max)
+    {
         var random = new Random(7);
         var kinds = environment?.Scenery.Select(s => s.Kind).ToArray() ?? new[] { SceneryKind.Rock };
-        for (var i = 0; i < 140; i++)
+        var area = (max.X - min.X + 240f) * (max.Z - min.Z + 240f);
+        var count = (int)Math.Clamp(area / 900f, 120f, 420f);
+        for (var placed = 0; placed < count;)
         {
-            var side = random.Next(2) == 0 ? -1f : 1f;
-            var x = side * (8f + (random.NextSingle() * 90f));
-            var z = -60f + (random.NextSingle() * 300f);
+            var at = new Vector3(min.X - 120f + (random.NextSingle() * (max.X - min.X + 240f)), 0f, min.Z - 120f + (random.NextSingle() * (max.Z - min.Z + 240f)));
+            var size = 0.7f + (random.NextSingle() * 0.8f);
             var kind = kinds[random.Next(kinds.Length)];
-            AddProp(b, kind, new Vector3(x, 0f, z), 0.7f + (random.NextSingle() * 0.8f), ground);
-        }
+            placed++;
+            var reach = Clearance + (kind is SceneryKind.Dune ? 6f * size : 0f);
+            if (track.Any(p => Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(at.X, at.Z)) < reach * reach))
+            {
+                continue;
+            }
 
-        return b.Build();
+            AddProp(b, kind, at, size, ground);
+        }
     }
 
     private static void AddProp(MeshBuilder b, SceneryKind kind, Vector3 at, float s, Color ground)
@@ -75,7 +173,7 @@ public static class LevelWorld
                 b.Sphere(at + new Vector3(0f, 3.5f * s, 0f), 1.6f * s, Color.FromHex("#2f7d3a"), 8, 6);
                 break;
             case SceneryKind.Pine:
-                b.Cylinder(at + new Vector3(0f, 0.8f * s, 0f), 0.25f * s, 1.6f * s, 6, Color.FromHex("#6b4a32"));
+                b.Cylinder(at + new Vector3(0f, 0.8f * s, 0f), 0.25f * s, 1.6f * s, 6, Wood);
                 b.Cone(at + new Vector3(0f, 1.4f * s, 0f), 1.6f * s, 4.5f * s, 8, Color.FromHex("#2d5a3d"));
                 break;
             case SceneryKind.Dune:

@@ -1,0 +1,56 @@
+using Railhaul.Platform.Engine;
+using Railhaul.State;
+
+namespace Railhaul.Driving;
+
+/// <summary>
+/// One second after the scene starts, switches on the chosen environment and level and puts the train (the object
+/// tagged "Player") at the level's spawn point (the object tagged "SpawnPoint" inside the level just switched on).
+/// </summary>
+public sealed class SpawnPoints : Component
+{
+    public const float PlaceAfter = 1f;
+
+    /// <summary>One environment root per environment.</summary>
+    public List<GameObject> Environments = new();
+
+    /// <summary>Per environment, the container of its levels, tagged "Levels".</summary>
+    public List<GameObject> EnvironmentsLevels = new();
+
+    public GameObject? LevelsMainObject;
+
+    /// <summary>Ten slots, filled from the children of the level container when placing.</summary>
+    public List<GameObject?> Levels = new();
+
+    public GameObject? Player;
+
+    public GameObject? SpawnPoint;
+
+    protected override void Start() => Invoke(nameof(AssignPoint), PlaceAfter);
+
+    public void AssignPoint()
+    {
+        var e = Constants.ENVIRONMENT_NUMBER - 1;
+        var l = Constants.LEVEL_NUMBER - 1;
+        Player = Game.FindWithTag("Player");
+        Environments[e].SetActive(true);
+        EnvironmentsLevels[e].SetActive(true);
+        LevelsMainObject = Game.FindWithTag("Levels");
+        Levels = new List<GameObject?>(new GameObject?[10]);
+        if (LevelsMainObject is not null)
+        {
+            for (var i = 0; i < LevelsMainObject.Transform.ChildCount && i < Levels.Count; i++)
+            {
+                Levels[i] = LevelsMainObject.Transform.GetChild(i).GameObject;
+            }
+        }
+
+        Levels[l]?.SetActive(true);
+        SpawnPoint = Game.FindWithTag("SpawnPoint");
+        if (Player is not null && SpawnPoint is not null)
+        {
+            Player.Transform.Position = SpawnPoint.Transform.Position;
+            Player.Transform.Rotation = SpawnPoint.Transform.Rotation;
+        }
+    }
+}

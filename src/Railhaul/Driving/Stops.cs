@@ -1,0 +1,75 @@
+using Railhaul.Platform.Engine;
+using Railhaul.Platform.Physics;
+using Railhaul.Platform.Track;
+using Railhaul.Platform.UI;
+
+namespace Railhaul.Driving;
+
+/// <summary>The left and right buttons of a junction panel: they set the points and let the player depart.</summary>
+public sealed class TouchSwitch : Component
+{
+    public TrackJunction? switcher;
+    public GameObject? Panel;
+    public GameObject? LaunchSlider;
+
+    /// <summary>The depart button, which waits for a line to be chosen.</summary>
+    public Button? joinbutton;
+
+    public void OnClickLeft() => Choose(0);
+
+    public void OnClickRight() => Choose(1);
+
+    private void Choose(int position)
+    {
+        switcher?.SwitchTo(position);
+        if (joinbutton is not null)
+        {
+            joinbutton.Interactable = true;
+        }
+    }
+}
+
+/// <summary>
+/// A station stop: the train entering it has its throttle set to 0, so it brakes to a halt, and the stop panel
+/// takes the throttle's place until the player departs. A stop served once lets the wagons still rolling into it pass.
+/// </summary>
+public sealed class TrainStop : Component
+{
+    public const string TrainTag = "Train";
+
+    public GameObject? Panel;
+
+    /// <summary>The object that carries the throttle slider.</summary>
+    public GameObject? LaunchSlider;
+
+    /// <summary>The throttle slider.</summary>
+    public Slider? Ls;
+
+    /// <summary>The player has departed from this stop.</summary>
+    public bool Served { get; private set; }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (Served || other.Tag != TrainTag)
+        {
+            return;
+        }
+
+        Game.Log.Log("check");
+        if (Ls is not null)
+        {
+            Ls.Value = 0f;
+        }
+
+        Panel?.SetActive(true);
+        LaunchSlider?.SetActive(false);
+    }
+
+    /// <summary>The depart button: the panel goes, the throttle comes back.</summary>
+    public void AfterJoin()
+    {
+        Panel?.SetActive(false);
+        LaunchSlider?.SetActive(true);
+        Served = true;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Globalization;
+using Railhaul.Platform.Rendering;
+using Railhaul.Platform.Track;
+using Railhaul.Play;
+
+namespace Railhaul.Driving;
+
+/// <summary>
+/// The player's cart: the kit's cart with the game's speed step at the end of every physics step (the readout,
+/// the over-speed warning and the first brisk-driving badge) and the speed judgement of speed-limit zones.
+/// Speeds are in track units per second; the readout shows twice the figure.
+/// </summary>
+public sealed class TrackCart : Platform.Track.TrackCart
+{
+    /// <summary>Above this the readout turns red and the warning shows; at or above it a speed-limit zone fails the level.</summary>
+    public const float OverSpeed = 30f;
+
+    /// <summary>Above this (and below <see cref="OverSpeed"/>) driving earns the level's speed badge.</summary>
+    public const float BadgeSpeed = 10f;
+
+    /// <summary>The speed along the track, written every physics step; never negative.</summary>
+    public float speed;
+
+    public PlayUI? playui;
+
+    /// <summary>The cart's body, kept at the start as the rigid body whose velocity is zeroed after a jump.</summary>
+    public TrackBody? rb;
+
+    protected override void Start()
+    {
+        base.Start();
+        rb = Body;
+        playui = PlayUI.instance;
+    }
+
+    protected override void AfterForces()
+    {
+        speed = Speed;
+        SpeedStep();
+    }
+
+    /// <summary>The readout and the warning from <see cref="speed"/>; exactly 30 leaves both as they were.</summary>
+    public void SpeedStep()
+    {
+        if (playui is null || !playui.Exists)
+        {
+            return;
+        }
+
+        if (speed >= 0f && playui.speedtext is { } text)
+        {
+            text.Value = SpeedReadout.Text(speed);
+        }
+
+        if (speed > OverSpeed)
+        {
+            if (playui.speedtext is { } red)
+            {
+                red.Color = Color.Red;
+            }
+
+            playui.speedtext2?.SetActive(true);
+        }
+
+        if (speed < OverSpeed)
+        {
+            if (playui.speedtext is { } white)
+            {
+                white.Color = Color.White;
+            }
+
+            playui.speedtext2?.SetActive(false);
+            if (speed > BadgeSpeed)
+            {
+                InstantiateEffects.Instance?.GenerateSpeedEffect();
+            }
+        }
+    }
+
+    /// <summary>The speed judgement of a speed-limit zone: below 30 a badge and 50 coins, at 30 or more the level fails.</summary>
+    public void callme()
+    {
+        if (speed < OverSpeed)
+        {
+            Game.Log.Log("Here");
+            InstantiateEffects.Instance?.GenerateSpeedEffect3();
+        }
+        else
+        {
+            UIHelper.Instance?.levelFailFunction();
+        }
+    }
+}
+
+/// <summary>The speed readout: twice the track speed, rounded half away from zero, with at least two digits.</summary>
+public static class SpeedReadout
+{
+    private static readonly string[] Texts = Enumerable.Range(0, 1000).Select(n => n.ToString("00", CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>7.3 shows "15", 3.1 shows "06", 52 shows "104"; the common texts are made once, so a step allocates nothing.</summary>
+    public static string Text(float speed)
+    {
+        var shown = MathF.Round(speed * 2f, MidpointRounding.AwayFromZero);
+        return shown >= 0f && shown < Texts.Length ? Texts[(int)shown] : shown.ToString("00", CultureInfo.InvariantCulture);
+    }
+}

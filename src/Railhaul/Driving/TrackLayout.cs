@@ -1,0 +1,126 @@
+using System.Numerics;
+using Railhaul.Content;
+using Railhaul.Platform.Engine;
+using Railhaul.Platform.Rendering;
+using Railhaul.Platform.Track;
+
+namespace Railhaul.Driving;
+
+/// <summary>A level's track laid in the scene: one piece object per piece, linked, with the junctions' points.</summary>
+public sealed class TrackLayout
+{
+    private readonly List<TrackPiece> _pieces = new();
+    private readonly List<TrackJunction> _junctions = new();
+
+    private TrackLayout(LevelTrack definition) => Definition = definition;
+
+    public LevelTrack Definition { get; }
+
+    public IReadOnlyList<TrackPiece> Pieces => _pieces;
+
+    /// <summary>The junctions in the order the level lists them.</summary>
+    public IReadOnlyList<TrackJunction> Junctions => _junctions;
+
+    /// <summary>Lays the pieces under <paramref name="parent"/>: the first at the origin facing +z, each other at the end of the piece it follows.</summary>
+    public static TrackLayout Lay(Game game, LevelTrack track, Transform? parent = null)
+    {
+        var layout = new TrackLayout(track);
+        var defs = track.Pieces;
+        for (var i = 0; i < defs.Length; i++)
+        {
+            var def = defs[i];
+            var piece = game.CreateObject($"Track {i}", parent).AddComponent<TrackPiece>();
+            if (def.Kind == TrackPieceKind.Straight)
+            {
+                piece.SetStraight(def.Length, def.Grade);
+            }
+            else
+            {
+                piece.SetArc(def.Kind == TrackPieceKind.Left ? TrackShape.ArcLeft : TrackShape.ArcRight, def.Radius, def.Angle, def.Grade);
+            }
+
+            if (def.After >= 0)
+            {
+                var before = layout._pieces[def.After];
+                before.GetEnd(out var position, out var heading);
+                piece.Transform.Position = position;
+                piece.Transform.Rotation = heading;
+                piece.Previous = before;
+                before.Next ??= piece;
+            }
+
+            layout._pieces.Add(piece);
+        }
+
+        for (var i = 0; i < defs.Length; i++)
+        {
+            if (defs[i].Next >= 0)
+            {
+                layout._pieces[i].Next = layout._pieces[defs[i].Next];
+            }
+        }
+
+        foreach (var def in track.Junctions)
+        {
+            var junction = game.CreateObject($"Points {def.Piece}", parent).AddComponent<TrackJunction>();
+            junction.Piece = layout._pieces[def.Piece];
+            junction.Alternative0 = layout._pieces[def.Left];
+            junction.Alternative1 = layout._pieces[def.Right];
+            junction.SwitchTime = def.SwitchTime;
+            junction.SwitchTo(def.StartsRight ? 1 : 0, immediate: true);
+            junction.Transform.Position = junction.Piece.PositionAt(junction.Piece.Length);
+            junction.Transform.Rotation = junction.Piece.RotationAt(junction.Piece.Length);
+            layout._junctions.Add(junction);
+        }
+
+        return layout;
+    }
+
+    public TrackPiece Piece(TrackSpot spot) => _pieces[spot.Piece];
+
+    public Vector3 Position(TrackSpot spot) => Piece(spot).PositionAt(spot.Distance);
+
+    public Quaternion Rotation(TrackSpot spot) => Piece(spot).RotationAt(spot.Distance);
+
+    /// <summary>The spot <paramref name="back"/> units before <paramref name="spot"/>, back along the pieces it follows.</summary>
+    public TrackSpot Before(TrackSpot spot, float back)
+    {
+        var index = spot.Piece;
+        var distance = spot.Distance - back;
+        while (distance < 0f && Definition.Pieces[index].After >= 0)
+        {
+            index = Definition.Pieces[index].After;
+            distance += _pieces[index].Length;
+        }
+
+        return new TrackSpot(index, MathF.Max(0f, distance));
+    }
+
+    /// <summary>The rails, sleepers and ballast of every piece, merged into one mesh.</summary>
+    public Mesh BuildMesh(TrackStyle style)
+    {
+        var builder = new MeshBuilder("track");
+        foreach (var piece in _pieces)
+        {
+            TrackMesh.AddPiece(builder, piece, style);
+        }
+
+        return builder.Build();
+    }
+
+    /// <summary>Points along the whole track about <paramref name="spacing"/> apart, for keeping scenery off it.</summary>
+    public List<Vector3> Samples(float spacing)
+    {
+        var points = new List<Vector3>();
+        foreach (var piece in _pieces)
+        {
+            var count = Math.Max(1, (int)MathF.Ceiling(piece.Length / spacing));
+            for (var i = 0; i <= count; i++)
+            {
+                points.Add(piece.PositionAt(piece.Length * i / count));
+            }
+        }
+
+        return points;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Collections;
+using Railhaul.Platform.Engine;
+using Railhaul.Platform.Physics;
+using Railhaul.Play;
+
+namespace Railhaul.Driving;
+
+/// <summary>The goal zone: one second of game time after a train collider enters it, the level is complete.</summary>
+public sealed class player_Script : Component
+{
+    public PlayUI? playui;
+
+    protected override void Start() => playui = PlayUI.instance;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag != TrainStop.TrainTag)
+        {
+            return;
+        }
+
+        StartRoutine(fck());
+        Game.Log.Log("range");
+    }
+
+    // Every train collider starts its own wait; once the first has completed the level the frozen clock holds the rest.
+    private IEnumerator fck()
+    {
+        yield return new WaitForSeconds(1f);
+        if (playui?.GameOverPanel is not { ActiveSelf: true })
+        {
+            UIHelper.Instance?.levelCompleteFunction();
+            Game.Log.Log("range2");
+        }
+    }
+}
+
+/// <summary>
+/// A speed-limit zone: while the train is in it, the cart judges its speed once (a badge below 30, the level fails
+/// at 30 or more) and the zone switches its own box collider off.
+/// </summary>
+public sealed class speedLimit : Component
+{
+    /// <summary>The scene's cart, found when the train is in the zone.</summary>
+    public TrackCart? speedlimit;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        Game.Log.Log("speedLimit");
+        if (other.Tag != TrainStop.TrainTag)
+        {
+            return;
+        }
+
+        Game.Log.Log("InspeedLimit");
+        speedlimit = Game.FindComponent<TrackCart>();
+        speedlimit?.callme();
+        if (GetComponent<BoxCollider>() is { } box)
+        {
+            box.Enabled = false;
+        }
+    }
+}
+
+// The scenes know this component by its lower-case name.
+#pragma warning disable CS8981
+/// <summary>A zone ahead of a speed limit that shows its banner for three seconds when the train enters.</summary>
+public sealed class speedlimitbanner : Component
+#pragma warning restore CS8981
+{
+    public const float ShowFor = 3f;
+
+    public GameObject? speedBanner;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag != TrainStop.TrainTag)
+        {
+            return;
+        }
+
+        speedBanner?.SetActive(true);
+        Invoke(nameof(FalseSpeed), ShowFor);
+    }
+
+    public void FalseSpeed() => speedBanner?.SetActive(false);
+}

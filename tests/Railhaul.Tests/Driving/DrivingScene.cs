@@ -1,0 +1,36 @@
+using Railhaul.Driving;
+using Railhaul.Platform.Storage;
+using Railhaul.State;
+using Railhaul.Tests.Testing;
+
+namespace Railhaul.Tests.Driving;
+
+/// <summary>Starts the gameplay scene on a level and drives it the way a player does.</summary>
+internal static class DrivingScene
+{
+    public static TestGame Start(int environment, int level, SaveStore? store = null, string? item = null)
+    {
+        var game = TestGame.Start("MainMenu", store);
+        Constants.ENVIRONMENT_NUMBER = environment;
+        Constants.LEVEL_NUMBER = level;
+        if (item is not null)
+        {
+            Constants.SAVEKEY_ITEM = item;
+        }
+
+        game.Game.Scenes.LoadScene("GamePlay");
+        game.Frames(3);
+        Assert.Equal("GamePlay", game.SceneName);
+        return game;
+    }
+
+    public static TrackCart Cart(this TestGame game) => game.Get<TrackCart>("Train");
+
+    /// <summary>Runs until the train has come to rest, as it does at a stop.</summary>
+    public static void UntilStopped(this TestGame game, float maxSeconds = 20f)
+    {
+        var cart = game.Cart();
+        game.StepUntil(() => cart.speed > 0.5f, maxSeconds);
+        game.StepUntil(() => cart.speed == 0f, maxSeconds);
+    }
+}

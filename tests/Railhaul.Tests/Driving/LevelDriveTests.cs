@@ -1,0 +1,79 @@
+using Railhaul.Content;
+using Railhaul.Driving;
+using Railhaul.Platform.Input;
+using Railhaul.Play;
+using Railhaul.State;
+using Railhaul.Tests.Testing;
+
+namespace Railhaul.Tests.Driving;
+
+public class LevelDriveTests
+{
+    public static TheoryData<int, int> EveryLevel()
+    {
+        var levels = new TheoryData<int, int>();
+        foreach (var level in ContentLibrary.Default.Levels)
+        {
+            levels.Add(level.EnvironmentNumber, level.Level);
+        }
+
+        return levels;
+    }
+
+    [Fact]
+    public void Desert_level_one_is_driven_from_the_start_through_the_station_to_the_success_panel_with_stars()
+    {
+        var store = new Railhaul.Platform.Storage.SaveStore();
+        store.SetInt(Constants.SAVEKEY_LEVEL_DESSERTLEVELS, 1);
+        var game = DrivingScene.Start(1, 1, store);
+        var coins = game.Store.GetInt(Constants.SAVEKEY_COINS);
+
+        game.Drag("Throttle", 0.45f);
+        game.StepUntil(() => game.IsShown("StopPanel0"), 30f);
+        game.UntilStopped();
+        game.Click("Depart0");
+        game.Input.SetKey(Key.W, true);
+        game.Step(1.2f);
+        game.Input.SetKey(Key.W, false);
+        game.StepUntil(() => game.IsShown("SuccessPanel"), 30f);
+
+        Assert.True(Constants.IS_LEVEL_COMPLETED);
+        Assert.Equal(3, Constants.STAR_COUNT);
+        Assert.All(new[] { "Star0", "Star1", "Star2" }, star => Assert.True(game.IsShown(star)));
+        Assert.Equal(3, game.Store.GetInt("Stars1"));
+        Assert.Equal(2, game.Store.GetInt(Constants.SAVEKEY_LEVEL_DESSERTLEVELS));
+        Assert.True(game.Store.GetInt(Constants.SAVEKEY_COINS) >= coins + 300 + 50, $"{coins} then {game.Store.GetInt(Constants.SAVEKEY_COINS)}");
+        Assert.Contains("range2", game.Log.Lines);
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void Every_level_is_completed_by_a_careful_driver_who_serves_its_stops(int environment, int level)
+    {
+        var game = DrivingScene.Start(environment, level);
+        var definition = ContentLibrary.Default.Level(environment, level)!;
+        var careful = CourseGenerator.CarefulSpeed / game.Get<Railhaul.Platform.UI.Slider>("Throttle").MaxValue;
+
+        game.Drag("Throttle", careful);
+        for (var stop = 0; stop < definition.Track.Stops.Length; stop++)
+        {
+            game.StepUntil(() => game.IsShown("StopPanel" + stop), definition.Time);
+            game.UntilStopped();
+            if (definition.Track.Stops[stop].Junction >= 0)
+            {
+                game.Click("LineLeft" + stop);
+            }
+
+            game.Click("Depart" + stop);
+            game.Drag("Throttle", careful);
+        }
+
+        game.StepUntil(() => game.IsShown("SuccessPanel") || game.IsShown("FailPanel"), definition.Time);
+
+        Assert.True(game.IsShown("SuccessPanel"), $"{definition.File} was not completed");
+        // Courses are measured for about 60 % left to a careful driver: three stars, with little to spare.
+        var left = CountDown.Instance!.Current!.timer / definition.Time;
+        Assert.True(left is > 0.5f and < 0.75f, $"{definition.File} left {left:P0} of its time");
+        Assert.Equal(3, Constants.STAR_COUNT);
+    }
+}

@@ -1,0 +1,114 @@
+using Railhaul.Driving;
+using Railhaul.Platform.Rendering;
+using Railhaul.Play;
+using Railhaul.State;
+using Railhaul.Tests.Testing;
+
+namespace Railhaul.Tests.Driving;
+
+public class SpeedStepTests
+{
+    /// <summary>Desert level 1 with the clock frozen, so only the steps a test calls change the cart's speed.</summary>
+    private static (TestGame Game, TrackCart Cart) Level()
+    {
+        var game = DrivingScene.Start(1, 1);
+        game.Game.Clock.TimeScale = 0f;
+        return (game, game.Get<TrackCart>("Train"));
+    }
+
+    [Theory]
+    [InlineData(7.3f, "15")]
+    [InlineData(3.1f, "06")]
+    [InlineData(52f, "104")]
+    [InlineData(0f, "00")]
+    [InlineData(0.24f, "00")]
+    [InlineData(0.25f, "01")]
+    [InlineData(4.75f, "10")]
+    [InlineData(30f, "60")]
+    [InlineData(600f, "1200")]
+    public void The_readout_shows_twice_the_speed_rounded_with_at_least_two_digits(float speed, string shown)
+    {
+        Assert.Equal(shown, SpeedReadout.Text(speed));
+
+        var (game, cart) = Level();
+        cart.speed = speed;
+        cart.SpeedStep();
+        Assert.Equal(shown, game.Text("SpeedText"));
+    }
+
+    [Fact]
+    public void Over_30_the_readout_turns_red_with_the_warning_below_white_without_and_exactly_30_keeps_either()
+    {
+        var (game, cart) = Level();
+        var text = game.Get<Railhaul.Platform.UI.Text>("SpeedText");
+        (Color, bool) After(float speed)
+        {
+            cart.speed = speed;
+            cart.SpeedStep();
+            return (text.Color, game.IsShown("OverSpeedWarning"));
+        }
+
+        Assert.Equal((Color.White, false), After(30f));
+        Assert.Equal((Color.Red, true), After(30.1f));
+        Assert.Equal((Color.Red, true), After(30f));
+        Assert.Equal("60", text.Value);
+        Assert.Equal((Color.White, false), After(29.9f));
+    }
+
+    [Fact]
+    public void The_speed_badge_comes_once_a_level_above_10_and_not_at_10()
+    {
+        var (game, cart) = Level();
+        var coins = game.Store.GetInt(Constants.SAVEKEY_COINS);
+
+        cart.speed = 10f;
+        cart.SpeedStep();
+        Assert.Equal(coins, game.Store.GetInt(Constants.SAVEKEY_COINS));
+        Assert.False(InstantiateEffects.Instance!.Once);
+
+        cart.speed = 10.1f;
+        cart.SpeedStep();
+        cart.SpeedStep();
+        cart.speed = 25f;
+        cart.SpeedStep();
+
+        Assert.Equal(coins + 50, game.Store.GetInt(Constants.SAVEKEY_COINS));
+        Assert.True(game.IsShown("SpeedBadge(Clone)"));
+        Assert.True(InstantiateEffects.Instance.Once);
+    }
+
+    [Theory]
+    [InlineData(29.9f, false)]
+    [InlineData(30f, true)]
+    [InlineData(33f, true)]
+    public void The_judgement_pays_below_30_and_fails_the_level_from_30(float speed, bool fails)
+    {
+        var (game, cart) = Level();
+        var coins = game.Store.GetInt(Constants.SAVEKEY_COINS);
+        cart.speed = speed;
+
+        cart.callme();
+        game.Frames(1);
+
+        Assert.Equal(fails, game.IsShown("FailPanel"));
+        Assert.Equal(fails, Constants.IS_LEVEL_FAILED);
+        Assert.Equal(fails ? coins : coins + 50, game.Store.GetInt(Constants.SAVEKEY_COINS));
+        Assert.Equal(!fails, game.Log.Lines.Contains("Here"));
+        Assert.Equal(!fails, game.IsShown("GreatTurnBadge(Clone)"));
+    }
+
+    [Fact]
+    public void Without_a_driving_screen_the_speed_step_does_nothing_and_the_judgement_still_works()
+    {
+        var (game, cart) = Level();
+        cart.playui = null;
+        cart.speed = 40f;
+
+        cart.SpeedStep();
+        Assert.Equal("00", game.Text("SpeedText"));
+        Assert.False(game.IsShown("OverSpeedWarning"));
+
+        cart.callme();
+        Assert.True(Constants.IS_LEVEL_FAILED);
+    }
+}
