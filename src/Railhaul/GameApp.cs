@@ -1,4 +1,5 @@
 using Railhaul.Menus;
+using Railhaul.Monetisation;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Input;
 using Railhaul.Scenes;
@@ -20,6 +21,7 @@ public static class GameApp
         ItemManager.GiveFirstTrain(services.Store, Content.ContentLibrary.Default.Train(1));
         SceneCatalog.RegisterAll(game, settings);
         AddGlobalObject(game);
+        MonetisationSetup.Install(game);
 
         var scene = startScene ?? FirstScene;
         if (!game.Scenes.Contains(scene))

@@ -46,6 +46,8 @@ public static class MainMenuScene
             screen.Show(daily?.panelDailyReward);
             daily?.UpdateUI();
         }, Shape.Gift, 32f);
+        GameObject? shop = null;
+        ui.Button(canvas, "Shop", "SHOP", Anchor.Center, new Vector2(390, 146), new Vector2(230, 80), Color.FromHex("#8e44ad"), () => screen.Show(shop), Shape.Coin, 32f);
 
         var row = ui.Node(canvas, "BottomRow", Anchor.Bottom, new Vector2(0, -34), new Vector2(1000, 72)).Transform;
         var linkUrl = settings.LinkButtonUrl;
@@ -73,6 +75,9 @@ public static class MainMenuScene
         daily = DailyRewardsScreen.Build(ui, canvas, offers, screen, settings.Debug, dailyButton);
         offers.NotAvailableAdPopUp = NoVideoPanel(ui, canvas);
         screen.Panels.Add(offers.NotAvailableAdPopUp);
+        shop = ShopScreen.Build(ui, canvas, screen.CloseAll, out var shopReward);
+        screen.Panels.Add(shop);
+        screen.Panels.Add(shopReward);
 
         // On top of every panel, so a prize's coins fly over its window; named for this menu, since containers are found by name.
         EffectPrefabs.Add(ui, canvas).PrefabInstantiationObj!.GameObject.Name = "MenuEffects";
