@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Railhaul.Platform.Services;
 
@@ -25,41 +24,7 @@ public sealed record GameSettings
     [JsonIgnore]
     public bool Debug { get; init; }
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <summary>Reads the file; a missing file is created with the defaults, a bad one is reported and the defaults are used.</summary>
-    public static GameSettings Load(string path, IDebugLog log)
-    {
-        if (!File.Exists(path))
-        {
-            var defaults = new GameSettings();
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllText(path, JsonSerializer.Serialize(defaults, Json) + "\n");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Log($"Settings: cannot write {path}: {e.Message}; using the defaults");
-            }
-
-            return defaults;
-        }
-
-        try
-        {
-            return JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), Json) ?? new GameSettings();
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            log.Log($"Settings: {path} is not valid ({e.Message}); using the defaults");
-            return new GameSettings();
-        }
-    }
+    public static GameSettings Load(string path, IDebugLog log) =>
+        SettingsFile.Load<GameSettings>(path, log, "Settings", static _ => Array.Empty<string>());
 }

@@ -2,10 +2,10 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Railhaul.Platform.Services;
 
-namespace Railhaul.Monetisation;
+namespace Railhaul;
 
 /// <summary>
-/// Reads a monetisation settings file of the data folder: a missing file is written with the defaults; a file
+/// Reads a settings file of the data folder: a missing file is written with the defaults; a file
 /// that does not parse, has an unknown field or holds an unusable value is reported and the defaults are used.
 /// </summary>
 internal static class SettingsFile
