@@ -18,6 +18,9 @@ public static class CommandTable
     public static IReadOnlyList<CommandEntry> All { get; } =
     [
         new("save", "list, get, set or reset the saved values (save --help)", RunSave),
+        new("leaderchain", "the leader-chain example: local, host, join or browse (leaderchain --help)",
+            c => LeaderChain.LeaderChainCommand.Run(c.Args, c.Output, c.Error, scene => Host.WindowHost.Run(c.Options with { Scene = scene }, c.Output, c.Error))),
+        new("directory", "run the leader-chain host directory (directory --help)", c => LeaderChain.LeaderChainCommand.RunDirectory(c.Args, c.Output, c.Error)),
     ];
 
     public static CommandEntry? Find(string name)

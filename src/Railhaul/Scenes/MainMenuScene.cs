@@ -48,6 +48,7 @@ public static class MainMenuScene
         }, Shape.Gift, 32f);
         GameObject? shop = null;
         ui.Button(canvas, "Shop", "SHOP", Anchor.Center, new Vector2(390, 146), new Vector2(230, 80), Color.FromHex("#8e44ad"), () => screen.Show(shop), Shape.Coin, 32f);
+        ui.Button(canvas, "LeaderChain", "LEADER CHAIN", Anchor.Center, new Vector2(0, 240), new Vector2(300, 60), Theme.Success.Scale(0.85f), () => game.Scenes.LoadScene(LeaderChainNetScene.Name), Shape.Play, 26f);
 
         var row = ui.Node(canvas, "BottomRow", Anchor.Bottom, new Vector2(0, -34), new Vector2(1000, 72)).Transform;
         var linkUrl = settings.LinkButtonUrl;

@@ -14,5 +14,7 @@ public static class SceneCatalog
         game.Scenes.Register(LevelSelectionScene.Name, g => LevelSelectionScene.Build(g, ContentLibrary.Default));
         game.Scenes.Register(LevelSelectionScene.AlternateName, g => LevelSelectionScene.Build(g, ContentLibrary.Default));
         game.Scenes.Register(TrainSelectionScene.Name, g => TrainSelectionScene.Build(g, ContentLibrary.Default));
+        game.Scenes.Register(LeaderChainLocalScene.Name, LeaderChainLocalScene.Build);
+        game.Scenes.Register(LeaderChainNetScene.Name, LeaderChainNetScene.Build);
     }
 }

@@ -1,0 +1,236 @@
+using System.Globalization;
+using System.Net;
+using Railhaul.Platform.Engine;
+using Railhaul.Platform.Networking;
+
+namespace Railhaul.LeaderChain;
+
+/// <summary>What the networked scene does by itself when it opens: nothing (the browser waits for the player), host, join or bot play.</summary>
+public enum LaunchMode
+{
+    Browse,
+    Host,
+    Join,
+}
+
+/// <summary>How the networked scene was asked to start, from the command line or the main menu.</summary>
+public sealed record LeaderChainLaunch
+{
+    /// <summary>The stored setting that holds the host directory's address.</summary>
+    public const string DirectoryKey = "LeaderChainDirectory";
+
+    public const string DefaultDirectory = "127.0.0.1:35100";
+
+    /// <summary>The launch the next networked scene takes; the command line sets it before the scene opens.</summary>
+    public static LeaderChainLaunch Current { get; set; } = new();
+
+    public LaunchMode Mode { get; init; }
+
+    public string GameName { get; init; } = "Zembla";
+
+    public int Port { get; init; } = 35000;
+
+    public IPEndPoint? JoinAddress { get; init; }
+
+    /// <summary>The directory for this run; the stored setting when none was given.</summary>
+    public IPEndPoint? Directory { get; init; }
+
+    /// <summary>The leader steers itself and the player readies itself.</summary>
+    public bool Bot { get; init; }
+
+    /// <summary>A bot host starts the match once this many players (itself included) are in and ready.</summary>
+    public int MinPlayers { get; init; } = 2;
+
+    public float MatchSeconds { get; init; } = 300f;
+
+    /// <summary>Where final scores and other headless reports go.</summary>
+    public TextWriter? Report { get; init; }
+
+    /// <summary>The directory address stored in the save store, or the default; a bad value falls back to the default.</summary>
+    public static IPEndPoint StoredDirectory(Game game)
+    {
+        var text = game.Store.GetString(DirectoryKey, DefaultDirectory);
+        return ParseAddress(text, 35100) ?? ParseAddress(DefaultDirectory, 35100)!;
+    }
+
+    /// <summary>Reads "host:port" or "host" with a numeric address or "localhost".</summary>
+    public static IPEndPoint? ParseAddress(string text, int defaultPort)
+    {
+        text = text.Trim();
+        if (text.StartsWith("localhost", StringComparison.OrdinalIgnoreCase))
+        {
+            text = "127.0.0.1" + text["localhost".Length..];
+        }
+
+        if (IPEndPoint.TryParse(text, out var ep))
+        {
+            if (!text.Contains(':', StringComparison.Ordinal) || ep.Port == 0)
+            {
+                ep.Port = defaultPort;
+            }
+
+            return ep;
+        }
+
+        return null;
+    }
+
+    public static string Format(IPEndPoint ep) => ep.Address + ":" + ep.Port.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>Carries out the scene's launch on its first frame, and plays for a bot.</summary>
+public sealed class LeaderChainAutostart : Component
+{
+    public NetworkManager? manager;
+    public NetworkController? lobby;
+    public NetworkGameManager? match;
+    public LeaderChainLaunch launch = new();
+    private bool _done;
+    private bool _readied;
+    private bool _reported;
+    private bool _hidLobby;
+
+    protected override void Start()
+    {
+        if (match is not null)
+        {
+            match.gameFields.totalGameTime = launch.MatchSeconds;
+            match.MatchEnded += ReportScores;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (manager is null || lobby is null)
+        {
+            return;
+        }
+
+        if (!_done)
+        {
+            _done = true;
+            if (launch.Mode == LaunchMode.Host)
+            {
+                manager.StartHost(launch.GameName, 3, "Map", "Mode");
+            }
+            else if (launch.Mode == LaunchMode.Join && launch.JoinAddress is not null)
+            {
+                manager.Connect(launch.JoinAddress);
+            }
+        }
+
+        if (!launch.Bot || !manager.isConnected)
+        {
+            return;
+        }
+
+        var layer = manager.Layer;
+        if (layer.IsClient && !_readied && lobby.playerList.Count > 0 && lobby.GetUser(layer.Me) is not null)
+        {
+            _readied = true;
+            lobby.ToggleReady();
+        }
+
+        if (layer.IsHost && match is { gameFields.gameStarted: false } && !_reported && lobby.playerList.Count >= launch.MinPlayers && lobby.AllUsersReady())
+        {
+            lobby.StartGame();
+        }
+
+        // A bot has no use for the lobby during play; hiding it once leaves the field in view, as Tab would.
+        var running = match?.gameFields.gameStarted == true;
+        if (running && !_hidLobby)
+        {
+            _hidLobby = true;
+            lobby.menuUp = false;
+        }
+        else if (!running)
+        {
+            _hidLobby = false;
+        }
+
+        Steer();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (match is not null)
+        {
+            match.MatchEnded -= ReportScores;
+        }
+    }
+
+    // The bot heads for the nearest free follower and circles when there is none.
+    private void Steer()
+    {
+        if (match is null)
+        {
+            return;
+        }
+
+        var layer = manager!.Layer;
+        var own = match.userModels.Find(l => l.initialized && l.currentNetworkPlayer == layer.Me);
+        if (own is null)
+        {
+            return;
+        }
+
+        own.autopilot = true;
+        TandorFollowerNetwork? nearest = null;
+        var best = float.MaxValue;
+        foreach (var f in match.followerModels)
+        {
+            if (f.bonded)
+            {
+                continue;
+            }
+
+            var d = System.Numerics.Vector3.DistanceSquared(f.Transform.Position, own.Transform.Position);
+            if (d < best)
+            {
+                best = d;
+                nearest = f;
+            }
+        }
+
+        if (nearest is null)
+        {
+            own.autoV = 0.5f;
+            own.autoH = 0.3f;
+            return;
+        }
+
+        var local = own.Transform.InverseTransformPoint(nearest.Transform.Position);
+        var angle = MathF.Atan2(local.X, local.Z);
+        own.autoH = Math.Clamp(angle * 2f, -1f, 1f);
+        own.autoV = MathF.Abs(angle) < 1.2f ? 1f : 0.2f;
+    }
+
+    // Scores travel as calls and the end as state, on separate channels; a moment's wait lets the last score land.
+    private void ReportScores()
+    {
+        if (_reported || lobby is null || launch.Report is null)
+        {
+            return;
+        }
+
+        _reported = true;
+        Invoke(nameof(WriteScores), 1.5f);
+    }
+
+    private void WriteScores()
+    {
+        if (lobby is null || launch.Report is null)
+        {
+            return;
+        }
+
+        launch.Report.WriteLine("final scores");
+        foreach (var p in lobby.playerList.OrderBy(p => p.netPlr.Value))
+        {
+            launch.Report.WriteLine($"{p.name}\tpeer {p.netPlr}\tteam {p.team}\tscore {p.score}");
+        }
+
+        launch.Report.Flush();
+        Game.Services.App.Quit();
+    }
+}

@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.Numerics;
+using Railhaul.Platform.Engine;
+using Railhaul.Platform.Gui;
+using Railhaul.Platform.UI;
+
+namespace Railhaul.LeaderChain;
+
+/// <summary>The server browser: name and start a host, or pick one from the list; once connected, only Quit.</summary>
+public sealed class NetworkMenu : Component
+{
+    public NetworkManager? netManager;
+    public NetworkController? netController;
+    public string serverName = "Zembla";
+    public Rect mainWindowRect;
+    public Vector2 scrollPosition;
+
+    /// <summary>Keep running while the window is in the background: another peer may be waiting on this one.</summary>
+    public bool runInBackground;
+
+    protected override void Awake()
+    {
+        var w = Game.Services.Screen.Width;
+        var h = Game.Services.Screen.Height;
+        mainWindowRect = new Rect((w / 2f) - 250f, (h / 2f) - 200f, 500f, 400f);
+        runInBackground = true;
+    }
+
+    protected override void Start()
+    {
+        if (netManager is null)
+        {
+            Game.Log.Log("Attach A NetworkManager");
+        }
+
+        if (netController is null)
+        {
+            Game.Log.Log("Attach A NetworkController");
+        }
+    }
+
+    protected override void OnGui(ImmediateGui gui)
+    {
+        if (netManager is null)
+        {
+            return;
+        }
+
+        if (netManager.IsConnected())
+        {
+            gui.BeginArea(new Rect(10f, 10f, 100f, 30f));
+            if (gui.LayoutButton("Quit", 80f))
+            {
+                netManager.Quit();
+            }
+
+            gui.EndArea();
+            return;
+        }
+
+        GuiKit.Window(gui, mainWindowRect, "Zembla Net Example");
+        gui.Space(10f);
+        gui.BeginHorizontal();
+        gui.LayoutLabel("Game Name", 100f);
+        gui.FlexibleSpace(268f);
+        serverName = gui.LayoutTextField(serverName, 180f, NetworkController.MaxNameLength);
+        if (gui.LayoutButton("Host", 80f))
+        {
+            netManager.StartHost(serverName, 3, "Map", "Mode");
+        }
+
+        gui.EndHorizontal();
+        if (gui.LayoutButton("Re-List", 80f))
+        {
+            netManager.FetchHostList();
+        }
+
+        var hosts = netManager.hostData;
+        GuiKit.BeginScrollView(gui, Game.Input, ref scrollPosition, hosts.Length * (GuiKit.Row + 4f), 240f);
+        foreach (var host in hosts)
+        {
+            var tilde = host.Comment.IndexOf('~');
+            var map = tilde >= 0 ? host.Comment[..tilde] : host.Comment;
+            var mode = tilde >= 0 ? host.Comment[(tilde + 1)..] : string.Empty;
+            gui.BeginHorizontal();
+            gui.Box(gui.Reserve(15f, 20f), " ");
+            gui.LayoutLabel(host.GameName + " ", 125f);
+            gui.Space(1f);
+            gui.LayoutLabel(host.ConnectedPlayers.ToString(CultureInfo.InvariantCulture) + " : " + host.PlayerLimit.ToString(CultureInfo.InvariantCulture), 60f);
+            gui.Space(1f);
+            gui.LayoutLabel(" " + map, 80f);
+            gui.Space(1f);
+            gui.LayoutLabel(" " + mode, 80f);
+            if (!netManager.nowConnecting)
+            {
+                gui.FlexibleSpace(80f);
+                if (gui.LayoutButton("Connect", 80f))
+                {
+                    netManager.Connect(host);
+                }
+            }
+
+            gui.EndHorizontal();
+        }
+
+        GuiKit.EndScrollView(gui);
+        if (hosts.Length == 0)
+        {
+            gui.LayoutLabel("No Games Found..");
+        }
+
+        gui.LayoutLabel(netManager.testMessage, style: new GuiStyle(12f, new Platform.Rendering.Color(0.75f, 0.8f, 0.88f), TextAlign.UpperLeft, Platform.Rendering.Color.Clear));
+        GuiKit.EndWindow(gui);
+    }
+}

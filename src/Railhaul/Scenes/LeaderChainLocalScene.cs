@@ -1,0 +1,61 @@
+using System.Globalization;
+using System.Numerics;
+using Railhaul.LeaderChain;
+using Railhaul.Platform.Engine;
+
+namespace Railhaul.Scenes;
+
+/// <summary>The local leader-chain example: a leader, followers in the field, a spawner, two breaking forces and the settings panel.</summary>
+public static class LeaderChainLocalScene
+{
+    public const string Name = "LeaderChainLocal";
+
+    public const int StartingFollowers = 12;
+
+    public static void Build(Game game)
+    {
+        game.Services.Analytics.LogScreen(Name);
+        LeaderChainWorld.Field(game);
+        var leaderObject = LeaderChainWorld.Leader(game, "Leader", LeaderChainWorld.PlayerColors[0], Vector3.Zero, out var indicator);
+        var leader = leaderObject.AddComponent<TandorLeader>();
+        leader.indicator = indicator;
+
+        var random = new Random(11);
+        for (var i = 0; i < StartingFollowers; i++)
+        {
+            var at = new Vector3(random.Next(-20, 20), 0f, random.Next(-20, 20));
+            if (at.LengthSquared() < 9f)
+            {
+                at += new Vector3(6f, 0f, 6f);
+            }
+
+            AddFollower(game, "Follower " + i.ToString(CultureInfo.InvariantCulture), at);
+        }
+
+        LeaderChainWorld.BreakingForce(game, "BreakingForce A", new Vector3(-12f, 0f, 8f)).AddComponent<TandorBreakingForce>();
+        LeaderChainWorld.BreakingForce(game, "BreakingForce B", new Vector3(12f, 0f, -8f)).AddComponent<TandorBreakingForce>();
+
+        var spawner = game.CreateObject("Spawner").AddComponent<TandorSpawner>();
+        spawner.random = new Random(5);
+        var count = 0;
+        spawner.follower = new Prefab("Follower", (g, parent) => AddFollower(g, "Spawned " + (count++).ToString(CultureInfo.InvariantCulture), Vector3.Zero));
+
+        var camera = LeaderChainWorld.Camera(game, "Camera");
+        camera.GameObject.AddComponent<TandorCamera>().target = leaderObject.Transform;
+
+        var hud = game.CreateObject("SettingsHUD");
+        hud.AddComponent<SettingsHUD>().leader = leader;
+        var corner = hud.AddComponent<LeaderChainBack>();
+        corner.otherScene = LeaderChainNetScene.Name;
+        corner.otherLabel = "Network Game";
+    }
+
+    private static GameObject AddFollower(Game game, string name, Vector3 at)
+    {
+        var go = LeaderChainWorld.Follower(game, name, at, out var link, out var hp);
+        var f = go.AddComponent<TandorFollower>();
+        f.bondLink = link;
+        f.Hp = hp;
+        return go;
+    }
+}

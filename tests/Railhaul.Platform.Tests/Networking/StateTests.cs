@@ -1,0 +1,118 @@
+using System.Numerics;
+using Railhaul.Platform.Engine;
+using Railhaul.Platform.Networking;
+
+namespace Railhaul.Platform.Tests.Networking;
+
+public sealed class StateTests
+{
+    [Fact]
+    public void OwnersStreamTheirStateAndOthersReadIt()
+    {
+        var peers = Net.Session(2);
+        try
+        {
+            var (host, a, b) = (peers[0], peers[1], peers[2]);
+            var boxes = peers.Select(p => Box(p, 5)).ToArray();
+            var seats = peers.Select(p => Box(p, 6)).ToArray();
+            var seat = a.Layer.AllocateViewId();
+            foreach (var s in seats)
+            {
+                s.View!.ViewId = seat;
+            }
+
+            boxes[0].Count = 42;
+            boxes[0].Where = new Vector3(1, 2, 3);
+            seats[1].Count = 7;
+            Assert.True(Net.Pump(() => boxes[1].Count == 42 && boxes[2].Count == 42 && seats[0].Count == 7 && seats[2].Count == 7, peers));
+            Assert.Equal(new Vector3(1, 2, 3), boxes[2].Where);
+            Assert.True(boxes[2].SendTime > 0);
+            Assert.True(boxes[2].SendTime <= b.Layer.Time + 0.05);
+        }
+        finally
+        {
+            Net.Close(peers);
+        }
+    }
+
+    [Fact]
+    public void StatesFromAPeerThatDoesNotOwnTheViewOrThatAreCutShortChangeNothing()
+    {
+        var peers = Net.Session(1);
+        try
+        {
+            var (host, client) = (peers[0], peers[1]);
+            var box = Box(host, 5);
+            Box(client, 5);
+            host.Engine.Frames(1);
+            box.Count = 3;
+
+            host.Layer.ReceiveForTest(new PeerId(2), States(5, 99));
+            Assert.Equal(3, box.Count);
+
+            var clientBox = client.Engine.Game.Find("box5")!.GetComponent<Box5>()!;
+            var cut = States(5, 99);
+            client.Layer.ReceiveForTest(PeerId.Host, cut.AsSpan(0, cut.Length - 3));
+            Assert.Equal(0, clientBox.Count);
+            client.Layer.ReceiveForTest(PeerId.Host, cut);
+            Assert.Equal(99, clientBox.Count);
+        }
+        finally
+        {
+            Net.Close(peers);
+        }
+    }
+
+    /// <summary>A host-stamped state batch with one entry for the view at <paramref name="address"/>.</summary>
+    private static byte[] States(int address, int count)
+    {
+        var payload = new WireWriter();
+        payload.VarInt(count);
+        payload.Vector3(Vector3.One);
+        var w = new WireWriter();
+        w.Byte((byte)MessageKind.States);
+        w.Peer(PeerId.Host);
+        w.Double(1.0);
+        w.VarUInt(1);
+        w.VarUInt((uint)address);
+        w.VarUInt((uint)payload.Length);
+        w.Bytes(payload.Span);
+        return w.Span.ToArray();
+    }
+
+    private static Box5 Box(TestPeer peer, int address)
+    {
+        var go = peer.Engine.Object("box" + address);
+        var view = go.AddComponent<NetView>();
+        view.Address = address;
+        view.ViewId = ViewId.Scene(address);
+        var box = go.AddComponent<Box5>();
+        view.Observed = box;
+        box.View = view;
+        peer.Engine.Frames(1);
+        return box;
+    }
+}
+
+/// <summary>A counter and a point, read into locals and kept only when the whole state came through.</summary>
+public sealed class Box5 : Component, IStateObserver
+{
+    public int Count;
+    public Vector3 Where;
+    public double SendTime;
+    public NetView? View;
+
+    public void SerializeState(StateStream stream)
+    {
+        var count = Count;
+        var where = Where;
+        stream.Serialize(ref count);
+        stream.Serialize(ref where);
+        if (stream.IsWriting || stream.Ok)
+        {
+            Count = count;
+            Where = where;
+            SendTime = stream.SendTime;
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using Railhaul.LeaderChain;
+using Railhaul.Platform.Networking;
+
+namespace Railhaul.Tests.LeaderChain;
+
+public sealed class ConnectionManagerTests
+{
+    [Fact]
+    public void HostingWithTheDefaultsRegistersZemblaWithMapAndModeForFourPlayers()
+    {
+        using var s = new Session();
+        var host = s.Add();
+        Assert.Equal(35000, host.Manager.hostPort);
+        host.Manager.StartHost("Zembla", 3, "Map", "Mode");
+        Assert.True(s.Pump(() => s.Directory.Hosts.Count == 1));
+        var record = s.Directory.Hosts.Single();
+        Assert.Equal(("Zembla", "Map~Mode", 35000, 4), (record.GameName, record.Comment, record.Port, record.PlayerLimit));
+        Assert.Contains("Initializing Host", host.Log.Lines);
+        Assert.Contains("Server Started", host.Log.Lines);
+
+        host.Manager.Quit();
+        Assert.True(s.Pump(() => s.Directory.Hosts.Count == 0));
+        Assert.Contains("Local server connection disconnected", host.Log.Lines);
+    }
+
+    [Fact]
+    public void TheHostListIsAskedForAtMostOnceASecondAndTakesTheLastAnswerFirst()
+    {
+        using var s = new Session();
+        var host = s.Host();
+        var browser = s.Add();
+        Assert.True(s.Pump(() => browser.Layer.Directory.ListsReceived >= 1));
+        var asked = browser.Layer.Directory.ListsReceived;
+        Assert.Empty(browser.Manager.hostData);
+        s.Run(0.5);
+        Assert.Equal(asked, browser.Layer.Directory.ListsReceived);
+        Assert.Empty(browser.Manager.hostData);
+        Assert.True(s.Pump(() => browser.Manager.hostData.Length == 1));
+        Assert.True(browser.Layer.Directory.ListsReceived <= asked + 1);
+        Assert.True(browser.Shows("Zembla "));
+        Assert.True(browser.Shows("1 : 4"));
+    }
+
+    [Theory]
+    [InlineData(ConnectionTestStatus.PublicAddressConnectable, false, true, "Directly connectable public IP address.")]
+    [InlineData(ConnectionTestStatus.LimitedNatPunchThrough, true, true, "Limited NAT punchthrough capabilities. Cannot connect to all types of NAT servers. Running a server is ill advised as not everyone can connect.")]
+    [InlineData(ConnectionTestStatus.NatPunchThrough, true, true, "NAT punchthrough capable. Can connect to all servers and receive connections from all clients. Enabling NAT punchthrough functionality.")]
+    [InlineData(ConnectionTestStatus.Error, false, true, "Problem determining NAT capabilities")]
+    [InlineData(ConnectionTestStatus.Undetermined, false, false, "Undetermined NAT capabilities")]
+    [InlineData(ConnectionTestStatus.PublicAddressNoHostStarted, false, false, "Public IP address but server not initialized, it must be started to check server accessibility. Restart connection test when ready.")]
+    [InlineData(ConnectionTestStatus.PrivateAddressHasNatPunchThrough, false, false, "Error in test routine, got PrivateAddressHasNatPunchThrough")]
+    public void TheConnectionTestSetsNatUseAndTheMessage(ConnectionTestStatus status, bool useNat, bool done, string message)
+    {
+        using var s = new Session();
+        var peer = s.Add();
+        var m = peer.Manager;
+        m.doneTesting = false;
+        m.tester = new ScriptedTest(status, ConnectionTestStatus.Undetermined);
+        m.TestConnection();
+        Assert.Equal((useNat, done, message), (m.useNat, m.doneTesting, m.testMessage));
+        Assert.Equal(done, peer.Log.Lines.Contains(message));
+    }
+
+    [Fact]
+    public void ABlockedPortStartsTheNatTestWaitsTenSecondsThenUsesNat()
+    {
+        using var s = new Session();
+        var peer = s.Add();
+        var m = peer.Manager;
+        var test = new ScriptedTest(ConnectionTestStatus.PublicAddressPortBlocked, ConnectionTestStatus.LimitedNatPunchThrough);
+        m.doneTesting = false;
+        m.tester = test;
+        peer.Frame();
+        Assert.True(m.probingPublicIP);
+        Assert.Equal(1, test.NatAsked);
+        Assert.Equal(ConnectionTestStatus.LimitedNatPunchThrough, m.connectionTestResult);
+        for (var i = 0; i < 60 * 9; i++)
+        {
+            peer.Frame();
+        }
+
+        Assert.False(m.doneTesting);
+        Assert.False(m.useNat);
+        for (var i = 0; i < 80; i++)
+        {
+            peer.Frame();
+        }
+
+        Assert.True(m.doneTesting);
+        Assert.True(m.useNat);
+        Assert.False(m.probingPublicIP);
+        Assert.Equal(1, test.NatAsked);
+    }
+
+    [Fact]
+    public void AHostWithNoDirectoryStartsOneHereAndIsListedInIt()
+    {
+        using var s = new Session();
+        var host = s.Add();
+        var port = FreePort();
+        host.Layer.DirectoryEndPoint = new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port);
+        host.Manager.startDirectoryWhenMissing = true;
+        host.Manager.hostPort = 0;
+        host.Manager.StartHost("Alone", 3, "Map", "Mode");
+        Assert.True(s.Pump(() => host.Manager.directoryService is not null && host.Layer.Directory.RegisteredId is not null, 10));
+        Assert.Equal(port, host.Manager.directoryService!.Port);
+        Assert.Equal("Alone", host.Manager.directoryService.Hosts.Single().GameName);
+        Assert.Contains("Failed To Connect(MS) info : DirectoryUnreachable", host.Log.Lines);
+    }
+
+    private static int FreePort()
+    {
+        using var socket = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        return ((System.Net.IPEndPoint)socket.Client.LocalEndPoint!).Port;
+    }
+
+    private sealed class ScriptedTest(ConnectionTestStatus plain, ConnectionTestStatus nat) : IConnectionTest
+    {
+        public int NatAsked { get; private set; }
+
+        public ConnectionTestStatus TestConnection() => plain;
+
+        public ConnectionTestStatus TestConnectionNat()
+        {
+            NatAsked++;
+            return nat;
+        }
+    }
+}

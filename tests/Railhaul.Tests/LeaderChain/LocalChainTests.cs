@@ -1,0 +1,209 @@
+using System.Numerics;
+using Railhaul.LeaderChain;
+using Railhaul.Platform.Engine;
+using Railhaul.Scenes;
+using Railhaul.Tests.Testing;
+
+namespace Railhaul.Tests.LeaderChain;
+
+public sealed class LocalChainTests
+{
+    [Fact]
+    public void TheLeaderGathersFollowersItDrivesIntoUpToItsLimit()
+    {
+        var game = TestGame.Start(LeaderChainLocalScene.Name);
+        var leader = game.Get<TandorLeader>("Leader");
+        var followers = Followers(game, 11);
+        foreach (var f in followers)
+        {
+            leader.Transform.Position = f.Transform.Position;
+            game.Frames(3);
+        }
+
+        Assert.Equal(10, leader.followers.Count);
+        Assert.False(followers[10].bonded);
+        Assert.Equal(Enumerable.Range(0, 10), leader.followers.Select(f => f.GetComponent<TandorFollower>()!.bondId));
+        Assert.Contains(game.Log.Lines, l => l.StartsWith("Collided With : Follower 0 : ", StringComparison.Ordinal));
+
+        // Driving away, the chain trails behind at the bond distance.
+        leader.Transform.Position = new Vector3(0f, 0f, 200f);
+        game.Step(8f);
+        var first = leader.followers[0].Transform.Position;
+        Assert.InRange(Vector3.Distance(first, leader.Transform.Position), 1.8f, 2.2f);
+    }
+
+    [Fact]
+    public void MassBreakingCutsTheFollowerAndEveryoneBehindIt()
+    {
+        var game = TestGame.Start(LeaderChainLocalScene.Name);
+        var leader = game.Get<TandorLeader>("Leader");
+        var five = Followers(game, 5);
+        foreach (var f in five)
+        {
+            leader.BondThis(f.GameObject);
+        }
+
+        leader.followersBreakWithParent = true;
+        leader.RemoveMe(2);
+        Assert.Equal(new[] { 0, 1 }, leader.followers.Select(f => f.GetComponent<TandorFollower>()!.bondId));
+        Assert.All(five.Skip(2), f => Assert.False(f.bonded));
+        Assert.Equal(new[] { "Removed : 4", "Removed : 3", "Removed : 2" }, game.Log.Lines.Where(l => l.StartsWith("Removed", StringComparison.Ordinal)));
+
+        leader.followersBreakWithParent = false;
+        leader.BondThis(five[4].GameObject);
+        leader.RemoveMe(1);
+        Assert.Equal(new[] { five[0], five[4] }, leader.followers.Select(f => f.GetComponent<TandorFollower>()!));
+    }
+
+    [Theory]
+    [InlineData(30f, 70f, true)]
+    [InlineData(49f, 51f, true)]
+    [InlineData(50f, 0f, false)]
+    [InlineData(80f, 0f, false)]
+    public void ABreakingForceWearsABondDownOrCutsIt(float force, float health, bool stillBonded)
+    {
+        var game = TestGame.Start(LeaderChainLocalScene.Name);
+        var leader = game.Get<TandorLeader>("Leader");
+        var f = Followers(game, 1)[0];
+        leader.BondThis(f.GameObject);
+        f.BreakBond(force);
+        Assert.Equal((health, stillBonded), (f.bondHealth, f.bonded));
+        Assert.Equal(stillBonded, leader.followers.Contains(f.GameObject));
+    }
+
+    [Fact]
+    public void BondedFollowersCatchFreeOnesOnlyWhenFollowersMayBond()
+    {
+        var game = TestGame.Start(LeaderChainLocalScene.Name);
+        var leader = game.Get<TandorLeader>("Leader");
+        var pair = Followers(game, 2);
+
+        // Without damping the chain stands still, so only the moves below bring followers together.
+        leader.bondDamping = 0f;
+        leader.Transform.Position = new Vector3(100f, 0f, 100f);
+        leader.BondThis(pair[0].GameObject);
+        game.Frames(2);
+        pair[0].Transform.Position = pair[1].Transform.Position;
+        game.Frames(3);
+        Assert.False(pair[1].bonded);
+
+        leader.followersCanBond = true;
+        pair[0].Transform.Position = new Vector3(-100f, 0f, -100f);
+        game.Frames(3);
+        pair[0].Transform.Position = pair[1].Transform.Position;
+        game.Frames(3);
+        Assert.True(pair[1].bonded);
+    }
+
+    [Fact]
+    public void TheSettingsPanelRoundsSpeedsUpAndClearsTheChain()
+    {
+        var game = TestGame.Start(LeaderChainLocalScene.Name);
+        var leader = game.Get<TandorLeader>("Leader");
+        var label = Rect(game, "Move Speed : 10");
+        var slider = new Vector2(label.X + (115f * 0.32f), label.Y + 28f + 8f);
+        game.Input.SetPointer(slider, left: true);
+        game.Frames(1);
+        game.Input.SetPointer(slider, left: false);
+        game.Frames(1);
+        Assert.Equal(4f, leader.moveSpeed);
+
+        foreach (var f in Followers(game, 3))
+        {
+            leader.BondThis(f.GameObject);
+        }
+
+        ClickGui(game, "Clear Followers");
+        Assert.Empty(leader.followers);
+        Assert.False(leader.followersCanBreak);
+
+        // The count box is drawn above the button, so it shows the cleared chain from the next frame on.
+        game.Frames(1);
+        Assert.True(game.Game.Gui.DrawList.ContainsText("Following : 0/10"));
+        ClickGui(game, "Bond Type :");
+        Assert.Equal(bondType.constant, leader.Type);
+    }
+
+    [Fact]
+    public void TheSpawnerDropsItsFollowersOneEveryIntervalUpToItsCount()
+    {
+        var game = TestGame.Start(LeaderChainLocalScene.Name);
+        var spawner = game.Get<TandorSpawner>("Spawner");
+        game.Step(4.9f);
+        Assert.Equal(3, spawner.currSpawn);
+        game.Step(20f);
+        Assert.Equal(10, spawner.currSpawn);
+        var followers = new List<GameObject>();
+        game.Game.FindAllWithTag("Follower", followers);
+        Assert.Equal(LeaderChainLocalScene.StartingFollowers + 10, followers.Count);
+    }
+
+    [Fact]
+    public void TheCameraCyclesItsModesAndClampsTheOrbit()
+    {
+        var game = TestGame.Start(LeaderChainLocalScene.Name);
+        var camera = game.Get<TandorCamera>("Camera");
+        Assert.Equal(ZemblaCamera.Fixed, camera.cameraType);
+        game.Press(Platform.Input.Key.C);
+        Assert.Equal((ZemblaCamera.Orbit, 5f, 15f), (camera.cameraType, camera.height, camera.distance));
+        for (var i = 0; i < 40; i++)
+        {
+            game.Input.SetPointer(new Vector2(640f, 600f - (i * 15f)), left: false);
+            game.Frames(1);
+        }
+
+        Assert.Equal(30f, camera.currentRot.Y, 3);
+        for (var i = 0; i < 80; i++)
+        {
+            game.Input.SetPointer(new Vector2(640f, 100f + (i * 7f)), left: false);
+            game.Frames(1);
+        }
+
+        Assert.Equal(-15f, camera.currentRot.Y, 3);
+        game.Press(Platform.Input.Key.C);
+        game.Press(Platform.Input.Key.C);
+        Assert.Equal((ZemblaCamera.Fixed, 10f, 10f), (camera.cameraType, camera.height, camera.distance));
+
+        camera.target = null;
+        var at = camera.Transform.Position;
+        game.Frames(10);
+        Assert.Equal(at, camera.Transform.Position);
+    }
+
+    private static List<TandorFollower> Followers(TestGame game, int count)
+    {
+        var list = new List<TandorFollower>();
+        for (var i = 0; i < count; i++)
+        {
+            var f = game.Get<TandorFollower>("Follower " + i);
+            f.Transform.Position = new Vector3(-25f + (i * 4f), 0f, 25f);
+            list.Add(f);
+        }
+
+        game.Frames(1);
+        return list;
+    }
+
+    private static Platform.UI.Rect Rect(TestGame game, string text)
+    {
+        foreach (ref readonly var c in game.Game.Gui.DrawList.Items)
+        {
+            if (c.Kind == Platform.UI.DrawKind.Text && c.Text == text)
+            {
+                return c.Rect;
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException($"no \"{text}\" on screen");
+    }
+
+    private static void ClickGui(TestGame game, string text)
+    {
+        var at = Rect(game, text).Center;
+        foreach (var down in new[] { false, true, false })
+        {
+            game.Input.SetPointer(at, left: down);
+            game.Frames(1);
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Railhaul.LeaderChain;
+using Railhaul.Platform.Networking;
+
+namespace Railhaul.Tests.LeaderChain;
+
+public sealed class MatchTests
+{
+    [Fact]
+    public void AFiveMinuteMatchWarnsOnceAtTenAndFiveSecondsThenEndsWithTheResult()
+    {
+        using var s = new Session();
+        var host = s.Host();
+        host.Lobby.StartGame();
+        var shown = new List<string>();
+        var logged = new List<(string Text, float Left)>();
+        for (var i = 0; i < 3200; i++)
+        {
+            host.Frame(0.1f);
+            var now = host.Banner.Showing;
+            if (now.Length > 0 && (shown.Count == 0 || shown[^1] != now))
+            {
+                shown.Add(now);
+                logged.Add((now, host.Match.gameFields.currentGameTime));
+            }
+        }
+
+        // One player on blue, no score on either side: a tie.
+        Assert.Equal(new[] { "10 Seconds Left", "5 Seconds Left", "GAME OVER", "Game was a Tie" }, shown);
+        Assert.InRange(logged[0].Left, 9.8f, 10f);
+        Assert.False(host.Match.gameFields.gameStarted);
+        Assert.All(host.Match.userModels, l => Assert.False(l.initialized));
+    }
+
+    [Theory]
+    [InlineData(3, 3, "Game was a Tie")]
+    [InlineData(2, 4, "Team Blue Won")]
+    [InlineData(5, 1, "Team Red Won")]
+    public void TheResultComparesTheTeamScores(int red, int blue, string result)
+    {
+        using var s = new Session();
+        var host = s.Host();
+        host.Lobby.StartGame();
+        host.Frame();
+        host.Match.gameFields.teamRedScore = red;
+        host.Match.gameFields.teamBlueScore = blue;
+        host.Match.EndGame();
+        Assert.Equal(new[] { "GAME OVER", result }, host.Banner.messageQueue.Select(m => m.msg));
+    }
+
+    [Theory]
+    [InlineData(245f, "Time [ 4 : 5 ]")]
+    [InlineData(244.2f, "Time [ 4 : 5 ]")]
+    [InlineData(60f, "Time [ 1 : 0 ]")]
+    [InlineData(0.5f, "Time [ 0 : 1 ]")]
+    [InlineData(-3f, "Time [ 0 : 0 ]")]
+    public void TheClockShowsMinutesAndSecondsWithoutLeadingZeros(float left, string text) =>
+        Assert.Equal(text, NetworkGameManager.ClockText(left));
+
+    [Fact]
+    public void BondsAreProtectedAfterBondingAndAfterEachHitThenBreakAtZeroHealth()
+    {
+        using var s = new Session();
+        var host = s.Host();
+        var m = host.Match;
+        host.Lobby.StartGame();
+        for (var i = 0; i < 70; i++)
+        {
+            host.Frame();
+        }
+
+        foreach (var l in m.userModels)
+        {
+            l.Transform.Position = Session.Far;
+        }
+
+        var me = host.Layer.Me;
+        var f = m.GetFollower(0)!;
+        m.RequestingNewBond(0, me);
+        Assert.True(f.bonded);
+        Assert.Equal((100f, 1, me), (f.bondHealth, host.Me.score, f.currentNetworkPlayer));
+        Assert.Contains(f, host.OwnLeader!.followers);
+
+        m.RequestingDamageBond(0, me, 50);
+        Assert.Equal(100f, f.bondHealth);
+        Step(host, 3.05f);
+        m.RequestingDamageBond(0, me, 50);
+        m.RequestingDamageBond(0, me, 50);
+        Assert.Equal(50f, f.bondHealth);
+        Step(host, 1.05f);
+        m.RequestingDamageBond(0, new PeerId(7), 50);
+        Assert.Equal(50f, f.bondHealth);
+        m.RequestingDamageBond(0, me, 50);
+        Assert.Equal(0f, f.bondHealth);
+        Assert.True(f.bonded);
+        Step(host, 1.05f);
+        Assert.False(f.bonded);
+        Assert.Equal(PeerId.Host, f.currentNetworkPlayer);
+        Assert.Equal(-1, f.currentOwnedTeam);
+        Assert.Equal(0, host.Me.score);
+        Assert.DoesNotContain(f, host.OwnLeader.followers);
+
+        // Freed, it may not be caught again for three seconds.
+        m.RequestingNewBond(0, me);
+        Assert.False(f.bonded);
+        Step(host, 3.05f);
+        m.RequestingNewBond(0, me);
+        Assert.True(f.bonded);
+        m.RequestingNewBond(999, me);
+        m.RequestingBreakBond(0, new PeerId(5));
+        Assert.True(f.bonded);
+    }
+
+    [Fact]
+    public void ALateJoinerRebuildsTheSessionFromTheBufferAndGetsAFreeLeader()
+    {
+        using var s = new Session();
+        var host = s.Host();
+        var a = s.Join();
+        a.Lobby.ToggleReady();
+        Assert.True(s.Pump(() => host.Lobby.AllUsersReady()));
+        host.Lobby.PressStart();
+        Assert.True(s.Pump(() => a.OwnLeader is not null && host.OwnLeader is not null));
+        foreach (var l in host.Match.userModels)
+        {
+            l.Transform.Position = Session.Far;
+        }
+
+        host.Match.RequestingNewBond(3, host.Layer.Me);
+        host.Match.RequestingNewBond(4, a.Layer.Me);
+        Assert.True(s.Pump(() => a.OwnLeader!.followers.Count == 1 && a.Lobby.GetUser(a.Layer.Me)!.score == 1));
+
+        var late = s.Join();
+        Assert.True(s.Pump(() => late.OwnLeader is not null && late.Lobby.GetUser(a.Layer.Me)!.score == 1));
+        Assert.True(s.Pump(() => late.Match.GetFollower(4)!.bonded));
+        foreach (var p in s.Peers)
+        {
+            Assert.Equal(host.Lobby.playerList.Select(u => (u.name, u.team, u.score, u.netPlr, u.netID)), p.Lobby.playerList.Select(u => (u.name, u.team, u.score, u.netPlr, u.netID)));
+            Assert.Equal(host.Match.userModels.Select(l => (l.GetViewID(), l.currentNetworkPlayer)), p.Match.userModels.Select(l => (l.GetViewID(), l.currentNetworkPlayer)));
+        }
+
+        Assert.Equal(late.Me.netID, host.Match.userModels[2].GetViewID());
+
+        // The first client leaves: the host drops it and everything it buffered, so the next newcomer never sees it.
+        var gone = a.Me.name;
+        a.Manager.Quit();
+        Assert.True(s.Pump(() => host.Lobby.playerList.Count == 2 && late.Lobby.playerList.Count == 2));
+        Assert.False(host.Match.usedUserModels[1]);
+        s.Peers.Remove(a);
+        a.Close();
+        var later = s.Join();
+        Assert.Null(later.Lobby.GetUser(gone));
+        Assert.Equal(host.Lobby.playerList.Select(u => u.name), later.Lobby.playerList.Select(u => u.name));
+    }
+
+    private static void Step(NetPeerGame peer, float seconds)
+    {
+        for (var t = 0f; t < seconds; t += NetPeerGame.FrameTime)
+        {
+            peer.Frame();
+        }
+    }
+}

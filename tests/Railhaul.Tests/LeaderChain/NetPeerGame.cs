@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using System.Net;
+using System.Numerics;
+using Railhaul.LeaderChain;
+using Railhaul.Platform.Engine;
+using Railhaul.Platform.Networking;
+using Railhaul.Platform.Services;
+using Railhaul.Platform.Storage;
+using Railhaul.Platform.UI;
+using Railhaul.Scenes;
+
+namespace Railhaul.Tests.LeaderChain;
+
+/// <summary>
+/// One peer of an in-process leader-chain session: a whole game on the networked scene, with its own log and input.
+/// Several run side by side; their packets travel over 127.0.0.1 in real time, so waits are bounded by the wall clock.
+/// </summary>
+public sealed class NetPeerGame
+{
+    public const float FrameTime = 1f / 60f;
+
+    public NetPeerGame(IPEndPoint directory, NetworkConditions? conditions = null, int seed = 0)
+    {
+        LeaderChainLaunch.Current = new LeaderChainLaunch { Directory = directory };
+        Game = GameApp.Create(new GameServices { Log = Log, Store = new SaveStore(), App = App }, new GameSettings(), LeaderChainNetScene.Name);
+        Layer = NetLayer.For(Game);
+        if (conditions is not null)
+        {
+            Layer.Conditions = conditions;
+        }
+
+        Game.RunFrame(FrameTime);
+        Game.RunFrame(FrameTime);
+        Lobby.random = new Random(seed);
+        Manager.startDirectoryWhenMissing = false;
+    }
+
+    public Game Game { get; }
+
+    public MemoryLog Log { get; } = new();
+
+    public HostApplication App { get; } = new();
+
+    public NetLayer Layer { get; }
+
+    public NetworkManager Manager => Game.FindComponent<NetworkManager>()!;
+
+    public NetworkController Lobby => Game.FindComponent<NetworkController>()!;
+
+    public NetworkGameManager Match => Game.FindComponent<NetworkGameManager>()!;
+
+    public NetworkUtilities Banner => Game.FindComponent<NetworkUtilities>()!;
+
+    public UserClass Me => Lobby.GetUser(Layer.Me)!;
+
+    /// <summary>The leader object bound to this peer's player, if any.</summary>
+    public TandorLeaderNetwork? OwnLeader => Match.userModels.Find(l => l.initialized);
+
+    public void Frame(float delta = FrameTime) => Game.RunFrame(delta);
+
+    /// <summary>True when some immediate-mode text reads exactly <paramref name="text"/> in the last frame.</summary>
+    public bool Shows(string text) => Game.Gui.DrawList.ContainsText(text);
+
+    /// <summary>Clicks the immediate-mode button labelled <paramref name="text"/>: pointer over it, down a frame, up a frame.</summary>
+    public void ClickGui(string text, IEnumerable<NetPeerGame>? alongside = null)
+    {
+        var rect = Find(text) ?? throw new Xunit.Sdk.XunitException($"no \"{text}\" on screen");
+        var at = rect.Center;
+        foreach (var down in new[] { false, true, false })
+        {
+            Game.Input.SetPointer(at, left: down);
+            Frame();
+            if (alongside is not null)
+            {
+                foreach (var other in alongside)
+                {
+                    if (other != this)
+                    {
+                        other.Frame();
+                    }
+                }
+            }
+        }
+    }
+
+    public Rect? Find(string text)
+    {
+        foreach (ref readonly var c in Game.Gui.DrawList.Items)
+        {
+            if (c.Kind == DrawKind.Text && c.Text == text)
+            {
+                return c.Rect;
+            }
+        }
+
+        return null;
+    }
+
+    public void Type(string text)
+    {
+        foreach (var ch in text)
+        {
+            Game.Input.AddTypedChar(ch);
+            Frame();
+        }
+    }
+
+    public void Close() => Game.Shutdown();
+}
+
+/// <summary>A directory and the peers of one test, pumped together.</summary>
+public sealed class Session : IDisposable
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+
+    public Session()
+    {
+        Directory = new HostDirectoryService(new MemoryLog(), () => _clock.Elapsed.TotalSeconds);
+        Assert.True(Directory.Start(0));
+        DirectoryEndPoint = new IPEndPoint(IPAddress.Loopback, Directory.Port);
+    }
+
+    public HostDirectoryService Directory { get; }
+
+    public IPEndPoint DirectoryEndPoint { get; }
+
+    public List<NetPeerGame> Peers { get; } = new();
+
+    public NetPeerGame this[int i] => Peers[i];
+
+    public NetPeerGame Add(NetworkConditions? conditions = null)
+    {
+        var peer = new NetPeerGame(DirectoryEndPoint, conditions, Peers.Count + 1);
+        Peers.Add(peer);
+        return peer;
+    }
+
+    /// <summary>Hosts on a free port through the lobby's own path.</summary>
+    public NetPeerGame Host(NetworkConditions? conditions = null)
+    {
+        var host = Add(conditions);
+        host.Manager.hostPort = 0;
+        host.Manager.StartHost("Zembla", 3, "Map", "Mode");
+        Assert.True(Pump(() => host.Manager.isConnected && host.Lobby.playerList.Count == 1));
+        return host;
+    }
+
+    public NetPeerGame Join(NetworkConditions? conditions = null)
+    {
+        var client = Add(conditions);
+        client.Manager.Connect(new IPEndPoint(IPAddress.Loopback, Peers[0].Layer.LocalPort));
+        var count = Peers.Count;
+        Assert.True(Pump(() => Peers.All(p => !p.Manager.isConnected || p.Lobby.playerList.Count == count) && client.Lobby.playerList.Count == count, 15), "the newcomer was not registered everywhere");
+        return client;
+    }
+
+    /// <summary>Runs every peer's frames until the condition holds; false after <paramref name="seconds"/> of wall time.</summary>
+    public bool Pump(Func<bool> until, double seconds = 10)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            Frame();
+            if (until())
+            {
+                return true;
+            }
+
+            Thread.Sleep(1);
+        }
+
+        return false;
+    }
+
+    /// <summary>Runs at least <paramref name="seconds"/> of game time on every peer, at the real pace.</summary>
+    public void Run(double seconds)
+    {
+        var frames = (int)Math.Ceiling(seconds / NetPeerGame.FrameTime);
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            Frame();
+            var ahead = ((i + 1) * NetPeerGame.FrameTime) - watch.Elapsed.TotalSeconds;
+            if (ahead > 0)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
+        }
+    }
+
+    public void Frame()
+    {
+        Directory.Poll();
+        foreach (var p in Peers)
+        {
+            p.Frame();
+        }
+    }
+
+    /// <summary>Puts a peer's own leader on top of a follower, as if it had driven there.</summary>
+    public static void Touch(NetPeerGame peer, int followerId)
+    {
+        var leader = peer.OwnLeader!;
+        leader.Transform.Position = peer.Match.GetFollower(followerId)!.Transform.Position;
+    }
+
+    public static Vector3 Far => new(500f, 0f, 500f);
+
+    public void Dispose()
+    {
+        foreach (var p in Peers)
+        {
+            p.Close();
+        }
+
+        Directory.Dispose();
+    }
+}

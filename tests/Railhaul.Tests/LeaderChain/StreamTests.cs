@@ -1,0 +1,102 @@
+using System.Numerics;
+using Railhaul.LeaderChain;
+using Railhaul.Platform.Networking;
+
+namespace Railhaul.Tests.LeaderChain;
+
+public sealed class StreamTests
+{
+    [Fact]
+    public void FollowerStatesInterpolateSnapAndTakeTheOlderPoseOnATie()
+    {
+        var buffer = new Railhaul.LeaderChain.State[TandorFollowerNetwork.Slots];
+        buffer[0] = new Railhaul.LeaderChain.State { timestamp = 10.05, pos = new Vector3(2, 0, 0), rot = Quaternion.Identity };
+        buffer[1] = new Railhaul.LeaderChain.State { timestamp = 10.00, pos = new Vector3(0, 0, 0), rot = Quaternion.Identity };
+        Assert.True(TandorFollowerNetwork.Interpolate(buffer, 2, 10.025, out var mid, out _));
+        Assert.Equal(1f, mid.X, 4);
+
+        // Newest older than the back time: the follower snaps to it.
+        Assert.True(TandorFollowerNetwork.Interpolate(buffer, 2, 10.2, out var snap, out _));
+        Assert.Equal(new Vector3(2, 0, 0), snap);
+
+        buffer[0].timestamp = 10.0;
+        Assert.True(TandorFollowerNetwork.Interpolate(buffer, 2, 9.99, out var tie, out _));
+        Assert.Equal(Vector3.Zero, tie);
+        Assert.False(TandorFollowerNetwork.Interpolate(buffer, 0, 10, out _, out _));
+    }
+
+    [Theory]
+    [InlineData(0.3, true)]
+    [InlineData(0.49, true)]
+    [InlineData(0.5, false)]
+    [InlineData(0.8, false)]
+    public void RigidBodyStatesRunForwardForLessThanHalfASecond(double age, bool moved)
+    {
+        using var s = new Session();
+        var peer = s.Add();
+        var body = peer.Match.userModels[0].GetComponent<NetworkRigidbody>()!;
+        body.Transform.Position = new Vector3(-9, 0, -9);
+        body.m_BufferedState[0] = new BodyState { timestamp = 20, pos = new Vector3(1, 0, 0), velocity = new Vector3(0, 0, 2), rot = Quaternion.Identity, angularVelocity = new Vector3(0, 1, 0) };
+        body.m_TimestampCount = 1;
+        Assert.Equal(moved, body.Apply(20 + body.m_InterpolationBackTime + age));
+        if (moved)
+        {
+            Assert.Equal(1f, body.Transform.Position.X, 3);
+            Assert.Equal((float)(2 * age), body.Transform.Position.Z, 3);
+            Assert.Equal((float)age, 2f * MathF.Asin(body.Transform.Rotation.Y), 3);
+        }
+        else
+        {
+            Assert.Equal(new Vector3(-9, 0, -9), body.Transform.Position);
+        }
+    }
+
+    [Fact]
+    public void ClientsShowFollowersWhereTheHostMovesThem()
+    {
+        using var s = new Session();
+        var host = s.Host();
+        var client = s.Join();
+        var onHost = host.Match.GetFollower(5)!;
+        var onClient = client.Match.GetFollower(5)!;
+        onHost.Transform.Position = new Vector3(7, 0, 3);
+        Assert.True(s.Pump(() => Vector3.Distance(onClient.Transform.Position, new Vector3(7, 0, 3)) < 0.01f));
+        Assert.True(onClient.m_TimestampCount > 0);
+        Assert.DoesNotContain("State inconsistent", client.Log.Lines);
+    }
+
+    [Fact]
+    public void UnderLossAndDelayEveryPeerAgreesOnScoresAndBonds()
+    {
+        var line = new NetworkConditions(0.05, 100, Seed: 9);
+        using var s = new Session();
+        var host = s.Host(line);
+        var a = s.Join(line);
+        var b = s.Join(line);
+        a.Lobby.ToggleReady();
+        b.Lobby.ToggleReady();
+        Assert.True(s.Pump(() => host.Lobby.AllUsersReady(), 15));
+        host.Lobby.PressStart();
+        Assert.True(s.Pump(() => s.Peers.All(p => p.OwnLeader is not null), 15));
+
+        // Each player drives over two followers in turn; the host decides and everybody hears.
+        var plan = new (NetPeerGame Peer, int Follower)[] { (a, 1), (b, 2), (host, 3), (a, 4), (b, 5) };
+        foreach (var (peer, follower) in plan)
+        {
+            Session.Touch(peer, follower);
+            Assert.True(s.Pump(() => host.Match.GetFollower(follower)!.bonded, 15), $"follower {follower} was not bonded");
+            peer.OwnLeader!.Transform.Position = Session.Far + new Vector3(follower * 5f, 0f, 0f);
+        }
+
+        Assert.True(s.Pump(() => s.Peers.All(p => Agree(host, p)), 20), "the peers did not come to agree");
+        Assert.Equal(2, host.Lobby.GetUser(a.Layer.Me)!.score);
+        Assert.Equal(new[] { 1, 4 }, a.OwnLeader!.followers.Select(f => f.followerID));
+        Assert.True(host.Layer.Conditions.LossChance > 0);
+    }
+
+    private static bool Agree(NetPeerGame host, NetPeerGame peer) =>
+        host.Lobby.playerList.Select(u => (u.netPlr, u.score, u.team)).SequenceEqual(peer.Lobby.playerList.Select(u => (u.netPlr, u.score, u.team)))
+        && host.Match.followerModels.Select(f => (f.bonded, f.currentNetworkPlayer)).SequenceEqual(peer.Match.followerModels.Select(f => (f.bonded, f.currentNetworkPlayer)))
+        && host.Match.gameFields.teamRedScore == peer.Match.gameFields.teamRedScore
+        && host.Match.gameFields.teamBlueScore == peer.Match.gameFields.teamBlueScore;
+}
