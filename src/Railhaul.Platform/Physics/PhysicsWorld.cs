@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Railhaul.Platform.Engine;
 
@@ -99,6 +100,85 @@ public sealed class PhysicsWorld
         (_previous, _current) = (_current, _previous);
     }
 
+    /// <summary>
+    /// The nearest box collider hit by the ray from <paramref name="origin"/> along
+    /// <paramref name="direction"/> within <paramref name="maxDistance"/>; a ray starting inside a box hits it at 0.
+    /// Triggers are skipped unless <paramref name="triggers"/> is set, and so is every collider on
+    /// <paramref name="ignore"/> or below it (the caster's own body).
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool triggers = false, Transform? ignore = null)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (length <= 0f || !float.IsFinite(length))
+        {
+            return false;
+        }
+
+        direction /= length;
+        var best = maxDistance;
+        BoxCollider? found = null;
+        foreach (var collider in _colliders)
+        {
+            if (collider is not BoxCollider box || !box.Registered || !box.Exists || (box.IsTrigger && !triggers) || (ignore is not null && box.Transform.IsChildOf(ignore)))
+            {
+                continue;
+            }
+
+            box.Refresh();
+            if (RayBox(origin, direction, box, out var t) && t <= best)
+            {
+                best = t;
+                found = box;
+            }
+        }
+
+        if (found is null)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(found, origin + (direction * best), best);
+        return true;
+    }
+
+    // Slabs along the box's own axes.
+    private static bool RayBox(Vector3 origin, Vector3 direction, BoxCollider box, out float t)
+    {
+        var d = origin - box.WorldCenter;
+        var near = 0f;
+        var far = float.MaxValue;
+        t = 0f;
+        Span<Vector3> axes = [box.AxisX, box.AxisY, box.AxisZ];
+        Span<float> halves = [box.HalfExtents.X, box.HalfExtents.Y, box.HalfExtents.Z];
+        for (var i = 0; i < 3; i++)
+        {
+            var o = Vector3.Dot(d, axes[i]);
+            var v = Vector3.Dot(direction, axes[i]);
+            if (MathF.Abs(v) < 1e-8f)
+            {
+                if (MathF.Abs(o) > halves[i])
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            var t1 = (-halves[i] - o) / v;
+            var t2 = (halves[i] - o) / v;
+            near = MathF.Max(near, MathF.Min(t1, t2));
+            far = MathF.Min(far, MathF.Max(t1, t2));
+            if (near > far)
+            {
+                return false;
+            }
+        }
+
+        t = near;
+        return true;
+    }
+
     // Both lists are sorted by the pair's orders, so one walk finds what began, went on and ended.
     private void Report()
     {
@@ -173,3 +253,6 @@ public sealed class PhysicsWorld
         public int CompareTo(Contact other) => OrderA != other.OrderA ? OrderA.CompareTo(other.OrderA) : OrderB.CompareTo(other.OrderB);
     }
 }
+
+/// <summary>What a ray struck: the collider, the point on it and how far along the ray.</summary>
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, float Distance);

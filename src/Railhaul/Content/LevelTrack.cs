@@ -34,7 +34,31 @@ public sealed record TrackJunctionDefinition(int Piece, int Left, int Right, flo
 public readonly record struct TrackSpot(int Piece, float Distance);
 
 /// <summary>A station stop; at <paramref name="Junction"/> (−1 for none) the player also chooses the line to leave by.</summary>
-public sealed record TrackStopDefinition(TrackSpot At, int Junction);
+public sealed record TrackStopDefinition(TrackSpot At, int Junction)
+{
+    /// <summary>Seconds the train must stand with every wheel on the stop's parking bay for the parking badge; 0 for no bay.</summary>
+    public float ParkingTime { get; init; }
+}
+
+/// <summary>What a delivery point on the track is.</summary>
+public enum TrackPointKind
+{
+    Pick,
+    Drop,
+    Follow,
+
+    /// <summary>A follow point that, on a first run, ends the tutorial.</summary>
+    Tutorial,
+}
+
+/// <summary>A delivery point the train serves as it runs through; it stands the train still for a moment.</summary>
+public sealed record TrackPointDefinition(TrackSpot At, TrackPointKind Kind);
+
+/// <summary>A level crossing whose truck starts <paramref name="Phase"/> seconds into its cycle.</summary>
+public sealed record CrossingDefinition(TrackSpot At, float Phase);
+
+/// <summary>A zone that sets the scenery animator's bool <paramref name="Parameter"/> ("goTrain", "trainside" or "Level7anim").</summary>
+public sealed record AnimatedZoneDefinition(TrackSpot At, string Parameter);
 
 /// <summary>A speed-limit zone where the train is judged, with its warning banner <paramref name="Warning"/> units before it.</summary>
 public sealed record SpeedLimitDefinition(TrackSpot At, float Warning);
@@ -51,4 +75,18 @@ public sealed record LevelTrack(
     ImmutableArray<TrackStopDefinition> Stops,
     ImmutableArray<SpeedLimitDefinition> SpeedLimits,
     ImmutableArray<TrackSpot> Goals,
-    bool Generated);
+    bool Generated)
+{
+    /// <summary>Pick-up, drop and follow points, in the order the train meets them.</summary>
+    public ImmutableArray<TrackPointDefinition> Points { get; init; } = [];
+
+    /// <summary>Signals: red while the train passes, green behind it.</summary>
+    public ImmutableArray<TrackSpot> Signals { get; init; } = [];
+
+    public ImmutableArray<CrossingDefinition> Crossings { get; init; } = [];
+
+    public ImmutableArray<AnimatedZoneDefinition> Animations { get; init; } = [];
+
+    /// <summary>The wagons carry loose loads that fall off in curves taken too fast for the train's control.</summary>
+    public bool LooseLoads { get; init; }
+}

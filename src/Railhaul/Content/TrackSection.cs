@@ -21,6 +21,16 @@ internal static class TrackSection
         var spawn = Spot(fields.Object("spawn"), pieces);
         var stops = Optional(fields, "stops", "stop", f => ReadStop(f, pieces, junctions.Length));
         var limits = Optional(fields, "speedLimits", "speed limit", f => ReadLimit(f, pieces));
+        var points = Optional(fields, "points", "point", f => ReadPoint(f, pieces));
+        var signals = Optional(fields, "signals", "signal", f => Boxed(Spot(f, pieces)));
+        var crossings = Optional(fields, "crossings", "crossing", f => ReadCrossing(f, pieces));
+        var animations = Optional(fields, "animations", "animation", f => ReadAnimation(f, pieces));
+        var loads = fields.Has("loads") ? fields.Text("loads") : "fixed";
+        if (loads is not null and not "fixed" and not "loose")
+        {
+            fields.Report("loads", $"must be \"fixed\" or \"loose\", found \"{loads}\"");
+        }
+
         var goals = fields.Array("goals", "goal").Select(g => Spot(JsonFields.Open(g.Item, g.Path, problems), pieces)).ToImmutableArray();
         fields.RejectUnknown();
         if (problems.Count == before)
@@ -33,12 +43,20 @@ internal static class TrackSection
             problems.Add($"{fields.Path}.spawn.piece", $"piece {start.Piece} is not on the line from piece 0 as the points are set at the start, where the throttle drives");
         }
 
-        if (problems.Count != before || spawn is null || goals.Any(g => g is null))
+        if (problems.Count != before || spawn is null || goals.Any(g => g is null) || points.Any(p => p is null) || signals.Any(s => s is null)
+            || crossings.Any(c => c is null) || animations.Any(a => a is null))
         {
             return null;
         }
 
-        return new LevelTrack(pieces!, junctions!, spawn.Value, stops!, limits!, goals.Select(g => g!.Value).ToImmutableArray(), Generated: false);
+        return new LevelTrack(pieces!, junctions!, spawn.Value, stops!, limits!, goals.Select(g => g!.Value).ToImmutableArray(), Generated: false)
+        {
+            Points = points!,
+            Signals = signals.Select(s => s!.Spot).ToImmutableArray(),
+            Crossings = crossings!,
+            Animations = animations!,
+            LooseLoads = loads == "loose",
+        };
     }
 
     private static ImmutableArray<TrackPieceDefinition?> ReadPieces(JsonFields fields)
@@ -147,9 +165,68 @@ internal static class TrackSection
             }
         }
 
+        float? parking = 0f;
+        if (f.Has("parking") && f.Object("parking") is { } bay)
+        {
+            parking = bay.Has("time") ? bay.Number("time", 0f, 60f, aboveMin: true) : 5f;
+            bay.RejectUnknown();
+        }
+
         f.RejectUnknown();
-        return f.Problems.Count != before || at is null || junction is null ? null : new TrackStopDefinition(at.Value, junction.Value);
+        return f.Problems.Count != before || at is null || junction is null || parking is null
+            ? null
+            : new TrackStopDefinition(at.Value, junction.Value) { ParkingTime = parking.Value };
     }
+
+    private static TrackPointDefinition? ReadPoint(JsonFields f, ImmutableArray<TrackPieceDefinition?> pieces)
+    {
+        var before = f.Problems.Count;
+        var at = Place(f, pieces);
+        var kindText = f.Text("kind");
+        TrackPointKind? kind = kindText switch
+        {
+            "pick" => TrackPointKind.Pick,
+            "drop" => TrackPointKind.Drop,
+            "follow" => TrackPointKind.Follow,
+            "tutorial" => TrackPointKind.Tutorial,
+            _ => null,
+        };
+        if (kindText is not null && kind is null)
+        {
+            f.Report("kind", $"must be \"pick\", \"drop\", \"follow\" or \"tutorial\", found \"{kindText}\"");
+        }
+
+        f.RejectUnknown();
+        return f.Problems.Count != before || at is null || kind is null ? null : new TrackPointDefinition(at.Value, kind.Value);
+    }
+
+    private static CrossingDefinition? ReadCrossing(JsonFields f, ImmutableArray<TrackPieceDefinition?> pieces)
+    {
+        var before = f.Problems.Count;
+        var at = Place(f, pieces);
+        var phase = f.Has("phase") ? f.Number("phase", 0f, 60f) : 0f;
+        f.RejectUnknown();
+        return f.Problems.Count != before || at is null || phase is null ? null : new CrossingDefinition(at.Value, phase.Value);
+    }
+
+    private static AnimatedZoneDefinition? ReadAnimation(JsonFields f, ImmutableArray<TrackPieceDefinition?> pieces)
+    {
+        var before = f.Problems.Count;
+        var at = Place(f, pieces);
+        var parameter = f.Text("kind");
+        if (parameter is not null and not "goTrain" and not "trainside" and not "Level7anim")
+        {
+            f.Report("kind", $"must be \"goTrain\", \"trainside\" or \"Level7anim\", found \"{parameter}\"");
+        }
+
+        f.RejectUnknown();
+        return f.Problems.Count != before || at is null || parameter is null ? null : new AnimatedZoneDefinition(at.Value, parameter);
+    }
+
+    // Lets a bare spot go through the list reader, which wants a class.
+    private sealed record SpotBox(TrackSpot Spot);
+
+    private static SpotBox? Boxed(TrackSpot? spot) => spot is { } s ? new SpotBox(s) : null;
 
     private static SpeedLimitDefinition? ReadLimit(JsonFields f, ImmutableArray<TrackPieceDefinition?> pieces)
     {

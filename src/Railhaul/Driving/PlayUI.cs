@@ -1,16 +1,39 @@
+using System.Collections;
+using System.Globalization;
+using Railhaul.Classic;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.UI;
 
 namespace Railhaul.Driving;
 
 /// <summary>
-/// The driving screen's part that the train and the goal zones use: the speed readout, the over-speed warning and
-/// the game-over panel the goals consult. The gameplay scene wires its fail panel as that panel; the older flow's
-/// countdown, fuel gauge and their panels belong to the classic screen, not to this one.
+/// The driving screen. Every driving scene uses its speed readout, over-speed warning and the game-over panel the
+/// goals consult. With <see cref="classic"/> on (the classic flow's scene) it also runs that flow's countdown, fuel
+/// gauge, refills, pause, game-over and over-speed panels and the completion tally, all in the classic keys.
 /// </summary>
 public sealed class PlayUI : Component
 {
+    /// <summary>What a full tank costs in classic coins.</summary>
+    public const int RefillPrice = 25;
+
+    /// <summary>Game seconds between two steps of the fuel gauge.</summary>
+    public const float PetrolStepTime = 25f;
+
+    /// <summary>One step of the fuel gauge; the tank is dry below it.</summary>
+    public const float PetrolStep = 0.1f;
+
+    /// <summary>Pause, game over and over speed slow the clock to this rather than stopping it.</summary>
+    public const float SlowTimeScale = 0.0001f;
+
+    /// <summary>An empty tank slows the clock to this.</summary>
+    public const float DryTimeScale = 0.00001f;
+
+    private static readonly int[] LevelSeconds = [80, 100, 120, 120, 140, 150, 170, 180, 180, 150];
+
     public static PlayUI? instance;
+
+    /// <summary>Runs the classic flow's routines; off in the main flow's scene.</summary>
+    public bool classic;
 
     /// <summary>The speed readout the cart writes every physics step.</summary>
     public Text? speedtext;
@@ -21,7 +44,48 @@ public sealed class PlayUI : Component
     /// <summary>While shown, a goal zone completes nothing.</summary>
     public GameObject? GameOverPanel;
 
-    protected override void Awake() => instance = this;
+    public GameObject? PausePanel;
+    public GameObject? GameCompletepanel;
+    public GameObject? PlayPanel;
+    public GameObject? LoadingPanel;
+    public GameObject? refillFuelPanel;
+    public GameObject? rewardedAdsPanel;
+    public GameObject? checkConnectionPanel;
+    public GameObject? adsSkipPanel;
+    public GameObject? notEnoughCoin;
+    public GameObject? OverSpeedPanel;
+    public GameObject? NextButton;
+
+    /// <summary>The fuel gauge: its fill amount is the stored fuel.</summary>
+    public Image? PetrolFillImage;
+
+    public Text? timertext;
+    public Text? totalCoins;
+
+    /// <summary>The completion tally, such as "3 X 20 = 60".</summary>
+    public Text? LevelCoins;
+
+    /// <summary>The countdown in whole seconds.</summary>
+    public int timervalue;
+
+    /// <summary>The store page opened by <see cref="rateUs"/>.</summary>
+    public string RateUsUrl = string.Empty;
+
+    /// <summary>The completion tally has run in this scene.</summary>
+    public bool Tallied { get; private set; }
+
+    private Routine? _timer;
+    private Routine? _petrol;
+    private int _shownCoins = int.MinValue;
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (classic)
+        {
+            Game.Clock.TimeScale = 1f;
+        }
+    }
 
     protected override void OnDestroy()
     {
@@ -31,6 +95,241 @@ public sealed class PlayUI : Component
         }
     }
 
+    protected override void Start()
+    {
+        if (!classic)
+        {
+            return;
+        }
+
+        timervalue = StartSeconds(GameManager.CurrentLevel);
+        ShowTimer();
+        _timer = StartRoutine(timerco());
+        SetFill(Game.Store.GetFloat(GameManager.PetrolKey));
+        StartPetrol();
+    }
+
+    protected override void Update()
+    {
+        if (!classic || totalCoins is null)
+        {
+            return;
+        }
+
+        var coins = Game.Store.GetInt(GameManager.TotalCoinsKey);
+        if (coins != _shownCoins)
+        {
+            _shownCoins = coins;
+            totalCoins.Value = Format(coins);
+        }
+    }
+
+    /// <summary>The countdown's first value for a classic level; 0 outside 1 to 10.</summary>
+    public static int StartSeconds(int level) => level >= 1 && level <= LevelSeconds.Length ? LevelSeconds[level - 1] : 0;
+
+    /// <summary>Classic coins per level step for the seconds left: 10 up to 10, 15 up to 15, otherwise 20.</summary>
+    public static int CoinsPerLevel(int secondsLeft) => secondsLeft <= 10 ? 10 : secondsLeft <= 15 ? 15 : 20;
+
     /// <summary>The camera button: the next view of the scene's camera handler.</summary>
     public void changecamera() => Game.FindComponent<camerahandler>()?.OnCameraClick();
+
+    /// <summary>Pays <see cref="RefillPrice"/> classic coins for a full tank, or says the coins are not enough.</summary>
+    public void RefillFuel()
+    {
+        var store = Game.Store;
+        var coins = store.GetInt(GameManager.TotalCoinsKey);
+        if (coins < RefillPrice)
+        {
+            notEnoughCoin?.SetActive(true);
+            refillFuelPanel?.SetActive(false);
+        }
+        else
+        {
+            refillFuelPanel?.SetActive(false);
+            store.SetInt(GameManager.TotalCoinsKey, coins - RefillPrice);
+            SetFill(1f);
+            Game.Clock.TimeScale = 1f;
+            store.SetFloat(GameManager.PetrolKey, 1f);
+        }
+
+        // With the tank still dry this brings the refill panel straight back.
+        StartPetrol();
+    }
+
+    public void NotEnoughCoin()
+    {
+        refillFuelPanel?.SetActive(true);
+        notEnoughCoin?.SetActive(false);
+    }
+
+    public void RewardedAds() => refillFuelPanel?.SetActive(false);
+
+    public void GotCoin() => rewardedAdsPanel?.SetActive(true);
+
+    /// <summary>The free refill from the rewarded panel.</summary>
+    public void GotCoinContinue()
+    {
+        rewardedAdsPanel?.SetActive(false);
+        refillFuelPanel?.SetActive(false);
+        Game.Clock.TimeScale = 1f;
+        SetFill(1f);
+        Game.Store.SetFloat(GameManager.PetrolKey, 1f);
+        StartPetrol();
+    }
+
+    public void CheckConnection() => checkConnectionPanel?.SetActive(true);
+
+    public void ConnectionFail()
+    {
+        refillFuelPanel?.SetActive(true);
+        checkConnectionPanel?.SetActive(false);
+    }
+
+    public void AdsSkip() => adsSkipPanel?.SetActive(true);
+
+    public void OnBackAdsSkip() => refillFuelPanel?.SetActive(true);
+
+    public void OnClickPause()
+    {
+        PausePanel?.SetActive(true);
+        Game.Clock.TimeScale = SlowTimeScale;
+    }
+
+    public void OnResume()
+    {
+        PlayPanel?.SetActive(true);
+        PausePanel?.SetActive(false);
+        Game.Clock.TimeScale = 1f;
+    }
+
+    /// <summary>Called by the countdown and by game-over zones.</summary>
+    public void GameOver() => Stop(GameOverPanel);
+
+    public void OverSpeed() => Stop(OverSpeedPanel);
+
+    /// <summary>The completion tally: pays the level's coins by the time left, ends the countdown and unlocks from the highest level only.</summary>
+    public void OnGameComplete()
+    {
+        var store = Game.Store;
+        var level = GameManager.CurrentLevel;
+        var c = CoinsPerLevel(timervalue);
+        Tallied = true;
+        store.SetInt(GameManager.LevelCoinsKey, c);
+        if (LevelCoins is not null)
+        {
+            LevelCoins.Value = $"{Format(level)} X {Format(c)} = {Format(c * level)}";
+        }
+
+        store.SetInt(GameManager.TotalCoinsKey, store.GetInt(GameManager.TotalCoinsKey) + (c * level));
+        StopRoutine(_timer);
+        _timer = null;
+        GameCompletepanel?.SetActive(true);
+        GameOverPanel?.SetActive(false);
+        if (level == store.GetInt(GameManager.LevelUnlockedKey))
+        {
+            store.SetInt(GameManager.LevelUnlockedKey, level + 1);
+        }
+
+        if (level == GameManager.Levels)
+        {
+            NextButton?.SetActive(false);
+        }
+    }
+
+    public void OnHomeClick() => Game.Scenes.LoadScene(MainUI.MenuScene);
+
+    public void OnRestartClick()
+    {
+        LoadingPanel?.SetActive(true);
+        ReloadByIndex();
+        Game.Clock.TimeScale = 1f;
+    }
+
+    // The clock is left as it is; the next scene's screen sets it going.
+    public void OnNextlevel()
+    {
+        GameManager.CurrentLevel++;
+        LoadingPanel?.SetActive(true);
+        ReloadByIndex();
+    }
+
+    public void rateUs()
+    {
+        if (RateUsUrl.Length > 0)
+        {
+            Game.Services.Urls.Open(RateUsUrl);
+        }
+    }
+
+    private IEnumerator timerco()
+    {
+        while (timervalue > 0)
+        {
+            yield return new WaitForSeconds(1f);
+            timervalue--;
+            ShowTimer();
+        }
+
+        GameOver();
+    }
+
+    // The subtraction stays in single precision: a full tank reads 0.09999993 after nine steps and is dry then.
+    private IEnumerator PetrolCo()
+    {
+        var store = Game.Store;
+        while (store.GetFloat(GameManager.PetrolKey) >= PetrolStep)
+        {
+            yield return new WaitForSeconds(PetrolStepTime);
+            var left = store.GetFloat(GameManager.PetrolKey) - PetrolStep;
+            store.SetFloat(GameManager.PetrolKey, left);
+            SetFill(left);
+        }
+
+        SetFill(0f);
+        Game.Clock.TimeScale = DryTimeScale;
+        refillFuelPanel?.SetActive(true);
+        _petrol = null;
+    }
+
+    // One drain at a time: a refill replaces the routine instead of adding a second.
+    private void StartPetrol()
+    {
+        StopRoutine(_petrol);
+        _petrol = null;
+        _petrol = StartRoutine(PetrolCo());
+    }
+
+    private void Stop(GameObject? panel)
+    {
+        panel?.SetActive(true);
+        PausePanel?.SetActive(false);
+        GameCompletepanel?.SetActive(false);
+        Game.Clock.TimeScale = SlowTimeScale;
+    }
+
+    private void ReloadByIndex()
+    {
+        if (Game.Scenes.ActiveScene is { } scene)
+        {
+            Game.Scenes.LoadScene(scene.BuildIndex);
+        }
+    }
+
+    private void SetFill(float value)
+    {
+        if (PetrolFillImage is not null)
+        {
+            PetrolFillImage.FillAmount = value;
+        }
+    }
+
+    private void ShowTimer()
+    {
+        if (timertext is not null)
+        {
+            timertext.Value = Format(timervalue);
+        }
+    }
+
+    private static string Format(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

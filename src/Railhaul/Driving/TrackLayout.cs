@@ -96,6 +96,35 @@ public sealed class TrackLayout
         return new TrackSpot(index, MathF.Max(0f, distance));
     }
 
+    /// <summary>
+    /// How far a train from the spawn runs to <paramref name="spot"/> along the line as the points are set at the
+    /// start; NaN when the spot is not on that line (behind the spawn, or past a junction set the other way).
+    /// </summary>
+    public float CourseDistance(TrackSpot spot)
+    {
+        var start = Definition.Spawn;
+        var run = 0f;
+        var started = false;
+        foreach (var index in TrackSection.StartLine(Definition.Pieces, Definition.Junctions))
+        {
+            started |= index == start.Piece;
+            if (!started)
+            {
+                continue;
+            }
+
+            var from = index == start.Piece ? start.Distance : 0f;
+            if (index == spot.Piece)
+            {
+                return spot.Distance < from ? float.NaN : run + spot.Distance - from;
+            }
+
+            run += _pieces[index].Length - from;
+        }
+
+        return float.NaN;
+    }
+
     /// <summary>The rails, sleepers and ballast of every piece, merged into one mesh.</summary>
     public Mesh BuildMesh(TrackStyle style)
     {

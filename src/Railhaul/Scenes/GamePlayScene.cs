@@ -68,6 +68,9 @@ public static class GamePlayScene
         keys.throttle = driving.Throttle;
         keys.playui = playui;
         Zones(game, layout, driving, keys);
+        var inUse = TrainHandling.TrainInUse(content);
+        var grip = inUse is null ? 0.3f : TrainHandling.Stored(game.Store, inUse).Contorl;
+        TrackSide.Build(game, layout, game.CreateObject("TrackSide").Transform, train.Cart, LevelWorld.RailTop, grip, TrackSideScreen(ui, canvas));
 
         var panels = new GamePanels(ui, canvas, helper, offers, sound);
         panels.Build(properties);
@@ -83,7 +86,7 @@ public static class GamePlayScene
     }
 
     /// <summary>The locomotive of the train in use on the level's spawn, its wagons behind, its statistics on every piece.</summary>
-    private static TrainRig Train(Game game, ContentLibrary content, TrackLayout layout, int environment)
+    internal static TrainRig Train(Game game, ContentLibrary content, TrackLayout layout, int environment)
     {
         var definition = TrainHandling.TrainInUse(content);
         var handling = TrainHandling.From(definition is null ? new TrainStatistics(0.3f, 0.3f, 0.3f, 0.3f) : TrainHandling.Stored(game.Store, definition));
@@ -145,13 +148,14 @@ public static class GamePlayScene
     }
 
     // Behind the train, high at its side, and in the cab; the first shows at the start.
-    private static void Cameras(Game game, EnvironmentDefinition? environment, TrainRig train)
+    internal static void Cameras(Game game, EnvironmentDefinition? environment, TrainRig train)
     {
         var handler = game.CreateObject("Cameras").AddComponent<camerahandler>();
         var target = train.Cart.Transform;
         var front = train.Body.Max.Z;
         handler.camera1 = View(game, environment, "CameraBehind", target, new Vector3(0f, 9f, -17f), new Vector3(0f, 2.5f, 14f), 4f);
         handler.camera2 = View(game, environment, "CameraSide", target, new Vector3(17f, 15f, -6f), new Vector3(0f, 1f, 8f), 2.5f);
+        handler.camera2.AddComponent<PointerLook>().chase = handler.camera2.GetComponent<ChaseCamera>();
         handler.camera3 = View(game, environment, "CameraCab", target, new Vector3(0f, LevelWorld.RailTop + 3.4f, front - 2.2f), new Vector3(0f, 3f, front + 60f), 0f);
         handler.camera2.SetActive(false);
         handler.camera3.SetActive(false);
@@ -254,26 +258,41 @@ public static class GamePlayScene
         }
     }
 
-    private static GameObject Place(Game game, Transform parent, string name, TrackLayout layout, TrackSpot spot)
-    {
-        var go = game.CreateObject(name, parent);
-        go.Transform.Position = layout.Position(spot);
-        go.Transform.Rotation = layout.Rotation(spot);
-        return go;
-    }
+    internal static GameObject Place(Game game, Transform parent, string name, TrackLayout layout, TrackSpot spot) =>
+        TrackSide.Place(game, parent, name, layout, spot);
 
-    private static GameObject Trigger(Game game, Transform parent, string name, TrackLayout layout, TrackSpot spot, Vector3 size)
+    internal static GameObject Trigger(Game game, Transform parent, string name, TrackLayout layout, TrackSpot spot, Vector3 size) =>
+        TrackSide.Trigger(game, parent, name, layout, spot, size, foot: 0f);
+
+    // The delivery message sliding in at the top, the fade of a served point and the parking bar.
+    private static TrackSideScreen TrackSideScreen(UiKit ui, Transform canvas)
     {
-        var go = Place(game, parent, name, layout, spot);
-        var box = go.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = size;
-        box.Center = new Vector3(0f, size.Y / 2f, 0f);
-        return go;
+        var fade = ui.FillNode(canvas, "PointFade");
+        var shade = fade.AddComponent<Image>();
+        shade.Color = Color.White;
+        shade.RaycastTarget = false;
+        var alpha = fade.AddComponent<TweenAlpha>();
+        alpha.From = 0.6f;
+        alpha.To = 0f;
+        alpha.Duration = 1f;
+        alpha.IgnoreTimeScale = false;
+        fade.SetActive(false);
+
+        var progress = ui.Panel(canvas, "ProgressPanel", Anchor.Top, new Vector2(0, 214), new Vector2(860, 52), Theme.Shade, 24f);
+        ui.Label(progress.Transform, "ProgressText", string.Empty, 22f, Anchor.Center, Vector2.Zero, new Vector2(840, 44), Theme.Text);
+        var slide = progress.GameObject.AddComponent<TweenPosition>();
+        slide.From = new Vector2(0, -80);
+        slide.To = new Vector2(0, 214);
+        slide.Duration = 0.5f;
+        progress.GameObject.SetActive(false);
+
+        var bar = ui.Bar(canvas, "ParkingBar", Anchor.Top, new Vector2(0, 280), new Vector2(360, 22), Theme.Gold).Transform.Parent!.GameObject;
+        bar.SetActive(false);
+        return new TrackSideScreen(progress.GameObject, fade, null, bar);
     }
 
     /// <summary>The player's train as the scene built it: its cart, how it drives and the locomotive's size.</summary>
-    private sealed record TrainRig(TrackCart Cart, TrainHandling Handling, BoundingBox Body);
+    internal sealed record TrainRig(TrackCart Cart, TrainHandling Handling, BoundingBox Body);
 
     private static void Hud(UiKit ui, Transform canvas, EnvironmentDefinition? environment, EconomyManager economy, CountDown clock, Health health, FuelManager fuel, UIHelper helper)
     {

@@ -48,7 +48,8 @@ public static class MainMenuScene
         }, Shape.Gift, 32f);
         GameObject? shop = null;
         ui.Button(canvas, "Shop", "SHOP", Anchor.Center, new Vector2(390, 146), new Vector2(230, 80), Color.FromHex("#8e44ad"), () => screen.Show(shop), Shape.Coin, 32f);
-        ui.Button(canvas, "LeaderChain", "LEADER CHAIN", Anchor.Center, new Vector2(0, 240), new Vector2(300, 60), Theme.Success.Scale(0.85f), () => game.Scenes.LoadScene(LeaderChainNetScene.Name), Shape.Play, 26f);
+        ui.Button(canvas, "Classic", "CLASSIC", Anchor.Center, new Vector2(-390, 146), new Vector2(230, 80), Theme.Neutral, () => game.Scenes.LoadScene(LiveSceenScene.Name), Shape.Clock, 32f);
+        ui.Button(canvas, "LeaderChain", "LEADER CHAIN", Anchor.TopLeft, new Vector2(20, 116), new Vector2(340, 56), Theme.Success.Scale(0.85f), () => game.Scenes.LoadScene(LeaderChainNetScene.Name), Shape.Play, 26f);
 
         var row = ui.Node(canvas, "BottomRow", Anchor.Bottom, new Vector2(0, -34), new Vector2(1000, 72)).Transform;
         var linkUrl = settings.LinkButtonUrl;
@@ -102,7 +103,7 @@ public static class MainMenuScene
         var rail = ui.Node(canvas, "Rail", Anchor.Bottom, new Vector2(0, -140), new Vector2(4000, 8)).AddComponent<Image>();
         rail.Color = Color.FromHex("#5b4636");
         rail.RaycastTarget = false;
-        ui.Icon(canvas, "Train", Shape.Train, Anchor.BottomLeft, new Vector2(90, -146), new Vector2(190, 120), Color.FromHex("#b83b2e"));
+        ui.Icon(canvas, "Train", Shape.Train, Anchor.BottomLeft, new Vector2(24, -146), new Vector2(190, 120), Color.FromHex("#b83b2e"));
     }
 
     private static void Wallet(UiKit ui, Transform canvas, EconomyManager economy)

@@ -1,0 +1,71 @@
+using Railhaul.Platform.Engine;
+using Railhaul.Platform.UI;
+
+namespace Railhaul.Classic;
+
+/// <summary>The classic flow's menu: the coin total, the level list of which the unlocked levels can be chosen, and the way out.</summary>
+public sealed class MainUI : Component
+{
+    public const string PlayScene = "PlayUI";
+
+    /// <summary>The classic menu scene, where Home leads.</summary>
+    public const string MenuScene = "Live Sceen";
+    public const float QuitAfter = 2f;
+
+    public GameObject? MainPanel;
+    public GameObject? LevelSelectionPanel;
+    public GameObject? LoadingPanel;
+
+    /// <summary>The level buttons in level order; button 0 is level 1.</summary>
+    public List<Button> ButtonArray = new();
+
+    public Text? totalCoin;
+
+    /// <summary>The developer's store page opened by <see cref="moreapps"/>.</summary>
+    public string MoreAppsUrl = string.Empty;
+
+    protected override void Start()
+    {
+        if (totalCoin is not null)
+        {
+            totalCoin.Value = Game.Store.GetInt(GameManager.TotalCoinsKey).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        var unlocked = Math.Min(Game.Store.GetInt(GameManager.LevelUnlockedKey), ButtonArray.Count);
+        for (var i = 0; i < ButtonArray.Count; i++)
+        {
+            ButtonArray[i].Interactable = i < unlocked;
+        }
+    }
+
+    public void OnplayClick()
+    {
+        MainPanel?.SetActive(false);
+        LevelSelectionPanel?.SetActive(true);
+    }
+
+    public void OnLevelSelected(int LevelToPlay)
+    {
+        GameManager.CurrentLevel = LevelToPlay;
+        LoadingPanel?.SetActive(true);
+        Game.Scenes.LoadScene(PlayScene);
+    }
+
+    public void back()
+    {
+        LevelSelectionPanel?.SetActive(false);
+        MainPanel?.SetActive(true);
+    }
+
+    public void exit() => Invoke(nameof(QuitGame), QuitAfter);
+
+    public void QuitGame() => Game.Services.App.Quit();
+
+    public void moreapps()
+    {
+        if (MoreAppsUrl.Length > 0)
+        {
+            Game.Services.Urls.Open(MoreAppsUrl);
+        }
+    }
+}
