@@ -21,6 +21,8 @@ public static class CommandTable
         new("leaderchain", "the leader-chain example: local, host, join or browse (leaderchain --help)",
             c => LeaderChain.LeaderChainCommand.Run(c.Args, c.Output, c.Error, scene => Host.WindowHost.Run(c.Options with { Scene = scene }, c.Output, c.Error))),
         new("directory", "run the leader-chain host directory (directory --help)", c => LeaderChain.LeaderChainCommand.RunDirectory(c.Args, c.Output, c.Error)),
+        new("autoplay", "the autopilot plays levels and prints how each went (autoplay --help)", AutoplayCommand.Run),
+        new("check-content", "check every content file and list its problems (check-content --help)", CheckContentCommand.Run),
     ];
 
     public static CommandEntry? Find(string name)

@@ -1,0 +1,393 @@
+using System.Numerics;
+using Railhaul.Content;
+using Railhaul.Platform.Engine;
+using Railhaul.Platform.Physics;
+using Railhaul.Platform.Track;
+using Railhaul.Platform.UI;
+using Railhaul.Play;
+
+namespace Railhaul.Driving;
+
+/// <summary>
+/// Drives the gameplay scene as a skilled player would, through the player's own controls: it sets the throttle
+/// slider, serves each stop once the train has braked (setting the points for the shorter line to a goal), and
+/// keeps under braking curves that bring the train below every speed limit with a margin, into curves slowly
+/// enough to keep loose loads on, and up to each level crossing only when its truck stays clear until the whole
+/// train is over (otherwise it waits short of the road). Out of fuel, it fills the tank for coins.
+/// A careless driver holds full throttle everywhere and only serves the stops.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    /// <summary>The speed a limit zone is entered at: well under the judgement at <see cref="TrackCart.OverSpeed"/>.</summary>
+    public const float LimitSpeed = TrackCart.OverSpeed - 5f;
+
+    /// <summary>The speed a stop is reached at, so the train halts close to it and before the points it chooses.</summary>
+    public const float StopSpeed = 12f;
+
+    /// <summary>Distance from a zone's centre at which the train must already be at the zone's speed.</summary>
+    public const float Margin = 18f;
+
+    /// <summary>The share of the train's braking the curve counts on; grades and the brake's slow start take the rest.</summary>
+    public const float BrakeShare = 0.5f;
+
+    /// <summary>The out-of-fuel panel's button that fills the tank for coins.</summary>
+    public const string FuelCoins = "FuelCoins";
+
+    /// <summary>The share of the train's push counted on when timing a crossing.</summary>
+    public const float PushShare = 0.9f;
+
+    /// <summary>The share of a load's grip the autopilot uses in a curve.</summary>
+    public const float GripShare = 0.9f;
+
+    /// <summary>How far before a level crossing the train waits for its truck to be out of the way.</summary>
+    public const float HoldBeforeCrossing = 12f;
+
+    /// <summary>From this speed on, the time to a crossing is reckoned partly at the speed the train has.</summary>
+    public const float CountOnSpeed = 6f;
+
+    /// <summary>The tags of the pick-up, drop and follow points' zones.</summary>
+    public static readonly string[] PointTags = ["Pick", "Drop", "Point"];
+
+    /// <summary>Seconds a point holds the train still.</summary>
+    public const float PointHold = 1.2f;
+
+    /// <summary>Seconds of clear road kept beyond the time the whole train needs to pass.</summary>
+    public const float CrossingSlack = 0.5f;
+
+    /// <summary>The level's track, to find the zones' pieces and the goals; the scene lays it as "Track i" objects.</summary>
+    public LevelTrack? track;
+
+    /// <summary>Full throttle everywhere, the way a careless player drives.</summary>
+    public bool careless;
+
+    private readonly List<Vector3> _limits = new();
+    private readonly List<BoxCollider> _limitBoxes = new();
+    private readonly HashSet<TrackPiece> _goalPieces = new();
+    private readonly List<TrackJunction> _junctions = new();
+    private readonly List<TrackPiece> _curves = new();
+    private readonly List<CrossingTruck> _trucks = new();
+    private readonly HashSet<CrossingTruck> _committed = new();
+    private readonly List<GameObject> _points = new();
+    private float _grip = float.MaxValue;
+    private float _push;
+    private TrackCart? _cart;
+    private Slider? _throttle;
+    private DrivingKeys? _keys;
+    private float _brake;
+
+    /// <summary>The target speed set on the throttle last.</summary>
+    public float Target { get; private set; }
+
+    protected override void Start()
+    {
+        _cart = Game.FindComponent<TrackCart>();
+        _keys = Game.FindComponent<DrivingKeys>();
+        _throttle = _keys?.throttle;
+        if (_cart is not null && _cart.CurrentPiece is { } piece)
+        {
+            _brake = piece.Brake.MaxForce / MathF.Max(1f, _cart.Body.Mass) * BrakeShare;
+            _push = piece.Acceleration.MaxForce / MathF.Max(1f, _cart.Body.Mass) * PushShare;
+        }
+
+        if (track is null)
+        {
+            return;
+        }
+
+        // Each kind of zone that asks the driver for a speed is gathered here and capped in AllowedSpeed; a new kind adds both.
+        for (var i = 0; i < track.SpeedLimits.Length; i++)
+        {
+            if (Game.FindIncludingInactive("SpeedLimit " + i) is { } zone && zone.GetComponent<BoxCollider>() is { } box)
+            {
+                _limits.Add(zone.Transform.Position);
+                _limitBoxes.Add(box);
+            }
+        }
+
+        // Loose loads hold on up to their grip in a curve; without them a curve asks nothing.
+        if (Game.FindComponent<FallingLoad>() is { } load)
+        {
+            _grip = load.grip * GripShare;
+            for (var i = 0; i < track.Pieces.Length; i++)
+            {
+                if (track.Pieces[i].Kind != TrackPieceKind.Straight && Piece(i) is { } curve)
+                {
+                    _curves.Add(curve);
+                }
+            }
+        }
+
+        var trucks = new List<GameObject>();
+        Game.FindAllWithTag(CollisionFailLevel.TruckTag, trucks);
+        foreach (var truck in trucks)
+        {
+            if (truck.GetComponentInParent<CrossingTruck>() is { } crossing && !_trucks.Contains(crossing))
+            {
+                _trucks.Add(crossing);
+            }
+        }
+
+        Game.Log.Log($"Autopilot: {_limits.Count} limits, {_curves.Count} curves to take gently, {_trucks.Count} crossings{(careless ? ", careless" : string.Empty)}");
+        foreach (var def in track.Junctions)
+        {
+            if (Game.FindIncludingInactive("Points " + def.Piece)?.GetComponent<TrackJunction>() is { } points)
+            {
+                _junctions.Add(points);
+            }
+        }
+
+        foreach (var goal in track.Goals)
+        {
+            if (Piece(goal.Piece) is { } goalPiece)
+            {
+                _goalPieces.Add(goalPiece);
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_cart is null || _throttle is null || _keys is null)
+        {
+            return;
+        }
+
+        if (FuelManager.Instance?.PopUp is { ActiveInHierarchy: true })
+        {
+            // A player with the coins fills the tank and drives on.
+            Game.FindIncludingInactive(FuelCoins)?.GetComponent<Button>()?.OnClick.Invoke();
+            return;
+        }
+
+        foreach (var stop in _keys.Stops)
+        {
+            if (stop.Stop?.Panel is { ActiveInHierarchy: true })
+            {
+                Serve(stop);
+                return;
+            }
+        }
+
+        if (!_throttle.GameObject.ActiveInHierarchy || !_throttle.Interactable)
+        {
+            return;
+        }
+
+        var target = careless ? _throttle.MaxValue : AllowedSpeed(_cart.Transform.Position);
+
+        // Whole steps keep the slider still on a steady run, so the courses are not re-applied every frame.
+        target = Math.Clamp(MathF.Floor(target * 2f) / 2f, _throttle.MinValue, _throttle.MaxValue);
+        if (target != _throttle.Value)
+        {
+            _throttle.Value = target;
+        }
+
+        Target = target;
+    }
+
+    /// <summary>The highest speed that still leaves room to brake to each zone's speed ahead of it.</summary>
+    public float AllowedSpeed(Vector3 position)
+    {
+        var allowed = float.MaxValue;
+        for (var i = 0; i < _limits.Count; i++)
+        {
+            if (_limitBoxes[i].Enabled)
+            {
+                allowed = MathF.Min(allowed, Curve(LimitSpeed, Vector3.Distance(position, _limits[i])));
+            }
+        }
+
+        foreach (var stop in _keys!.Stops)
+        {
+            if (stop.Stop is { Served: false } unserved)
+            {
+                allowed = MathF.Min(allowed, Curve(StopSpeed, Vector3.Distance(position, unserved.Transform.Position)));
+            }
+        }
+
+        if (_curves.Count > 0)
+        {
+            allowed = MathF.Min(allowed, CurveSpeed(position));
+        }
+
+        foreach (var truck in _trucks)
+        {
+            allowed = MathF.Min(allowed, CrossingSpeed(position, truck));
+        }
+
+        return allowed;
+    }
+
+    // The slowest curve under any vehicle of the train, and a braking curve to each curve ahead.
+    private float CurveSpeed(Vector3 position)
+    {
+        var allowed = float.MaxValue;
+        var under = _cart!.CurrentPiece;
+        if (under is not null && under.Shape != TrackShape.Straight)
+        {
+            allowed = MathF.Sqrt(_grip * under.Radius);
+        }
+
+        foreach (var follower in _cart.Followers)
+        {
+            if (follower.Piece is { } piece && piece.Shape != TrackShape.Straight)
+            {
+                allowed = MathF.Min(allowed, MathF.Sqrt(_grip * piece.Radius));
+            }
+        }
+
+        foreach (var curve in _curves)
+        {
+            var start = curve.PositionAt(0f);
+            if (curve != under && Ahead(position, start))
+            {
+                allowed = MathF.Min(allowed, Curve(MathF.Sqrt(_grip * curve.Radius), Vector3.Distance(position, start) + Margin - 4f));
+            }
+        }
+
+        return allowed;
+    }
+
+    // Near the road the driver decides once: go on if the truck stays off the rails until the whole train is over,
+    // otherwise brake to wait short of the road and decide again.
+    private float CrossingSpeed(Vector3 position, CrossingTruck truck)
+    {
+        if (_committed.Contains(truck) || !Ahead(position, truck.crossing))
+        {
+            return float.MaxValue;
+        }
+
+        var distance = Vector3.Distance(position, truck.crossing);
+        var v = _cart!.speed;
+        if (distance > HoldBeforeCrossing + (v * v / (2f * _brake)) + Margin)
+        {
+            return float.MaxValue;
+        }
+
+        var over = distance + TrainLength() + truck.dangerHalfWidth;
+        // Under way the train may be held back (a point, a curve) as well as gain: count halfway between keeping its
+        // speed and pushing all the way.
+        var pushing = (MathF.Sqrt((v * v) + (2f * _push * over)) - v) / _push;
+        var seconds = v >= CountOnSpeed ? (pushing + (over / v)) / 2f : pushing;
+        seconds += HeldBefore(position, distance) * (PointHold + (v / (2f * _push)));
+        if (truck.ClearFor(seconds + CrossingSlack))
+        {
+            _committed.Add(truck);
+            return float.MaxValue;
+        }
+
+        return MathF.Sqrt(2f * _brake * MathF.Max(0f, distance - HoldBeforeCrossing));
+    }
+
+    // Unserved delivery points between the train and a place this far ahead: each holds the train still a moment.
+    private int HeldBefore(Vector3 position, float distance)
+    {
+        var held = 0;
+        foreach (var tag in PointTags)
+        {
+            _points.Clear();
+            Game.FindAllWithTag(tag, _points);
+            foreach (var point in _points)
+            {
+                if (point.GetComponent<BoxCollider>() is { Enabled: true } && Ahead(position, point.Transform.Position)
+                    && Vector3.Distance(position, point.Transform.Position) < distance)
+                {
+                    held++;
+                }
+            }
+        }
+
+        return held;
+    }
+
+    private bool Ahead(Vector3 position, Vector3 point) => Vector3.Dot(point - position, _cart!.Direction) > 0f;
+
+    private float TrainLength() =>
+        (_cart!.Followers.Count > 0 ? Vector3.Distance(_cart.Transform.Position, _cart.Followers[^1].Transform.Position) : 0f) + 12f;
+
+    // Straight-line distance is never more than the distance along the rails, so the curve brakes early rather than late.
+    private float Curve(float speed, float distance) =>
+        MathF.Sqrt((speed * speed) + (2f * _brake * MathF.Max(0f, distance - Margin)));
+
+    private void Serve(DrivingKeys.StopControls stop)
+    {
+        if (_cart!.speed > 0f)
+        {
+            return;
+        }
+
+        if (stop.Lines is { switcher: { } points } lines)
+        {
+            var line = TowardGoal(points);
+            if (points.Position != line || stop.Depart is { Interactable: false })
+            {
+                if (line == 0)
+                {
+                    lines.OnClickLeft();
+                }
+                else
+                {
+                    lines.OnClickRight();
+                }
+            }
+
+            if (points.IsMoving)
+            {
+                return;
+            }
+        }
+
+        if (stop.Depart is { Interactable: true } depart)
+        {
+            depart.OnClick.Invoke();
+        }
+    }
+
+    /// <summary>The line (0 left, 1 right) of the shorter way on to a goal; the line set now when neither leads there.</summary>
+    public int TowardGoal(TrackJunction points)
+    {
+        var left = DistanceToGoal(points.Alternative0, points);
+        var right = DistanceToGoal(points.Alternative1, points);
+        if (left == float.MaxValue && right == float.MaxValue)
+        {
+            return points.Position;
+        }
+
+        return left <= right ? 0 : 1;
+    }
+
+    // The fewest rail units from the start of a piece to a goal's piece, over both lines of every other junction.
+    private float DistanceToGoal(TrackPiece? first, TrackJunction via)
+    {
+        if (first is null)
+        {
+            return float.MaxValue;
+        }
+
+        var best = new Dictionary<TrackPiece, float> { [first] = 0f };
+        var open = new PriorityQueue<TrackPiece, float>();
+        open.Enqueue(first, 0f);
+        while (open.TryDequeue(out var piece, out var at))
+        {
+            if (_goalPieces.Contains(piece))
+            {
+                return at;
+            }
+
+            var on = at + piece.Length;
+            var fork = _junctions.Find(j => j != via && j.Piece == piece);
+            foreach (var next in fork is null ? new[] { piece.Next } : new[] { fork.Alternative0, fork.Alternative1 })
+            {
+                if (next is not null && (!best.TryGetValue(next, out var known) || on < known))
+                {
+                    best[next] = on;
+                    open.Enqueue(next, on);
+                }
+            }
+        }
+
+        return float.MaxValue;
+    }
+
+    private TrackPiece? Piece(int index) => Game.FindIncludingInactive("Track " + index)?.GetComponent<TrackPiece>();
+}

@@ -1,0 +1,151 @@
+using System.Globalization;
+using Railhaul.Content;
+using Railhaul.Platform.Engine;
+using Railhaul.Platform.Storage;
+using Railhaul.Play;
+using Railhaul.Scenes;
+using Railhaul.State;
+
+namespace Railhaul.Driving;
+
+/// <summary>How one level went for the autopilot.</summary>
+/// <param name="Environment">The environment's key ("desert").</param>
+/// <param name="SecondsLeft">The countdown when the level ended.</param>
+/// <param name="CoinsEarned">Coins the wallet gained during the run: the reward and any badges.</param>
+public sealed record AutoplayResult(string Environment, int Level, bool Completed, int Stars, float SecondsLeft, int CoinsEarned)
+{
+    /// <summary>The tab-separated line the command prints: <c>desert 1 completed 3 41.2 700</c>.</summary>
+    public string Line() => string.Join('\t',
+        Environment,
+        Level.ToString(CultureInfo.InvariantCulture),
+        Completed ? "completed" : "failed",
+        Stars.ToString(CultureInfo.InvariantCulture),
+        SecondsLeft.ToString("0.0", CultureInfo.InvariantCulture),
+        CoinsEarned.ToString(CultureInfo.InvariantCulture));
+}
+
+/// <summary>
+/// Plays levels in a running game with the <see cref="Autopilot"/> at the controls, on the game's own save store,
+/// so unlocks, stars, boxes and rewards land there as they would for a player. The host runs the frames: call
+/// <see cref="Begin"/>, then <see cref="Poll"/> after every frame until it gives the result.
+/// </summary>
+public sealed class AutoplayRunner
+{
+    /// <summary>Game seconds allowed beyond a level's clock before a run that never ends is counted failed.</summary>
+    public const float Overtime = 30f;
+
+    private readonly Game _game;
+    private LevelDefinition? _level;
+    private Autopilot? _pilot;
+    private bool _careless;
+    private int _coinsBefore;
+
+    public AutoplayRunner(Game game) => _game = game;
+
+    /// <summary>The autopilot of the level being played, once the scene is up.</summary>
+    public Autopilot? Pilot => _pilot;
+
+    /// <summary>Opens what the level needs (as level selection would), then loads it; the autopilot takes over when it is up.</summary>
+    public void Begin(LevelDefinition level, bool careless = false)
+    {
+        _level = level;
+        _careless = careless;
+        _pilot = null;
+        var store = _game.Store;
+        Unlock(store, level.EnvironmentNumber, level.Level);
+        _coinsBefore = store.GetInt(Constants.SAVEKEY_COINS);
+        Constants.ENVIRONMENT_NUMBER = level.EnvironmentNumber;
+        Constants.LEVEL_NUMBER = level.Level;
+
+        // The briefing puts the level's own train in use; the garage's upgrades stay with it in the store.
+        Constants.TRAIN_NUMBER = level.Conditions.TrainNumber;
+        if (ContentLibrary.Default.Train(level.Conditions.TrainNumber) is { } train)
+        {
+            Constants.SAVEKEY_ITEM = train.Item;
+        }
+
+        Constants.IS_LEVEL_COMPLETED = false;
+        Constants.IS_LEVEL_FAILED = false;
+        _game.Clock.TimeScale = 1f;
+        _game.Scenes.LoadScene(GamePlayScene.Name);
+    }
+
+    /// <summary>Null while the level runs; the result once it is completed or failed.</summary>
+    public AutoplayResult? Poll()
+    {
+        if (_level is null)
+        {
+            return null;
+        }
+
+        if (_pilot is null)
+        {
+            if (_game.Scenes.IsLoading || _game.Scenes.ActiveScene?.Name != GamePlayScene.Name || _game.FindComponent<DrivingKeys>() is null)
+            {
+                return null;
+            }
+
+            _pilot = _game.CreateObject("Autopilot").AddComponent<Autopilot>();
+            _pilot.track = _level.Track;
+            _pilot.careless = _careless;
+            return null;
+        }
+
+        if (!Constants.IS_LEVEL_COMPLETED && !Constants.IS_LEVEL_FAILED)
+        {
+            return null;
+        }
+
+        return Result(Constants.IS_LEVEL_COMPLETED);
+    }
+
+    /// <summary>The level's result now, as failed unless it was completed; for a run cut short.</summary>
+    public AutoplayResult Result(bool completed) => new(
+        _level!.Environment,
+        _level.Level,
+        completed,
+        completed ? Constants.STAR_COUNT : 0,
+        CountDown.Instance?.Current?.timer ?? 0f,
+        _game.Store.GetInt(Constants.SAVEKEY_COINS) - _coinsBefore);
+
+    /// <summary>Plays one level, running <paramref name="frame"/> until it ends or runs well past its clock.</summary>
+    /// <param name="frame">Runs one frame and says whether to go on (false when the window closes).</param>
+    public AutoplayResult Play(LevelDefinition level, Func<bool> frame, bool careless = false)
+    {
+        Begin(level, careless);
+        var start = _game.Clock.UnscaledTime;
+        while (frame())
+        {
+            if (Poll() is { } result)
+            {
+                return result;
+            }
+
+            // Frozen clocks (the time-up offer) stop scaled time, so the limit counts real game frames.
+            if (_game.Clock.UnscaledTime - start > level.Time + Overtime)
+            {
+                break;
+            }
+        }
+
+        return Result(false);
+    }
+
+    /// <summary>
+    /// Opens the environment and the level in the stored counters, as level selection reads them; counters already
+    /// further on stay as they are.
+    /// </summary>
+    public static void Unlock(SaveStore store, int environment, int level)
+    {
+        if (store.GetInt(Constants.SAVEKEY_ENVIRONMENT_UNLOCKED) < environment)
+        {
+            store.SetInt(Constants.SAVEKEY_ENVIRONMENT_UNLOCKED, environment);
+        }
+
+        var key = LevelsUnlocking.CounterKey(environment);
+        if (store.GetInt(key) < level)
+        {
+            store.SetInt(key, level);
+        }
+    }
+}
