@@ -1,10 +1,10 @@
 using Railhaul.Content;
 using Railhaul.Driving;
 using Railhaul.Platform.Storage;
-using TrackJunction = Railhaul.Platform.Track.TrackJunction;
 using Railhaul.Play;
 using Railhaul.State;
 using Railhaul.Tests.Testing;
+using TrackJunction = Railhaul.Platform.Track.TrackJunction;
 
 namespace Railhaul.Tests.Driving;
 
