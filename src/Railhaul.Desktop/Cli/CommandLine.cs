@@ -56,14 +56,14 @@ public static class CommandLine
 
             var equals = arg.IndexOf('=');
             var name = equals > 0 ? arg[..equals] : arg;
-            var spec = Array.Find(Specs, s => s.Name == name);
-            if (spec is null)
+            var known = Array.Find(Specs, s => s.Name == name);
+            if (known is null)
             {
                 return Fail(options, $"unknown option \"{name}\"");
             }
 
             string value = string.Empty;
-            if (spec.Value is not null)
+            if (known.Value is not null)
             {
                 if (equals > 0)
                 {
@@ -75,12 +75,12 @@ public static class CommandLine
                 }
                 else
                 {
-                    return Fail(options, $"{name} needs a value ({spec.Value})");
+                    return Fail(options, $"{name} needs a value ({known.Value})");
                 }
 
                 if (value.Length == 0)
                 {
-                    return Fail(options, $"{name} needs a value ({spec.Value})");
+                    return Fail(options, $"{name} needs a value ({known.Value})");
                 }
             }
             else if (equals > 0)
@@ -88,7 +88,7 @@ public static class CommandLine
                 return Fail(options, $"{name} takes no value");
             }
 
-            var (next, error) = spec.Apply(options, value);
+            var (next, error) = known.Apply(options, value);
             if (error is not null)
             {
                 return Fail(options, error);

@@ -86,6 +86,36 @@ public static class GamePlayScene
     }
 
     /// <summary>The locomotive of the train in use on the level's spawn, its wagons behind, its statistics on every piece.</summary>
+    /// <summary>The stops of a level with their panels, line buttons and keys; the classic scene lays them the same way.</summary>
+    internal static void Stations(Game game, Transform parent, TrackLayout layout, DrivingPanels driving, DrivingKeys keys)
+    {
+        var track = layout.Definition;
+        for (var i = 0; i < track.Stops.Length; i++)
+        {
+            var def = track.Stops[i];
+            var stop = Trigger(game, parent, "Stop " + i, layout, def.At, new Vector3(7f, 6f, 3f)).AddComponent<TrainStop>();
+            stop.LaunchSlider = driving.ThrottlePanel;
+            stop.Ls = driving.Throttle;
+            TouchSwitch? lines = null;
+            if (def.Junction >= 0)
+            {
+                lines = game.CreateObject("Lines " + i).AddComponent<TouchSwitch>();
+                lines.switcher = layout.Junctions[def.Junction];
+                lines.LaunchSlider = driving.ThrottlePanel;
+            }
+
+            var panel = driving.Stop(i, stop.AfterJoin, lines is null ? null : (lines.OnClickLeft, lines.OnClickRight));
+            stop.Panel = panel.Panel;
+            if (lines is not null)
+            {
+                lines.Panel = panel.Panel;
+                lines.joinbutton = panel.Depart;
+            }
+
+            keys.Stops.Add(new DrivingKeys.StopControls { Stop = stop, Depart = panel.Depart, Lines = lines });
+        }
+    }
+
     internal static TrainRig Train(Game game, ContentLibrary content, TrackLayout layout, int environment)
     {
         var definition = TrainHandling.TrainInUse(content);
@@ -206,30 +236,7 @@ public static class GamePlayScene
         var spawn = Place(game, parent, "SpawnPoint", layout, track.Spawn);
         spawn.Tag = "SpawnPoint";
 
-        for (var i = 0; i < track.Stops.Length; i++)
-        {
-            var def = track.Stops[i];
-            var stop = Trigger(game, parent, "Stop " + i, layout, def.At, new Vector3(7f, 6f, 3f)).AddComponent<TrainStop>();
-            stop.LaunchSlider = driving.ThrottlePanel;
-            stop.Ls = driving.Throttle;
-            TouchSwitch? lines = null;
-            if (def.Junction >= 0)
-            {
-                lines = game.CreateObject("Lines " + i).AddComponent<TouchSwitch>();
-                lines.switcher = layout.Junctions[def.Junction];
-                lines.LaunchSlider = driving.ThrottlePanel;
-            }
-
-            var panel = driving.Stop(i, stop.AfterJoin, lines is null ? null : (lines.OnClickLeft, lines.OnClickRight));
-            stop.Panel = panel.Panel;
-            if (lines is not null)
-            {
-                lines.Panel = panel.Panel;
-                lines.joinbutton = panel.Depart;
-            }
-
-            keys.Stops.Add(new DrivingKeys.StopControls { Stop = stop, Depart = panel.Depart, Lines = lines });
-        }
+        Stations(game, parent, layout, driving, keys);
 
         for (var i = 0; i < track.SpeedLimits.Length; i++)
         {

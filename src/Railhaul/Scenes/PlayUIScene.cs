@@ -108,30 +108,7 @@ public static class PlayUIScene
         }
 
         var track = layout.Definition;
-        for (var i = 0; i < track.Stops.Length; i++)
-        {
-            var def = track.Stops[i];
-            var stop = GamePlayScene.Trigger(game, parent, "Stop " + i, layout, def.At, new Vector3(7f, 6f, 3f)).AddComponent<TrainStop>();
-            stop.LaunchSlider = driving.ThrottlePanel;
-            stop.Ls = driving.Throttle;
-            TouchSwitch? lines = null;
-            if (def.Junction >= 0)
-            {
-                lines = game.CreateObject("Lines " + i).AddComponent<TouchSwitch>();
-                lines.switcher = layout.Junctions[def.Junction];
-                lines.LaunchSlider = driving.ThrottlePanel;
-            }
-
-            var panel = driving.Stop(i, stop.AfterJoin, lines is null ? null : (lines.OnClickLeft, lines.OnClickRight));
-            stop.Panel = panel.Panel;
-            if (lines is not null)
-            {
-                lines.Panel = panel.Panel;
-                lines.joinbutton = panel.Depart;
-            }
-
-            keys.Stops.Add(new DrivingKeys.StopControls { Stop = stop, Depart = panel.Depart, Lines = lines });
-        }
+        GamePlayScene.Stations(game, parent, layout, driving, keys);
 
         for (var i = 0; i < track.SpeedLimits.Length; i++)
         {
