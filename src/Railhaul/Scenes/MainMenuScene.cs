@@ -103,7 +103,7 @@ public static class MainMenuScene
         var rail = ui.Node(canvas, "Rail", Anchor.Bottom, new Vector2(0, -140), new Vector2(4000, 8)).AddComponent<Image>();
         rail.Color = Color.FromHex("#5b4636");
         rail.RaycastTarget = false;
-        ui.Icon(canvas, "Train", Shape.Train, Anchor.BottomLeft, new Vector2(24, -146), new Vector2(190, 120), Color.FromHex("#b83b2e"));
+        ui.Icon(canvas, "Train", Shape.Train, Anchor.BottomLeft, new Vector2(-18, -146), new Vector2(140, 88), Color.FromHex("#b83b2e"));
     }
 
     private static void Wallet(UiKit ui, Transform canvas, EconomyManager economy)
