@@ -332,7 +332,10 @@ public static class GamePlayScene
         ui.Button(hud, "Pause", string.Empty, Anchor.TopRight, new Vector2(-20, 18), new Vector2(76, 76), Theme.Neutral, helper.PauseBtnPressed, Shape.Pause);
 
         var mapName = environment?.Name ?? "Desert";
-        ui.Label(hud, "LevelTitle", $"{mapName.ToUpperInvariant()} · LEVEL {Constants.LEVEL_NUMBER}", 28f, Anchor.Top, new Vector2(0, 30), new Vector2(420, 44), Theme.Text);
+        // On a shade of its own: the snow's white sky would swallow white letters.
+        var title = ui.Panel(hud, "LevelTitlePanel", Anchor.Top, new Vector2(0, 26), new Vector2(320, 52), Theme.Shade, 26f);
+        title.RaycastTarget = false;
+        ui.Label(title.Transform, "LevelTitle", $"{mapName.ToUpperInvariant()} · LEVEL {Constants.LEVEL_NUMBER}", 26f, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Text);
     }
 }
 
