@@ -82,13 +82,12 @@ public static class TrackSide
         // hear the ground come in; a point reacts to anything entering it.
         groundBox.Center = new Vector3(0f, GroundTop - 1f, 0f);
 
-        var body = train.GameObject.AddComponent<TrainRigidbody>();
+        train.GameObject.AddComponent<TrainRigidbody>();
         var counters = game.CreateObject("Counters", train.Transform);
         var reach = counters.AddComponent<BoxCollider>();
         reach.IsTrigger = true;
         reach.Size = new Vector3(2.6f, 3f, 8f);
         reach.Center = new Vector3(0f, railTop + 1.5f, 0f);
-        _ = body;
 
         Points(game, layout, parent, train, counters, screen, zones);
         Signals(game, layout, parent, zones);

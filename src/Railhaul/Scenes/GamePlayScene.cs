@@ -43,8 +43,8 @@ public static class GamePlayScene
         var sound = GameAudio.AddSoundManager(game, GameAudio.MenuMusic);
         var economy = game.CreateObject("EconomyManager").AddComponent<EconomyManager>();
         var helper = game.CreateObject("UIHelper").AddComponent<UIHelper>();
-        var unlocking = game.CreateObject("LevelsUnlocking").AddComponent<LevelsUnlocking>();
-        var ads = game.CreateObject("AdCallsManager").AddComponent<AdCallsManager>();
+        game.CreateObject("LevelsUnlocking").AddComponent<LevelsUnlocking>();
+        game.CreateObject("AdCallsManager").AddComponent<AdCallsManager>();
         var offers = game.CreateObject("RewardedVideoManager").AddComponent<RewardedVideoManager>();
         var properties = game.CreateObject("LevelPropertise").AddComponent<LevelPropertise>();
         LevelTables.Fill(properties, content);
@@ -80,8 +80,6 @@ public static class GamePlayScene
         fuel.PopUp = panels.OutOfFuel;
         EffectPrefabs.Add(ui, canvas);
         game.CreateObject("GameplayKeys").AddComponent<GameplayKeys>().Debug = settings.Debug;
-        _ = unlocking;
-        _ = ads;
         yield return 1f;
     }
 
