@@ -242,10 +242,16 @@ public class TriggerTests
         mover.GetComponent<ContactProbe>()!.Quiet = true;
         rig.Steps(2);
         var world = PhysicsWorld.For(rig.Engine.Game);
-        for (var i = 0; i < 60; i++)
+
+        // Warm up with the very sweep that is measured, jump back included, several times over, so every set has
+        // reached its size and the code is compiled at its final tier before counting.
+        for (var round = 0; round < 5; round++)
         {
-            mover.Transform.Position = new Vector3(i * 0.5f, 0f, 0f);
-            world.Step();
+            for (var i = 0; i < 60; i++)
+            {
+                mover.Transform.Position = new Vector3(i * 0.5f, 0f, 0f);
+                world.Step();
+            }
         }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
