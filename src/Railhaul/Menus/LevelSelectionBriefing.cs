@@ -1,5 +1,6 @@
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.UI;
+using Railhaul.Play;
 using Railhaul.State;
 
 namespace Railhaul.Menus;
@@ -16,7 +17,8 @@ public sealed class BriefingStatistic
 
 /// <summary>
 /// What the level selection shows beside the briefing's tables: the required train's name, its own stored statistics
-/// against the requirements, a note while the environment on show is locked, and which level is chosen.
+/// against the requirements, the time left each star needs and the best rating, a note while the environment on show
+/// is locked, and which level is chosen.
 /// </summary>
 public sealed class LevelSelectionBriefing : Component
 {
@@ -33,6 +35,16 @@ public sealed class LevelSelectionBriefing : Component
 
     /// <summary>The chosen-level frames, by environment − 1 and then level − 1.</summary>
     public List<List<GameObject>> selectedFrames = new();
+
+    /// <summary>Starting times in seconds, by environment − 1 and then level − 1; the star times are shares of them.</summary>
+    public List<List<float>> levelTimes = new();
+
+    /// <summary>The time each star needs more than, at index stars − 1.</summary>
+    public List<Text> starTimes = new();
+
+    /// <summary>The best rating of the chosen level: shown once one is stored, with its filled stars in order.</summary>
+    public GameObject? best;
+    public List<GameObject> bestStars = new();
 
     private static readonly string[] OpenedBy =
     {
@@ -81,6 +93,28 @@ public sealed class LevelSelectionBriefing : Component
         }
 
         Frame(environment is 2 or 3 ? environment : 1, Constants.LEVEL_NUMBER);
+        StarTimes(environment is 2 or 3 ? environment : 1, Constants.LEVEL_NUMBER);
+    }
+
+    /// <summary>The briefing's text for a star: the time left it needs more than, for a level of <paramref name="start"/> seconds.</summary>
+    public static string StarTime(int stars, float start) => "more than " + StarBands.Clock(StarBands.Floor(stars, start)) + " left";
+
+    private void StarTimes(int environment, int level)
+    {
+        var times = environment <= levelTimes.Count ? levelTimes[environment - 1] : null;
+        var known = times is not null && level >= 1 && level <= times.Count;
+        for (var i = 0; i < starTimes.Count; i++)
+        {
+            starTimes[i].Value = known ? StarTime(i + 1, times![level - 1]) : string.Empty;
+        }
+
+        var key = Constants.StarsKey(level);
+        var stored = Game.Store.HasKey(key) ? Game.Store.GetInt(key) : 0;
+        best?.SetActive(stored > 0);
+        for (var i = 0; i < bestStars.Count; i++)
+        {
+            bestStars[i].SetActive(i < stored);
+        }
     }
 
     private static float Need(LevelConditions c, int index) => index switch

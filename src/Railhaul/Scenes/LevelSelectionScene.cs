@@ -4,6 +4,7 @@ using Railhaul.Menus;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Rendering;
 using Railhaul.Platform.UI;
+using Railhaul.Play;
 using Railhaul.State;
 
 namespace Railhaul.Scenes;
@@ -59,6 +60,11 @@ public static class LevelSelectionScene
         foreach (var train in content.Trains)
         {
             briefing.trainNames[train.Item] = train.Name;
+        }
+
+        for (var e = 1; e <= EnvironmentNames.Length; e++)
+        {
+            briefing.levelTimes.Add(content.LevelsOf(e).Select(l => l.Time).ToList());
         }
 
         TopBar(ui, canvas, game.CreateObject("EconomyManager").AddComponent<EconomyManager>(), manager);
@@ -284,12 +290,12 @@ public static class LevelSelectionScene
         panel.Outline = 3f;
         panel.OutlineColor = Theme.Primary;
         var box = panel.Transform;
-        properties.levelName.map = ui.Label(box, "MapName", "Desert", 36f, Anchor.TopLeft, new Vector2(24, 16), new Vector2(230, 48), Theme.Gold, TextAlign.MiddleLeft);
+        properties.levelName.map = ui.Label(box, "MapName", "Desert", 34f, Anchor.TopLeft, new Vector2(24, 14), new Vector2(230, 44), Theme.Gold, TextAlign.MiddleLeft);
         var chip = ui.Panel(box, "LevelChip", Anchor.TopRight, new Vector2(-20, 20), new Vector2(140, 40), Theme.Secondary, 20f).Transform;
         ui.Label(chip, "LevelLabel", "LEVEL", 20f, Anchor.Left, new Vector2(16, 0), new Vector2(70, 36), Theme.Text, TextAlign.MiddleLeft);
         properties.levelName.level = ui.Label(chip, "LevelNumber", "1", 28f, Anchor.Right, new Vector2(-16, 0), new Vector2(46, 36), Theme.Text, TextAlign.MiddleRight);
 
-        var reward = ui.Panel(box, "Reward", Anchor.TopLeft, new Vector2(16, 72), new Vector2(388, 48), Theme.Shade, 16f).Transform;
+        var reward = ui.Panel(box, "Reward", Anchor.TopLeft, new Vector2(16, 66), new Vector2(388, 44), Theme.Shade, 16f).Transform;
         ui.Label(reward, "RewardLabel", "REWARD", 18f, Anchor.Left, new Vector2(16, 0), new Vector2(100, 40), Theme.MutedText, TextAlign.MiddleLeft);
         ui.Icon(reward, "CoinIcon", Shape.Coin, Anchor.Left, new Vector2(128, 0), new Vector2(32, 32), Theme.Gold);
         properties.Coin = ui.Label(reward, "RewardCoins", "0", 26f, Anchor.Left, new Vector2(166, 0), new Vector2(96, 40), Theme.Text, TextAlign.MiddleLeft);
@@ -297,16 +303,17 @@ public static class LevelSelectionScene
         properties.Diamond = ui.Label(reward, "RewardDiamonds", "0", 26f, Anchor.Left, new Vector2(310, 0), new Vector2(70, 40), Theme.Text, TextAlign.MiddleLeft);
 
         Showcase(ui, box, properties, briefing);
+        StarTimes(ui, box, briefing);
         StatisticRows(ui, box, properties, briefing);
 
-        var note = ui.Node(box, "LockedNote", Anchor.TopLeft, new Vector2(16, 488), new Vector2(388, 26));
+        var note = ui.Node(box, "LockedNote", Anchor.TopLeft, new Vector2(16, 494), new Vector2(388, 24));
         ui.Icon(note.Transform, "Icon", Shape.Lock, Anchor.Left, new Vector2(4, 0), new Vector2(20, 20), Theme.Gold);
-        briefing.lockedText = ui.Label(note.Transform, "LockedText", string.Empty, 17f, Anchor.Left, new Vector2(30, 0), new Vector2(356, 26), Theme.Gold, TextAlign.MiddleLeft);
+        briefing.lockedText = ui.Label(note.Transform, "LockedText", string.Empty, 17f, Anchor.Left, new Vector2(30, 0), new Vector2(356, 24), Theme.Gold, TextAlign.MiddleLeft);
         briefing.lockedNote = note;
         note.SetActive(false);
 
-        var start = ui.Button(box, "StartButton", "START", Anchor.Bottom, new Vector2(0, -14), new Vector2(388, 64), Theme.Success, manager.NextBtnPressed, Shape.Play, 34f);
-        var upgrade = ui.Button(box, "UpgradeButton", "UPGRADE TRAIN", Anchor.Bottom, new Vector2(0, -14), new Vector2(388, 64), Theme.Primary, manager.OnClickGarage, Shape.Gear, 30f);
+        var start = ui.Button(box, "StartButton", "START", Anchor.Bottom, new Vector2(0, -12), new Vector2(388, 60), Theme.Success, manager.NextBtnPressed, Shape.Play, 34f);
+        var upgrade = ui.Button(box, "UpgradeButton", "UPGRADE TRAIN", Anchor.Bottom, new Vector2(0, -12), new Vector2(388, 60), Theme.Primary, manager.OnClickGarage, Shape.Gear, 30f);
         manager.StartButton = start;
         manager.UpgradeButton = upgrade;
         properties.StartBtn = start.GameObject;
@@ -316,35 +323,64 @@ public static class LevelSelectionScene
 
     private static void Showcase(UiKit ui, Transform box, LevelPropertise properties, LevelSelectionBriefing briefing)
     {
-        var show = ui.Panel(box, "TrainShowcase", Anchor.TopLeft, new Vector2(16, 128), new Vector2(388, 182), Theme.Shade, 16f).Transform;
-        ui.Label(show, "TrainLabel", "REQUIRED TRAIN", 18f, Anchor.TopLeft, new Vector2(16, 8), new Vector2(250, 26), Theme.MutedText, TextAlign.MiddleLeft);
-        var badge = ui.Icon(show, "TrainBadge", Shape.Circle, Anchor.TopRight, new Vector2(-12, 8), new Vector2(38, 38), Theme.Secondary).Transform;
-        properties.Train = ui.Label(badge, "TrainNumber", "1", 22f, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Text);
-        properties.TrainImages = ui.Icon(show, "TrainPicture", Shape.Train, Anchor.Top, new Vector2(0, 34), new Vector2(170, 80), Theme.Primary);
-        briefing.trainName = ui.Label(show, "TrainName", string.Empty, 26f, Anchor.Top, new Vector2(0, 114), new Vector2(360, 32), Theme.Text);
+        // Picture on the left, name and ownership beside it, so the star times fit below.
+        var show = ui.Panel(box, "TrainShowcase", Anchor.TopLeft, new Vector2(16, 118), new Vector2(388, 88), Theme.Shade, 16f).Transform;
+        ui.Label(show, "TrainLabel", "REQUIRED TRAIN", 16f, Anchor.TopLeft, new Vector2(16, 6), new Vector2(250, 22), Theme.MutedText, TextAlign.MiddleLeft);
+        var badge = ui.Icon(show, "TrainBadge", Shape.Circle, Anchor.TopRight, new Vector2(-10, 8), new Vector2(32, 32), Theme.Secondary).Transform;
+        properties.Train = ui.Label(badge, "TrainNumber", "1", 19f, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Text);
+        properties.TrainImages = ui.Icon(show, "TrainPicture", Shape.Train, Anchor.TopLeft, new Vector2(12, 28), new Vector2(108, 54), Theme.Primary);
+        briefing.trainName = ui.Label(show, "TrainName", string.Empty, 24f, Anchor.TopLeft, new Vector2(134, 28), new Vector2(208, 30), Theme.Text, TextAlign.MiddleLeft);
         properties.OkSignTrain = Sign(ui, show, "TrainOwned", Shape.Check, Theme.Success, "OWNED");
-        properties.WarningSignTrain = Sign(ui, show, "TrainNotOwned", Shape.Warning, Theme.Gold, "NOT OWNED · BUY IT IN THE GARAGE");
+        properties.WarningSignTrain = Sign(ui, show, "TrainNotOwned", Shape.Warning, Theme.Gold, "NOT OWNED · BUY IN GARAGE");
     }
 
     private static GameObject Sign(UiKit ui, Transform show, string name, Shape icon, Color color, string text)
     {
-        var sign = ui.Node(show, name, Anchor.Top, new Vector2(0, 148), new Vector2(360, 26));
-        var width = 30f + (text.Length * 10.5f);
-        ui.Icon(sign.Transform, "Icon", icon, Anchor.Center, new Vector2(-width / 2f + 11f, 0), new Vector2(22, 22), color);
-        ui.Label(sign.Transform, "Text", text, 17f, Anchor.Center, new Vector2(15f, 0), new Vector2(width, 26), color);
+        var sign = ui.Node(show, name, Anchor.TopLeft, new Vector2(134, 58), new Vector2(246, 24));
+        ui.Icon(sign.Transform, "Icon", icon, Anchor.Left, Vector2.Zero, new Vector2(20, 20), color);
+        ui.Label(sign.Transform, "Text", text, 15f, Anchor.Left, new Vector2(26, 0), new Vector2(220, 24), color, TextAlign.MiddleLeft);
         sign.SetActive(false);
         return sign;
     }
 
+    // One row per star with the time left it needs, and the best rating stored for the level.
+    private static void StarTimes(UiKit ui, Transform box, LevelSelectionBriefing briefing)
+    {
+        var times = ui.Panel(box, "StarTimes", Anchor.TopLeft, new Vector2(16, 214), new Vector2(388, 104), Theme.Shade, 16f).Transform;
+        ui.Label(times, "StarTimesLabel", "STARS FOR TIME LEFT", 16f, Anchor.TopLeft, new Vector2(16, 4), new Vector2(220, 22), Theme.MutedText, TextAlign.MiddleLeft);
+        var best = ui.Node(times, "BestStars", Anchor.TopRight, new Vector2(-12, 4), new Vector2(124, 22));
+        ui.Label(best.Transform, "BestLabel", "BEST", 16f, Anchor.Left, Vector2.Zero, new Vector2(52, 22), Theme.MutedText, TextAlign.MiddleLeft);
+        for (var k = 1; k <= StarBands.Most; k++)
+        {
+            var slot = ui.Icon(best.Transform, "BestSlot" + Format.Integer(k), Shape.Star, Anchor.Left, new Vector2(54 + ((k - 1) * 23f), 0), new Vector2(20, 20), new Color(1f, 1f, 1f, 0.18f));
+            var filled = ui.Icon(slot.Transform, "BestStar" + Format.Integer(k), Shape.Star, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Gold);
+            filled.GameObject.SetActive(false);
+            briefing.bestStars.Add(filled.GameObject);
+        }
+
+        briefing.best = best;
+        best.SetActive(false);
+        for (var k = 1; k <= StarBands.Most; k++)
+        {
+            var row = ui.Node(times, "StarTime" + Format.Integer(k), Anchor.TopLeft, new Vector2(16, 28 + ((k - 1) * 23f)), new Vector2(360, 24)).Transform;
+            for (var j = 0; j < k; j++)
+            {
+                ui.Icon(row, "TimeStar" + Format.Integer(j + 1), Shape.Star, Anchor.Left, new Vector2(j * 20f, 0), new Vector2(18, 18), Theme.Gold);
+            }
+
+            briefing.starTimes.Add(ui.Label(row, "StarTimeText" + Format.Integer(k), string.Empty, 19f, Anchor.Left, new Vector2(72, 0), new Vector2(288, 24), Theme.Text, TextAlign.MiddleLeft));
+        }
+    }
+
     private static void StatisticRows(UiKit ui, Transform box, LevelPropertise properties, LevelSelectionBriefing briefing)
     {
-        ui.Label(box, "StatisticsLabel", "STATISTICS", 16f, Anchor.TopLeft, new Vector2(56, 316), new Vector2(180, 22), Theme.MutedText, TextAlign.MiddleLeft);
-        ui.Label(box, "TrainColumn", "TRAIN", 16f, Anchor.TopLeft, new Vector2(262, 316), new Vector2(60, 22), Theme.MutedText, TextAlign.MiddleRight);
-        ui.Label(box, "NeedColumn", "NEED", 16f, Anchor.TopLeft, new Vector2(332, 316), new Vector2(56, 22), Theme.MutedText, TextAlign.MiddleRight);
+        ui.Label(box, "StatisticsLabel", "STATISTICS", 16f, Anchor.TopLeft, new Vector2(56, 324), new Vector2(180, 22), Theme.MutedText, TextAlign.MiddleLeft);
+        ui.Label(box, "TrainColumn", "TRAIN", 16f, Anchor.TopLeft, new Vector2(262, 324), new Vector2(60, 22), Theme.MutedText, TextAlign.MiddleRight);
+        ui.Label(box, "NeedColumn", "NEED", 16f, Anchor.TopLeft, new Vector2(332, 324), new Vector2(56, 22), Theme.MutedText, TextAlign.MiddleRight);
         for (var i = 0; i < Statistics.Length; i++)
         {
             var (key, label, name) = Statistics[i];
-            var y = 340f + (i * 37f);
+            var y = 348f + (i * 35f);
             var row = ui.Node(box, name + "Row", Anchor.TopLeft, new Vector2(16, y), new Vector2(388, 36)).Transform;
             var warning = ui.Icon(row, name + "Warning", Shape.Warning, Anchor.TopLeft, new Vector2(8, 4), new Vector2(24, 24), Theme.Gold).GameObject;
             var ok = ui.Icon(row, name + "Ok", Shape.Check, Anchor.TopLeft, new Vector2(8, 4), new Vector2(24, 24), Theme.Success).GameObject;
