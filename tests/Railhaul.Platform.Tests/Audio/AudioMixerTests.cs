@@ -1,4 +1,5 @@
 using Railhaul.Platform.Audio;
+using Railhaul.Platform.Tests.Testing;
 
 namespace Railhaul.Platform.Tests.Audio;
 
@@ -367,20 +368,15 @@ public class AudioMixerTests
             mixer.Mix(buffer);
         }
 
-        for (var i = 0; i < 100; i++)
+        var allocated = Allocations.OfSteadyRun(() =>
         {
-            Frame(i);
-        }
+            for (var i = 0; i < 1000; i++)
+            {
+                Frame(i);
+            }
+        });
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
-        {
-            Frame(i);
-        }
-
-        var after = GC.GetAllocatedBytesForCurrentThread();
-
-        Assert.Equal(before, after);
+        Assert.Equal(0, allocated);
         Assert.True(mixer.FramesWithSignal > 0);
     }
 }

@@ -243,25 +243,17 @@ public class TriggerTests
         rig.Steps(2);
         var world = PhysicsWorld.For(rig.Engine.Game);
 
-        // Warm up with the very sweep that is measured, jump back included, several times over, so every set has
-        // reached its size and the code is compiled at its final tier before counting.
-        for (var round = 0; round < 5; round++)
+        // The sweep starts with a jump back to the start, so every counted run sees the same contacts come and go.
+        var allocated = Allocations.OfSteadyRun(() =>
         {
             for (var i = 0; i < 60; i++)
             {
                 mover.Transform.Position = new Vector3(i * 0.5f, 0f, 0f);
                 world.Step();
             }
-        }
+        });
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++)
-        {
-            mover.Transform.Position = new Vector3(i * 0.5f, 0f, 0f);
-            world.Step();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.True(world.ContactCount > 0);
     }
 }

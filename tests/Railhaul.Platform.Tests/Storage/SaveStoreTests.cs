@@ -1,4 +1,5 @@
 using Railhaul.Platform.Storage;
+using Railhaul.Platform.Tests.Testing;
 
 namespace Railhaul.Platform.Tests.Storage;
 
@@ -125,18 +126,16 @@ public class SaveStoreTests
         store.SetInt("score", 0);
         store.SetFloat("volume", 0f);
         store.SetString("name", "first");
-        for (int i = 0; i < 2000; i++)
-        {
-            Frame(store, i);
-        }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20000; i++)
+        var allocated = Allocations.OfSteadyRun(() =>
         {
-            Frame(store, i);
-        }
+            for (int i = 0; i < 20000; i++)
+            {
+                Frame(store, i);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
 
         static void Frame(SaveStore store, int i)
         {

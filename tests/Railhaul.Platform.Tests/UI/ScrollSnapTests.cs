@@ -309,11 +309,8 @@ public class ScrollSnapTests
         _snap.ShouldersAnywhere = true;
         _snap.Next();
         Settle();
-        _f.Frames(60);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _f.Frames(300);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.OfSteadyRun(() => _f.Frames(300));
 
         Assert.Equal(0, allocated);
     }
