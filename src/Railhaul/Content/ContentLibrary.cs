@@ -174,7 +174,7 @@ public sealed class ContentLibrary
             }
 
             claimed.Add((environment.Number, parsed.Level), name);
-            var track = parsed.Track ?? CourseGenerator.For(environment.Number, parsed.Level, parsed.Time);
+            var track = parsed.Track ?? CourseGenerator.For(environment.Number, parsed.Level, parsed.Time, parsed.Course);
             levels.Add(new LevelDefinition(name, environment.Key, environment.Number, parsed.Level, parsed.Time, parsed.Reward, parsed.Conditions, track));
         }
 

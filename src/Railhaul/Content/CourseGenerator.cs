@@ -2,11 +2,17 @@ using System.Collections.Immutable;
 
 namespace Railhaul.Content;
 
+/// <summary>The generated course a level file asks for when it has no track of its own.</summary>
+/// <param name="Brings">The track-side elements the level teaches or combines.</param>
+/// <param name="Station">A station stop halfway; null for the default (even levels without delivery points).</param>
+public sealed record CourseDefinition(CourseGenerator.Elements Brings, bool? Station);
+
 /// <summary>
-/// Lays a plain course for a level whose file has no track: a few straights and gentle curves from a seed of the
+/// Lays a course for a level whose file has no track: a few straights and gentle curves from a seed of the
 /// environment and level, long enough that a careful driver reaches the goal with about 60 % of the time left.
-/// Even levels stop at a station halfway; from level 3 the first curve is a speed-limit zone. Each level then
-/// brings in or combines the track-side elements of <see cref="Plan"/>, more of them further on.
+/// Even levels without delivery points stop at a station halfway; every course has a speed-limit zone where a
+/// train at full throttle passes too fast (see <see cref="RunUp"/>). Each level then brings in or combines the
+/// track-side elements its file names (<see cref="CourseDefinition"/>).
 /// </summary>
 public static class CourseGenerator
 {
@@ -24,6 +30,18 @@ public static class CourseGenerator
 
     /// <summary>Seconds a delivery point costs a careful driver: the hold and pulling away again.</summary>
     public const float PointCost = 4f;
+
+    /// <summary>
+    /// Track a train at full throttle needs from a standstill to reach the judging speed of a speed-limit zone: the
+    /// slowest train in its stock state pushes 2.35 units/s², so about 190 units, and the zone judges a little early.
+    /// </summary>
+    public const float RunUp = 215f;
+
+    // Where a finale's cut scene starts, short of the goal.
+    private const float CutSceneBeforeGoal = 70f;
+
+    // Room kept between a speed-limit zone and the halt or goal after it.
+    private const float HaltClearance = 25f;
 
     private const float FirstStraight = 90f;
     private const float LastStraight = 80f;
@@ -49,38 +67,43 @@ public static class CourseGenerator
         LooseLoads = 32,
         Parking = 64,
         Scenery = 128,
+        CutScene = 256,
     }
 
-    /// <summary>
-    /// What each level of an environment brings, from level 1; Desert teaches one thing a level, Jungle and Snow
-    /// combine them, Snow more at once.
-    /// </summary>
-    public static Elements Plan(int environment, int level)
+    /// <summary>The words a level file's <c>course.brings</c> names the elements by.</summary>
+    public static readonly IReadOnlyDictionary<string, Elements> ElementNames = new Dictionary<string, Elements>(StringComparer.Ordinal)
     {
-        const Elements pd = Elements.PickDrop, fo = Elements.Follow, si = Elements.Signal, cr = Elements.Crossing,
-            c2 = Elements.TwoCrossings, lo = Elements.LooseLoads, pa = Elements.Parking, sc = Elements.Scenery;
-        Elements[] desert = [0, 0, 0, pd, si, cr, fo | sc, lo, pa | si, pd | cr | lo];
-        Elements[] jungle = [fo | si, cr | c2, lo, si | cr, sc | cr | si, pa | lo, sc | pd | cr, lo | cr | c2, fo | si | lo, pd | si | cr | c2 | lo | sc];
-        Elements[] snow = [si | lo, pd | cr, lo | cr | c2, pa | fo, sc | lo | si, pd | cr | c2 | si, sc | fo | lo | cr, pa | lo | cr | c2, pd | si | lo | cr, pd | si | lo | cr | c2 | pa | sc];
-        var plan = environment switch { 2 => jungle, 3 => snow, _ => desert };
-        return level >= 1 && level <= plan.Length ? plan[level - 1] : Elements.None;
-    }
+        ["pick-drop"] = Elements.PickDrop,
+        ["follow"] = Elements.Follow,
+        ["signals"] = Elements.Signal,
+        ["crossing"] = Elements.Crossing,
+        ["two-crossings"] = Elements.Crossing | Elements.TwoCrossings,
+        ["loose-loads"] = Elements.LooseLoads,
+        ["parking"] = Elements.Parking,
+        ["scenery"] = Elements.Scenery,
+        ["cut-scene"] = Elements.CutScene,
+    };
 
     /// <summary>How many delivery points a plan lays.</summary>
     public static int PointsOf(Elements plan) => (plan.HasFlag(Elements.PickDrop) ? 2 : 0) + (plan.HasFlag(Elements.Follow) ? 3 : 0);
 
-    public static LevelTrack For(int environment, int level, float time)
+    /// <summary>A plain course: straights and curves, a station on even levels and a speed limit.</summary>
+    public static LevelTrack For(int environment, int level, float time) => For(environment, level, time, null);
+
+    /// <summary>The course a level file's <c>course</c> section asks for; a plain one without it.</summary>
+    public static LevelTrack For(int environment, int level, float time, CourseDefinition? definition)
     {
         var random = new Xorshift((uint)((environment * 7919) + (level * 104729) + 17));
-        var plan = Plan(environment, level);
-        var hasStop = level % 2 == 0 || plan.HasFlag(Elements.Parking);
+        var plan = definition?.Brings ?? Elements.None;
+
+        // Points already halt the train, so by default a level with them stops at a station only for a parking bay.
+        var hasStop = plan.HasFlag(Elements.Parking) || (definition?.Station ?? (level % 2 == 0 && PointsOf(plan) == 0));
         var course = DrivingDistance(time, hasStop, PointsOf(plan));
         var middle = course - (FirstStraight - SpawnDistance) - GoalDistance;
         var pieces = ImmutableArray.CreateBuilder<TrackPieceDefinition>();
         pieces.Add(Straight(FirstStraight));
         var heading = 0f;
         var laid = 0f;
-        var firstArc = -1;
         var longest = -1;
         var curveNext = random.Next() % 2 == 0;
         while (middle - laid > 1f)
@@ -95,7 +118,6 @@ public static class CourseGenerator
                 {
                     var toLeft = heading > 15f || (heading >= -15f && random.Next() % 2 == 0);
                     heading += toLeft ? -angle : angle;
-                    firstArc = firstArc < 0 ? pieces.Count : firstArc;
                     pieces.Add(new TrackPieceDefinition(toLeft ? TrackPieceKind.Left : TrackPieceKind.Right, 0f, radius, angle, 0f, pieces.Count - 1, -1));
                     laid += arc;
                 }
@@ -113,12 +135,16 @@ public static class CourseGenerator
         }
 
         pieces.Add(Straight(LastStraight, pieces.Count - 1));
-        var stops = hasStop && longest > 0
-            ? ImmutableArray.Create(new TrackStopDefinition(new TrackSpot(longest, pieces[longest].Length * 0.4f), -1) { ParkingTime = plan.HasFlag(Elements.Parking) ? 5f : 0f })
+        // The first stretch is left free of halts where the course allows, as the run-up to its speed limit.
+        var lead = MathF.Min(RunUp + HaltClearance, course * 0.55f);
+        var station = LongestStraightFrom(pieces, lead);
+        station = station > 0 ? station : longest;
+        var stops = hasStop && station > 0
+            ? ImmutableArray.Create(new TrackStopDefinition(new TrackSpot(station, pieces[station].Length * 0.4f), -1) { ParkingTime = plan.HasFlag(Elements.Parking) ? 5f : 0f })
             : ImmutableArray<TrackStopDefinition>.Empty;
-        var limits = level >= 3 && firstArc > 0
-            ? ImmutableArray.Create(new SpeedLimitDefinition(new TrackSpot(firstArc, 0f), 60f))
-            : ImmutableArray<SpeedLimitDefinition>.Empty;
+        var points = PlacePoints(pieces, plan, lead, course);
+        var halts = points.Select(p => Run(pieces, p.At)).Concat(stops.Select(s => Run(pieces, s.At))).Append(0f).Order().ToList();
+        var limits = ImmutableArray.Create(PlaceLimit(pieces, halts, course));
         return new LevelTrack(
             pieces.ToImmutable(),
             [],
@@ -128,7 +154,7 @@ public static class CourseGenerator
             [new TrackSpot(pieces.Count - 1, GoalDistance)],
             Generated: true)
         {
-            Points = PlacePoints(pieces, plan, course),
+            Points = points,
             Signals = plan.HasFlag(Elements.Signal) ? [At(pieces, course * 0.12f), At(pieces, course * 0.72f)] : [],
             Crossings = plan.HasFlag(Elements.Crossing)
                 ? plan.HasFlag(Elements.TwoCrossings)
@@ -137,31 +163,95 @@ public static class CourseGenerator
                 : [],
             Animations = plan.HasFlag(Elements.Scenery) ? [new AnimatedZoneDefinition(At(pieces, course * 0.08f), SceneryFor(environment, level))] : [],
             LooseLoads = plan.HasFlag(Elements.LooseLoads),
+
+            // The finales show the last stretch of line from the air, past every halt and short of the goal.
+            CutScenes = plan.HasFlag(Elements.CutScene)
+                ? [At(pieces, MathF.Min(course - 15f, MathF.Max(MathF.Max(halts[^1], Run(pieces, limits[0].At)) + HaltClearance, course - CutSceneBeforeGoal)))]
+                : [],
         };
     }
 
     // The seventh levels have their own scenery train; elsewhere Jungle sends one along beside the line.
     private static string SceneryFor(int environment, int level) => level == 7 ? "Level7anim" : environment == 2 ? "trainside" : "goTrain";
 
-    private static ImmutableArray<TrackPointDefinition> PlacePoints(ImmutableArray<TrackPieceDefinition>.Builder pieces, Elements plan, float course)
+    // The straight with the most rail among those starting at least <paramref name="from"/> past the spawn; −1 for none.
+    private static int LongestStraightFrom(ImmutableArray<TrackPieceDefinition>.Builder pieces, float from)
+    {
+        var best = -1;
+        for (var i = 1; i < pieces.Count - 1; i++)
+        {
+            if (pieces[i].Kind == TrackPieceKind.Straight && Run(pieces, new TrackSpot(i, 0f)) >= from && (best < 0 || pieces[i].Length > pieces[best].Length))
+            {
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    // Points share out the course after the lead stretch.
+    private static ImmutableArray<TrackPointDefinition> PlacePoints(ImmutableArray<TrackPieceDefinition>.Builder pieces, Elements plan, float lead, float course)
     {
         var points = ImmutableArray.CreateBuilder<TrackPointDefinition>();
+        var rest = course - lead;
         if (plan.HasFlag(Elements.PickDrop))
         {
-            points.Add(new TrackPointDefinition(At(pieces, course * 0.25f), TrackPointKind.Pick));
-            points.Add(new TrackPointDefinition(At(pieces, course * 0.82f), TrackPointKind.Drop));
+            points.Add(new TrackPointDefinition(At(pieces, lead + (rest * 0.1f)), TrackPointKind.Pick));
+            points.Add(new TrackPointDefinition(At(pieces, lead + (rest * 0.8f)), TrackPointKind.Drop));
         }
 
         if (plan.HasFlag(Elements.Follow))
         {
-            foreach (var share in new[] { 0.2f, 0.5f, 0.78f })
+            foreach (var share in new[] { 0.05f, 0.45f, 0.85f })
             {
-                points.Add(new TrackPointDefinition(At(pieces, course * share), TrackPointKind.Follow));
+                points.Add(new TrackPointDefinition(At(pieces, lead + (rest * share)), TrackPointKind.Follow));
             }
         }
 
         // The points light one after the other, so they are chained in the order the train meets them.
         return points.OrderBy(p => p.At.Piece).ThenBy(p => p.At.Distance).ToImmutableArray();
+    }
+
+    // The limit goes where a careless driver arrives too fast: as far past a halt (the spawn, a stop or a point) as the
+    // slowest train needs to pass the judging speed at full throttle, on the first stretch that long and at its first
+    // curve from there if one comes before the next halt; where no stretch is that long, at the end of the longest one.
+    private static SpeedLimitDefinition PlaceLimit(ImmutableArray<TrackPieceDefinition>.Builder pieces, List<float> halts, float course)
+    {
+        var (from, to) = (0f, 0f);
+        for (var i = 0; i < halts.Count && to - from < RunUp + HaltClearance; i++)
+        {
+            var next = i + 1 < halts.Count ? halts[i + 1] : course;
+            if (next - halts[i] > to - from)
+            {
+                (from, to) = (halts[i], next);
+            }
+        }
+
+        to -= HaltClearance;
+        var run = MathF.Min(from + RunUp, to);
+        for (var piece = 1; piece < pieces.Count; piece++)
+        {
+            var start = Run(pieces, new TrackSpot(piece, 0f));
+            if (pieces[piece].Kind != TrackPieceKind.Straight && start >= run && start <= to)
+            {
+                run = start;
+                break;
+            }
+        }
+
+        return new SpeedLimitDefinition(At(pieces, run), MathF.Min(60f, run - from));
+    }
+
+    // How far past the spawn a spot lies along the laid pieces.
+    private static float Run(ImmutableArray<TrackPieceDefinition>.Builder pieces, TrackSpot spot)
+    {
+        var run = spot.Distance - SpawnDistance;
+        for (var i = 0; i < spot.Piece; i++)
+        {
+            run += pieces[i].RailLength;
+        }
+
+        return run;
     }
 
     // The spot <paramref name="run"/> units past the spawn along the laid pieces.

@@ -145,6 +145,22 @@ internal sealed class JsonFields
         return text;
     }
 
+    /// <summary>A JSON <c>true</c> or <c>false</c>.</summary>
+    public bool? Flag(string name)
+    {
+        if (!TryGet(name, out var value, out var path))
+        {
+            return null;
+        }
+
+        return value.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => Wrong<bool>(path, "true or false", value),
+        };
+    }
+
     /// <summary>A colour written "#rrggbb".</summary>
     public Color? Colour(string name)
     {

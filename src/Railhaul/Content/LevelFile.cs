@@ -6,7 +6,11 @@ internal static class LevelFile
     public const string Folder = "levels";
 
     /// <summary>What a level file says, before its environment and train are looked up; a file without a track has a null one.</summary>
-    public sealed record Parsed(string Environment, int Level, float Time, LevelReward Reward, LevelConditions Conditions, LevelTrack? Track);
+    public sealed record Parsed(string Environment, int Level, float Time, LevelReward Reward, LevelConditions Conditions, LevelTrack? Track)
+    {
+        /// <summary>What the generated course of a level without a track brings; null for a plain one.</summary>
+        public CourseDefinition? Course { get; init; }
+    }
 
     /// <summary>The level, or null when anything in the file was refused.</summary>
     public static Parsed? Read(JsonFields root, FileProblems problems)
@@ -17,6 +21,19 @@ internal static class LevelFile
         var reward = ReadReward(root.Object("reward"));
         var conditions = ReadConditions(root.Object("conditions"));
         var track = root.Has("track") && root.Object("track") is { } section ? TrackSection.Read(section) : null;
+        CourseDefinition? course = null;
+        if (root.Has("course"))
+        {
+            if (root.Has("track"))
+            {
+                root.Report("course", "a level with its own track gets no generated course; keep one of \"track\" and \"course\"");
+            }
+            else if (root.Object("course") is { } fields)
+            {
+                course = ReadCourse(fields);
+            }
+        }
+
         root.RejectUnknown();
 
         if (problems.Count != 0 || environment is null || level is null || time is null || reward is null || conditions is null)
@@ -24,7 +41,29 @@ internal static class LevelFile
             return null;
         }
 
-        return new Parsed(environment, level.Value, time.Value, reward, conditions, track);
+        return new Parsed(environment, level.Value, time.Value, reward, conditions, track) { Course = course };
+    }
+
+    private static CourseDefinition? ReadCourse(JsonFields fields)
+    {
+        var before = fields.Problems.Count;
+        var brings = CourseGenerator.Elements.None;
+        foreach (var (item, path) in fields.Has("brings") ? fields.Array("brings", "element") : [])
+        {
+            var name = item.ValueKind == System.Text.Json.JsonValueKind.String ? item.GetString() : null;
+            if (name is not null && CourseGenerator.ElementNames.TryGetValue(name, out var element))
+            {
+                brings |= element;
+            }
+            else
+            {
+                fields.Problems.Add(path, $"must be one of {string.Join(", ", CourseGenerator.ElementNames.Keys.Select(k => $"\"{k}\""))}, found {item.GetRawText()}");
+            }
+        }
+
+        var station = fields.Has("station") ? fields.Flag("station") : null;
+        fields.RejectUnknown();
+        return fields.Problems.Count != before ? null : new CourseDefinition(brings, station);
     }
 
     private static LevelReward? ReadReward(JsonFields? fields)

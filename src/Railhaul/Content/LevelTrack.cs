@@ -87,6 +87,9 @@ public sealed record LevelTrack(
 
     public ImmutableArray<AnimatedZoneDefinition> Animations { get; init; } = [];
 
+    /// <summary>Cut-scene zones: the clock stops while a camera shows the line, then a badge and 50 coins.</summary>
+    public ImmutableArray<TrackSpot> CutScenes { get; init; } = [];
+
     /// <summary>The wagons carry loose loads that fall off in curves taken too fast for the train's control.</summary>
     public bool LooseLoads { get; init; }
 }

@@ -23,6 +23,7 @@ internal static class TrackSection
         var limits = Optional(fields, "speedLimits", "speed limit", f => ReadLimit(f, pieces));
         var points = Optional(fields, "points", "point", f => ReadPoint(f, pieces));
         var signals = Optional(fields, "signals", "signal", f => Boxed(Spot(f, pieces)));
+        var cutScenes = Optional(fields, "cutScenes", "cut scene", f => Boxed(Spot(f, pieces)));
         var crossings = Optional(fields, "crossings", "crossing", f => ReadCrossing(f, pieces));
         var animations = Optional(fields, "animations", "animation", f => ReadAnimation(f, pieces));
         var loads = fields.Has("loads") ? fields.Text("loads") : "fixed";
@@ -44,7 +45,7 @@ internal static class TrackSection
         }
 
         if (problems.Count != before || spawn is null || goals.Any(g => g is null) || points.Any(p => p is null) || signals.Any(s => s is null)
-            || crossings.Any(c => c is null) || animations.Any(a => a is null))
+            || crossings.Any(c => c is null) || animations.Any(a => a is null) || cutScenes.Any(c => c is null))
         {
             return null;
         }
@@ -55,6 +56,7 @@ internal static class TrackSection
             Signals = signals.Select(s => s!.Spot).ToImmutableArray(),
             Crossings = crossings!,
             Animations = animations!,
+            CutScenes = cutScenes.Select(c => c!.Spot).ToImmutableArray(),
             LooseLoads = loads == "loose",
         };
     }

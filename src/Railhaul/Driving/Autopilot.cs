@@ -13,7 +13,8 @@ namespace Railhaul.Driving;
 /// slider, serves each stop once the train has braked (setting the points for the shorter line to a goal), and
 /// keeps under braking curves that bring the train below every speed limit with a margin, into curves slowly
 /// enough to keep loose loads on, and up to each level crossing only when its truck stays clear until the whole
-/// train is over (otherwise it waits short of the road). Out of fuel, it fills the tank for coins.
+/// train is over (otherwise it waits short of the road). It arrives at delivery points as gently as at a station.
+/// Out of fuel, it fills the tank for coins.
 /// A careless driver holds full throttle everywhere and only serves the stops.
 /// </summary>
 public sealed class Autopilot : Component
@@ -205,6 +206,20 @@ public sealed class Autopilot : Component
             }
         }
 
+        // A point stands the train still as it comes in; a skilled driver arrives as gently as at a station.
+        foreach (var tag in PointTags)
+        {
+            _points.Clear();
+            Game.FindAllWithTag(tag, _points);
+            foreach (var point in _points)
+            {
+                if (point.GetComponent<BoxCollider>() is { Enabled: true } && Ahead(position, point.Transform.Position))
+                {
+                    allowed = MathF.Min(allowed, Curve(StopSpeed, Vector3.Distance(position, point.Transform.Position)));
+                }
+            }
+        }
+
         if (_curves.Count > 0)
         {
             allowed = MathF.Min(allowed, CurveSpeed(position));
@@ -315,7 +330,6 @@ public sealed class Autopilot : Component
         {
             return;
         }
-
         if (stop.Lines is { switcher: { } points } lines)
         {
             var line = TowardGoal(points);

@@ -67,10 +67,12 @@ public static class GamePlayScene
         var keys = game.CreateObject("DrivingKeys").AddComponent<DrivingKeys>();
         keys.throttle = driving.Throttle;
         keys.playui = playui;
-        Zones(game, layout, driving, keys);
+        var spawner = Zones(game, layout, driving, keys);
         var inUse = TrainHandling.TrainInUse(content);
         var grip = inUse is null ? 0.3f : TrainHandling.Stored(game.Store, inUse).Contorl;
         TrackSide.Build(game, layout, game.CreateObject("TrackSide").Transform, train.Cart, LevelWorld.RailTop, grip, TrackSideScreen(ui, canvas));
+        LevelWorld.Vehicles(game, content, layout);
+        LevelWorld.CutScenes(game, environment, ui, canvas, layout, train.Cart.Transform, spawner, driving.ThrottlePanel?.Transform.Parent?.GameObject);
 
         var panels = new GamePanels(ui, canvas, helper, offers, sound);
         panels.Build(properties);
@@ -205,7 +207,7 @@ public static class GamePlayScene
     /// The environments and their level containers, all off until the train is placed; the chosen level holds the
     /// spawn point, the stops, the speed limits and the goals.
     /// </summary>
-    private static void Zones(Game game, TrackLayout layout, DrivingPanels driving, DrivingKeys keys)
+    private static SpawnPoints Zones(Game game, TrackLayout layout, DrivingPanels driving, DrivingKeys keys)
     {
         var spawner = game.CreateObject("SpawnPoints").AddComponent<SpawnPoints>();
         GameObject? chosen = null;
@@ -261,6 +263,8 @@ public static class GamePlayScene
                 .Build());
             renderer.Material = new Material("PointsArm", Color.White);
         }
+
+        return spawner;
     }
 
     internal static GameObject Place(Game game, Transform parent, string name, TrackLayout layout, TrackSpot spot) =>
@@ -337,7 +341,7 @@ public static class GamePlayScene
     }
 }
 
-/// <summary>Pause and P, Escape or the gamepad's start button; with --debug, F5 completes, F6 fails and F7 hits the train.</summary>
+/// <summary>The pause binding (P, Escape or the gamepad's start button by default) pauses and resumes; with --debug, F5 completes, F6 fails and F7 hits the train.</summary>
 public sealed class GameplayKeys : Component
 {
     public bool Debug;
@@ -351,7 +355,7 @@ public sealed class GameplayKeys : Component
             return;
         }
 
-        var pause = input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.Start);
+        var pause = input.Bindings.Pressed(Settings.DrivingActions.Pause);
         if (pause && !Constants.IS_LEVEL_COMPLETED && !Constants.IS_LEVEL_FAILED)
         {
             if (helper.pausePopup is { ActiveSelf: true })

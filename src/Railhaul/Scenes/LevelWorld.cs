@@ -4,6 +4,8 @@ using Railhaul.Driving;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Rendering;
 using Railhaul.Platform.Track;
+using Railhaul.Platform.UI;
+using Railhaul.State;
 
 namespace Railhaul.Scenes;
 
@@ -41,6 +43,109 @@ public static class LevelWorld
         var renderer = world.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = new Material("World", Color.White);
+    }
+
+    /// <summary>How far to the right of the line the depot's siding lies, beside the spawn.</summary>
+    public const float SidingOffset = 6.5f;
+
+    /// <summary>
+    /// The five level vehicles (shunters shaped like the first five trains) on a siding beside the spawn, all off;
+    /// the returned <see cref="OnTexture"/> switches on the one of the level's pair and dresses its body.
+    /// </summary>
+    public static OnTexture Vehicles(Game game, ContentLibrary content, TrackLayout track)
+    {
+        var depot = game.CreateObject("LevelVehicles");
+        var spawn = track.Definition.Spawn;
+        var rotation = track.Rotation(spawn);
+        depot.Transform.Position = track.Position(spawn) + Vector3.Transform(new Vector3(SidingOffset, 0f, 0f), rotation);
+        depot.Transform.Rotation = rotation;
+        var siding = depot.AddComponent<MeshRenderer>();
+        siding.Mesh = MeshCache.Shared.GetOrAdd("depot/siding", () => new MeshBuilder("depot/siding")
+            .Box(new Vector3(0f, 0.15f, 0f), new Vector3(3.4f, 0.3f, 26f), Concrete)
+            .Box(new Vector3(-TrainModels.Gauge / 2f, RailTop - 0.08f, 0f), new Vector3(0.16f, 0.16f, 26f), Post)
+            .Box(new Vector3(TrainModels.Gauge / 2f, RailTop - 0.08f, 0f), new Vector3(0.16f, 0.16f, 26f), Post)
+            .Build());
+        siding.Material = new Material("Siding", Color.White);
+
+        var dresser = game.CreateObject("OnTexture").AddComponent<OnTexture>();
+        dresser.Mats.AddRange(content.Trains.Select(TrainModels.Livery));
+        var lists = new[] { dresser.T1, dresser.T2, dresser.T3, dresser.T4, dresser.T5 };
+        for (var i = 0; i < lists.Length && i < content.Trains.Length; i++)
+        {
+            var vehicle = TrainModels.Spawn(game, content.Trains[i], depot.Transform);
+            vehicle.Name = "Vehicle " + (i + 1);
+            vehicle.Transform.LocalPosition = new Vector3(0f, RailTop, 0f);
+            vehicle.SetActive(false);
+            dresser.Vehicles.Add(vehicle);
+            lists[i].Add(vehicle.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!);
+        }
+
+        return dresser;
+    }
+
+    /// <summary>
+    /// The level switcher of the scene and, where the level has them, its cut-scene zones with the cut scene they
+    /// show: letterbox bars and a caption over a camera swinging round the train; its end starts the clock again.
+    /// </summary>
+    /// <param name="spawner">Its environment roots and level containers are the ones the level switcher turns on.</param>
+    /// <param name="hud">The driving screen, hidden while the cut scene runs.</param>
+    public static GameLevels CutScenes(Game game, EnvironmentDefinition? environment, UiKit ui, Transform canvas, TrackLayout track, Transform train, SpawnPoints spawner, GameObject? hud)
+    {
+        var holder = game.CreateObject("GameLevels");
+        holder.SetActive(false);
+        var levels = holder.AddComponent<GameLevels>();
+        levels.Environments.AddRange(spawner.Environments);
+        var e = Math.Clamp(Constants.ENVIRONMENT_NUMBER, 1, spawner.EnvironmentsLevels.Count) - 1;
+        if (e >= 0 && spawner.EnvironmentsLevels[e].Transform is { } container)
+        {
+            for (var i = 0; i < container.ChildCount; i++)
+            {
+                levels.Levels.Add(container.GetChild(i).GameObject);
+            }
+        }
+
+        holder.SetActive(true);
+        var spots = track.Definition.CutScenes;
+        if (spots.IsEmpty)
+        {
+            return levels;
+        }
+
+        var covers = new List<GameObject>();
+        for (var i = 0; i < canvas.ChildCount; i++)
+        {
+            if (canvas.GetChild(i).GameObject is { } part && part != hud)
+            {
+                covers.Add(part);
+            }
+        }
+
+        var scene = ui.FillNode(canvas, "CutScene");
+        foreach (var (name, anchor) in new[] { ("BarTop", Anchor.Top), ("BarBottom", Anchor.Bottom) })
+        {
+            ui.Panel(scene.Transform, name, anchor, Vector2.Zero, new Vector2(1280, 96), Color.Black, 0f).RaycastTarget = false;
+        }
+
+        ui.Label(scene.Transform, "CutSceneCaption", "THE LAST STRETCH", 34f, Anchor.Bottom, new Vector2(0, -28), new Vector2(900, 44), Theme.Gold);
+        var view = AddCamera(game, environment, "CutSceneCamera");
+        view.Depth = 10f;
+        view.GameObject.SetActive(false);
+        var show = scene.AddComponent<CutSceneShow>();
+        show.view = view.GameObject;
+        show.target = train;
+        show.levels = levels;
+        show.covers = covers;
+        scene.SetActive(false);
+
+        var parent = game.CreateObject("CutSceneZones").Transform;
+        for (var i = 0; i < spots.Length; i++)
+        {
+            var zone = GamePlayScene.Trigger(game, parent, "CutSceneZone " + i, track, spots[i], new Vector3(8f, 7f, 4f)).AddComponent<player_Script1>();
+            zone.CutScene = scene;
+            zone.GameUI = hud;
+        }
+
+        return levels;
     }
 
     /// <summary>A camera dressed for the environment: its sky colour and fog.</summary>

@@ -111,6 +111,85 @@ public class LevelTrackTests
         Assert.Null(content.Level(1, 3));
     }
 
+    private static ContentFixture WithCourse(string course, int level = 3)
+    {
+        var fixture = new ContentFixture();
+        var time = $"\"time\": {50 + (10 * level)},";
+        fixture.Edit(ContentFixture.LevelFile(level), time, time + "\n  \"course\": " + course + ",");
+        return fixture;
+    }
+
+    [Theory]
+    [InlineData("{ \"brings\": [ \"pick-drop\" ] }", 2, 0, 0, 0, false, 0)]
+    [InlineData("{ \"brings\": [ \"follow\", \"signals\" ] }", 3, 2, 0, 0, false, 0)]
+    [InlineData("{ \"brings\": [ \"two-crossings\", \"loose-loads\" ] }", 0, 0, 2, 0, true, 0)]
+    [InlineData("{ \"brings\": [ \"crossing\", \"cut-scene\", \"scenery\" ] }", 0, 0, 1, 1, false, 1)]
+    [InlineData("{ \"brings\": [ \"parking\" ] }", 0, 0, 0, 0, false, 0)]
+    public void A_course_section_lays_the_elements_it_names(string course, int points, int signals, int crossings, int animations, bool loose, int cutScenes)
+    {
+        using var fixture = WithCourse(course);
+
+        var content = fixture.Load();
+
+        Assert.Empty(content.Problems);
+        var track = content.Level(1, 3)!.Track;
+        Assert.True(track.Generated);
+        Assert.Equal(points, track.Points.Length);
+        Assert.Equal(signals, track.Signals.Length);
+        Assert.Equal(crossings, track.Crossings.Length);
+        Assert.Equal(animations, track.Animations.Length);
+        Assert.Equal(loose, track.LooseLoads);
+        Assert.Equal(cutScenes, track.CutScenes.Length);
+        Assert.Equal(course.Contains("parking", StringComparison.Ordinal), track.Stops.Any(s => s.ParkingTime > 0f));
+        Assert.Single(track.SpeedLimits);
+    }
+
+    [Theory]
+    [InlineData(3, "{ \"station\": true }", 1)]
+    [InlineData(4, "{ \"station\": false }", 0)]
+    [InlineData(4, "{ }", 1)]
+    [InlineData(4, "{ \"brings\": [ \"pick-drop\" ] }", 0)]
+    [InlineData(4, "{ \"brings\": [ \"pick-drop\", \"parking\" ], \"station\": false }", 1)]
+    public void A_course_stops_at_a_station_as_its_file_says_or_on_even_levels_without_points(int level, string course, int stops)
+    {
+        using var fixture = WithCourse(course, level);
+
+        var content = fixture.Load();
+
+        Assert.Empty(content.Problems);
+        Assert.Equal(stops, content.Level(1, level)!.Track.Stops.Length);
+    }
+
+    [Theory]
+    [InlineData("{ \"brings\": [ \"tunnel\" ] }", "$.course.brings[0]", "must be one of \"pick-drop\"")]
+    [InlineData("{ \"brings\": [ 3 ] }", "$.course.brings[0]", "found 3")]
+    [InlineData("{ \"brings\": [] }", "$.course.brings", "at least one element")]
+    [InlineData("{ \"station\": \"yes\" }", "$.course.station", "true or false")]
+    [InlineData("{ \"seed\": 4 }", "$.course.seed", "unknown field")]
+    public void A_bad_course_section_is_refused_with_its_path_named(string course, string path, string message)
+    {
+        using var fixture = WithCourse(course);
+
+        var content = fixture.Load();
+
+        Assert.True(
+            content.Problems.Any(p => p.File == Level3 && p.Path == path && p.Message.Contains(message, StringComparison.Ordinal)),
+            $"expected a problem at {path} saying \"{message}\"; found:\n{string.Join("\n", content.Problems)}");
+        Assert.Null(content.Level(1, 3));
+    }
+
+    [Fact]
+    public void A_level_with_a_track_and_a_course_is_refused()
+    {
+        using var fixture = WithTrack();
+        fixture.Edit(Level3, "\"time\": 80,", "\"time\": 80,\n  \"course\": { \"brings\": [ \"signals\" ] },");
+
+        var content = fixture.Load();
+
+        Assert.Contains(content.Problems, p => p.File == Level3 && p.Path == "$.course" && p.Message.Contains("keep one of", StringComparison.Ordinal));
+        Assert.Null(content.Level(1, 3));
+    }
+
     [Fact]
     public void Both_shipped_desert_openers_have_tracks_of_their_own_and_the_second_a_junction_at_a_stop()
     {

@@ -10,44 +10,6 @@ namespace Railhaul.Tests.Driving;
 
 public class AutopilotTests
 {
-    /// <summary>
-    /// Levels with a speed limit that a fully upgraded train at full throttle reaches above the limit: enough track
-    /// from the spawn (or the last stop before it) to get to 30 with its push.
-    /// </summary>
-    public static TheoryData<int, int> LevelsWithRoomToSpeed()
-    {
-        var levels = new TheoryData<int, int>();
-        foreach (var level in ContentLibrary.Default.Levels)
-        {
-            var handling = TrainHandling.From(Upgraded);
-            var needed = TrackCart.OverSpeed * TrackCart.OverSpeed / (2f * handling.PushForce / handling.Mass);
-            var track = level.Track;
-            if (!track.Junctions.IsEmpty)
-            {
-                // Points may route the train past the limit, onto the shorter line to the goal.
-                continue;
-            }
-
-            foreach (var limit in track.SpeedLimits)
-            {
-                var at = Along(track, limit.At);
-                var from = track.Stops.Select(s => Along(track, s.At)).Where(s => s < at).Append(Along(track, track.Spawn)).Max();
-                if (handling.TopSpeed > TrackCart.OverSpeed && at - from > needed + RunUpMargin)
-                {
-                    levels.Add(level.EnvironmentNumber, level.Level);
-                    break;
-                }
-            }
-        }
-
-        return levels;
-    }
-
-    private static readonly TrainStatistics Upgraded = new(1f, 1f, 1f, 1f);
-
-    // The zone judges once the locomotive is in it, a little before its centre; the push also fades on grades.
-    private const float RunUpMargin = 15f;
-
     [Theory]
     [MemberData(nameof(LevelDriveTests.EveryLevel), MemberType = typeof(LevelDriveTests))]
     public void Every_level_is_completed_with_three_stars_and_the_progress_lands_in_the_store(int environment, int level)
@@ -71,8 +33,8 @@ public class AutopilotTests
     }
 
     [Theory]
-    [MemberData(nameof(LevelsWithRoomToSpeed))]
-    public void A_careless_run_at_full_throttle_fails_at_the_first_speed_limit(int environment, int level)
+    [MemberData(nameof(LevelDriveTests.EveryLevel), MemberType = typeof(LevelDriveTests))]
+    public void A_careless_run_at_full_throttle_with_a_fully_upgraded_train_fails_at_a_speed_limit(int environment, int level)
     {
         var store = new SaveStore();
         var train = ContentLibrary.Default.Train(ContentLibrary.Default.Level(environment, level)!.Conditions.TrainNumber)!;
@@ -83,17 +45,42 @@ public class AutopilotTests
 
         var (game, result) = Play(environment, level, careless: true, store);
 
-        Assert.False(result.Completed);
+        Assert.False(result.Completed, result.Line());
         Assert.Equal(0, result.Stars);
         Assert.True(game.IsShown("FailPanel"));
         Assert.Contains("InspeedLimit", game.Log.Lines);
+        // The zone that failed it judged too fast: no badge ("Here") came after its judgement.
+        var judged = game.Log.Lines.ToList().LastIndexOf("InspeedLimit");
+        Assert.DoesNotContain("Here", game.Log.Lines.Skip(judged));
         Assert.Equal(level, game.Store.GetInt(LevelsUnlocking.CounterKey(environment)));
+    }
+
+    public static TheoryData<int, int> LevelsWithAParkingBay()
+    {
+        var levels = new TheoryData<int, int>();
+        foreach (var level in ContentLibrary.Default.Levels.Where(l => l.Track.Stops.Any(s => s.ParkingTime > 0f)))
+        {
+            levels.Add(level.EnvironmentNumber, level.Level);
+        }
+
+        return levels;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsWithAParkingBay))]
+    public void On_a_parking_bay_the_pilot_earns_the_parking_badge_once(int environment, int level)
+    {
+        var (game, result) = Play(environment, level, careless: false);
+
+        Assert.True(result is { Completed: true, Stars: 3 }, result.Line());
+        Assert.Single(game.Log.Lines, l => l == WheelHitCheck.Success);
+        Assert.False(game.Cart().GetComponent<WheelHitCheck>()!.OneShotCheck);
     }
 
     [Fact]
     public void At_a_station_with_points_the_pilot_sets_them_for_the_shorter_line_to_a_goal()
     {
-        // Desert 2: the left line reaches its goal sooner; the right one is longer and has the speed limit.
+        // Desert 2: the left line reaches its goal sooner than the right one.
         var game = TestGame.Start("MainMenu");
         var runner = new AutoplayRunner(game.Game);
         runner.Begin(ContentLibrary.Default.Level(1, 2)!);
@@ -108,7 +95,9 @@ public class AutopilotTests
 
         Assert.True(result is { Completed: true, Stars: 3 }, result?.Line());
         Assert.Equal(0, points.Position);
-        Assert.DoesNotContain("InspeedLimit", game.Log.Lines);
+
+        // The right line's limit never judged the train: it is still armed.
+        Assert.True(game.Get<Railhaul.Platform.Physics.BoxCollider>("SpeedLimit 0").Enabled);
     }
 
     [Theory]
@@ -134,27 +123,42 @@ public class AutopilotTests
         Assert.Equal("desert\t2\tfailed\t0\t0.0\t0", new AutoplayResult("desert", 2, false, 0, 0f, 0).Line());
     }
 
-    // Distance along the pieces from the start of the first, following each piece back to the one it was laid after.
-    private static float Along(LevelTrack track, TrackSpot spot)
+    [Fact]
+    public void A_first_run_of_desert_one_ends_at_the_tutorial_point_and_the_next_run_completes_the_level()
     {
-        var distance = spot.Distance;
-        for (var piece = track.Pieces[spot.Piece].After; piece >= 0; piece = track.Pieces[piece].After)
-        {
-            distance += track.Pieces[piece].RailLength;
-        }
+        var game = TestGame.Start("MainMenu");
+        var desert1 = ContentLibrary.Default.Level(1, 1)!;
+        Assert.Contains(desert1.Track.Points, p => p.Kind == TrackPointKind.Tutorial);
+        var runner = new AutoplayRunner(game.Game);
 
-        return distance;
+        var first = runner.Play(desert1, () =>
+        {
+            game.Frames(1);
+            return game.SceneName != NextPointActivator.TutorialEnd;
+        });
+
+        Assert.False(first.Completed);
+        Assert.Equal(NextPointActivator.TutorialEnd, game.SceneName);
+        Assert.Equal(1, game.Store.GetInt(Constants.SAVEKEY_TUTORIAL));
+        Assert.Equal(0, game.Store.GetInt(Constants.StarsKey(1)));
+
+        var again = Run(game, desert1, careless: false);
+
+        Assert.True(again is { Completed: true, Stars: 3 }, again.Line());
+        Assert.Equal(3, game.Store.GetInt(Constants.StarsKey(1)));
+        Assert.Equal(2, game.Store.GetInt(LevelsUnlocking.CounterKey(1)));
     }
 
     private static (TestGame Game, AutoplayResult Result) Play(int environment, int level, bool careless, SaveStore? store = null)
     {
-        var game = TestGame.Start("MainMenu", store);
-        var runner = new AutoplayRunner(game.Game);
-        var result = runner.Play(ContentLibrary.Default.Level(environment, level)!, () =>
+        var game = TestGame.Start("MainMenu", DrivingScene.PastTheTutorial(store));
+        return (game, Run(game, ContentLibrary.Default.Level(environment, level)!, careless));
+    }
+
+    private static AutoplayResult Run(TestGame game, LevelDefinition level, bool careless) =>
+        new AutoplayRunner(game.Game).Play(level, () =>
         {
             game.Frames(1);
             return true;
         }, careless);
-        return (game, result);
-    }
 }

@@ -8,9 +8,10 @@ namespace Railhaul.Tests.Driving;
 /// <summary>Starts the gameplay scene on a level and drives it the way a player does.</summary>
 internal static class DrivingScene
 {
+    /// <summary>Opens the level for a player past the tutorial, unless the store says otherwise.</summary>
     public static TestGame Start(int environment, int level, SaveStore? store = null, string? item = null)
     {
-        var game = TestGame.Start("MainMenu", store);
+        var game = TestGame.Start("MainMenu", PastTheTutorial(store));
         Constants.ENVIRONMENT_NUMBER = environment;
         Constants.LEVEL_NUMBER = level;
         if (item is not null)
@@ -22,6 +23,18 @@ internal static class DrivingScene
         game.Frames(3);
         Assert.Equal("GamePlay", game.SceneName);
         return game;
+    }
+
+    /// <summary>The store with the tutorial flag set, where it holds none yet; a new store when none is given.</summary>
+    public static SaveStore PastTheTutorial(SaveStore? store = null)
+    {
+        store ??= new SaveStore();
+        if (!store.HasKey(Constants.SAVEKEY_TUTORIAL))
+        {
+            store.SetInt(Constants.SAVEKEY_TUTORIAL, 1);
+        }
+
+        return store;
     }
 
     public static TrackCart Cart(this TestGame game) => game.Get<TrackCart>("Train");

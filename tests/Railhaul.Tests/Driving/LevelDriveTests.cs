@@ -46,6 +46,47 @@ public class LevelDriveTests
         Assert.Contains("range2", game.Log.Lines);
     }
 
+    [Fact]
+    public void A_new_player_from_the_main_menu_ends_the_tutorial_at_its_point_then_plays_desert_one_to_the_success_panel()
+    {
+        var game = TestGame.Start("MainMenu");
+        game.Click("Play");
+        game.Frames(2);
+
+        // What the garage writes for the first train on its first showing, so the briefing lets it start.
+        game.Store.SetInt("Item (1)", 1);
+        foreach (var key in new[] { "EnginePower", "Acceleration", "Speed", "Control" })
+        {
+            game.Store.SetFloat(key + "Item (1)", 0.3f);
+        }
+
+        game.Click("DesertLevel1");
+        game.Click("StartButton");
+        game.Frames(2);
+        Assert.Equal("GamePlay", game.SceneName);
+        game.Drag("Throttle", 0.45f);
+        game.StepUntil(() => game.SceneName == NextPointActivator.TutorialEnd, 40f);
+        game.Frames(2);
+
+        Assert.Equal(1, game.Store.GetInt(Constants.SAVEKEY_TUTORIAL));
+        Assert.False(Constants.IS_LEVEL_COMPLETED);
+
+        game.Click("DesertLevel1");
+        game.Click("StartButton");
+        game.Frames(2);
+        Assert.Equal("GamePlay", game.SceneName);
+        game.Drag("Throttle", 0.45f);
+        game.StepUntil(() => game.IsShown("StopPanel0"), 30f);
+        game.UntilStopped();
+        game.Step(1.5f);
+        game.Click("Depart0");
+        game.Drag("Throttle", 0.45f);
+        game.StepUntil(() => game.IsShown("SuccessPanel") || game.IsShown("FailPanel"), 30f);
+
+        Assert.True(game.IsShown("SuccessPanel"));
+        Assert.Equal(2, game.Store.GetInt(Constants.SAVEKEY_LEVEL_DESSERTLEVELS));
+    }
+
     [Theory]
     [MemberData(nameof(EveryLevel))]
     public void Every_level_is_completed_by_a_careful_driver_who_serves_its_stops(int environment, int level)

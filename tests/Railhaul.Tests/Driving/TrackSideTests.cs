@@ -41,10 +41,6 @@ public class TrackSideTests
         Assert.Null(game.Game.FindIncludingInactive("Point 0"));
         Assert.Equal(1, Constants.PICK_POINTS);
 
-        game.StepUntil(() => game.IsShown("StopPanel0"), 60f);
-        game.UntilStopped();
-        game.Click("Depart0");
-        game.Drag("Throttle", careful);
         game.StepUntil(() => Constants.DROP_POINTS == 1, 60f);
         Assert.Equal(PickAndDrop.DropMessage, game.Text("ProgressText"));
         game.Step(2.5f);
