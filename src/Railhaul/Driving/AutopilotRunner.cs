@@ -48,12 +48,8 @@ public sealed class AutoplayRunner
     /// <summary>Opens what the level needs (as level selection would), then loads it; the autopilot takes over when it is up.</summary>
     public void Begin(LevelDefinition level, bool careless = false)
     {
-        _level = level;
-        _careless = careless;
-        _pilot = null;
-        var store = _game.Store;
-        Unlock(store, level.EnvironmentNumber, level.Level);
-        _coinsBefore = store.GetInt(Constants.SAVEKEY_COINS);
+        Unlock(_game.Store, level.EnvironmentNumber, level.Level);
+        Drive(level, careless);
         Constants.ENVIRONMENT_NUMBER = level.EnvironmentNumber;
         Constants.LEVEL_NUMBER = level.Level;
 
@@ -69,6 +65,24 @@ public sealed class AutoplayRunner
         _game.Clock.TimeScale = 1f;
         _game.Scenes.LoadScene(GamePlayScene.Name);
     }
+
+    /// <summary>
+    /// Takes the controls of a level that the player started from the briefing, as it loads; nothing is opened or
+    /// set up. Call <see cref="Poll"/> after every frame, as after <see cref="Begin"/>.
+    /// </summary>
+    public void Drive(LevelDefinition level, bool careless = false)
+    {
+        _level = level;
+        _careless = careless;
+        _pilot = null;
+        _coinsBefore = _game.Store.GetInt(Constants.SAVEKEY_COINS);
+    }
+
+    /// <summary>
+    /// The level's scene was left while the autopilot drove, neither completed nor failed: a new player's first
+    /// delivery point ends the tutorial that way, sending them to level selection.
+    /// </summary>
+    public bool LeftLevel => _pilot is not null && !_game.Scenes.IsLoading && _game.Scenes.ActiveScene?.Name != GamePlayScene.Name;
 
     /// <summary>Null while the level runs; the result once it is completed or failed.</summary>
     public AutoplayResult? Poll()
@@ -114,8 +128,17 @@ public sealed class AutoplayRunner
     {
         Begin(level, careless);
         var start = _game.Clock.UnscaledTime;
+        var tutorials = 0;
         while (frame())
         {
+            if (LeftLevel && tutorials++ == 0)
+            {
+                _game.Log.Log($"Autoplay: the tutorial ended the first run of {level.Environment} {level.Level}; playing it again");
+                Begin(level, careless);
+                start = _game.Clock.UnscaledTime;
+                continue;
+            }
+
             if (Poll() is { } result)
             {
                 return result;

@@ -1,0 +1,40 @@
+using Railhaul.Content;
+using Railhaul.Driving;
+using Railhaul.Platform.Storage;
+using Railhaul.Play;
+using Railhaul.State;
+using Railhaul.Tests.Testing;
+
+namespace Railhaul.Tests.Driving;
+
+public class AutopilotRunnerTests
+{
+    private const string PlayedAgain = "Autoplay: the tutorial ended the first run of desert 1; playing it again";
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Desert_one_on_a_new_save_is_played_again_after_the_tutorial_ends_its_first_run(bool tutorialDone, bool playedAgain)
+    {
+        var store = new SaveStore();
+        if (tutorialDone)
+        {
+            store.SetInt(Constants.SAVEKEY_TUTORIAL, 1);
+        }
+
+        var game = TestGame.Start("MainMenu", store);
+        var runner = new AutoplayRunner(game.Game);
+
+        var result = runner.Play(ContentLibrary.Default.Level(1, 1)!, () =>
+        {
+            game.Frames(1);
+            return true;
+        });
+
+        Assert.True(result.Completed, result.Line());
+        Assert.Equal(playedAgain, game.Log.Lines.Contains(PlayedAgain));
+        Assert.Equal(1, game.Store.GetInt(Constants.SAVEKEY_TUTORIAL));
+        Assert.Equal(2, game.Store.GetInt(LevelsUnlocking.CounterKey(1)));
+        Assert.False(runner.LeftLevel);
+    }
+}
