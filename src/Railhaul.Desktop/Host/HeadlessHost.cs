@@ -16,6 +16,7 @@ public static class HeadlessHost
             return Program.ExitFailed;
         }
 
+        session.WatchProcess(error);
         try
         {
             var game = session.CreateGame(new FixedScreen(options.WindowWidth, options.WindowHeight), new SkippedCapture(session.Log));

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Railhaul.Desktop.Cli;
+using Railhaul.Menus;
 using Railhaul.Platform.Audio;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Input;
@@ -15,6 +17,9 @@ namespace Railhaul.Desktop.Host;
 public sealed class HostSession : IDisposable
 {
     private readonly FileLog _log;
+    private readonly object _crashing = new();
+    private readonly List<PosixSignalRegistration> _signals = new();
+    private TextWriter? _watchError;
     private bool _closed;
 
     private HostSession(LaunchOptions options, DataFolders folders, FileLog log, FileSaveStore store)
@@ -41,6 +46,9 @@ public sealed class HostSession : IDisposable
 
     public Game? Game { get; private set; }
 
+    /// <summary>The folder of the last crash report this run wrote; null while none was.</summary>
+    public string? LastReport { get; private set; }
+
     /// <summary>Opens the data folder, the log and the save file; null (with the reason on <paramref name="error"/>) when the folder is unusable.</summary>
     public static HostSession? Open(LaunchOptions options, TextWriter output, TextWriter error)
     {
@@ -59,6 +67,7 @@ public sealed class HostSession : IDisposable
 
         log.Log($"Start: railhaul {Program.Version}, data folder {folders.Root}, platform {options.Platform}, pid {Environment.ProcessId}");
         var store = FileSaveStore.Open(folders.SaveFile, log);
+        TellOfReports(folders, log, output);
         return new HostSession(options, folders, log, store);
     }
 
@@ -88,23 +97,111 @@ public sealed class HostSession : IDisposable
             Input = Input,
         };
         Game = GameApp.Create(services, settings, Options.Scene);
+        LaunchDisplay.Override(Options, screen);
         return Game;
     }
 
-    /// <summary>Logs a crash with its stack, keeps the progress and tells the player where to look; returns the exit code.</summary>
+    /// <summary>Logs a crash with its stack, keeps the progress, writes a crash report and tells the player where to look; returns the exit code.</summary>
     public int Crash(Exception e, TextWriter error)
     {
+        var report = Report(e, "frame loop", stopped: true);
+        error.WriteLine($"railhaul: the game stopped after an error ({e.GetType().Name}: {e.Message}). Details are in {Folders.LogFile}"
+            + (report is null ? string.Empty : $"; a crash report was saved in {report}"));
+        return Program.ExitFailed;
+    }
+
+    /// <summary>
+    /// Reports exceptions no frame catches (those of other threads, after which the process ends, and of tasks nobody
+    /// awaited), and turns a terminate, interrupt or hang-up signal into a quit at the end of the frame, so the way out
+    /// saves as closing the window does.
+    /// </summary>
+    public void WatchProcess(TextWriter error)
+    {
+        if (_watchError is not null)
+        {
+            return;
+        }
+
+        _watchError = error;
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
+        TaskScheduler.UnobservedTaskException += OnUnobserved;
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                _signals.Add(PosixSignalRegistration.Create(signal, OnSignal));
+            }
+            catch (PlatformNotSupportedException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Logs the exception, saves progress and writes a report; returns the report's folder, null when it could not be written.</summary>
+    public string? Report(Exception e, string where, bool stopped)
+    {
+        // Another thread may report at the same moment; one report at a time keeps both whole.
+        lock (_crashing)
+        {
+            try
+            {
+                Log.Log($"{(stopped ? "Crash" : "Error")}: {e}");
+            }
+            catch (Exception x) when (x is IOException or ObjectDisposedException)
+            {
+            }
+
+            FlushStore();
+            var context = new CrashContext(where, stopped, Program.Version, Options.Platform, Game?.Scenes.ActiveScene?.Name, DateTimeOffset.Now);
+            LastReport = CrashReport.Write(Folders, e, context, Log) ?? LastReport;
+            return LastReport;
+        }
+    }
+
+    // Reports written by earlier runs that the player has not been told about: said on the console; the main menu shows them.
+    private static void TellOfReports(DataFolders folders, IDebugLog log, TextWriter output)
+    {
+        foreach (var report in CrashReportFolder.Unseen(folders))
+        {
+            var notice = CrashReportFolder.Notice(report);
+            log.Log($"Crash report: {notice}");
+            output.WriteLine($"railhaul: {notice}");
+        }
+    }
+
+    private void OnUnhandled(object? sender, UnhandledExceptionEventArgs args)
+    {
+        var e = args.ExceptionObject as Exception ?? new InvalidOperationException($"a non-exception was thrown: {args.ExceptionObject}");
+        var report = Report(e, $"thread \"{Thread.CurrentThread.Name ?? Environment.CurrentManagedThreadId.ToString(System.Globalization.CultureInfo.InvariantCulture)}\"", args.IsTerminating);
+        _watchError?.WriteLine($"railhaul: the game stopped after an error on another thread ({e.GetType().Name}: {e.Message}). Details are in {Folders.LogFile}"
+            + (report is null ? string.Empty : $"; a crash report was saved in {report}"));
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // A second signal while the first is still being honoured ends the process the usual way.
+        if (App.QuitRequested)
+        {
+            return;
+        }
+
+        context.Cancel = true;
         try
         {
-            Log.Log($"Crash: {e}");
+            Log.Log($"Exit: {context.Signal} received; quitting after this frame");
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
         }
 
-        FlushStore();
-        error.WriteLine($"railhaul: the game stopped after an error ({e.GetType().Name}: {e.Message}). Details are in {Folders.LogFile}");
-        return Program.ExitFailed;
+        App.Quit();
+    }
+
+    // The game carries on after these, so the report says "error" and the next start says so.
+    private void OnUnobserved(object? sender, UnobservedTaskExceptionEventArgs args)
+    {
+        Report(args.Exception, "unobserved task", stopped: false);
+        args.SetObserved();
     }
 
     /// <summary>Writes pending progress; never throws, since it runs on the way out.</summary>
@@ -134,6 +231,19 @@ public sealed class HostSession : IDisposable
         }
 
         _closed = true;
+        if (_watchError is not null)
+        {
+            AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
+            TaskScheduler.UnobservedTaskException -= OnUnobserved;
+            foreach (var signal in _signals)
+            {
+                signal.Dispose();
+            }
+
+            _signals.Clear();
+            _watchError = null;
+        }
+
         FlushStore();
         Log.Log("Exit");
         _log.Dispose();

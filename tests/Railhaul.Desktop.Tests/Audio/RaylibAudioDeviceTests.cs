@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Railhaul.Desktop.Audio;
+using Railhaul.Desktop.Tests.Rendering;
 using Railhaul.Platform.Audio;
 using Railhaul.Platform.Services;
 using Raylib_cs;
@@ -19,50 +20,58 @@ public class RaylibAudioDeviceTests
     [WithPulseAudioFact]
     public void Plays_clips_through_the_output()
     {
-        var log = new MemoryLog();
-        var mixer = new AudioMixer();
-        var device = RaylibAudioDevice.Open(mixer, log);
-        try
+        // On the thread that owns the window, so only one thread ever calls into Raylib.
+        RaylibThread.Shared.Run(() =>
         {
-            Assert.True(device.IsOpen, "no device: " + string.Join(" | ", log.Lines));
-            Assert.DoesNotContain(RaylibAudioDevice.NoDeviceMessage, log.Lines);
-            var click = mixer.Play(ClipSynth.Click(), 1f, loop: false);
-            var music = mixer.Play(ClipSynth.MenuMusic(), 0.6f, loop: true);
-            var prefilled = mixer.FramesMixed;
-
-            // The output paces itself in real time; half a second of its asking is plenty, and the limit only stops a hang.
-            var waited = Stopwatch.StartNew();
-            while (mixer.FramesMixed < prefilled + mixer.SampleRate / 2 && waited.Elapsed < TimeSpan.FromSeconds(20))
+            var log = new MemoryLog();
+            var mixer = new AudioMixer();
+            var device = RaylibAudioDevice.Open(mixer, log);
+            try
             {
-                device.Pump();
-                Thread.Sleep(5);
-            }
+                Assert.True(device.IsOpen, "no device: " + string.Join(" | ", log.Lines));
+                Assert.DoesNotContain(RaylibAudioDevice.NoDeviceMessage, log.Lines);
+                var click = mixer.Play(ClipSynth.Click(), 1f, loop: false);
+                var music = mixer.Play(ClipSynth.MenuMusic(), 0.6f, loop: true);
+                var prefilled = mixer.FramesMixed;
 
-            Assert.True(mixer.FramesMixed >= prefilled + mixer.SampleRate / 2, $"the output took only {mixer.FramesMixed - prefilled} frames");
-            Assert.True(mixer.FramesWithSignal > 0);
-            Assert.False(mixer.IsPlaying(click));
-            Assert.True(mixer.IsPlaying(music));
-        }
-        finally
-        {
-            ((IDisposable)device).Dispose();
-        }
-        Assert.False(Raylib.IsAudioDeviceReady());
+                // The output paces itself in real time; half a second of its asking is plenty, and the limit only stops a hang.
+                var waited = Stopwatch.StartNew();
+                while (mixer.FramesMixed < prefilled + mixer.SampleRate / 2 && waited.Elapsed < TimeSpan.FromSeconds(20))
+                {
+                    device.Pump();
+                    Thread.Sleep(5);
+                }
+
+                Assert.True(mixer.FramesMixed >= prefilled + mixer.SampleRate / 2, $"the output took only {mixer.FramesMixed - prefilled} frames");
+                Assert.True(mixer.FramesWithSignal > 0);
+                Assert.False(mixer.IsPlaying(click));
+                Assert.True(mixer.IsPlaying(music));
+            }
+            finally
+            {
+                ((IDisposable)device).Dispose();
+            }
+            Assert.False(Raylib.IsAudioDeviceReady());
+        });
     }
 
     [WithoutSoundOutputFact]
     public void Without_an_output_the_game_runs_silently_and_says_so_once()
     {
-        var log = new MemoryLog();
-        var mixer = new AudioMixer();
-        mixer.Play(ClipSynth.Collect(), 1f, loop: false);
+        // On the thread that owns the window, so only one thread ever calls into Raylib.
+        RaylibThread.Shared.Run(() =>
+        {
+            var log = new MemoryLog();
+            var mixer = new AudioMixer();
+            mixer.Play(ClipSynth.Collect(), 1f, loop: false);
 
-        var device = RaylibAudioDevice.Open(mixer, log);
-        device.Pump();
-        device.Pump();
+            var device = RaylibAudioDevice.Open(mixer, log);
+            device.Pump();
+            device.Pump();
 
-        Assert.False(device.IsOpen);
-        Assert.Single(log.Lines, line => line == RaylibAudioDevice.NoDeviceMessage);
-        Assert.Equal(0, mixer.FramesMixed);
+            Assert.False(device.IsOpen);
+            Assert.Single(log.Lines, line => line == RaylibAudioDevice.NoDeviceMessage);
+            Assert.Equal(0, mixer.FramesMixed);
+        });
     }
 }

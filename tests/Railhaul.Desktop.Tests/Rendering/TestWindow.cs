@@ -5,28 +5,24 @@ using Railhaul.Platform.Engine;
 using Railhaul.Platform.Services;
 using Railhaul.Platform.Storage;
 using Railhaul.Platform.UI;
-using Raylib_cs;
 
 namespace Railhaul.Desktop.Tests.Rendering;
 
 /// <summary>
 /// A real Raylib window in the test process with the desktop's renderer, painter and capture, and a game built from
-/// a scene the test writes. Raylib's GL context belongs to the thread that opened it, so each test opens its own.
+/// a scene the test writes. The window is <see cref="RaylibThread"/>'s, shared by every test; fonts, renderer and
+/// files are each test's own.
 /// </summary>
 internal sealed class TestWindow : IDisposable
 {
     private readonly TempFolder _folder = new();
     private int _shots;
 
-    /// <param name="builtInFont">Draws text with Raylib's own font, as on a machine without DejaVu.</param>
-    public TestWindow(int width, int height, bool builtInFont = false)
+    private TestWindow(int width, int height, bool builtInFont)
     {
-        WindowFactAttribute.RequireDisplay();
+        RaylibThread.Shared.OpenWindow(width, height);
         Width = width;
         Height = height;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, "test");
-        Assert.True(Raylib.IsWindowReady(), "Raylib could not open a window on this display");
         Fonts = builtInFont ? FontBank.Load(Log, regular: null, bold: null) : FontBank.Load(Log);
         Drawer = new FrameDrawer(new WorldRenderer(Log), new UiPainter(Fonts), new ScreenCapture(Log));
     }
@@ -63,11 +59,19 @@ internal sealed class TestWindow : IDisposable
         return PngImage.Load(path);
     }
 
+    /// <summary>Runs a test's body on the Raylib thread with a window of this size.</summary>
+    /// <param name="builtInFont">Draws text with Raylib's own font, as on a machine without DejaVu.</param>
+    public static void Use(int width, int height, Action<TestWindow> test, bool builtInFont = false) => RaylibThread.Shared.Run(() =>
+    {
+        using var window = new TestWindow(width, height, builtInFont);
+        test(window);
+    });
+
+    /// <summary>Frees this test's fonts, renderer and files; the window stays open for the next test.</summary>
     public void Dispose()
     {
         World.Dispose();
         Fonts.Dispose();
-        Raylib.CloseWindow();
         _folder.Dispose();
     }
 }
