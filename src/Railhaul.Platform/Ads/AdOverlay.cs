@@ -87,6 +87,7 @@ public sealed class AdOverlay : Component
         _stage = stage;
         _show = show;
         Kind = show.Kind;
+        Game.Input.TakeBackKeys(this);
         var root = OverlayKit.Screen(Transform, "AdScreen", AdStage.OverlaySortOrder, OverlayKit.Backdrop).Transform;
         var badge = OverlayKit.Box(root, "AdBadge", Anchor.TopLeft, new Vector2(24, 22), new Vector2(56, 34), Color.FromHex("#f5c542"), 8f);
         OverlayKit.Label(badge.Transform, "AdBadgeText", "Ad", 22f, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Color.Black);
@@ -117,6 +118,8 @@ public sealed class AdOverlay : Component
 
     protected internal override void Start() => _show?.Started?.Invoke();
 
+    protected internal override void OnDestroy() => Game.Input.ReleaseBackKeys(this);
+
     protected internal override void Update()
     {
         if (_show is null || _stage is null)
@@ -138,6 +141,12 @@ public sealed class AdOverlay : Component
         }
 
         ShowTime();
+
+        // Back acts as the button the ad offers right now: skip during a video, close once one is shown.
+        if (Game.Input.BackPressedFor(this) && (CanClose || _skip is { GameObject.ActiveSelf: true }))
+        {
+            Close();
+        }
     }
 
     // The texts change once a second at most, so a steady ad frame builds no strings.

@@ -54,6 +54,9 @@ public sealed class AdStage : Component
 
         HoldFrozen();
         Showing = null;
+
+        // Also here: an ad closed before it woke would never hear its own destroy.
+        Game.Input.ReleaseBackKeys(overlay);
         Destroy(overlay.GameObject);
         Game.Clock.TimeScale = _resumeScale;
     }

@@ -13,6 +13,7 @@ public sealed class PurchaseDialog : Component
 
     private GameObject? _buttons;
     private GameObject? _processing;
+    private Action? _cancel;
 
     /// <summary>The product being bought.</summary>
     public Product? Product { get; private set; }
@@ -23,6 +24,8 @@ public sealed class PurchaseDialog : Component
     internal void Build(Product product, Action buy, Action cancel)
     {
         Product = product;
+        _cancel = cancel;
+        Game.Input.TakeBackKeys(this);
         var root = OverlayKit.Screen(Transform, "PurchaseScreen", StoreStandIn.DialogSortOrder, new Color(0f, 0f, 0f, 0.62f)).Transform;
         var box = OverlayKit.Box(root, "PurchaseBox", Anchor.Center, Vector2.Zero, new Vector2(620, 400), Color.FromHex("#f3f5f9"), 20f).Transform;
         OverlayKit.Label(box, "StoreName", "TEST STORE", 20f, Anchor.Top, new Vector2(0, 22), new Vector2(560, 28), Color.FromHex("#6b7486"));
@@ -42,4 +45,15 @@ public sealed class PurchaseDialog : Component
         _processing = OverlayKit.Label(box, "PurchaseProcessing", "Processing payment…", 28f, Anchor.Bottom, new Vector2(0, -40), new Vector2(560, 48), Ink).GameObject;
         _processing.SetActive(false);
     }
+
+    // Back cancels while the question is open; once the payment is under way it has to finish.
+    protected internal override void Update()
+    {
+        if (!Paying && Game.Input.BackPressedFor(this))
+        {
+            _cancel?.Invoke();
+        }
+    }
+
+    protected internal override void OnDestroy() => Game.Input.ReleaseBackKeys(this);
 }

@@ -149,6 +149,7 @@ public sealed class StoreStandIn : Component, IPurchasingService
     {
         if (_dialog is not null)
         {
+            Game.Input.ReleaseBackKeys(_dialog);
             Destroy(_dialog.GameObject);
             _dialog = null;
         }

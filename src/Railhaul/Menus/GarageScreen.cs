@@ -1,3 +1,4 @@
+using Railhaul.Monetisation;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Input;
 
@@ -5,14 +6,25 @@ namespace Railhaul.Menus;
 
 /// <summary>
 /// The garage's keys: D, E, Page Down or the right shoulder show the next train; A, Q, Page Up or the left shoulder
-/// the previous one. Escape (or the pad's east button) closes an open shortage panel, or else leaves the garage.
+/// the previous one. Escape (or the pad's east button) steps back out of the shop, closes an open shortage panel,
+/// or else leaves the garage.
 /// </summary>
 public sealed class GarageScreen : Component
 {
     public ItemManager? Manager;
 
-    /// <summary>True while the not-enough-coins or not-enough-diamonds panel is open.</summary>
-    public bool PanelOpen => Manager is { } m && (m.NotEnoughCoins is { ActiveSelf: true } || m.NotEnoughDiamonds is { ActiveSelf: true });
+    /// <summary>The shop the shortage panels open.</summary>
+    public ShopAccess? Shop;
+
+    /// <summary>True while the not-enough-coins or not-enough-diamonds panel, or the shop, is open.</summary>
+    public bool PanelOpen => Manager is { } m && (m.NotEnoughCoins is { ActiveSelf: true } || m.NotEnoughDiamonds is { ActiveSelf: true } || Shop is { IsOpen: true });
+
+    /// <summary>Swaps the shortage panel for the shop; closing the shop leaves the player on the same train.</summary>
+    public void OpenShop()
+    {
+        ClosePanels();
+        Shop?.Open();
+    }
 
     protected override void Start() => Game.Ui.Cancel += OnCancel;
 
@@ -46,7 +58,11 @@ public sealed class GarageScreen : Component
 
     private void OnCancel()
     {
-        if (PanelOpen)
+        if (Shop is { IsOpen: true } shop)
+        {
+            shop.Back();
+        }
+        else if (PanelOpen)
         {
             ClosePanels();
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Railhaul.Content;
 using Railhaul.Menus;
+using Railhaul.Monetisation;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Rendering;
 using Railhaul.Platform.UI;
@@ -85,8 +86,12 @@ public static class TrainSelectionScene
         Arrows(ui, canvas, manager);
         var hint = ui.Panel(canvas, "HintBox", Anchor.BottomRight, new Vector2(-20, -12), new Vector2(430, 34), Theme.Shade, 17f).Transform;
         ui.Label(hint, "Hint", "A / D  or  LB / RB  to browse     Esc  back", 18f, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.MutedText);
-        manager.NotEnoughCoins = Shortage(ui, canvas, screen, "NotEnoughCoins", "NOT ENOUGH COINS", Shape.Coin, Theme.Gold, "Complete levels to earn the coins for this train.");
-        manager.NotEnoughDiamonds = Shortage(ui, canvas, screen, "NotEnoughDiamonds", "NOT ENOUGH DIAMONDS", Shape.Diamond, Theme.Diamond, $"Each upgrade costs {Format.Integer(content.Upgrade.Diamonds)} diamonds. Earn them in levels and reward boxes.");
+        manager.NotEnoughCoins = Shortage(ui, canvas, screen, "NotEnoughCoins", "NOT ENOUGH COINS", Shape.Coin, Theme.Gold, "Complete levels to earn the coins for this train, or get a pack in the shop.");
+        manager.NotEnoughDiamonds = Shortage(ui, canvas, screen, "NotEnoughDiamonds", "NOT ENOUGH DIAMONDS", Shape.Diamond, Theme.Diamond, $"Each upgrade costs {Format.Integer(content.Upgrade.Diamonds)} diamonds. Earn them in levels and reward boxes, or get a pack in the shop.");
+        screen.Shop = ShopScreen.AddOpenable(ui, canvas, freezesTime: false, handlesBack: false);
+
+        // Above the shop, so a pack's coins fly over its window to the wallet.
+        EffectPrefabs.Add(ui, canvas);
         yield return 1f;
     }
 
@@ -256,7 +261,8 @@ public static class TrainSelectionScene
         var panel = ui.ModalPanel(canvas, name, new Vector2(620, 340), title, out var box);
         ui.Icon(box, "Icon", icon, Anchor.Top, new Vector2(0, 96), new Vector2(64, 64), colour);
         ui.Label(box, "Message", message, 24f, Anchor.Top, new Vector2(0, 170), new Vector2(560, 60), Theme.MutedText);
-        ui.Button(box, name + "Ok", "OK", Anchor.Bottom, new Vector2(0, -30), new Vector2(220, 70), Theme.Success, screen.ClosePanels, Shape.Check);
+        ui.Button(box, name + "Shop", "SHOP", Anchor.Bottom, new Vector2(-130, -30), new Vector2(220, 70), Theme.Primary, screen.OpenShop, Shape.Gift);
+        ui.Button(box, name + "Ok", "OK", Anchor.Bottom, new Vector2(130, -30), new Vector2(220, 70), Theme.Success, screen.ClosePanels, Shape.Check);
         return panel;
     }
 }

@@ -35,6 +35,16 @@ internal sealed class AdFixture
 
     public void Step(float seconds) => Engine.Step(seconds);
 
+    /// <summary>An ironSource stand-in on this stage, started, with an interstitial and a video loaded.</summary>
+    public IronSourceStandIn ReadyIronSource()
+    {
+        var sdk = new IronSourceStandIn(Stage, Quick, new Random(1));
+        sdk.Init("4f0e9a17");
+        sdk.LoadInterstitial();
+        Step(1.1f);
+        return sdk;
+    }
+
     public bool IsShown(string name) => Game.Find(name) is not null;
 
     /// <summary>Clicks the centre of a shown widget, letting the layout place it first if it is new.</summary>

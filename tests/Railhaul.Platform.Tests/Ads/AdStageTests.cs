@@ -8,14 +8,7 @@ public class AdStageTests
 {
     private readonly AdFixture _f = new();
 
-    private IronSourceStandIn ReadyNetwork()
-    {
-        var sdk = new IronSourceStandIn(_f.Stage, AdFixture.Quick, new Random(1));
-        sdk.Init("4f0e9a17");
-        sdk.LoadInterstitial();
-        _f.Step(1.1f);
-        return sdk;
-    }
+    private IronSourceStandIn ReadyNetwork() => _f.ReadyIronSource();
 
     [Fact]
     public void Game_time_stands_still_behind_an_ad_and_runs_at_its_old_pace_once_it_closes()

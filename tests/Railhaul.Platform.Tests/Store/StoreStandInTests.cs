@@ -1,3 +1,4 @@
+using Railhaul.Platform.Input;
 using Railhaul.Platform.Store;
 using Railhaul.Platform.Tests.Ads;
 
@@ -113,6 +114,48 @@ public class StoreStandInTests
 
         Assert.Equal(["failed coins.big UserCancelled", "button failed coins.big UserCancelled"], _listener.Calls);
         Assert.False(_f.IsShown("PurchaseDialog"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Back_cancels_the_open_dialog_and_never_reaches_the_screen_behind(bool pad)
+    {
+        Started();
+        var behind = ScreenBehind.Add(_f);
+        _listener.Controller!.InitiatePurchase(_listener.Controller.Products.WithId("coins.big")!);
+        _f.Engine.Frames(1);
+
+        if (pad)
+        {
+            _f.Engine.Press(GamepadButton.East);
+        }
+        else
+        {
+            _f.Engine.Press(Key.Escape);
+        }
+
+        _f.Engine.Frames(2);
+
+        Assert.Equal(["failed coins.big UserCancelled", "button failed coins.big UserCancelled"], _listener.Calls);
+        Assert.False(_f.IsShown("PurchaseDialog"));
+        Assert.Empty(behind.Heard);
+    }
+
+    [Fact]
+    public void Back_while_the_payment_is_under_way_lets_it_finish()
+    {
+        Started();
+        var behind = ScreenBehind.Add(_f);
+        _listener.Controller!.InitiatePurchase(_listener.Controller.Products.WithId("coins.small")!);
+        _f.Engine.Frames(1);
+        _f.Click("PurchaseBuy");
+
+        _f.Engine.Press(Key.Escape);
+        _f.Step(0.6f);
+
+        Assert.Equal(["bought coins.small", "button bought coins.small"], _listener.Calls);
+        Assert.Empty(behind.Heard);
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Railhaul.Monetisation;
 using Railhaul.Platform.Ads;
 using Railhaul.Platform.Services;
+using Railhaul.Platform.Storage;
 using Railhaul.Platform.Store;
 using Railhaul.Tests.Testing;
 
@@ -29,13 +30,13 @@ internal static class StandInRig
 
     public static StoreSettings Store(StoreBehaviour? behaviour = null) => new() { Seed = 3, Behaviour = behaviour ?? QuickStore };
 
-    public static TestGame Start(PlatformKind platform = PlatformKind.Android, AdSettings? ads = null, StoreSettings? store = null, string scene = "MainMenu")
+    public static TestGame Start(PlatformKind platform = PlatformKind.Android, AdSettings? ads = null, StoreSettings? store = null, string scene = "MainMenu", SaveStore? saves = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "railhaul-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, AdSettings.FileName), JsonSerializer.Serialize(ads ?? Ads(), SettingsFile.Json));
         File.WriteAllText(Path.Combine(dir, StoreSettings.FileName), JsonSerializer.Serialize(store ?? Store(), SettingsFile.Json));
-        return TestGame.Start(scene, platform: platform, dataDir: dir);
+        return TestGame.Start(scene, saves, platform: platform, dataDir: dir);
     }
 
     /// <summary>The log lines of one network, without its prefix, from the given line on.</summary>
