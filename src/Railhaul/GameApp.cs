@@ -18,6 +18,8 @@ public static class GameApp
         Constants.ResetForNewRun();
         Constants.ApplyStoreLinks(settings);
         var game = new Game(services);
+        Settings.DrivingActions.Register(game.Input.Bindings);
+        Settings.OptionsManager.Install(game);
         ItemManager.GiveFirstTrain(services.Store, Content.ContentLibrary.Default.Train(1));
         SceneCatalog.RegisterAll(game, settings);
         AddGlobalObject(game);

@@ -172,7 +172,7 @@ public static class CommandLine
         {
             if (w is >= 320 and <= 16384 && h is >= 200 and <= 16384)
             {
-                return (o with { WindowWidth = w, WindowHeight = h }, null);
+                return (o with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true }, null);
             }
 
             return (o, $"--window {v}: the size must be between 320x200 and 16384x16384");

@@ -23,6 +23,9 @@ public sealed record LaunchOptions
 
     public int WindowHeight { get; init; } = DefaultHeight;
 
+    /// <summary>The size came from --window; it and --fullscreen win over the player's saved display options for this run.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
 
     /// <summary>Full path of the picture to save after the last frame.</summary>

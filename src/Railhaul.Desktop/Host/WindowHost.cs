@@ -11,7 +11,7 @@ namespace Railhaul.Desktop.Host;
 /// <summary>How the window is set up; the benchmarks switch off the frame cap.</summary>
 public sealed record WindowSettings
 {
-    /// <summary>Caps the loop at 60 frames a second (with vsync where the driver offers it).</summary>
+    /// <summary>Holds the loop to the player's frame cap and vsync (60 with vsync until the options are read); off, it runs unthrottled.</summary>
     public bool LimitFrameRate { get; init; } = true;
 
     /// <summary>Asks for 4x multisampling; software renderers pay for it per pixel.</summary>
@@ -66,7 +66,13 @@ public sealed class WindowHost : IDisposable
     public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
     {
         using var host = Open(options, output, error, new WindowSettings());
-        return host is null ? Program.ExitFailed : host.RunLoop(error);
+        if (host is null)
+        {
+            return Program.ExitFailed;
+        }
+
+        host.Session.WatchProcess(error);
+        return host.RunLoop(error);
     }
 
     /// <summary>Opens the data folder, the window and the game; null, with the reason printed, when any of them fails.</summary>
@@ -93,7 +99,7 @@ public sealed class WindowHost : IDisposable
             world = new WorldRenderer(session.Log);
             audio = RaylibAudioDevice.Open(session.Mixer, session.Log);
             var drawer = new FrameDrawer(world, new UiPainter(fonts), new ScreenCapture(session.Log));
-            return new WindowHost(session, fonts, drawer, new WindowScreen(session.Log), audio);
+            return new WindowHost(session, fonts, drawer, new WindowScreen(session.Log, settings.LimitFrameRate), audio);
         }
         catch (Exception e)
         {
@@ -146,6 +152,11 @@ public sealed class WindowHost : IDisposable
     {
         _screen.Refresh();
         _input.Poll(Session.Input);
+        if (Session.Options.Debug)
+        {
+            CrashReportTrigger.Poll();
+        }
+
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             _screen.ToggleFullscreen();
@@ -241,6 +252,11 @@ public sealed class WindowHost : IDisposable
         if (settings.LimitFrameRate)
         {
             Raylib.SetTargetFPS(60);
+        }
+
+        if (options.Debug)
+        {
+            session.Log.Log(CrashReportTrigger.Hint);
         }
 
         session.Log.Log($"Window: {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}{(options.Fullscreen ? ", going full screen" : string.Empty)}");

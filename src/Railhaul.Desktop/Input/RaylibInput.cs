@@ -9,11 +9,9 @@ using PadButton = Railhaul.Platform.Input.GamepadButton;
 
 namespace Railhaul.Desktop.Input;
 
-/// <summary>Copies Raylib's keyboard, mouse and first gamepad into the game's input state once a frame.</summary>
+/// <summary>Copies Raylib's keyboard, mouse and the first connected gamepad into the game's input state once a frame.</summary>
 public sealed class RaylibInput(IDebugLog log)
 {
-    private const int Pad = 0;
-
     private static readonly (Key Key, KeyboardKey Code)[] Keys = BuildKeys();
 
     private static readonly (PadButton Button, Raylib_cs.GamepadButton Code)[] Buttons =
@@ -42,7 +40,11 @@ public sealed class RaylibInput(IDebugLog log)
         (PadAxis.RightY, Raylib_cs.GamepadAxis.RightY),
     ];
 
-    private bool _padConnected;
+    // Cached so the per-frame poll allocates no delegates.
+    private static readonly Func<int, bool> PadAvailable = static pad => Raylib.IsGamepadAvailable(pad);
+    private static readonly Func<int, string> PadNameOf = PadName;
+
+    private readonly GamepadSlots _pads = new(log);
 
     /// <summary>Writes this frame's state; the game derives presses and releases from the change to the last frame.</summary>
     public void Poll(InputState input)
@@ -68,40 +70,32 @@ public sealed class RaylibInput(IDebugLog log)
 
     private void PollGamepad(InputState input)
     {
-        var connected = Raylib.IsGamepadAvailable(Pad);
-        if (connected != _padConnected)
-        {
-            _padConnected = connected;
-            var name = connected ? PadName() : string.Empty;
-            input.SetGamepad(connected, name);
-            log.Log(connected ? $"Input: gamepad connected: {name}" : "Input: gamepad disconnected");
-        }
-
-        if (!connected)
+        if (!_pads.Poll(input, PadAvailable, PadNameOf))
         {
             return;
         }
 
+        var pad = _pads.Slot;
         foreach (var (button, code) in Buttons)
         {
-            input.SetButton(button, Raylib.IsGamepadButtonDown(Pad, code));
+            input.SetButton(button, Raylib.IsGamepadButtonDown(pad, code));
         }
 
         foreach (var (axis, code) in Sticks)
         {
-            input.SetPadAxis(axis, Raylib.GetGamepadAxisMovement(Pad, code));
+            input.SetPadAxis(axis, Raylib.GetGamepadAxisMovement(pad, code));
         }
 
         // Triggers rest at -1 and read 1 fully pressed; the game wants 0 to 1.
-        input.SetPadAxis(PadAxis.LeftTrigger, TriggerValue(Raylib_cs.GamepadAxis.LeftTrigger));
-        input.SetPadAxis(PadAxis.RightTrigger, TriggerValue(Raylib_cs.GamepadAxis.RightTrigger));
+        input.SetPadAxis(PadAxis.LeftTrigger, TriggerValue(pad, Raylib_cs.GamepadAxis.LeftTrigger));
+        input.SetPadAxis(PadAxis.RightTrigger, TriggerValue(pad, Raylib_cs.GamepadAxis.RightTrigger));
     }
 
-    private static float TriggerValue(Raylib_cs.GamepadAxis axis) => Math.Clamp((Raylib.GetGamepadAxisMovement(Pad, axis) + 1f) * 0.5f, 0f, 1f);
+    private static float TriggerValue(int pad, Raylib_cs.GamepadAxis axis) => Math.Clamp((Raylib.GetGamepadAxisMovement(pad, axis) + 1f) * 0.5f, 0f, 1f);
 
-    private static unsafe string PadName()
+    private static unsafe string PadName(int pad)
     {
-        var name = Raylib.GetGamepadName(Pad);
+        var name = Raylib.GetGamepadName(pad);
         return name is null ? "gamepad" : Marshal(name);
     }
 
@@ -169,4 +163,51 @@ public sealed class RaylibInput(IDebugLog log)
 
     /// <summary>Every game key and the Raylib key it reads, for tests that check the table is complete and one-to-one.</summary>
     internal static IReadOnlyList<(Key Key, KeyboardKey Code)> KeyTable => Keys;
+}
+
+/// <summary>
+/// Finds and loses gamepads while the game runs: each frame it asks which of the first few slots holds a pad, keeps
+/// the one in use while it stays, and logs every connection and disconnection.
+/// </summary>
+internal sealed class GamepadSlots(IDebugLog log)
+{
+    /// <summary>Slots checked for a pad; a pad plugged in after another was pulled may come back in a later one.</summary>
+    public const int Count = 4;
+
+    /// <summary>The slot read for input, or -1 with no pad.</summary>
+    public int Slot { get; private set; } = -1;
+
+    /// <summary>Updates the connection state; true if a pad is there to be read this frame.</summary>
+    public bool Poll(InputState input, Func<int, bool> available, Func<int, string> name)
+    {
+        if (Slot >= 0 && available(Slot))
+        {
+            return true;
+        }
+
+        var found = -1;
+        for (var slot = 0; slot < Count && found < 0; slot++)
+        {
+            if (available(slot))
+            {
+                found = slot;
+            }
+        }
+
+        if (Slot >= 0)
+        {
+            log.Log($"Input: gamepad disconnected: {input.GamepadName}");
+            input.SetGamepad(false);
+        }
+
+        Slot = found;
+        if (found >= 0)
+        {
+            var padName = name(found);
+            input.SetGamepad(true, padName);
+            log.Log($"Input: gamepad connected: {padName}");
+        }
+
+        return found >= 0;
+    }
 }

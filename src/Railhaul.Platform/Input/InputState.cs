@@ -65,7 +65,11 @@ public sealed class InputState
     private readonly bool[] _pad = new bool[PadButtonCount];
     private readonly bool[] _prevPad = new bool[PadButtonCount];
     private readonly float[] _padAxes = new float[6];
+    private readonly float[] _prevPadAxes = new float[6];
     private readonly char[] _typed = new char[64];
+    private readonly bool[] _heldKeys = new bool[KeyCount];
+    private readonly bool[] _heldPad = new bool[PadButtonCount];
+    private readonly List<object> _backOwners = new();
     private int _typedCount;
     private Vector2 _prevPointerPosition;
     private bool _pointerSeen;
@@ -83,14 +87,19 @@ public sealed class InputState
 
     public InputDevice LastDevice { get; private set; } = InputDevice.KeyboardMouse;
 
+    /// <summary>The game's named actions and what they are bound to, read against this state.</summary>
+    public InputBindings Bindings { get; }
+
     /// <summary>Characters typed this frame, for text fields.</summary>
     public ReadOnlySpan<char> TypedText => _typed.AsSpan(0, _typedCount);
 
-    public bool GetKey(Key key) => _keys[(int)key];
+    public InputState() => Bindings = new InputBindings(this);
 
-    public bool GetKeyDown(Key key) => _keys[(int)key] && !_prevKeys[(int)key];
+    public bool GetKey(Key key) => _keys[(int)key] && !Hidden(key);
 
-    public bool GetKeyUp(Key key) => !_keys[(int)key] && _prevKeys[(int)key];
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_prevKeys[(int)key] && !Hidden(key);
+
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _prevKeys[(int)key] && !Hidden(key);
 
     /// <summary>Key by its lower-case name ("f9", "space", "a").</summary>
     public bool GetKeyDown(string name) => TryParseKey(name, out var key) && GetKeyDown(key);
@@ -101,11 +110,54 @@ public sealed class InputState
 
     public bool GetPointerUp(PointerButton button) => !_pointer[(int)button] && _prevPointer[(int)button];
 
-    public bool GetButton(GamepadButton button) => _pad[(int)button];
+    public bool GetButton(GamepadButton button) => _pad[(int)button] && !Hidden(button);
 
-    public bool GetButtonDown(GamepadButton button) => _pad[(int)button] && !_prevPad[(int)button];
+    public bool GetButtonDown(GamepadButton button) => _pad[(int)button] && !_prevPad[(int)button] && !Hidden(button);
 
     public float GetPadAxis(GamepadAxis axis) => _padAxes[(int)axis];
+
+    /// <summary>
+    /// Gives the back and pause presses (Escape and P; the pad's east, start and select buttons) to an overlay laid
+    /// over the game, such as an ad: until it lets go, everyone else reads them as up, so the screen behind never
+    /// hears them. The last owner to take them is the one that hears them.
+    /// </summary>
+    public void TakeBackKeys(object owner)
+    {
+        _backOwners.Remove(owner);
+        _backOwners.Add(owner);
+    }
+
+    /// <summary>Lets go of the back presses; a press still held at that moment stays hidden until it is released.</summary>
+    public void ReleaseBackKeys(object owner)
+    {
+        if (!_backOwners.Remove(owner))
+        {
+            return;
+        }
+
+        // The press that closed the overlay must not reach the screen behind it, nor the overlay below.
+        foreach (var key in BackKeys)
+        {
+            _heldKeys[(int)key] |= _keys[(int)key];
+        }
+
+        foreach (var button in BackButtons)
+        {
+            _heldPad[(int)button] |= _pad[(int)button];
+        }
+    }
+
+    /// <summary>Whether the top owner of the back presses got one this frame: Escape or the pad's east button.</summary>
+    public bool BackPressedFor(object owner) =>
+        _backOwners.Count > 0 && _backOwners[^1] == owner
+        && ((_keys[(int)Key.Escape] && !_prevKeys[(int)Key.Escape] && !_heldKeys[(int)Key.Escape])
+            || (_pad[(int)GamepadButton.East] && !_prevPad[(int)GamepadButton.East] && !_heldPad[(int)GamepadButton.East]));
+
+    internal bool GetKeyPrevious(Key key) => _prevKeys[(int)key];
+
+    internal bool GetButtonPrevious(GamepadButton button) => _prevPad[(int)button];
+
+    internal float GetPadAxisPrevious(GamepadAxis axis) => _prevPadAxes[(int)axis];
 
     /// <summary>
     /// Named axes from -1 to 1: "Horizontal" and "Vertical" from arrows, WASD and the left stick;
@@ -128,6 +180,7 @@ public sealed class InputState
         }
 
         _keys[(int)key] = down;
+        _heldKeys[(int)key] &= down;
     }
 
     public void SetPointer(Vector2 position, bool left, bool right = false, bool middle = false)
@@ -150,7 +203,15 @@ public sealed class InputState
         _pointer[2] = middle;
     }
 
-    public void SetWheel(float delta) => WheelDelta = delta;
+    public void SetWheel(float delta)
+    {
+        if (delta != 0f)
+        {
+            LastDevice = InputDevice.KeyboardMouse;
+        }
+
+        WheelDelta = delta;
+    }
 
     public void SetGamepad(bool connected, string name = "")
     {
@@ -159,7 +220,11 @@ public sealed class InputState
         if (!connected)
         {
             Array.Clear(_pad);
+            Array.Clear(_heldPad);
             Array.Clear(_padAxes);
+
+            // With the pad gone, prompts go back to the keys the player can still press.
+            LastDevice = InputDevice.KeyboardMouse;
         }
     }
 
@@ -171,12 +236,16 @@ public sealed class InputState
         }
 
         _pad[(int)button] = down;
+        _heldPad[(int)button] &= down;
     }
 
+    /// <summary>Sets a stick or trigger; pushing a stick past half travel makes the gamepad the last used device.</summary>
     public void SetPadAxis(GamepadAxis axis, float value)
     {
         value = Math.Clamp(value, -1f, 1f);
-        if (MathF.Abs(value) > 0.5f && axis <= GamepadAxis.RightY)
+        // Sticks only (a trigger may read half-pressed before the pad first reports it), and only the push past half
+        // travel, so a stick held still does not take the prompts back from the keyboard every frame.
+        if (axis <= GamepadAxis.RightY && MathF.Abs(value) > 0.5f && MathF.Abs(_padAxes[(int)axis]) <= 0.5f)
         {
             LastDevice = InputDevice.Gamepad;
         }
@@ -198,6 +267,8 @@ public sealed class InputState
         Array.Copy(_keys, _prevKeys, _keys.Length);
         Array.Copy(_pointer, _prevPointer, _pointer.Length);
         Array.Copy(_pad, _prevPad, _pad.Length);
+        Array.Copy(_padAxes, _prevPadAxes, _padAxes.Length);
+        Bindings.EndFrame();
         _typedCount = 0;
         WheelDelta = 0f;
     }
@@ -219,6 +290,13 @@ public sealed class InputState
 
         return KeysByName.TryGetValue(name, out key);
     }
+
+    private static readonly Key[] BackKeys = [Key.Escape, Key.P];
+    private static readonly GamepadButton[] BackButtons = [GamepadButton.East, GamepadButton.Start, GamepadButton.Select];
+
+    private bool Hidden(Key key) => _heldKeys[(int)key] || (_backOwners.Count > 0 && Array.IndexOf(BackKeys, key) >= 0);
+
+    private bool Hidden(GamepadButton button) => _heldPad[(int)button] || (_backOwners.Count > 0 && Array.IndexOf(BackButtons, button) >= 0);
 
     private float Digital(Key a, Key b) => GetKey(a) || GetKey(b) ? 1f : 0f;
 

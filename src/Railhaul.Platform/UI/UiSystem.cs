@@ -35,6 +35,9 @@ public sealed class UiSystem
     /// <summary>True once keyboard or gamepad moved the focus, so the focus frame is worth drawing.</summary>
     public bool ShowFocus { get; private set; }
 
+    /// <summary>The player's UI size: multiplies the scale that fits the reference resolution into the screen.</summary>
+    public float UiScale { get; set; } = 1f;
+
     /// <summary>Raised when Escape or the gamepad's east button is pressed with no text being edited.</summary>
     public event Action? Cancel;
 
@@ -346,7 +349,7 @@ public sealed class UiSystem
         _modalStart = 0;
         _modalHitStart = 0;
         var screen = _game.Services.Screen;
-        var scale = MathF.Min(screen.Width / Canvas.ReferenceResolution.X, screen.Height / Canvas.ReferenceResolution.Y);
+        var scale = MathF.Min(screen.Width / Canvas.ReferenceResolution.X, screen.Height / Canvas.ReferenceResolution.Y) * UiScale;
         if (scale <= 0f)
         {
             return;

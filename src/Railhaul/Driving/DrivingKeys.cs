@@ -1,13 +1,13 @@
 using Railhaul.Platform.Engine;
-using Railhaul.Platform.Input;
 using Railhaul.Platform.UI;
+using Railhaul.Settings;
 
 namespace Railhaul.Driving;
 
 /// <summary>
-/// Keyboard and gamepad driving: W/S or the arrows (and the gamepad's triggers or left stick) move the throttle;
-/// at a stop A/D, Q/E or Left/Right pick the line and Space (or the pad's south button) departs; C (or north) changes
-/// the camera. The throttle moves on scaled time, so a paused game keeps it where it is.
+/// Keyboard and gamepad driving through the player's bindings (by default W/S, the arrows, the triggers or the left
+/// stick move the throttle; at a stop A/D, Q/E or Left/Right pick the line and Space or the pad's south button departs;
+/// C or north changes the camera). The throttle moves on scaled time, so a paused game keeps it where it is.
 /// </summary>
 public sealed class DrivingKeys : Component
 {
@@ -28,15 +28,13 @@ public sealed class DrivingKeys : Component
 
     protected override void Update()
     {
-        var input = Game.Input;
+        var bindings = Game.Input.Bindings;
         if (throttle is { } slider && slider.GameObject.ActiveInHierarchy && slider.Interactable)
         {
-            var push = Digital(input, Key.W, Key.Up) - Digital(input, Key.S, Key.Down)
-                + input.GetPadAxis(GamepadAxis.RightTrigger) - input.GetPadAxis(GamepadAxis.LeftTrigger)
-                - DeadZone(input.GetPadAxis(GamepadAxis.LeftY));
+            var push = bindings.Value(DrivingActions.ThrottleUp) - bindings.Value(DrivingActions.ThrottleDown);
             if (push != 0f)
             {
-                slider.Value += Math.Clamp(push, -1f, 1f) * (slider.MaxValue - slider.MinValue) / FullTravel * Game.Clock.DeltaTime;
+                slider.Value += push * (slider.MaxValue - slider.MinValue) / FullTravel * Game.Clock.DeltaTime;
                 Game.Ui.Focus(slider);
             }
         }
@@ -50,29 +48,25 @@ public sealed class DrivingKeys : Component
 
             if (stop.Lines is { } lines)
             {
-                if (input.GetKeyDown(Key.A) || input.GetKeyDown(Key.Q) || input.GetKeyDown(Key.Left) || input.GetButtonDown(GamepadButton.DpadLeft))
+                if (bindings.Pressed(DrivingActions.JunctionLeft))
                 {
                     lines.OnClickLeft();
                 }
-                else if (input.GetKeyDown(Key.D) || input.GetKeyDown(Key.E) || input.GetKeyDown(Key.Right) || input.GetButtonDown(GamepadButton.DpadRight))
+                else if (bindings.Pressed(DrivingActions.JunctionRight))
                 {
                     lines.OnClickRight();
                 }
             }
 
-            if ((input.GetKeyDown(Key.Space) || input.GetButtonDown(GamepadButton.South)) && stop.Depart is { Interactable: true } depart)
+            if (bindings.Pressed(DrivingActions.Depart) && stop.Depart is { Interactable: true } depart)
             {
                 depart.OnClick.Invoke();
             }
         }
 
-        if (input.GetKeyDown(Key.C) || input.GetButtonDown(GamepadButton.North))
+        if (bindings.Pressed(DrivingActions.Camera))
         {
             playui?.changecamera();
         }
     }
-
-    private static float Digital(InputState input, Key a, Key b) => input.GetKey(a) || input.GetKey(b) ? 1f : 0f;
-
-    private static float DeadZone(float value) => MathF.Abs(value) < 0.2f ? 0f : value;
 }

@@ -5,6 +5,7 @@ using Railhaul.Platform.Physics;
 using Railhaul.Platform.Rendering;
 using Railhaul.Platform.Track;
 using Railhaul.Play;
+using Railhaul.Settings;
 
 namespace Railhaul.Driving;
 
@@ -183,6 +184,7 @@ public static class TrackSide
             Solid(post, "signal/post", new Vector3(0.3f, 5f, 0.3f), Color.FromHex("#2e2e33"), lift: 2.5f);
             signal.RedLight = Lamp(game, post.Transform, "RedLight", 5.4f, Color.FromHex("#ff2a2a"));
             signal.GreenLight = Lamp(game, post.Transform, "GreenLight", 4.7f, Color.FromHex("#2aff5a"));
+            SignalShape.Add(game, post, signal.RedLight, signal.GreenLight);
             signal.RedLight.SetActive(false);
             zones.Add(Mark(go, "signal", layout.CourseDistance(signals[i]), TrackSideAsk.None, signal));
         }

@@ -27,6 +27,12 @@ public sealed class UIHelper : Component, ILevelFlow
     public Text? DiamondBoxNo;
     public Text? GoldBoxNo;
 
+    /// <summary>One line per star under the success panel's stars, the first star first: how the run earned, kept or missed it.</summary>
+    public List<Text> StarLines = new();
+
+    /// <summary>The filled star of each line, shown when the panel shows that star.</summary>
+    public List<GameObject> StarLineStars = new();
+
     protected override void Start()
     {
         OnClickDiamondBox();
@@ -106,6 +112,8 @@ public sealed class UIHelper : Component, ILevelFlow
             Stars[i].SetActive(true);
         }
 
+        ExplainStars(s);
+
         if (s == 3)
         {
             DiamondBox?.SetActive(true);
@@ -148,6 +156,18 @@ public sealed class UIHelper : Component, ILevelFlow
         Constants.IS_LEVEL_PAUSED = true;
         TimeScale(0f);
         AdCallsManager.Instance?.ShowInterstitial();
+    }
+
+    /// <summary>Opens the pause panel if the level is being driven (not over, not paused or frozen); true when it opened.</summary>
+    public bool PauseIfRunning()
+    {
+        if (Constants.IS_LEVEL_COMPLETED || Constants.IS_LEVEL_FAILED || pausePopup is { ActiveSelf: true } || Game.Clock.TimeScale <= 0f)
+        {
+            return false;
+        }
+
+        PauseBtnPressed();
+        return true;
     }
 
     public void Resume()
@@ -208,6 +228,24 @@ public sealed class UIHelper : Component, ILevelFlow
     }
 
     public void TimeScale(float timeScale) => Game.Clock.TimeScale = timeScale;
+
+    private void ExplainStars(int shown)
+    {
+        if (CountDown.Instance is not { Current: { } entry } clock)
+        {
+            return;
+        }
+
+        for (var i = 0; i < StarLines.Count; i++)
+        {
+            var outcome = StarBands.Outcome(i + 1, entry.timer, clock.initializedTime, shown);
+            StarLines[i].Value = StarBands.Line(i + 1, entry.timer, clock.initializedTime, shown);
+            if (i < StarLineStars.Count)
+            {
+                StarLineStars[i].SetActive(outcome != StarOutcome.Missed);
+            }
+        }
+    }
 
     private static void ClearPoints()
     {

@@ -5,6 +5,7 @@ using Railhaul.Platform.Engine;
 using Railhaul.Platform.Rendering;
 using Railhaul.Platform.UI;
 using Railhaul.Play;
+using Railhaul.Settings;
 using Railhaul.State;
 
 namespace Railhaul.Scenes;
@@ -33,18 +34,24 @@ public sealed class GamePanels(UiKit ui, Transform canvas, UIHelper helper, Rewa
         offers.FuelRewardPopUp = Notice("FuelRewardPopUp", "REFUELLED", "Your tank is full again.", Shape.Fuel, Theme.FuelColor);
         offers.FuelTankFullPopUp = Notice("FuelTankFullPopUp", "TANK FULL", "Your tank is already full.", Shape.Fuel, Theme.FuelColor);
         offers.NotAvailableAdPopUp = Notice("NotAvailableAdPopUp", "NO VIDEO", "No video is ready right now. Try again soon.", Shape.Warning, Theme.Gold);
-        offers.NotEnoughCashPopUp = Notice("NotEnoughCashPopUp", "NOT ENOUGH COINS", "You need 100 coins for this.", Shape.Coin, Theme.Gold);
+        // The shop is built after the notice that sends the player to it, so it lies on top; the run stays paused under it.
+        ShopAccess? shop = null;
+        offers.NotEnoughCashPopUp = Notice("NotEnoughCashPopUp", "NOT ENOUGH COINS", "You need 100 coins for this.", Shape.Coin, Theme.Gold, ("NotEnoughCashShop", () => shop?.Open()));
+        shop = ShopScreen.AddOpenable(ui, canvas, freezesTime: true, handlesBack: true);
     }
 
     private GameObject Pause()
     {
-        var panel = ui.ModalPanel(canvas, "PausePanel", new Vector2(640, 600), "PAUSED", out var box);
-        if (sound is not null)
-        {
-            ui.VolumeSliders(box, sound, 96f);
-        }
-
-        Column(box, 270f, ("Resume", "RESUME", Shape.Play, Theme.Success, helper.Resume), ("PauseRestart", "RESTART", Shape.Restart, Theme.Secondary, helper.Restart), ("PauseHome", "HOME", Shape.Home, Theme.Neutral, helper.Home));
+        // The volume sliders live on the settings screen, opened from here; it comes back to this panel when closed.
+        var panel = ui.ModalPanel(canvas, "PausePanel", new Vector2(640, 540), "PAUSED", out var box);
+        var settings = SettingsPanel.Build(ui, canvas, sound, closeOnCancel: true);
+        Column(
+            box,
+            104f,
+            ("Resume", "RESUME", Shape.Play, Theme.Success, helper.Resume),
+            ("PauseSettings", "SETTINGS", Shape.Gear, Theme.Primary, () => settings.Open(panel)),
+            ("PauseRestart", "RESTART", Shape.Restart, Theme.Secondary, helper.Restart),
+            ("PauseHome", "HOME", Shape.Home, Theme.Neutral, helper.Home));
         return panel;
     }
 
@@ -77,24 +84,25 @@ public sealed class GamePanels(UiKit ui, Transform canvas, UIHelper helper, Rewa
 
     private GameObject Success(LevelPropertise properties)
     {
-        var panel = ui.ModalPanel(canvas, "SuccessPanel", new Vector2(760, 600), "LEVEL COMPLETE!", out var box);
+        var panel = ui.ModalPanel(canvas, "SuccessPanel", new Vector2(760, 640), "LEVEL COMPLETE!", out var box);
         for (var i = 0; i < 3; i++)
         {
             var x = (i - 1) * 130f;
-            var y = i == 1 ? 96f : 116f;
+            var y = i == 1 ? 116f : 136f;
             ui.Icon(box, "StarSlot" + i, Shape.Star, Anchor.Top, new Vector2(x, y), new Vector2(110, 110), new Color(0f, 0f, 0f, 0.35f));
             var star = ui.Icon(box, "Star" + i, Shape.Star, Anchor.Top, new Vector2(x, y), new Vector2(110, 110), Theme.Gold);
             star.GameObject.SetActive(false);
             helper.Stars.Add(star.GameObject);
         }
 
-        var earned = ui.Panel(box, "Earned", Anchor.Top, new Vector2(0, 250), new Vector2(520, 70), Theme.Shade, 20f).Transform;
+        StarLines(box);
+        var earned = ui.Panel(box, "Earned", Anchor.Top, new Vector2(0, 346), new Vector2(520, 62), Theme.Shade, 20f).Transform;
         ui.Icon(earned, "CoinIcon", Shape.Coin, Anchor.Left, new Vector2(30, 0), new Vector2(44, 44), Theme.Gold);
         properties.Coin = ui.Label(earned, "EarnedCoins", "0", 30f, Anchor.Left, new Vector2(84, 0), new Vector2(140, 50), Theme.Text, TextAlign.MiddleLeft);
         ui.Icon(earned, "DiamondIcon", Shape.Diamond, Anchor.Left, new Vector2(270, 0), new Vector2(44, 44), Theme.Diamond);
         properties.Diamond = ui.Label(earned, "EarnedDiamonds", "0", 30f, Anchor.Left, new Vector2(324, 0), new Vector2(140, 50), Theme.Text, TextAlign.MiddleLeft);
 
-        var boxes = ui.Node(box, "Boxes", Anchor.Top, new Vector2(0, 336), new Vector2(620, 100)).Transform;
+        var boxes = ui.Node(box, "Boxes", Anchor.Top, new Vector2(0, 414), new Vector2(620, 100)).Transform;
         helper.CoinBox = BoxOffer(boxes, "CoinBox", "GOLD BOX", Theme.Gold, helper.OnClickGoldBox1, out var goldCount);
         helper.DiamondBox = BoxOffer(boxes, "DiamondBox", "DIAMOND BOX", Theme.Diamond, helper.OnClickDiamondBox1, out var diamondCount);
         helper.GoldBoxNo = goldCount;
@@ -104,6 +112,22 @@ public sealed class GamePanels(UiKit ui, Transform canvas, UIHelper helper, Rewa
         ui.Button(box, "SuccessRestart", string.Empty, Anchor.Bottom, new Vector2(-130, -34), new Vector2(96, 76), Theme.Secondary, helper.Restart, Shape.Restart);
         ui.Button(box, "Next", "NEXT", Anchor.Bottom, new Vector2(110, -34), new Vector2(280, 76), Theme.Success, helper.Next, Shape.Next, 30f);
         return panel;
+    }
+
+    // Under the stars, one line per star saying how this run earned, kept or missed it.
+    private void StarLines(Transform box)
+    {
+        var lines = ui.Node(box, "StarLines", Anchor.Top, new Vector2(0, 252), new Vector2(560, 90)).Transform;
+        for (var k = 1; k <= StarBands.Most; k++)
+        {
+            var row = ui.Node(lines, "StarLine" + k, Anchor.TopLeft, new Vector2(0, (k - 1) * 30f), new Vector2(560, 30)).Transform;
+            var slot = ui.Icon(row, "Slot", Shape.Star, Anchor.Left, new Vector2(0, 0), new Vector2(26, 26), new Color(1f, 1f, 1f, 0.2f));
+            var filled = ui.Icon(slot.Transform, "StarLineStar" + k, Shape.Star, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Gold);
+            filled.GameObject.SetActive(false);
+            ui.Label(row, "Band", k == 1 ? "1 STAR" : Format.Integer(k) + " STARS", 19f, Anchor.Left, new Vector2(36, 0), new Vector2(96, 30), Theme.MutedText, TextAlign.MiddleLeft);
+            helper.StarLines.Add(ui.Label(row, "StarLineText" + k, string.Empty, 21f, Anchor.Left, new Vector2(136, 0), new Vector2(424, 30), Theme.Text, TextAlign.MiddleLeft));
+            helper.StarLineStars.Add(filled.GameObject);
+        }
     }
 
     // A reward box earned on this run: the picture with the count held and a button to open one.
@@ -128,14 +152,24 @@ public sealed class GamePanels(UiKit ui, Transform canvas, UIHelper helper, Rewa
         return panel;
     }
 
-    // A small message with an OK button; these sit above the other panels.
-    private GameObject Notice(string name, string title, string message, Shape icon, Color color)
+    // A small message with an OK button; these sit above the other panels. A shop button swaps the message for the shop.
+    private GameObject Notice(string name, string title, string message, Shape icon, Color color, (string Name, Action Open)? shop = null)
     {
         GameObject? panel = null;
         panel = ui.ModalPanel(canvas, name, new Vector2(560, 340), title, out var box);
         ui.Icon(box, "Icon", icon, Anchor.Top, new Vector2(0, 96), new Vector2(70, 70), color);
         ui.Label(box, "Message", message, 24f, Anchor.Top, new Vector2(0, 178), new Vector2(520, 40), Theme.MutedText);
-        ui.Button(box, name + "Ok", "OK", Anchor.Bottom, new Vector2(0, -30), new Vector2(200, 70), Theme.Success, () => panel.SetActive(false), Shape.Check);
+        var ok = shop is null ? 0f : 125f;
+        ui.Button(box, name + "Ok", "OK", Anchor.Bottom, new Vector2(ok, -30), new Vector2(200, 70), Theme.Success, () => panel.SetActive(false), Shape.Check);
+        if (shop is { } s)
+        {
+            ui.Button(box, s.Name, "SHOP", Anchor.Bottom, new Vector2(-125, -30), new Vector2(200, 70), Theme.Primary, () =>
+            {
+                panel.SetActive(false);
+                s.Open();
+            }, Shape.Gift);
+        }
+
         return panel;
     }
 
@@ -195,14 +229,18 @@ public sealed class DrivingPanels(UiKit ui, Transform canvas)
 
         var throttle = ui.Panel(_root, "ThrottlePanel", Anchor.BottomRight, new Vector2(-24, -24), new Vector2(440, 124), Theme.Shade, 22f);
         ui.Label(throttle.Transform, "ThrottleCaption", "THROTTLE", 20f, Anchor.TopLeft, new Vector2(20, 10), new Vector2(240, 26), Theme.MutedText, TextAlign.MiddleLeft);
-        ui.Label(throttle.Transform, "ThrottleKeys", "W / S", 20f, Anchor.TopRight, new Vector2(-20, 10), new Vector2(140, 26), Theme.MutedText, TextAlign.MiddleRight);
+        var keys = ui.Label(throttle.Transform, "ThrottleKeys", "W / S", 20f, Anchor.TopRight, new Vector2(-20, 10), new Vector2(200, 26), Theme.MutedText, TextAlign.MiddleRight);
+        keys.GameObject.AddComponent<GlyphText>().Show(keys, "{0} / {1}", DrivingActions.ThrottleUp, DrivingActions.ThrottleDown);
         Throttle = ui.Slider(throttle.Transform, "Throttle", Anchor.Bottom, new Vector2(0, -26), new Vector2(392, 44), Theme.Primary, 0f, topSpeed, 0f);
         ThrottlePanel = throttle.GameObject;
     }
 
     /// <summary>Adds the camera button under the pause button.</summary>
-    public void Camera(Action change) =>
+    public void Camera(Action change)
+    {
         CameraButton = ui.Button(_root!, "CameraButton", string.Empty, Anchor.TopRight, new Vector2(-20, 110), new Vector2(76, 76), Theme.Neutral, change, Shape.Camera);
+        Glyphs.Badge(ui, CameraButton.Transform, "CameraGlyph", Anchor.Bottom, new Vector2(0, 32), 76f, "{0}", DrivingActions.Camera);
+    }
 
     /// <summary>The hidden panel of stop <paramref name="index"/>; with line choices it also has the left and right buttons.</summary>
     public StopPanel Stop(int index, Action depart, (Action Left, Action Right)? lines)
@@ -215,10 +253,13 @@ public sealed class DrivingPanels(UiKit ui, Transform canvas)
         ui.Label(box, "Title", junction ? "JUNCTION AHEAD" : "STATION STOP", 32f, Anchor.Top, new Vector2(0, 14), new Vector2(580, 44), Theme.Gold);
         ui.Label(box, "Message", junction ? "Pick a line, then depart." : "Cargo on board. Depart when ready.", 22f, Anchor.Top, new Vector2(0, 60), new Vector2(580, 32), Theme.MutedText);
         var go = ui.Button(box, "Depart" + index, "DEPART", Anchor.Bottom, new Vector2(0, -20), new Vector2(junction ? 230 : 280, 72), Theme.Success, depart, Shape.Play, 28f);
+        Glyphs.Badge(ui, go.Transform, "DepartGlyph" + index, Anchor.Top, new Vector2(0, -8), 120f, "{0}", DrivingActions.Depart);
         if (lines is { } choose)
         {
-            ui.Button(box, "LineLeft" + index, "LEFT", Anchor.BottomLeft, new Vector2(24, -20), new Vector2(160, 72), Theme.Secondary, choose.Left, null, 28f);
-            ui.Button(box, "LineRight" + index, "RIGHT", Anchor.BottomRight, new Vector2(-24, -20), new Vector2(160, 72), Theme.Secondary, choose.Right, null, 28f);
+            var left = ui.Button(box, "LineLeft" + index, "LEFT", Anchor.BottomLeft, new Vector2(24, -20), new Vector2(160, 72), Theme.Secondary, choose.Left, null, 28f);
+            Glyphs.Badge(ui, left.Transform, "LineLeftGlyph" + index, Anchor.Top, new Vector2(0, -8), 120f, "{0}", DrivingActions.JunctionLeft);
+            var right = ui.Button(box, "LineRight" + index, "RIGHT", Anchor.BottomRight, new Vector2(-24, -20), new Vector2(160, 72), Theme.Secondary, choose.Right, null, 28f);
+            Glyphs.Badge(ui, right.Transform, "LineRightGlyph" + index, Anchor.Top, new Vector2(0, -8), 120f, "{0}", DrivingActions.JunctionRight);
             go.Interactable = false;
         }
 

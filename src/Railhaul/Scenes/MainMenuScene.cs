@@ -53,12 +53,17 @@ public static class MainMenuScene
 
         var row = ui.Node(canvas, "BottomRow", Anchor.Bottom, new Vector2(0, -34), new Vector2(1000, 72)).Transform;
         var linkUrl = settings.LinkButtonUrl;
+        SettingsScreen? settingsScreen = null;
         var buttons = new (string Name, string Label, Shape Icon, Color Color, Action Click)[]
         {
             ("Rate", "RATE", Shape.Star, Theme.Success, manager.FeedBackRateBtn),
             ("MoreApps", "MORE APPS", Shape.Gift, Theme.Secondary, manager.MoreAppsBtnPressed),
             ("Link", "FOLLOW +10", Shape.Heart, Theme.Danger.Scale(0.95f), () => manager.OpenUrl(linkUrl)),
-            ("Settings", "SETTINGS", Shape.Gear, Theme.Neutral, () => screen.Show(screen.SettingsPanel)),
+            ("Settings", "SETTINGS", Shape.Gear, Theme.Neutral, () =>
+            {
+                screen.CloseAll();
+                settingsScreen?.Open();
+            }),
             ("Exit", "EXIT", Shape.Cross, Theme.Neutral.Scale(0.8f), () => screen.Show(screen.ExitPanel)),
         };
         for (var i = 0; i < buttons.Length; i++)
@@ -68,7 +73,6 @@ public static class MainMenuScene
             ui.Button(row, b.Name, b.Label, Anchor.Center, new Vector2(x, 0), new Vector2(184, 64), b.Color, b.Click, b.Icon, 20f);
         }
 
-        screen.SettingsPanel = SettingsPanel(ui, canvas, sound, screen);
         screen.ExitPanel = ExitPanel(ui, canvas, manager, screen);
         screen.NamePanel = NamePanel(ui, canvas, profile, screen);
 
@@ -80,6 +84,11 @@ public static class MainMenuScene
         shop = ShopScreen.Build(ui, canvas, screen.CloseAll, out var shopReward);
         screen.Panels.Add(shop);
         screen.Panels.Add(shopReward);
+
+        // Over the other panels (the daily calendar opens by itself), under the crash notice.
+        settingsScreen = SettingsPanel.Build(ui, canvas, sound, closeOnCancel: false);
+        screen.SettingsPanel = settingsScreen.panel;
+        CrashNoticePanel(ui, canvas);
 
         // On top of every panel, so a prize's coins fly over its window; named for this menu, since containers are found by name.
         EffectPrefabs.Add(ui, canvas).PrefabInstantiationObj!.GameObject.Name = "MenuEffects";
@@ -139,14 +148,6 @@ public static class MainMenuScene
         return input;
     }
 
-    private static GameObject SettingsPanel(UiKit ui, Transform canvas, SoundManager sound, MainMenuScreen screen)
-    {
-        var panel = ui.ModalPanel(canvas, "SettingsPanel", new Vector2(640, 400), "SETTINGS", out var box);
-        ui.VolumeSliders(box, sound, 120f);
-        ui.Button(box, "SettingsClose", "CLOSE", Anchor.Bottom, new Vector2(0, -30), new Vector2(220, 70), Theme.Success, screen.CloseAll, Shape.Check);
-        return panel;
-    }
-
     private static GameObject ExitPanel(UiKit ui, Transform canvas, MainMenuManager manager, MainMenuScreen screen)
     {
         var panel = ui.ModalPanel(canvas, "ExitPanel", new Vector2(600, 320), "EXIT", out var box);
@@ -154,6 +155,17 @@ public static class MainMenuScene
         ui.Button(box, "ExitYes", "YES", Anchor.Bottom, new Vector2(-130, -30), new Vector2(220, 70), Theme.Danger, manager.ExitYesBtn, Shape.Check);
         ui.Button(box, "ExitNo", "NO", Anchor.Bottom, new Vector2(130, -30), new Vector2(220, 70), Theme.Neutral, screen.CloseAll, Shape.Cross);
         return panel;
+    }
+
+    // After the other panels, so it shows over a daily reward window that opens by itself.
+    private static void CrashNoticePanel(UiKit ui, Transform canvas)
+    {
+        var panel = ui.ModalPanel(canvas, "CrashNoticePanel", new Vector2(820, 400), "SORRY!", out var box);
+        ui.Icon(box, "Icon", Shape.Warning, Anchor.Top, new Vector2(0, 88), new Vector2(64, 64), Theme.Gold);
+        var notice = ui.Game.CreateObject("CrashNotice").AddComponent<CrashNotice>();
+        notice.panel = panel;
+        notice.message = ui.Label(box, "CrashNoticeText", string.Empty, 24f, Anchor.Top, new Vector2(0, 162), new Vector2(760, 110), Theme.Text);
+        ui.Button(box, "CrashNoticeOk", "OK", Anchor.Bottom, new Vector2(0, -28), new Vector2(200, 70), Theme.Success, notice.Ok, Shape.Check);
     }
 
     private static GameObject NoVideoPanel(UiKit ui, Transform canvas)

@@ -202,7 +202,7 @@ public static class PlayUIScene
     }
 }
 
-/// <summary>P, Escape or the gamepad's start button pause and resume the classic run; with --debug, F5 completes, F6 ends and F8 empties the tank.</summary>
+/// <summary>The pause binding (P, Escape or the gamepad's start button by default) pauses and resumes the classic run; with --debug, F5 completes, F6 ends and F8 empties the tank.</summary>
 public sealed class ClassicKeys : Component
 {
     public PlayUI? playui;
@@ -221,7 +221,7 @@ public sealed class ClassicKeys : Component
             DebugKeys(input, playui);
         }
 
-        if (!(input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.Start)))
+        if (!input.Bindings.Pressed(Settings.DrivingActions.Pause))
         {
             return;
         }

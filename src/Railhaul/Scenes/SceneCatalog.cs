@@ -18,5 +18,6 @@ public static class SceneCatalog
         game.Scenes.Register(LeaderChainNetScene.Name, LeaderChainNetScene.Build);
         game.Scenes.Register(LiveSceenScene.Name, g => LiveSceenScene.Build(g, settings));
         game.Scenes.Register(PlayUIScene.Name, g => PlayUIScene.Build(g, settings, ContentLibrary.Default));
+        game.Scenes.Register(SettingsScene.Name, g => SettingsScene.Build(g, settings));
     }
 }

@@ -188,4 +188,29 @@ public class InputStateTests
         Assert.False(_input.GetButton(GamepadButton.North));
         Assert.Equal(0f, _input.GetAxis("Horizontal"));
     }
+
+    [Fact]
+    public void A_held_stick_does_not_take_the_prompts_back_but_the_wheel_and_unplugging_return_them()
+    {
+        // The backend writes every stick every frame, so only a fresh push may count.
+        _input.SetGamepad(true, "Pad");
+        _input.SetPadAxis(GamepadAxis.LeftY, -1f);
+        var pushed = _input.LastDevice;
+        _input.SetKey(Key.W, true);
+        _input.SetPadAxis(GamepadAxis.LeftY, -1f);
+        var held = _input.LastDevice;
+        _input.SetButton(GamepadButton.South, true);
+        _input.SetWheel(0f);
+        var stillPad = _input.LastDevice;
+        _input.SetWheel(-1f);
+        var wheeled = _input.LastDevice;
+        _input.SetButton(GamepadButton.North, true);
+        _input.SetGamepad(false);
+
+        Assert.Equal(InputDevice.Gamepad, pushed);
+        Assert.Equal(InputDevice.KeyboardMouse, held);
+        Assert.Equal(InputDevice.Gamepad, stillPad);
+        Assert.Equal(InputDevice.KeyboardMouse, wheeled);
+        Assert.Equal(InputDevice.KeyboardMouse, _input.LastDevice);
+    }
 }
