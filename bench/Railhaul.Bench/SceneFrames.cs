@@ -4,6 +4,7 @@ using Railhaul.Desktop.Host;
 using Railhaul.Desktop.Rendering;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.UI;
+using Railhaul.State;
 using Raylib_cs;
 
 namespace Railhaul.Bench;
@@ -21,10 +22,16 @@ internal static class SceneFrames
 
     public static int Run(string[] args) => Run("menu-frames", Scene, args);
 
-    /// <summary>The same measurement on the first level's drive, the world-heavy case.</summary>
-    public static int RunLevel(string[] args) => Run("level-frames", "GamePlay", args);
+    /// <summary>The same measurement on a level's drive (the first unless --environment and --level say otherwise).</summary>
+    public static int RunLevel(string[] args) => Run("level-frames", "GamePlay", args, host =>
+    {
+        // The scene is built at the end of the first frame, so the level chosen here is the one it lays out.
+        Constants.ENVIRONMENT_NUMBER = Math.Clamp(BenchOptions.Int(args, "--environment", 1), 1, 3);
+        Constants.LEVEL_NUMBER = Math.Clamp(BenchOptions.Int(args, "--level", 1), 1, 10);
+        host.Game.Store.SetInt(Constants.SAVEKEY_TUTORIAL, 1);
+    });
 
-    private static int Run(string label, string scene, string[] args)
+    private static int Run(string label, string scene, string[] args, Action<WindowHost>? prepare = null)
     {
         if (!BenchOptions.HasDisplay(label))
         {
@@ -40,6 +47,7 @@ internal static class SceneFrames
             return 1;
         }
 
+        prepare?.Invoke(host);
         if (!Reach(host, scene))
         {
             Console.WriteLine($"{label}: the {scene} scene never opened");

@@ -5,7 +5,7 @@ namespace Railhaul;
 
 /// <summary>
 /// Settings of the build that players and testers may change in settings.json in the data folder:
-/// the store links and the address of the main menu's link button. A missing file is written with the defaults.
+/// the store links, the address of the main menu's link button and the leader-chain host directory. A missing file is written with the defaults.
 /// </summary>
 public sealed record GameSettings
 {
@@ -20,11 +20,22 @@ public sealed record GameSettings
     /// <summary>Opened by the main menu's link button, which pays the follow bonus.</summary>
     public string LinkButtonUrl { get; init; } = "https://railhaul.example/follow";
 
+    /// <summary>Where the leader-chain example finds its host directory, HOST:PORT with a numeric address; <c>--directory</c> overrides it.</summary>
+    public string LeaderChainDirectory { get; init; } = LeaderChain.LeaderChainLaunch.DefaultDirectory;
+
     /// <summary>Debug controls are on (from the command line, never from the file).</summary>
     [JsonIgnore]
     public bool Debug { get; init; }
 
     /// <summary>Reads the file; a missing file is created with the defaults, a bad one is reported and the defaults are used.</summary>
     public static GameSettings Load(string path, IDebugLog log) =>
-        SettingsFile.Load<GameSettings>(path, log, "Settings", static _ => Array.Empty<string>());
+        SettingsFile.Load<GameSettings>(path, log, "Settings", static s => Problems(s));
+
+    private static IEnumerable<string> Problems(GameSettings s)
+    {
+        if (LeaderChain.LeaderChainLaunch.ParseAddress(s.LeaderChainDirectory, LeaderChain.LeaderChainLaunch.DefaultDirectoryPort) is null)
+        {
+            yield return $"LeaderChainDirectory \"{s.LeaderChainDirectory}\" is not HOST:PORT with a numeric address";
+        }
+    }
 }

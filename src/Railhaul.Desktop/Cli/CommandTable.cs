@@ -19,9 +19,10 @@ public static class CommandTable
     [
         new("save", "list, get, set or reset the saved values (save --help)", RunSave),
         new("leaderchain", "the leader-chain example: local, host, join or browse (leaderchain --help)",
-            c => LeaderChain.LeaderChainCommand.Run(c.Args, c.Output, c.Error, scene => Host.WindowHost.Run(c.Options with { Scene = scene }, c.Output, c.Error))),
+            c => LeaderChain.LeaderChainCommand.Run(
+                c.Args, c.Output, c.Error, scene => Host.WindowHost.Run(c.Options with { Scene = scene }, c.Output, c.Error), LeaderChain.LeaderChainCommand.LoadSettings(c.Folders.SettingsFile, c.Error), c.Folders)),
         new("directory", "run the leader-chain host directory (directory --help)", c => LeaderChain.LeaderChainCommand.RunDirectory(c.Args, c.Output, c.Error)),
-        new("autoplay", "the autopilot plays levels and prints how each went (autoplay --help)", AutoplayCommand.Run),
+        new("autoplay", "the autopilot plays levels, or the whole campaign as a player who never pays (autoplay --help)", AutoplayCommand.Run),
         new("check-content", "check every content file and list its problems (check-content --help)", CheckContentCommand.Run),
     ];
 

@@ -12,6 +12,9 @@ namespace Railhaul.Platform.Networking;
 /// </summary>
 public sealed class HostDirectoryService : IDisposable
 {
+    /// <summary>The port the directory listens on unless told otherwise.</summary>
+    public const int DefaultPort = DirectoryWire.DefaultPort;
+
     /// <summary>Seconds without a heartbeat after which a host is dropped from the list.</summary>
     public const double ExpirySeconds = HostDirectory.HeartbeatSeconds * 3;
 

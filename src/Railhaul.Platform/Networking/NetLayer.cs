@@ -25,6 +25,10 @@ public sealed class NetLayer : IConnectionTest, IDisposable
 
     private static readonly ConditionalWeakTable<Game, NetLayer> Layers = new();
 
+    // The library writes its own trouble (a port in use) to standard output, which a headless peer keeps for its
+    // report; it goes to standard error instead, from whichever thread the library reports on.
+    static NetLayer() => NetDebug.Logger = new ErrorOutputLogger();
+
     private readonly IDebugLog _log;
     private readonly Func<double> _clock;
     private readonly Listener _listener;
@@ -1287,4 +1291,11 @@ internal sealed class NetDriver : Component
     protected internal override void LateUpdate() => Layer?.SendStates();
 
     protected internal override void OnDestroy() => Layer?.Dispose();
+}
+
+/// <summary>Sends the networking library's messages to standard error, one line each.</summary>
+internal sealed class ErrorOutputLogger : INetLogger
+{
+    public void WriteNet(NetLogLevel level, string str, params object[] args) =>
+        Console.Error.WriteLine("LiteNetLib " + level + ": " + (args.Length == 0 ? str : string.Format(System.Globalization.CultureInfo.InvariantCulture, str, args)));
 }

@@ -12,18 +12,17 @@ namespace Railhaul.LeaderChain;
 /// <summary>The command-line faces of the leader-chain example: play it, list hosts, and run the host directory.</summary>
 public static class LeaderChainCommand
 {
-    private const int DirectoryWireDefaultPort = 35100;
-
     public const string Usage = """
         usage: railhaul leaderchain local                       play the local example in a window
                railhaul leaderchain host [--name N] [--port P]  host a networked game
                railhaul leaderchain join ADDRESS[:PORT]         join a host
                railhaul leaderchain browse                      print the listed hosts and exit
-        options for all: --directory HOST:PORT (the host directory; default the stored setting, else 127.0.0.1:35100)
+        options for all: --directory HOST:PORT (the host directory; default LeaderChainDirectory of settings.json)
         host and join also take: --headless (no window) --bot (the leader steers and readies itself)
                                  --min-players N (a bot host starts when N players are in and ready; default 2)
                                  --match-seconds S (match length on a host; default 300)
-        A headless peer prints the final scores when its match ends, then exits.
+        A headless peer prints the final scores when its match ends, then exits; one that cannot host or connect,
+        or loses its host before the end, says why and exits with 1. Its log is railhaul.log in the data folder.
         """;
 
     public const string DirectoryUsage = """
@@ -33,8 +32,11 @@ public static class LeaderChainCommand
         """;
 
     /// <summary>Runs the command; <paramref name="runWindow"/> opens the game in a window on a scene and returns its exit code.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<string, int> runWindow)
+    /// <param name="settings">The settings file's values, for the directory when no <c>--directory</c> is given and for headless play.</param>
+    /// <param name="folders">The data folder whose debug log a headless peer writes; none keeps no log.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<string, int> runWindow, GameSettings? settings = null, DataFolders? folders = null)
     {
+        settings ??= new GameSettings();
         if (args.Count == 0 || args[0] is "--help" or "-h")
         {
             (args.Count == 0 ? error : output).WriteLine(Usage);
@@ -76,7 +78,7 @@ public static class LeaderChainCommand
         IPEndPoint? directory = null;
         if (options.TryGetValue("--directory", out var dirText))
         {
-            directory = LeaderChainLaunch.ParseAddress(dirText, 35100);
+            directory = LeaderChainLaunch.ParseAddress(dirText, LeaderChainLaunch.DefaultDirectoryPort);
             if (directory is null)
             {
                 error.WriteLine($"railhaul leaderchain: --directory takes HOST:PORT with a numeric address, not \"{dirText}\"");
@@ -84,7 +86,7 @@ public static class LeaderChainCommand
             }
         }
 
-        if (!TryNumber(options, "--port", 35000, 1, 65535, error, out var port)
+        if (!TryNumber(options, "--port", LeaderChainLaunch.DefaultHostPort, 1, 65535, error, out var port)
             || !TryNumber(options, "--min-players", 2, 1, 4, error, out var minPlayers)
             || !TryNumber(options, "--match-seconds", 300, 5, 3600, error, out var matchSeconds))
         {
@@ -96,12 +98,12 @@ public static class LeaderChainCommand
             case "local":
                 return runWindow(LeaderChainLocalScene.Name);
             case "browse":
-                return Browse(directory ?? LeaderChainLaunch.ParseAddress(LeaderChainLaunch.DefaultDirectory, 35100)!, output, error);
+                return Browse(directory ?? LeaderChainLaunch.SettingsDirectory(settings), output, error);
             case "host" or "join":
                 IPEndPoint? join = null;
                 if (verb == "join")
                 {
-                    join = words.Count == 1 ? LeaderChainLaunch.ParseAddress(words[0], 35000) : null;
+                    join = words.Count == 1 ? LeaderChainLaunch.ParseAddress(words[0], LeaderChainLaunch.DefaultHostPort) : null;
                     if (join is null)
                     {
                         error.WriteLine("railhaul leaderchain join: give one ADDRESS[:PORT], such as 127.0.0.1:35000");
@@ -122,7 +124,7 @@ public static class LeaderChainCommand
                     MatchSeconds = matchSeconds,
                     Report = headless ? output : null,
                 };
-                return headless ? RunHeadless(output) : runWindow(LeaderChainNetScene.Name);
+                return headless ? RunHeadless(output, error, settings, folders) : runWindow(LeaderChainNetScene.Name);
             default:
                 error.WriteLine($"railhaul leaderchain: unknown mode \"{verb}\"");
                 error.WriteLine(Usage);
@@ -130,10 +132,13 @@ public static class LeaderChainCommand
         }
     }
 
+    /// <summary>Reads the settings file for a command, telling the terminal when it is unusable.</summary>
+    public static GameSettings LoadSettings(string path, TextWriter error) => GameSettings.Load(path, new WriterLog(error));
+
     /// <summary>Runs the host directory until <paramref name="stop"/> is cancelled or the given seconds have passed.</summary>
     public static int RunDirectory(IReadOnlyList<string> args, TextWriter output, TextWriter error, CancellationToken stop = default)
     {
-        var port = DirectoryWireDefaultPort;
+        var port = LeaderChainLaunch.DefaultDirectoryPort;
         double? seconds = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -208,11 +213,13 @@ public static class LeaderChainCommand
     }
 
     // A headless peer runs its frames at the real pace, since the other peers and the directory run on real time.
-    private static int RunHeadless(TextWriter output)
+    private static int RunHeadless(TextWriter output, TextWriter error, GameSettings settings, DataFolders? folders)
     {
         var app = new HostApplication();
-        var services = new GameServices { Log = new WriterLog(TextWriter.Null), Store = new SaveStore(), App = app };
-        var game = GameApp.Create(services, new GameSettings(), LeaderChainNetScene.Name);
+        using var log = folders is null ? null : new FileLog(folders.LogFile);
+        var services = new GameServices { Log = (IDebugLog?)log ?? new WriterLog(TextWriter.Null), Store = new SaveStore(), App = app, Folders = folders };
+
+        var game = GameApp.Create(services, settings, LeaderChainNetScene.Name);
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         while (!app.QuitRequested)
@@ -227,8 +234,15 @@ public static class LeaderChainCommand
             }
         }
 
+        var failure = game.FindComponent<LeaderChainAutostart>()?.failure;
         game.Shutdown();
         output.Flush();
+        if (failure is not null)
+        {
+            error.WriteLine("railhaul leaderchain: " + failure);
+            return 1;
+        }
+
         return 0;
     }
 

@@ -16,8 +16,9 @@ public enum LaunchMode
 /// <summary>How the networked scene was asked to start, from the command line or the main menu.</summary>
 public sealed record LeaderChainLaunch
 {
-    /// <summary>The stored setting that holds the host directory's address.</summary>
-    public const string DirectoryKey = "LeaderChainDirectory";
+    public const int DefaultDirectoryPort = HostDirectoryService.DefaultPort;
+
+    public const int DefaultHostPort = 35000;
 
     public const string DefaultDirectory = "127.0.0.1:35100";
 
@@ -28,11 +29,11 @@ public sealed record LeaderChainLaunch
 
     public string GameName { get; init; } = "Zembla";
 
-    public int Port { get; init; } = 35000;
+    public int Port { get; init; } = DefaultHostPort;
 
     public IPEndPoint? JoinAddress { get; init; }
 
-    /// <summary>The directory for this run; the stored setting when none was given.</summary>
+    /// <summary>The directory for this run; the settings file's when none was given.</summary>
     public IPEndPoint? Directory { get; init; }
 
     /// <summary>The leader steers itself and the player readies itself.</summary>
@@ -46,12 +47,9 @@ public sealed record LeaderChainLaunch
     /// <summary>Where final scores and other headless reports go.</summary>
     public TextWriter? Report { get; init; }
 
-    /// <summary>The directory address stored in the save store, or the default; a bad value falls back to the default.</summary>
-    public static IPEndPoint StoredDirectory(Game game)
-    {
-        var text = game.Store.GetString(DirectoryKey, DefaultDirectory);
-        return ParseAddress(text, 35100) ?? ParseAddress(DefaultDirectory, 35100)!;
-    }
+    /// <summary>The directory address of the settings file; an unreadable value falls back to the default.</summary>
+    public static IPEndPoint SettingsDirectory(GameSettings settings) =>
+        ParseAddress(settings.LeaderChainDirectory, DefaultDirectoryPort) ?? ParseAddress(DefaultDirectory, DefaultDirectoryPort)!;
 
     /// <summary>Reads "host:port" or "host" with a numeric address or "localhost".</summary>
     public static IPEndPoint? ParseAddress(string text, int defaultPort)
@@ -85,7 +83,11 @@ public sealed class LeaderChainAutostart : Component
     public NetworkController? lobby;
     public NetworkGameManager? match;
     public LeaderChainLaunch launch = new();
+
+    /// <summary>Why a headless peer gave up: it could not host or connect, or lost its host before the match ended.</summary>
+    public string? failure;
     private bool _done;
+    private bool _wasConnected;
     private bool _readied;
     private bool _reported;
     private bool _hidLobby;
@@ -117,6 +119,18 @@ public sealed class LeaderChainAutostart : Component
             {
                 manager.Connect(launch.JoinAddress);
             }
+        }
+
+        _wasConnected |= manager.isConnected;
+
+        // Headless there is nobody to press a button in the browser, so a peer out of its session stops and says why.
+        if (launch.Report is not null && !_reported && failure is null && manager.Layer.PeerType == PeerType.Disconnected)
+        {
+            failure = _wasConnected ? "the connection to the host was lost before the match ended"
+                : launch.Mode == LaunchMode.Host ? $"could not host on port {manager.hostPort}"
+                : $"could not connect to {(launch.JoinAddress is { } at ? LeaderChainLaunch.Format(at) : "the host")}";
+            Game.Services.App.Quit();
+            return;
         }
 
         if (!launch.Bot || !manager.isConnected)

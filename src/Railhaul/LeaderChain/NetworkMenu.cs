@@ -61,7 +61,7 @@ public sealed class NetworkMenu : Component
         GuiKit.Window(gui, mainWindowRect, "Zembla Net Example");
         gui.Space(10f);
         gui.BeginHorizontal();
-        gui.LayoutLabel("Game Name", 100f);
+        gui.LayoutLabel("Game Name : ", 100f);
         gui.FlexibleSpace(268f);
         serverName = gui.LayoutTextField(serverName, 180f, NetworkController.MaxNameLength);
         if (gui.LayoutButton("Host", 80f))

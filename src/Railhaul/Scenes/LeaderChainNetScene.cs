@@ -27,14 +27,14 @@ public static class LeaderChainNetScene
     /// <summary>Followers in the field; enough for four full chains of the bench.</summary>
     public static int Followers { get; set; } = 60;
 
-    public static void Build(Game game)
+    public static void Build(Game game, GameSettings settings)
     {
         var launch = LeaderChainLaunch.Current;
         game.Services.Analytics.LogScreen(Name);
         var layer = NetLayer.For(game);
         if (layer.PeerType == PeerType.Disconnected)
         {
-            layer.DirectoryEndPoint = launch.Directory ?? LeaderChainLaunch.StoredDirectory(game);
+            layer.DirectoryEndPoint = launch.Directory ?? LeaderChainLaunch.SettingsDirectory(settings);
         }
 
         LeaderChainWorld.Field(game);

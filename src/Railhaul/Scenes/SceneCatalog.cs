@@ -15,7 +15,7 @@ public static class SceneCatalog
         game.Scenes.Register(LevelSelectionScene.AlternateName, g => LevelSelectionScene.Build(g, ContentLibrary.Default));
         game.Scenes.Register(TrainSelectionScene.Name, g => TrainSelectionScene.Build(g, ContentLibrary.Default));
         game.Scenes.Register(LeaderChainLocalScene.Name, LeaderChainLocalScene.Build);
-        game.Scenes.Register(LeaderChainNetScene.Name, LeaderChainNetScene.Build);
+        game.Scenes.Register(LeaderChainNetScene.Name, g => LeaderChainNetScene.Build(g, settings));
         game.Scenes.Register(LiveSceenScene.Name, g => LiveSceenScene.Build(g, settings));
         game.Scenes.Register(PlayUIScene.Name, g => PlayUIScene.Build(g, settings, ContentLibrary.Default));
         game.Scenes.Register(SettingsScene.Name, g => SettingsScene.Build(g, settings));

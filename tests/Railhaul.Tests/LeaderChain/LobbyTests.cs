@@ -99,13 +99,15 @@ public sealed class LobbyTests
         Assert.All(host.Match.followerModels, f => Assert.False(f.bonded));
     }
 
-    [Fact]
-    public void AClientVotesOncePerPlayerAndTheHostCanKick()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AClientVotesOncePerPlayerAndTheHostCanKick(bool lossy)
     {
         using var s = new Session();
-        var host = s.Host();
-        var a = s.Join();
-        var b = s.Join();
+        var host = s.Host(Session.Line(lossy));
+        var a = s.Join(Session.Line(lossy));
+        var b = s.Join(Session.Line(lossy));
         var target = a.Lobby.GetUser(b.Layer.Me)!;
         a.Lobby.VoteAgainst(target);
         a.Lobby.VoteAgainst(target);

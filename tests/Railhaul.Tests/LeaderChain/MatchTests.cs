@@ -111,12 +111,14 @@ public sealed class MatchTests
         Assert.True(f.bonded);
     }
 
-    [Fact]
-    public void ALateJoinerRebuildsTheSessionFromTheBufferAndGetsAFreeLeader()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALateJoinerRebuildsTheSessionFromTheBufferAndGetsAFreeLeader(bool lossy)
     {
         using var s = new Session();
-        var host = s.Host();
-        var a = s.Join();
+        var host = s.Host(Session.Line(lossy));
+        var a = s.Join(Session.Line(lossy));
         a.Lobby.ToggleReady();
         Assert.True(s.Pump(() => host.Lobby.AllUsersReady()));
         host.Lobby.PressStart();
@@ -130,7 +132,7 @@ public sealed class MatchTests
         host.Match.RequestingNewBond(4, a.Layer.Me);
         Assert.True(s.Pump(() => a.OwnLeader!.followers.Count == 1 && a.Lobby.GetUser(a.Layer.Me)!.score == 1));
 
-        var late = s.Join();
+        var late = s.Join(Session.Line(lossy));
         Assert.True(s.Pump(() => late.OwnLeader is not null && late.Lobby.GetUser(a.Layer.Me)!.score == 1));
         Assert.True(s.Pump(() => late.Match.GetFollower(4)!.bonded));
         foreach (var p in s.Peers)
@@ -148,7 +150,7 @@ public sealed class MatchTests
         Assert.False(host.Match.usedUserModels[1]);
         s.Peers.Remove(a);
         a.Close();
-        var later = s.Join();
+        var later = s.Join(Session.Line(lossy));
         Assert.Null(later.Lobby.GetUser(gone));
         Assert.Equal(host.Lobby.playerList.Select(u => u.name), later.Lobby.playerList.Select(u => u.name));
     }

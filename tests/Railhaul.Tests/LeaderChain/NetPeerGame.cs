@@ -122,6 +122,9 @@ public sealed class Session : IDisposable
 
     public HostDirectoryService Directory { get; }
 
+    /// <summary>The lossy line the suite also runs on: 5 % of packets lost and 100 ms of delay each way; none when clean.</summary>
+    public static NetworkConditions? Line(bool lossy) => lossy ? new NetworkConditions(0.05, 100, Seed: 9) : null;
+
     public IPEndPoint DirectoryEndPoint { get; }
 
     public List<NetPeerGame> Peers { get; } = new();

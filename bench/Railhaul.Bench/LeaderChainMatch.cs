@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using System.Net;
+using Railhaul.LeaderChain;
+using Railhaul.Platform.Engine;
+using Railhaul.Platform.Networking;
+using Railhaul.Platform.Services;
+using Railhaul.Platform.Storage;
+using Railhaul.Scenes;
+
+namespace Railhaul.Bench;
+
+/// <summary>
+/// A running leader-chain match of four players in one process over 127.0.0.1: every player holds a full chain and
+/// drives in a wide circle, so every follower moves all the time. The leader-chain scenarios measure on it.
+/// </summary>
+internal sealed class LeaderChainMatch : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+
+    private LeaderChainMatch()
+    {
+        Directory = new HostDirectoryService(new MemoryLog(), () => _clock.Elapsed.TotalSeconds);
+        Directory.Start(0);
+    }
+
+    public HostDirectoryService Directory { get; }
+
+    /// <summary>The host first, then the three clients.</summary>
+    public List<Game> Peers { get; } = new();
+
+    public Game Host => Peers[0];
+
+    /// <summary>Followers in each player's chain (<c>--followers</c>, 50 unless given).</summary>
+    public int Chain { get; private init; }
+
+    /// <summary>Seconds to measure for (<c>--seconds</c>, 10 unless given).</summary>
+    public int Seconds { get; private init; }
+
+    /// <summary>Sets up the match the scenario's options ask for; null, with the reason printed, when it does not come up.</summary>
+    public static LeaderChainMatch? Start(string scenario, string[] args)
+    {
+        var chain = BenchOptions.Int(args, "--followers", 50);
+        LeaderChainNetScene.Followers = chain * 4;
+        var match = new LeaderChainMatch { Chain = chain, Seconds = BenchOptions.Int(args, "--seconds", 10) };
+        var failure = match.Open();
+        if (failure is null)
+        {
+            return match;
+        }
+
+        Console.WriteLine($"{scenario}: {failure}");
+        match.Dispose();
+        return null;
+    }
+
+    public static NetworkManager Manager(Game g) => g.FindComponent<NetworkManager>()!;
+
+    public static NetworkController Lobby(Game g) => g.FindComponent<NetworkController>()!;
+
+    public static NetworkGameManager Match(Game g) => g.FindComponent<NetworkGameManager>()!;
+
+    /// <summary>Runs every peer's frames until the condition holds; false after <paramref name="seconds"/>.</summary>
+    public bool Pump(Func<bool> until, double seconds = 10)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            Directory.Poll();
+            foreach (var p in Peers)
+            {
+                p.RunFrame(Frame);
+            }
+
+            if (until())
+            {
+                return true;
+            }
+
+            Thread.Sleep(5);
+        }
+
+        return false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in Peers)
+        {
+            p.Shutdown();
+        }
+
+        Directory.Dispose();
+    }
+
+    private string? Open()
+    {
+        var at = new IPEndPoint(IPAddress.Loopback, Directory.Port);
+        var host = Peer(at);
+        Manager(host).hostPort = 0;
+        Manager(host).StartHost("Bench", 3, "Map", "Mode");
+        if (!Pump(() => Lobby(host).playerList.Count == 1))
+        {
+            return "the host did not start";
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            var client = Peer(at);
+            Manager(client).Connect(new IPEndPoint(IPAddress.Loopback, NetLayer.For(host).LocalPort));
+            var count = Peers.Count;
+            if (!Pump(() => Lobby(client).playerList.Count == count && Lobby(host).playerList.Count == count))
+            {
+                return "a client did not get in";
+            }
+
+            Lobby(client).ToggleReady();
+        }
+
+        Pump(() => Lobby(host).AllUsersReady());
+        Lobby(host).StartGame();
+        if (!Pump(() => Peers.All(p => Match(p).userModels.Any(l => l.initialized))))
+        {
+            return "the match did not start";
+        }
+
+        var players = Lobby(host).playerList.Select(p => p.netPlr).ToArray();
+        var match = Match(host);
+        for (var i = 0; i < match.followerModels.Count; i++)
+        {
+            match.RequestingNewBond(i, players[i % players.Length]);
+        }
+
+        foreach (var p in Peers)
+        {
+            var own = Match(p).userModels.First(l => l.initialized);
+            own.autopilot = true;
+            own.autoV = 1f;
+            own.autoH = 0.15f;
+        }
+
+        Pump(() => false, 2.0);
+        return null;
+    }
+
+    private Game Peer(IPEndPoint directory)
+    {
+        LeaderChainLaunch.Current = new LeaderChainLaunch { Directory = directory };
+        var game = GameApp.Create(new GameServices { Log = new MemoryLog(), Store = new SaveStore() }, new GameSettings(), LeaderChainNetScene.Name);
+        game.RunFrame(Frame);
+        game.RunFrame(Frame);
+        Manager(game).startDirectoryWhenMissing = false;
+        Peers.Add(game);
+        return game;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Globalization;
+using Railhaul.Desktop.Tests.Window;
+
+namespace Railhaul.Desktop.Tests.LeaderChain;
+
+/// <summary>
+/// The networked example as a player sees it: the server browser, the lobby and a match, each in a real window next
+/// to headless peers and a directory process, captured and checked on pixels.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class NetWindowTests
+{
+    private static readonly Rgba Panel = Rgba.FromHex("#1e2528");
+    private static readonly Rgba ButtonFace = Rgba.FromHex("#3f4350");
+    private static readonly Rgba Text = Rgba.FromHex("#ffffff");
+    private static readonly Rgba Grass = Rgba.FromHex("#8ddd77");
+
+    // The lobby's player rows, 28 pixels apart under each team's header, and the ready mark at the end of a row.
+    private static readonly int[] BlueRows = [243, 271, 299];
+    private static readonly int[] RedRows = [395, 423, 451];
+
+    [WindowFact]
+    public void TheBrowserFoundThroughTheSettingsFileListsARunningHostWithAConnectButton()
+    {
+        WindowFactAttribute.RequireDisplay();
+        using var peers = new PeerProcesses();
+        var directory = StartDirectory(peers);
+        peers.Start("host", "leaderchain", "host", "--headless", "--bot", "--min-players", "4", "--name", "Night Freight", "--directory", directory, "--port", Port());
+        Assert.True(MatchProcessTests.Browse(peers, directory, l => l.Any(x => x.StartsWith("Night Freight\t", StringComparison.Ordinal))), peers.Describe());
+
+        // No --directory here: the window finds the directory through its settings file.
+        var data = peers.DataDir("window");
+        File.WriteAllText(Path.Combine(data, "settings.json"), $$"""{ "LeaderChainDirectory": "{{directory}}" }""");
+        var picture = Path.Combine(data, "browser.png");
+        var window = peers.Start("window", "--scene", "LeaderChainNet", "--capture", picture, "--frames", "240");
+        Assert.True(window.WaitForExit(PeerProcesses.Patience) && window.ExitCode == 0, peers.Describe());
+        var image = PngImage.Load(picture);
+
+        PixelAssert.HasSize(image, 1280, 720);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(400, 300, 470, 180), Panel, 8, 0.5);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(415, 252, 360, 20), Text, 60, 0.01);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(794, 254, 80, 22), ButtonFace, 8, 0.5);
+        PixelAssert.RegionLacksColor(image, new PixelRect(415, 280, 360, 200), Text, 60);
+    }
+
+    [WindowFact]
+    public void TheLobbyShowsFourPlayersInTwoTeamsWithTheBotsMarkedReady()
+    {
+        WindowFactAttribute.RequireDisplay();
+        using var peers = new PeerProcesses();
+        var directory = StartDirectory(peers);
+        var port = Port();
+        var window = peers.Start("window", "--frames", "100000", "leaderchain", "host", "--name", "Night Freight", "--directory", directory, "--port", port);
+        Assert.True(window.WaitForLog(l => l.Contains("Server Started", StringComparison.Ordinal), PeerProcesses.Patience), peers.Describe());
+        for (var i = 1; i <= 3; i++)
+        {
+            peers.Start("client" + i.ToString(CultureInfo.InvariantCulture), "leaderchain", "join", "127.0.0.1:" + port, "--headless", "--bot", "--directory", directory);
+        }
+
+        Assert.True(window.WaitForLog(l => Count(l, "Registered") >= 4, PeerProcesses.Patience), peers.Describe());
+
+        // The bots ready themselves right after they are registered; a moment lets the marks arrive and be drawn.
+        Thread.Sleep(2000);
+        var image = Screenshot(window, peers);
+
+        foreach (var y in BlueRows[..2].Concat(RedRows[..2]))
+        {
+            PixelAssert.RegionHasColorNear(image, new PixelRect(415, y, 150, 20), Text, 60, 0.01);
+        }
+
+        PixelAssert.RegionLacksColor(image, new PixelRect(415, BlueRows[2], 150, 20), Text, 60);
+        PixelAssert.RegionLacksColor(image, new PixelRect(415, RedRows[2], 150, 20), Text, 60);
+        var ready = BlueRows[..2].Concat(RedRows[..2]).Count(y => PixelAssert.ShareNear(image, new PixelRect(845, y, 25, 20), Text, 60) > 0);
+        Assert.True(ready == 3, $"{ready} of the four players show a ready mark; the three bots are ready and the host is not");
+    }
+
+    [WindowFact]
+    public void AMatchHidesTheLobbyAndShowsTheFieldTheClockAndTheChat()
+    {
+        WindowFactAttribute.RequireDisplay();
+        using var peers = new PeerProcesses();
+        var directory = StartDirectory(peers);
+        var port = Port();
+        var window = peers.Start(
+            "window", "--frames", "100000", "leaderchain", "host", "--bot", "--min-players", "2", "--match-seconds", "120", "--directory", directory, "--port", port);
+        Assert.True(window.WaitForLog(l => l.Contains("Server Started", StringComparison.Ordinal), PeerProcesses.Patience), peers.Describe());
+        peers.Start("client", "leaderchain", "join", "127.0.0.1:" + port, "--headless", "--bot", "--directory", directory);
+
+        // The host's own leader has gathered followers: the match is on.
+        Assert.True(window.WaitForLog(l => Count(l, "Bond Request Response") >= 2, PeerProcesses.Patience), peers.Describe());
+        var image = Screenshot(window, peers);
+
+        PixelAssert.RegionIsMostlyNot(image, new PixelRect(390, 160, 500, 400), Panel, 8, 0.01);
+        // The follow camera swings with the leader, so the field's share of the picture varies; some of it is always in view.
+        PixelAssert.RegionHasColorNear(image, new PixelRect(0, 440, 1280, 280), Grass, 40, 0.1);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(515, 0, 100, 35), Text, 60, 0.005);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(615, 0, 150, 35), Text, 60, 0.005);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(0, 570, 300, 150), Panel, 12, 0.3);
+    }
+
+    private static string Port() => PeerProcesses.FreeUdpPort().ToString(CultureInfo.InvariantCulture);
+
+    private static string StartDirectory(PeerProcesses peers)
+    {
+        var port = Port();
+        var service = peers.Start("directory", "directory", "--port", port);
+        Assert.True(service.WaitForOutput("listening on 127.0.0.1:" + port, PeerProcesses.Patience), peers.Describe());
+        return "127.0.0.1:" + port;
+    }
+
+    // F9 saves the frame as the player would; keys are held two frames or more so the window sees them.
+    private static PngImage Screenshot(PeerProcess window, PeerProcesses peers)
+    {
+        GameProcess.Xdotool("mousemove", "640", "710");
+        GameProcess.Xdotool("keydown", "F9");
+        Thread.Sleep(150);
+        GameProcess.Xdotool("keyup", "F9");
+        Assert.True(window.WaitForLog(l => l.Contains("screenshot1.png (1280x720)", StringComparison.Ordinal), PeerProcesses.Patience), peers.Describe());
+        return PngImage.Load(Path.Combine(window.DataDir, "screenshots", "screenshot1.png"));
+    }
+
+    private static int Count(string text, string part)
+    {
+        var n = 0;
+        for (var at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal))
+        {
+            n++;
+        }
+
+        return n;
+    }
+}
