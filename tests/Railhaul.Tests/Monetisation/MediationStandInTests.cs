@@ -10,13 +10,7 @@ public class MediationStandInTests
 {
     private static TestGame Level(AdSettings ads)
     {
-        var game = StandInRig.Start(ads: ads);
-        Constants.ENVIRONMENT_NUMBER = 1;
-        Constants.LEVEL_NUMBER = 1;
-        game.Game.Scenes.LoadScene("GamePlay");
-        game.Frames(3);
-        Assert.Equal("GamePlay", game.SceneName);
-        return game;
+        return StandInRig.Start(ads: ads).OpenLevel();
     }
 
     [Fact]

@@ -10,13 +10,7 @@ public class GamePlayTests
 {
     private static TestGame Level(int environment = 1, int level = 1, SaveStore? store = null, Railhaul.Platform.Services.PlatformKind platform = Railhaul.Platform.Services.PlatformKind.Desktop)
     {
-        var game = TestGame.Start("MainMenu", store, platform);
-        Constants.ENVIRONMENT_NUMBER = environment;
-        Constants.LEVEL_NUMBER = level;
-        game.Game.Scenes.LoadScene("GamePlay");
-        game.Frames(3);
-        Assert.Equal("GamePlay", game.SceneName);
-        return game;
+        return TestGame.Start("MainMenu", store, platform).OpenLevel(environment, level);
     }
 
     private static void LeaveTimeShare(float share)

@@ -12,12 +12,7 @@ public class SuccessStarsTests
     /// <summary>Completes level 4 of the Desert with <paramref name="left"/> of <paramref name="start"/> seconds left.</summary>
     private static TestGame Complete(float start, float left, int previous)
     {
-        var game = TestGame.Start("MainMenu");
-        Constants.ENVIRONMENT_NUMBER = 1;
-        Constants.LEVEL_NUMBER = 4;
-        game.Game.Scenes.LoadScene("GamePlay");
-        game.Frames(3);
-        Assert.Equal("GamePlay", game.SceneName);
+        var game = TestGame.Start("MainMenu").OpenLevel(1, 4);
         var clock = CountDown.Instance!;
         clock.initializedTime = start;
         clock.Current!.timer = left;
@@ -60,11 +55,7 @@ public class SuccessStarsTests
     [Fact]
     public void After_a_revive_the_lines_still_measure_against_the_levels_starting_time()
     {
-        var game = TestGame.Start("MainMenu");
-        Constants.ENVIRONMENT_NUMBER = 1;
-        Constants.LEVEL_NUMBER = 4;
-        game.Game.Scenes.LoadScene("GamePlay");
-        game.Frames(3);
+        var game = TestGame.Start("MainMenu").OpenLevel(1, 4);
         var clock = CountDown.Instance!;
         var start = clock.initializedTime;
         Assert.True(start > 60f, "the fixture needs a level longer than twice the revive time");

@@ -32,13 +32,7 @@ public sealed class SettingsScreenTests : IDisposable
 
     private TestGame Level(string? options = null, int environment = 1, int level = 1)
     {
-        var game = Start("MainMenu", options);
-        Constants.ENVIRONMENT_NUMBER = environment;
-        Constants.LEVEL_NUMBER = level;
-        game.Game.Scenes.LoadScene("GamePlay");
-        game.Frames(3);
-        Assert.Equal("GamePlay", game.SceneName);
-        return game;
+        return Start("MainMenu", options).OpenLevel(environment, level);
     }
 
     private static FixedScreen Screen(TestGame game) => (FixedScreen)game.Game.Services.Screen;

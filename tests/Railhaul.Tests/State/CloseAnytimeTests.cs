@@ -157,12 +157,7 @@ public sealed class CloseAnytimeTests : IDisposable
 
     private TestGame Level(int environment, int level, out int coins, out int diamonds, FileSaveStore? store = null)
     {
-        var game = TestGame.Start("MainMenu", store ?? Store(), dataDir: _folder);
-        Constants.ENVIRONMENT_NUMBER = environment;
-        Constants.LEVEL_NUMBER = level;
-        game.Game.Scenes.LoadScene("GamePlay");
-        game.Frames(3);
-        Assert.Equal("GamePlay", game.SceneName);
+        var game = TestGame.Start("MainMenu", store ?? Store(), dataDir: _folder).OpenLevel(environment, level);
         coins = game.Store.GetInt(Constants.SAVEKEY_COINS);
         diamonds = game.Store.GetInt(Constants.SAVEKEY_DIAMONDS);
         return game;

@@ -4,6 +4,7 @@ using Railhaul.Platform.Input;
 using Railhaul.Platform.Services;
 using Railhaul.Platform.Storage;
 using Railhaul.Platform.UI;
+using Railhaul.State;
 
 namespace Railhaul.Tests.Testing;
 
@@ -71,6 +72,17 @@ public sealed class TestGame
         _current = test;
         test.Frames(2);
         return test;
+    }
+
+    /// <summary>Opens a level of the "GamePlay" scene as the briefing would, and runs frames until it is awake.</summary>
+    public TestGame OpenLevel(int environment = 1, int level = 1)
+    {
+        Constants.ENVIRONMENT_NUMBER = environment;
+        Constants.LEVEL_NUMBER = level;
+        Game.Scenes.LoadScene("GamePlay");
+        Frames(3);
+        Assert.Equal("GamePlay", SceneName);
+        return this;
     }
 
     public void Frames(int count)
