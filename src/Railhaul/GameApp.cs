@@ -16,6 +16,7 @@ public static class GameApp
     public static Game Create(GameServices services, GameSettings settings, string? startScene = null)
     {
         Constants.ResetForNewRun();
+        Driving.NextPointActivator.TutorialJustEnded = false;
         Constants.ApplyStoreLinks(settings);
         var game = new Game(services);
         Settings.DrivingActions.Register(game.Input.Bindings);

@@ -233,6 +233,9 @@ public sealed class NextPointActivator : Component
     /// </summary>
     public bool endsTutorial = true;
 
+    /// <summary>Set when a first run ends the tutorial, so the level selection it opens can say what happened.</summary>
+    public static bool TutorialJustEnded;
+
     protected override void OnTriggerEnter(Collider other)
     {
         Game.Log.Log(other.Name);
@@ -244,6 +247,7 @@ public sealed class NextPointActivator : Component
         }
 
         Game.Store.SetInt(Constants.SAVEKEY_TUTORIAL, 1);
+        TutorialJustEnded = true;
         Game.Scenes.LoadScene(TutorialEnd);
     }
 

@@ -73,7 +73,27 @@ public static class LevelSelectionScene
 
         Briefing(ui, canvas, manager, properties, briefing);
         Footer(ui, canvas, manager, paging);
+        if (Driving.NextPointActivator.TutorialJustEnded)
+        {
+            Driving.NextPointActivator.TutorialJustEnded = false;
+            TutorialBanner(ui, canvas);
+        }
+
         yield return 1f;
+    }
+
+    // The tutorial drops a new player here mid-drive; a passing note says why, without blocking the screen.
+    private static void TutorialBanner(UiKit ui, Transform canvas)
+    {
+        var banner = ui.Panel(canvas, "TutorialBanner", Anchor.Top, new Vector2(-220, 144), new Vector2(720, 110), Theme.PanelBack.WithAlpha(1f), 20f);
+        banner.RaycastTarget = false;
+        banner.Outline = 3f;
+        banner.OutlineColor = Theme.Gold;
+        ui.Label(banner.Transform, "TutorialBannerTitle", "TUTORIAL COMPLETE", 32f, Anchor.Top, new Vector2(0, 12), new Vector2(680, 44), Theme.Gold);
+        ui.Label(banner.Transform, "TutorialBannerText", "Now drive Desert level 1 to its goal before the clock runs out.", 22f, Anchor.Top, new Vector2(0, 58), new Vector2(680, 36));
+        var timer = banner.GameObject.AddComponent<DestroyAfter>();
+        timer.Seconds = 6f;
+        timer.Unscaled = true;
     }
 
     private static void Backdrop(UiKit ui, Transform canvas)

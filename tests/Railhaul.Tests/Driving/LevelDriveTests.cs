@@ -70,6 +70,9 @@ public class LevelDriveTests
 
         Assert.Equal(1, game.Store.GetInt(Constants.SAVEKEY_TUTORIAL));
         Assert.False(Constants.IS_LEVEL_COMPLETED);
+        Assert.True(game.IsShown("TutorialBanner"));
+        game.Step(6.1f);
+        Assert.False(game.IsShown("TutorialBanner"));
 
         game.Click("DesertLevel1");
         game.Click("StartButton");

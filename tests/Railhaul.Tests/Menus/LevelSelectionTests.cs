@@ -338,6 +338,7 @@ public class LevelSelectionTests
         Assert.Equal("Desert", game.Text("MapName"));
         Assert.Equal(0, game.Get<ScrollSnap>("EnvironmentScroll").CurrentPage);
         Assert.Equal(["LevelSelection"], game.Analytics.Screens);
+        Assert.False(game.IsShown("TutorialBanner"));
     }
 
     [Fact]
