@@ -80,7 +80,10 @@ internal static class MenuAllocations
             return -1;
         }
 
-        for (var i = 0; i < WarmUpFrames; i++)
+        // Uncapped frames run fast, so warm up by time too: the store stand-in starts a second after the menu opens,
+        // a one-off that belongs to the menu's arrival, not to its steady frames.
+        var warm = Stopwatch.StartNew();
+        for (var i = 0; i < WarmUpFrames || warm.Elapsed < TimeSpan.FromSeconds(2); i++)
         {
             host.Frame();
         }
