@@ -45,6 +45,9 @@ public sealed class Purchaser : Component, IStoreListener
     public GameObject? PanelReward;
     public Text? Reward;
 
+    /// <summary>The stored coin total that coin packs pay into instead of the wallet, in a scene whose flow keeps its own coins.</summary>
+    public string? CoinsKey;
+
     /// <summary>Starts a run on <paramref name="service"/>: no store started yet and no purchaser registered.</summary>
     public static void StartRun(IPurchasingService? service)
     {
@@ -150,10 +153,10 @@ public sealed class Purchaser : Component, IStoreListener
         }
 
         Game.Log.Log(pack.Line);
-        Pay(pack);
 
-        // The purchase may end after its scene was left: the panels of the scene now shown take it.
+        // The purchase may end after its scene was left: the scene now shown takes it, with its panels.
         var shown = Exists ? this : Instance is { Exists: true } current ? current : null;
+        Pay(pack, shown?.CoinsKey);
         if (shown?.Reward is { } reward)
         {
             reward.Value = pack.RewardText;
@@ -189,8 +192,14 @@ public sealed class Purchaser : Component, IStoreListener
     }
 
     // The current scene's wallet takes the pack; with none in this scene, the stored wallet still gets it.
-    private void Pay(Pack pack)
+    private void Pay(Pack pack, string? coinsKey)
     {
+        if (!pack.Diamonds && coinsKey is not null)
+        {
+            Game.Store.SetInt(coinsKey, unchecked(Game.Store.GetInt(coinsKey) + pack.Amount));
+            return;
+        }
+
         if (EconomyManager.Instance is { Exists: true } economy)
         {
             if (pack.Diamonds)

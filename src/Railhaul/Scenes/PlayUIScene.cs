@@ -2,6 +2,7 @@ using System.Numerics;
 using Railhaul.Classic;
 using Railhaul.Content;
 using Railhaul.Driving;
+using Railhaul.Monetisation;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Input;
 using Railhaul.Platform.Physics;
@@ -54,7 +55,9 @@ public static class PlayUIScene
         var keys = game.CreateObject("DrivingKeys").AddComponent<DrivingKeys>();
         keys.throttle = driving.Throttle;
         keys.playui = playui;
-        new ClassicPanels(ui, canvas, playui).Build();
+        var shop = game.CreateObject("ClassicShop").AddComponent<ClassicShop>();
+        new ClassicPanels(ui, canvas, playui, shop).Build();
+        shop.Shop = ShopScreen.AddOpenable(ui, canvas, freezesTime: true, handlesBack: true);
         Zones(game, layout, driving, keys, playui);
         var classicKeys = game.CreateObject("ClassicKeys").AddComponent<ClassicKeys>();
         classicKeys.playui = playui;
@@ -126,7 +129,7 @@ public static class PlayUIScene
     }
 
     /// <summary>The classic driving screen's panels, built hidden and bound to the screen.</summary>
-    private sealed class ClassicPanels(UiKit ui, Transform canvas, PlayUI playui)
+    private sealed class ClassicPanels(UiKit ui, Transform canvas, PlayUI playui, ClassicShop shop)
     {
         public void Build()
         {
@@ -136,7 +139,7 @@ public static class PlayUIScene
             playui.GameCompletepanel = Complete();
             playui.refillFuelPanel = Refill();
             playui.rewardedAdsPanel = Message("ClassicRewardedPanel", "FREE FUEL", "Thanks for watching. Your tank is full.", ("ClassicGotCoinContinue", "DRIVE ON", playui.GotCoinContinue));
-            playui.notEnoughCoin = Message("ClassicNotEnoughCoin", "NOT ENOUGH COINS", $"A full tank costs {PlayUI.RefillPrice} coins.", ("ClassicNotEnoughOk", "OK", playui.NotEnoughCoin));
+            playui.notEnoughCoin = Message("ClassicNotEnoughCoin", "NOT ENOUGH COINS", $"A full tank costs {PlayUI.RefillPrice} coins.", ("ClassicNotEnoughOk", "OK", playui.NotEnoughCoin), ("ClassicNotEnoughShop", shop.OpenShop));
             playui.checkConnectionPanel = Message("ClassicCheckConnection", "NO CONNECTION", "Check your connection and try again.", ("ClassicConnectionOk", "OK", playui.ConnectionFail));
             playui.adsSkipPanel = Message("ClassicAdsSkipPanel", "VIDEO SKIPPED", "Watch the whole video for free fuel.", ("ClassicAdsSkipBack", "BACK", playui.OnBackAdsSkip));
             playui.LoadingPanel = ui.ModalPanel(canvas, "ClassicLoadingPanel", new Vector2(520, 200), "LOADING...", out _);
@@ -192,11 +195,19 @@ public static class PlayUIScene
             return panel;
         }
 
-        private GameObject Message(string name, string title, string message, (string Name, string Label, Action Click) button)
+        // A message with its one answer; a shop button, where given, sits to its left and lays the shop over it.
+        private GameObject Message(string name, string title, string message, (string Name, string Label, Action Click) button, (string Name, Action Open)? toShop = null)
         {
             var panel = ui.ModalPanel(canvas, name, new Vector2(580, 320), title, out var box);
             ui.Label(box, "Message", message, 24f, Anchor.Top, new Vector2(0, 110), new Vector2(540, 40), Theme.MutedText);
-            ui.Button(box, button.Name, button.Label, Anchor.Bottom, new Vector2(0, -30), new Vector2(240, 70), Theme.Success, button.Click, Shape.Check, 26f);
+            var side = toShop is null ? 0f : 130f;
+            var size = new Vector2(toShop is null ? 240 : 220, 70);
+            ui.Button(box, button.Name, button.Label, Anchor.Bottom, new Vector2(side, -30), size, Theme.Success, button.Click, Shape.Check, 26f);
+            if (toShop is { } s)
+            {
+                ui.Button(box, s.Name, "SHOP", Anchor.Bottom, new Vector2(-side, -30), size, Theme.Primary, s.Open, Shape.Gift, 26f);
+            }
+
             return panel;
         }
     }
