@@ -43,6 +43,13 @@ public static class CourseGenerator
     // Room kept between a speed-limit zone and the halt or goal after it.
     private const float HaltClearance = 25f;
 
+    // The least track between two delivery points, so the next one is lit before the train comes to it.
+    private const float PointSpacing = 40f;
+
+    // Where the points of each kind lie along the course past the lead, as shares of it.
+    private static readonly float[] PickDropShares = [0.1f, 0.8f];
+    private static readonly float[] FollowShares = [0.05f, 0.45f, 0.85f];
+
     private const float FirstStraight = 90f;
     private const float LastStraight = 80f;
     private const float GoalDistance = 20f;
@@ -135,8 +142,9 @@ public static class CourseGenerator
         }
 
         pieces.Add(Straight(LastStraight, pieces.Count - 1));
-        // The first stretch is left free of halts where the course allows, as the run-up to its speed limit.
-        var lead = MathF.Min(RunUp + HaltClearance, course * 0.55f);
+        // The first stretch is left free of halts where the course allows, as the run-up to its speed limit. A station
+        // keeps to the course's second half; points may crowd nearer the goal, as long as they stay apart.
+        var lead = MathF.Min(RunUp + HaltClearance, PointsOf(plan) > 0 ? MathF.Max(course * 0.55f, course - PointRoom(plan)) : course * 0.55f);
         var station = LongestStraightFrom(pieces, lead);
         station = station > 0 ? station : longest;
         var stops = hasStop && station > 0
@@ -196,13 +204,13 @@ public static class CourseGenerator
         var rest = course - lead;
         if (plan.HasFlag(Elements.PickDrop))
         {
-            points.Add(new TrackPointDefinition(At(pieces, lead + (rest * 0.1f)), TrackPointKind.Pick));
-            points.Add(new TrackPointDefinition(At(pieces, lead + (rest * 0.8f)), TrackPointKind.Drop));
+            points.Add(new TrackPointDefinition(At(pieces, lead + (rest * PickDropShares[0])), TrackPointKind.Pick));
+            points.Add(new TrackPointDefinition(At(pieces, lead + (rest * PickDropShares[1])), TrackPointKind.Drop));
         }
 
         if (plan.HasFlag(Elements.Follow))
         {
-            foreach (var share in new[] { 0.05f, 0.45f, 0.85f })
+            foreach (var share in FollowShares)
             {
                 points.Add(new TrackPointDefinition(At(pieces, lead + (rest * share)), TrackPointKind.Follow));
             }
@@ -210,6 +218,14 @@ public static class CourseGenerator
 
         // The points light one after the other, so they are chained in the order the train meets them.
         return points.OrderBy(p => p.At.Piece).ThenBy(p => p.At.Distance).ToImmutableArray();
+    }
+
+    // The track past the lead that keeps the plan's points a spacing apart.
+    private static float PointRoom(Elements plan)
+    {
+        var shares = (plan.HasFlag(Elements.PickDrop) ? PickDropShares : []).Concat(plan.HasFlag(Elements.Follow) ? FollowShares : []).Order().ToList();
+        var closest = shares.Zip(shares.Skip(1), (a, b) => b - a).DefaultIfEmpty(1f).Min();
+        return PointSpacing / closest;
     }
 
     // The limit goes where a careless driver arrives too fast: as far past a halt (the spawn, a stop or a point) as the

@@ -43,6 +43,19 @@ public class AutopilotTests
             store.SetFloat(statistic + train.Item, 1f);
         }
 
+        AssertFailedAtASpeedLimit(environment, level, store);
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelDriveTests.EveryLevel), MemberType = typeof(LevelDriveTests))]
+    public void A_careless_run_at_full_throttle_with_the_train_as_it_leaves_the_shop_fails_at_a_speed_limit(int environment, int level)
+    {
+        // Nothing stored: the level's train drives with the statistics it starts with, the slowest it gets.
+        AssertFailedAtASpeedLimit(environment, level, new SaveStore());
+    }
+
+    private static void AssertFailedAtASpeedLimit(int environment, int level, SaveStore store)
+    {
         var (game, result) = Play(environment, level, careless: true, store);
 
         Assert.False(result.Completed, result.Line());
