@@ -50,7 +50,7 @@ public static class GameApp
     }
 }
 
-/// <summary>Keys that work everywhere: F3 shows or hides the frame-rate readout.</summary>
+/// <summary>Keys that work everywhere: F3 shows or hides the frame-rate readout, F11 switches full screen and keeps the choice.</summary>
 public sealed class GlobalKeys : Component
 {
     public FpsDisplay? Fps;
@@ -60,6 +60,18 @@ public sealed class GlobalKeys : Component
         if (Fps is not null && Game.Input.GetKeyDown(Key.F3))
         {
             Fps.Enabled = !Fps.Enabled;
+        }
+
+        if (Game.Input.GetKeyDown(Key.F11))
+        {
+            if (Settings.OptionsManager.Instance is { } options)
+            {
+                options.ToggleFullscreen();
+            }
+            else
+            {
+                Game.Services.Screen.ToggleFullscreen();
+            }
         }
     }
 }

@@ -157,11 +157,6 @@ public sealed class WindowHost : IDisposable
             CrashReportTrigger.Poll();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            _screen.ToggleFullscreen();
-        }
-
         var dt = Raylib.GetFrameTime();
         Game.RunFrame(dt);
 

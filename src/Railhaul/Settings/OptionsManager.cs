@@ -53,6 +53,18 @@ public sealed class OptionsManager : Component
         }
     }
 
+    /// <summary>
+    /// F11: between a window and borderless full screen, kept like a choice on the settings screen. It goes by the
+    /// screen as it is, since a run started with --fullscreen shows a mode the options do not hold.
+    /// </summary>
+    public void ToggleFullscreen()
+    {
+        var screen = Game.Services.Screen;
+        var next = screen.Mode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
+        screen.SetWindowMode(next);
+        Set(Options with { WindowMode = next });
+    }
+
     /// <summary>Makes <paramref name="next"/> the options in force: applies what differs, then saves.</summary>
     public void Set(PlayerOptions next)
     {

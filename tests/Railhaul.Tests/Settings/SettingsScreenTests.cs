@@ -97,6 +97,37 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(0.95f, again.Game.Ui.UiScale, 3);
     }
 
+    [Fact]
+    public void F11_switches_full_screen_and_keeps_it_as_the_settings_screen_shows_it()
+    {
+        var game = Start("MainMenu");
+        var screen = Screen(game);
+
+        game.Press(Key.F11);
+        Assert.Equal(WindowMode.Borderless, screen.Mode);
+        Assert.Equal(WindowMode.Borderless, Saved().WindowMode);
+        game.Click("Settings");
+        game.Click("SettingsTabDisplay");
+        Assert.Equal("BORDERLESS", game.Text("WindowModeValue"));
+
+        game.Press(Key.F11);
+        Assert.Equal(WindowMode.Windowed, screen.Mode);
+        Assert.Equal(WindowMode.Windowed, Saved().WindowMode);
+    }
+
+    [Fact]
+    public void F11_in_a_run_started_full_screen_goes_back_to_a_window()
+    {
+        var game = Start("MainMenu");
+        var screen = Screen(game);
+        screen.SetWindowMode(WindowMode.Fullscreen);
+
+        game.Press(Key.F11);
+
+        Assert.Equal(WindowMode.Windowed, screen.Mode);
+        Assert.Equal(WindowMode.Windowed, Saved().WindowMode);
+    }
+
     [Theory]
     [InlineData("FrameCapNext", 6, "UNLIMITED")]
     [InlineData("FrameCapPrev", 6, "30 FPS")]
