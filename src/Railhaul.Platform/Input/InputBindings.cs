@@ -41,6 +41,9 @@ public sealed class InputBindings
     /// <summary>While true every action reads idle, so a key pressed for a listening prompt drives nothing.</summary>
     public bool Suspended { get; private set; }
 
+    // An overlay (an ad, the store's dialog) covers the whole game, so no action may reach what lies behind it.
+    private bool Idle => Suspended || _input.OverlayUp;
+
     /// <summary>Makes every action read idle until <see cref="Resume"/>.</summary>
     public void Suspend()
     {
@@ -98,7 +101,7 @@ public sealed class InputBindings
     /// <summary>True while any binding of the action is down (a stick or trigger past half travel).</summary>
     public bool Held(string action)
     {
-        if (Suspended || !_actions.TryGetValue(action, out var entry))
+        if (Idle || !_actions.TryGetValue(action, out var entry))
         {
             return false;
         }
@@ -117,7 +120,7 @@ public sealed class InputBindings
     /// <summary>True on the frame a binding of the action goes down while none of them was down before.</summary>
     public bool Pressed(string action)
     {
-        if (Suspended || !_actions.TryGetValue(action, out var entry))
+        if (Idle || !_actions.TryGetValue(action, out var entry))
         {
             return false;
         }
@@ -139,7 +142,7 @@ public sealed class InputBindings
     /// <summary>How far the action is pushed, 0 to 1: keys and buttons read 1, sticks and triggers their travel past the dead zone.</summary>
     public float Value(string action)
     {
-        if (Suspended || !_actions.TryGetValue(action, out var entry))
+        if (Idle || !_actions.TryGetValue(action, out var entry))
         {
             return 0f;
         }

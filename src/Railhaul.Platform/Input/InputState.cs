@@ -127,6 +127,9 @@ public sealed class InputState
         _backOwners.Add(owner);
     }
 
+    /// <summary>An overlay holds the back presses; bound actions read idle meanwhile.</summary>
+    public bool OverlayUp => _backOwners.Count > 0;
+
     /// <summary>Lets go of the back presses; a press still held at that moment stays hidden until it is released.</summary>
     public void ReleaseBackKeys(object owner)
     {

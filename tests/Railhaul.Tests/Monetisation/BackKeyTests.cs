@@ -1,7 +1,9 @@
+using Railhaul.Driving;
 using Railhaul.Platform.Input;
 using Railhaul.Platform.Services;
 using Railhaul.Platform.UI;
 using Railhaul.Scenes;
+using Railhaul.Settings;
 using Railhaul.State;
 using Railhaul.Tests.Testing;
 
@@ -62,6 +64,31 @@ public class BackKeyTests
         Assert.Equal(key == Key.P, game.IsShown("AdScreen"));
         Assert.True(game.IsShown("PausePanel"));
         Assert.Equal(0f, game.Game.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Driving_keys_and_a_rebound_pause_key_reach_nothing_under_the_pause_interstitial()
+    {
+        var game = StandInRig.Start().OpenLevel();
+        game.Input.Bindings.Rebind(DrivingActions.Pause, 0, "Key:K");
+        game.Step(1.1f);
+        game.Press(Key.K);
+        Assert.True(game.IsShown("AdScreen"));
+        Assert.True(game.IsShown("PausePanel"));
+        var cameras = game.Get<camerahandler>("Cameras");
+
+        game.Press(Key.K);
+        game.Press(Key.C);
+
+        Assert.True(game.IsShown("AdScreen"));
+        Assert.True(game.IsShown("PausePanel"));
+        Assert.Equal(1, cameras.a);
+
+        // Once the ad is closed the same keys work again.
+        game.Step(3f);
+        game.Click("AdClose");
+        game.Press(Key.C);
+        Assert.Equal(2, cameras.a);
     }
 
     [Theory]
