@@ -89,6 +89,7 @@ public sealed class HostSession : IDisposable
             Analytics = new FileAnalytics(Folders.AnalyticsFile, Log),
             Platform = Options.Platform,
             Urls = new SystemUrlOpener(Log),
+            FolderOpener = new SystemFolderOpener(Folders, Log),
             App = App,
             Screen = screen,
             Capture = capture,

@@ -23,6 +23,8 @@ public sealed class GameServices
 
     public IUrlOpener Urls { get; init; } = new MemoryUrlOpener();
 
+    public IFolderOpener FolderOpener { get; init; } = new MemoryFolderOpener();
+
     public IApplication App { get; init; } = new HostApplication();
 
     public IScreen Screen { get; init; } = new FixedScreen(1280, 720);

@@ -50,18 +50,75 @@ public sealed class SystemUrlOpener(IDebugLog log) : IUrlOpener
             return false;
         }
 
+        return DesktopOpener.Start(url, "OpenUrl", log);
+    }
+}
+
+/// <summary>Only folders that exist inside the data folder are opened, so nothing else can be steered there.</summary>
+public static class DataSubfolder
+{
+    public static bool IsOpenable(DataFolders folders, string? folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder))
+        {
+            return false;
+        }
+
+        var full = Path.GetFullPath(folder);
+        var root = Path.TrimEndingDirectorySeparator(folders.Root) + Path.DirectorySeparatorChar;
+        return full.StartsWith(root, StringComparison.Ordinal) && Directory.Exists(full);
+    }
+}
+
+/// <summary>Hands a folder of the data folder to the desktop's opener as a single argument, never through a shell.</summary>
+public sealed class SystemFolderOpener(DataFolders folders, IDebugLog log) : IFolderOpener
+{
+    public bool Open(string folder)
+    {
+        if (!DataSubfolder.IsOpenable(folders, folder))
+        {
+            log.Log($"OpenFolder: refused \"{folder}\": only folders inside {folders.Root} are opened");
+            return false;
+        }
+
+        return DesktopOpener.Start(Path.GetFullPath(folder), "OpenFolder", log);
+    }
+}
+
+/// <summary>Keeps opened folders in memory for tests, with the same check as the real opener.</summary>
+public sealed class MemoryFolderOpener(DataFolders? folders = null) : IFolderOpener
+{
+    public List<string> Opened { get; } = new();
+
+    public bool Open(string folder)
+    {
+        if (folders is null || !DataSubfolder.IsOpenable(folders, folder))
+        {
+            return false;
+        }
+
+        Opened.Add(Path.GetFullPath(folder));
+        return true;
+    }
+}
+
+// The platform's own opener for addresses and folders, started without a shell.
+internal static class DesktopOpener
+{
+    public static bool Start(string target, string what, IDebugLog log)
+    {
         var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         try
         {
             var start = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            start.ArgumentList.Add(url);
+            start.ArgumentList.Add(target);
             using var process = Process.Start(start);
-            log.Log($"OpenUrl: {url}");
+            log.Log($"{what}: {target}");
             return process is not null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            log.Log($"OpenUrl: could not start {opener} for {url}: {e.Message}");
+            log.Log($"{what}: could not start {opener} for {target}: {e.Message}");
             return false;
         }
     }

@@ -106,4 +106,13 @@ public sealed class CrashNotice : Component
     }
 
     public void Ok() => panel?.SetActive(false);
+
+    /// <summary>Shows the report in the file manager; the panel stays, so the path can still be read if that fails.</summary>
+    public void OpenFolder()
+    {
+        if (ReportFolder is not null)
+        {
+            Game.Services.FolderOpener.Open(ReportFolder);
+        }
+    }
 }

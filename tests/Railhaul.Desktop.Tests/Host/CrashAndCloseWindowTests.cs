@@ -55,10 +55,11 @@ public class CrashAndCloseWindowTests
         Assert.Contains($"The game closed unexpectedly last time. A report was saved in {report}", next.Output);
         Assert.True(File.Exists(Path.Combine(report, CrashReportFolder.SeenFile)));
 
-        // The notice's box, in the panel colour, sits over the middle of the menu with its green OK button.
+        // The notice's box, in the panel colour, sits over the middle of the menu with its blue OPEN FOLDER and green OK buttons.
         var image = PngImage.Load(picture);
         PixelAssert.RegionHasColorNear(image, new PixelRect(300, 200, 680, 60), Rgba.FromHex("#24304a"), 30, 0.3);
-        PixelAssert.RegionHasColorNear(image, new PixelRect(560, 470, 160, 50), Rgba.FromHex("#3fa34d"), 30, 0.3);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(690, 470, 160, 50), Rgba.FromHex("#3fa34d"), 30, 0.3);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(400, 470, 60, 50), Rgba.FromHex("#3b82c4"), 30, 0.3);
         PixelAssert.RegionIsNotUniform(image, new PixelRect(300, 340, 680, 70), minColors: 8);
 
         var third = GameProcess.Run("--data-dir", data.Path, "--scene", "MainMenu", "--frames", "5", "--headless");

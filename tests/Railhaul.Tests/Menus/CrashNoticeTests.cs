@@ -30,6 +30,9 @@ public sealed class CrashNoticeTests : IDisposable
 
         Assert.True(game.IsShown("CrashNoticePanel"));
         Assert.Equal($"{opening} A report was saved in {report}", game.Text("CrashNoticeText"));
+        game.Click("CrashNoticeOpen");
+        Assert.Equal([Path.GetFullPath(report)], game.OpenedFolders);
+        Assert.True(game.IsShown("CrashNoticePanel"));
         game.Click("CrashNoticeOk");
         Assert.False(game.IsShown("CrashNoticePanel"));
 

@@ -36,6 +36,9 @@ public sealed class TestGame
 
     public MemoryUrlOpener Urls { get; }
 
+    /// <summary>Folders the game asked the file manager to show.</summary>
+    public List<string> OpenedFolders => ((MemoryFolderOpener)Game.Services.FolderOpener).Opened;
+
     public MemoryCapture Capture { get; }
 
     public HostApplication App { get; }
@@ -56,6 +59,7 @@ public sealed class TestGame
         var urls = new MemoryUrlOpener();
         var capture = new MemoryCapture { TouchFiles = true };
         var app = new HostApplication();
+        var folders = new DataFolders(dataDir ?? Path.Combine(Path.GetTempPath(), "railhaul-tests", Guid.NewGuid().ToString("N")));
         var services = new GameServices
         {
             Log = log,
@@ -65,7 +69,8 @@ public sealed class TestGame
             Capture = capture,
             App = app,
             Platform = platform,
-            Folders = new DataFolders(dataDir ?? Path.Combine(Path.GetTempPath(), "railhaul-tests", Guid.NewGuid().ToString("N"))),
+            Folders = folders,
+            FolderOpener = new MemoryFolderOpener(folders),
         };
         var game = GameApp.Create(services, settings ?? new GameSettings(), scene);
         var test = new TestGame(game, log, analytics, urls, capture, app);

@@ -1,0 +1,57 @@
+using Railhaul.Platform.Services;
+
+namespace Railhaul.Platform.Tests.Services;
+
+public sealed class FolderOpenerTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "railhaul-folders-" + Guid.NewGuid().ToString("N"));
+
+    public FolderOpenerTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "crash-reports", "20261223-010000"));
+        Directory.CreateDirectory(_root + "-elsewhere");
+    }
+
+    public void Dispose()
+    {
+        Directory.Delete(_root, recursive: true);
+        Directory.Delete(_root + "-elsewhere", recursive: true);
+    }
+
+    [Theory]
+    [InlineData("crash-reports/20261223-010000", true)]
+    [InlineData("crash-reports", true)]
+    [InlineData("crash-reports/../crash-reports/20261223-010000", true)]
+    [InlineData("crash-reports/20261223-020000", false)]
+    [InlineData("", false)]
+    [InlineData(".", false)]
+    [InlineData("..", false)]
+    [InlineData("../", false)]
+    [InlineData("crash-reports/../..", false)]
+    public void Only_existing_folders_inside_the_data_folder_are_opened(string relative, bool opened)
+    {
+        var opener = new MemoryFolderOpener(new DataFolders(_root));
+        var folder = relative.Length == 0 ? relative : Path.Combine(_root, relative);
+
+        Assert.Equal(opened, opener.Open(folder));
+        Assert.Equal(opened ? 1 : 0, opener.Opened.Count);
+    }
+
+    [Fact]
+    public void A_sibling_whose_name_starts_like_the_data_folder_is_not_inside_it()
+    {
+        var opener = new MemoryFolderOpener(new DataFolders(_root));
+
+        Assert.False(opener.Open(_root + "-elsewhere"));
+    }
+
+    [Fact]
+    public void The_desktop_opener_refuses_outside_folders_with_a_log_line_and_starts_nothing()
+    {
+        var log = new MemoryLog();
+        var opener = new SystemFolderOpener(new DataFolders(_root), log);
+
+        Assert.False(opener.Open(Path.GetTempPath()));
+        Assert.Equal($"OpenFolder: refused \"{Path.GetTempPath()}\": only folders inside {Path.GetFullPath(_root)} are opened", Assert.Single(log.Lines));
+    }
+}
