@@ -152,6 +152,14 @@ public sealed class RebindPrompt : Component
     /// <summary>Seconds of silence after which listening gives up, so a pad-only player is never stuck.</summary>
     public const float ListenSeconds = 8f;
 
+    // Keys that work on every screen keep that meaning; bound to an action too, one press would do both.
+    private static readonly (string Token, string Use)[] Reserved =
+    [
+        ("Key:F3", "the frame-rate readout"),
+        ("Key:F9", "screenshots"),
+        ("Key:F11", "full screen"),
+    ];
+
     public ControlsPageView? controls;
     public Text? message;
     public Text? detail;
@@ -263,6 +271,17 @@ public sealed class RebindPrompt : Component
 
     private void Heard(string token)
     {
+        var reserved = Array.FindIndex(Reserved, r => r.Token == token);
+        if (reserved >= 0)
+        {
+            if (message is not null)
+            {
+                message.Value = $"{Glyphs.Label(token)} is kept for {Reserved[reserved].Use}; press another key";
+            }
+
+            return;
+        }
+
         var bindings = Game.Input.Bindings;
         var conflicts = bindings.Conflicts(_action, token);
         if (conflicts.Count == 0)

@@ -50,6 +50,26 @@ public class ControlsPageTests
         Assert.Equal("V", game.Text("Bind_Camera_Key0Text"));
     }
 
+    [Theory]
+    [InlineData(Key.F3, "F3 is kept for the frame-rate readout")]
+    [InlineData(Key.F9, "F9 is kept for screenshots")]
+    [InlineData(Key.F11, "F11 is kept for full screen")]
+    public void Keys_of_every_screen_are_refused_and_the_prompt_keeps_listening(Key key, string said)
+    {
+        var game = OpenPage();
+
+        game.Click("Bind_Camera_Key0");
+        game.Press(key);
+
+        Assert.True(game.IsShown("RebindPrompt"));
+        Assert.StartsWith(said, game.Text("RebindPromptText"), StringComparison.Ordinal);
+        Assert.Equal(["Key:C", "Pad:North"], Tokens(game, DrivingActions.Camera));
+
+        game.Press(Key.V);
+        Assert.False(game.IsShown("RebindPrompt"));
+        Assert.Equal(["Key:V", "Pad:North"], Tokens(game, DrivingActions.Camera));
+    }
+
     [Fact]
     public void An_empty_slot_adds_a_binding_and_arrow_keys_can_be_bound()
     {
