@@ -10,15 +10,6 @@ namespace Railhaul.Desktop.Tests.Host;
 [Collection(WindowCollection.Name)]
 public class CrashAndCloseWindowTests
 {
-    private static void Chord(string keys)
-    {
-        // Without a window manager keys go to the window under the pointer; a press must outlast two frames.
-        GameProcess.Xdotool("mousemove", "640", "360");
-        GameProcess.Xdotool("keydown", keys);
-        Thread.Sleep(150);
-        GameProcess.Xdotool("keyup", keys);
-    }
-
     [WindowFact]
     public void A_crash_in_the_frame_loop_leaves_a_report_and_the_next_start_shows_where_it_is() =>
         CrashAndRestart("ctrl+shift+F12", "Where: frame loop");
@@ -35,7 +26,7 @@ public class CrashAndCloseWindowTests
         using (var game = GameProcess.Start("--data-dir", data.Path, "--scene", "MainMenu", "--debug"))
         {
             Assert.True(GameProcess.WaitForLog(game, log, "Shown: MainMenu first drawn"), "the menu never showed");
-            Chord(keys);
+            GameProcess.PressKey(keys);
             Assert.NotEqual(0, GameProcess.WaitForExit(game));
         }
 
@@ -77,7 +68,7 @@ public class CrashAndCloseWindowTests
         var before = SavedInt(data.File("save.txt"), "Total Coins");
 
         // The debug key completes the level; its reward is paid as the panel opens.
-        Chord("F5");
+        GameProcess.PressKey("F5");
         Assert.True(GameProcess.WaitForLog(game, data.File("analytics.log"), "LEVELCOMPLETE"), "the level did not complete");
         Thread.Sleep(200);
         Assert.True(WindowCloser.RequestClose(WindowHost.Title), "no game window found");

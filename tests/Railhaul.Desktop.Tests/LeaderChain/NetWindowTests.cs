@@ -111,10 +111,7 @@ public class NetWindowTests
     // F9 saves the frame as the player would; keys are held two frames or more so the window sees them.
     private static PngImage Screenshot(PeerProcess window, PeerProcesses peers)
     {
-        GameProcess.Xdotool("mousemove", "640", "710");
-        GameProcess.Xdotool("keydown", "F9");
-        Thread.Sleep(150);
-        GameProcess.Xdotool("keyup", "F9");
+        GameProcess.PressKey("F9", 640, 710);
         Assert.True(window.WaitForLog(l => l.Contains("screenshot1.png (1280x720)", StringComparison.Ordinal), PeerProcesses.Patience), peers.Describe());
         return PngImage.Load(Path.Combine(window.DataDir, "screenshots", "screenshot1.png"));
     }

@@ -32,10 +32,7 @@ public class MonetisationWindowTests
 
         Assert.True(GameProcess.WaitForLog(game, log, shown), $"never logged \"{shown}\"");
         Thread.Sleep((int)(waitSeconds * 1000));
-        GameProcess.Xdotool("mousemove", "640", "712");
-        GameProcess.Xdotool("keydown", "F9");
-        Thread.Sleep(150);
-        GameProcess.Xdotool("keyup", "F9");
+        GameProcess.PressKey("F9", 640, 712);
         Assert.True(GameProcess.WaitForLog(game, log, "screenshot1.png (1280x720)"), "no screenshot was written");
         game.Kill(entireProcessTree: true);
         GameProcess.WaitForExit(game);

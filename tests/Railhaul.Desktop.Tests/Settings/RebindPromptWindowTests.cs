@@ -16,9 +16,7 @@ public class RebindPromptWindowTests
 
     private static void Key(string key)
     {
-        GameProcess.Xdotool("keydown", key);
-        Thread.Sleep(150);
-        GameProcess.Xdotool("keyup", key);
+        GameProcess.PressKey(key, -1, -1);
         Thread.Sleep(300);
     }
 

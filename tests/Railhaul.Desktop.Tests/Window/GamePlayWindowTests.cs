@@ -3,15 +3,6 @@ namespace Railhaul.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public class GamePlayWindowTests
 {
-    private static void Tap(string key)
-    {
-        // Without a window manager keys go to the window under the pointer; a press must outlast two frames.
-        GameProcess.Xdotool("mousemove", "640", "360");
-        GameProcess.Xdotool("keydown", key);
-        Thread.Sleep(150);
-        GameProcess.Xdotool("keyup", key);
-    }
-
     [WindowFact]
     public void The_level_hud_and_a_three_star_success_panel_are_drawn()
     {
@@ -21,13 +12,13 @@ public class GamePlayWindowTests
         using var game = GameProcess.Start("--data-dir", data.Path, "--scene", "GamePlay", "--debug", "--frames", "600");
         Assert.True(GameProcess.WaitForLog(game, log, "Shown: GamePlay first drawn"), "the level never showed");
 
-        Tap("F9");
+        GameProcess.PressKey("F9");
         Assert.True(GameProcess.WaitForLog(game, log, "screenshot1.png (1280x720)"), "no picture of the HUD");
 
         // With the whole time left, completing rates three stars.
-        Tap("F5");
+        GameProcess.PressKey("F5");
         Thread.Sleep(400);
-        Tap("F9");
+        GameProcess.PressKey("F9");
         Assert.True(GameProcess.WaitForLog(game, log, "screenshot2.png (1280x720)"), "no picture of the success panel");
         GameProcess.WaitForExit(game);
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Railhaul.Desktop.Tests.Window;
 
@@ -76,6 +77,23 @@ public static class GameProcess
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Presses a key (or an xdotool chord such as "ctrl+shift+F12") in the game's window, held long enough for two
+    /// frames to see it. Without a window manager keys go to the window under the pointer, so it is moved to
+    /// <paramref name="pointerX"/>, <paramref name="pointerY"/> first, unless those are negative.
+    /// </summary>
+    public static void PressKey(string key, int pointerX = 640, int pointerY = 360)
+    {
+        if (pointerX >= 0 && pointerY >= 0)
+        {
+            Xdotool("mousemove", pointerX.ToString(CultureInfo.InvariantCulture), pointerY.ToString(CultureInfo.InvariantCulture));
+        }
+
+        Xdotool("keydown", key);
+        Thread.Sleep(150);
+        Xdotool("keyup", key);
     }
 
     /// <summary>Runs xdotool on the tests' display, to type into the game's window.</summary>

@@ -86,15 +86,9 @@ public class MainWindowTests
 
         Assert.True(GameProcess.WaitForLog(game, log, "Shown: MainMenu first drawn"), "the main menu never showed");
 
-        // Without a window manager keys go to the window under the pointer; a press must outlast two frames.
-        GameProcess.Xdotool("mousemove", "640", "360");
-        GameProcess.Xdotool("keydown", "F9");
-        Thread.Sleep(150);
-        GameProcess.Xdotool("keyup", "F9");
+        GameProcess.PressKey("F9");
         Assert.True(GameProcess.WaitForLog(game, log, "(1280x720)"), "no screenshot was written");
-        GameProcess.Xdotool("keydown", "F11");
-        Thread.Sleep(150);
-        GameProcess.Xdotool("keyup", "F11");
+        GameProcess.PressKey("F11");
         Assert.True(GameProcess.WaitForLog(game, log, "Window: full screen on"), "F11 did not switch to full screen");
 
         Assert.Equal(0, GameProcess.WaitForExit(game));

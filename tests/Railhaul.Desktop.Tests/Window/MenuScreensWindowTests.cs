@@ -24,10 +24,7 @@ public class MenuScreensWindowTests
         Thread.Sleep(150);
         GameProcess.Xdotool("mouseup", "1");
         Thread.Sleep(300);
-        GameProcess.Xdotool("mousemove", "640", "700");
-        GameProcess.Xdotool("keydown", "F9");
-        Thread.Sleep(150);
-        GameProcess.Xdotool("keyup", "F9");
+        GameProcess.PressKey("F9", 640, 700);
         Assert.True(GameProcess.WaitForLog(game, log, "screenshot1.png (1280x720)"), "no screenshot was written");
         GameProcess.WaitForExit(game);
         return PngImage.Load(Path.Combine(data.Path, "screenshots", "screenshot1.png"));
