@@ -135,12 +135,12 @@ public static class ShopScreen
     /// <summary>
     /// Adds the hidden shop to a scene that opens it from its own panels; build it after them, so it lies on top.
     /// </summary>
-    public static ShopAccess AddOpenable(UiKit ui, Transform canvas, bool freezesTime, bool handlesBack)
+    public static ShopAccess AddOpenable(UiKit ui, Transform canvas, bool freezesTime, bool handlesBack, string? coinsKey = null)
     {
         var access = ui.Game.CreateObject("ShopAccess").AddComponent<ShopAccess>();
         access.FreezesTime = freezesTime;
         access.HandlesBack = handlesBack;
-        access.Shop = Build(ui, canvas, access.Close, out var reward);
+        access.Shop = Build(ui, canvas, access.Close, out var reward, coinsKey);
         access.Reward = reward;
         return access;
     }
@@ -157,12 +157,14 @@ public static class ShopScreen
     /// <summary>
     /// Adds the hidden shop and reward panels under <paramref name="canvas"/> with a <see cref="Purchaser"/> and an
     /// <see cref="InAppManager"/>; <paramref name="close"/> closes the shop. Returns the shop panel and, through
-    /// <paramref name="rewardPanel"/>, the panel each purchase opens.
+    /// <paramref name="rewardPanel"/>, the panel each purchase opens. A <paramref name="coinsKey"/> makes coin packs
+    /// pay that stored total instead of the wallet, for a flow that keeps its own coins.
     /// </summary>
-    public static GameObject Build(UiKit ui, Transform canvas, Action close, out GameObject rewardPanel)
+    public static GameObject Build(UiKit ui, Transform canvas, Action close, out GameObject rewardPanel, string? coinsKey = null)
     {
         var game = ui.Game;
         var purchaser = game.CreateObject("Purchaser").AddComponent<Purchaser>();
+        purchaser.CoinsKey = coinsKey;
         var relay = game.CreateObject("InAppManager").AddComponent<InAppManager>();
         relay.Service = Purchaser.Service;
         game.CreateObject("IAPCallbackController").AddComponent<IAPCallbackController>();

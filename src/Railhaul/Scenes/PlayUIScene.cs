@@ -55,9 +55,11 @@ public static class PlayUIScene
         var keys = game.CreateObject("DrivingKeys").AddComponent<DrivingKeys>();
         keys.throttle = driving.Throttle;
         keys.playui = playui;
-        var shop = game.CreateObject("ClassicShop").AddComponent<ClassicShop>();
-        new ClassicPanels(ui, canvas, playui, shop).Build();
-        shop.Shop = ShopScreen.AddOpenable(ui, canvas, freezesTime: true, handlesBack: true);
+        // The shop is built after the panels so it lies over them; the classic flow keeps its own coin total, which the
+        // driving screen reads every frame, so coin packs bought here pay that total and show at once.
+        ShopAccess? shop = null;
+        new ClassicPanels(ui, canvas, playui, () => shop?.Open()).Build();
+        shop = ShopScreen.AddOpenable(ui, canvas, freezesTime: true, handlesBack: true, coinsKey: GameManager.TotalCoinsKey);
         Zones(game, layout, driving, keys, playui);
         var classicKeys = game.CreateObject("ClassicKeys").AddComponent<ClassicKeys>();
         classicKeys.playui = playui;
@@ -129,7 +131,7 @@ public static class PlayUIScene
     }
 
     /// <summary>The classic driving screen's panels, built hidden and bound to the screen.</summary>
-    private sealed class ClassicPanels(UiKit ui, Transform canvas, PlayUI playui, ClassicShop shop)
+    private sealed class ClassicPanels(UiKit ui, Transform canvas, PlayUI playui, Action openShop)
     {
         public void Build()
         {
@@ -139,7 +141,7 @@ public static class PlayUIScene
             playui.GameCompletepanel = Complete();
             playui.refillFuelPanel = Refill();
             playui.rewardedAdsPanel = Message("ClassicRewardedPanel", "FREE FUEL", "Thanks for watching. Your tank is full.", ("ClassicGotCoinContinue", "DRIVE ON", playui.GotCoinContinue));
-            playui.notEnoughCoin = Message("ClassicNotEnoughCoin", "NOT ENOUGH COINS", $"A full tank costs {PlayUI.RefillPrice} coins.", ("ClassicNotEnoughOk", "OK", playui.NotEnoughCoin), ("ClassicNotEnoughShop", shop.OpenShop));
+            playui.notEnoughCoin = Message("ClassicNotEnoughCoin", "NOT ENOUGH COINS", $"A full tank costs {PlayUI.RefillPrice} coins.", ("ClassicNotEnoughOk", "OK", playui.NotEnoughCoin), ("ClassicNotEnoughShop", openShop));
             playui.checkConnectionPanel = Message("ClassicCheckConnection", "NO CONNECTION", "Check your connection and try again.", ("ClassicConnectionOk", "OK", playui.ConnectionFail));
             playui.adsSkipPanel = Message("ClassicAdsSkipPanel", "VIDEO SKIPPED", "Watch the whole video for free fuel.", ("ClassicAdsSkipBack", "BACK", playui.OnBackAdsSkip));
             playui.LoadingPanel = ui.ModalPanel(canvas, "ClassicLoadingPanel", new Vector2(520, 200), "LOADING...", out _);
