@@ -1,4 +1,3 @@
-using System.Globalization;
 using Railhaul.Platform.Services;
 
 namespace Railhaul.Platform.Storage;
@@ -196,25 +195,10 @@ public sealed class FileSaveStore : SaveStore
     }
 
     /// <summary>Moves a bad file out of the way under a name no earlier set-aside file has.</summary>
-    private static string SetAside(string path, TimeProvider clock)
-    {
-        string stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
-        {
-            target = $"{path}.damaged-{stamp}-{n}";
-        }
-
-        try
-        {
-            File.Move(path, target, overwrite: false);
-            return $"moved it to {target}";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"could not move it to {target} ({e.Message})";
-        }
-    }
+    private static string SetAside(string path, TimeProvider clock) =>
+        DamagedFile.TrySetAside(path, clock.GetLocalNow(), out var target, out var error)
+            ? $"moved it to {target}"
+            : $"could not move it to {target} ({error})";
 
     private static void TryDelete(string path)
     {

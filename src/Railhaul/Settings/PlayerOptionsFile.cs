@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Railhaul.Platform.Services;
+using Railhaul.Platform.Storage;
 
 namespace Railhaul.Settings;
 
@@ -238,23 +239,15 @@ public static class PlayerOptionsFile
 
     private static PlayerOptions SetAside(string path, string why, IDebugLog log)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var target = $"{path}.damaged-{stamp}";
-        for (var n = 2; File.Exists(target); n++)
-        {
-            target = $"{path}.damaged-{stamp}-{n}";
-        }
-
         var defaults = new PlayerOptions();
-        try
+        if (DamagedFile.TrySetAside(path, DateTimeOffset.UtcNow, out var target, out var error))
         {
-            File.Move(path, target);
             log.Log($"Options: {path} is damaged ({why}); set aside as {Path.GetFileName(target)}, using the defaults");
             Save(path, defaults, log);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            log.Log($"Options: {path} is damaged ({why}) and cannot be set aside ({e.Message}); using the defaults");
+            log.Log($"Options: {path} is damaged ({why}) and cannot be set aside ({error}); using the defaults");
         }
 
         return defaults;
