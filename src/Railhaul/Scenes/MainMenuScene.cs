@@ -47,10 +47,7 @@ public static class MainMenuScene
             daily?.UpdateUI();
         }, Shape.Gift, 32f);
         GameObject? shop = null;
-        var shopButton = ui.Button(canvas, "Shop", "SHOP", Anchor.Center, new Vector2(390, 146), new Vector2(230, 80), Color.FromHex("#8e44ad"), () => screen.Show(shop), Shape.Coin, 32f);
-
-        // A white coin reads as an empty ring; the shop sells coins, so show a gold one.
-        shopButton.GameObject.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!.Color = Theme.Gold;
+        ui.Button(canvas, "Shop", "SHOP", Anchor.Center, new Vector2(390, 146), new Vector2(230, 80), Color.FromHex("#8e44ad"), () => screen.Show(shop), Shape.Coin, 32f);
         ui.Button(canvas, "Classic", "CLASSIC", Anchor.Center, new Vector2(-390, 146), new Vector2(230, 80), Theme.Neutral, () => game.Scenes.LoadScene(LiveSceenScene.Name), Shape.Clock, 32f);
         ui.Button(canvas, "LeaderChain", "LEADER CHAIN", Anchor.TopLeft, new Vector2(20, 116), new Vector2(340, 56), Theme.Success.Scale(0.85f), () => game.Scenes.LoadScene(LeaderChainNetScene.Name), Shape.Play, 26f);
 

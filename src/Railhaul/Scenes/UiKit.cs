@@ -110,7 +110,9 @@ public sealed class UiKit(Game game)
         {
             var iconSize = size.Y * 0.55f;
             var hasLabel = label.Length > 0;
-            Icon(go.Transform, "Icon", shape, hasLabel ? Anchor.Left : Anchor.Center, new Vector2(hasLabel ? size.Y * 0.3f : 0f, 0), new Vector2(iconSize, iconSize), Color.White);
+            // A white coin reads as an empty ring, so coins keep their gold.
+            var tint = shape == Shape.Coin ? Theme.Gold : Color.White;
+            Icon(go.Transform, "Icon", shape, hasLabel ? Anchor.Left : Anchor.Center, new Vector2(hasLabel ? size.Y * 0.3f : 0f, 0), new Vector2(iconSize, iconSize), tint);
             if (hasLabel)
             {
                 var text = Label(go.Transform, "Label", label, fontSize, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
