@@ -26,8 +26,8 @@ internal static class SceneFrames
     public static int RunLevel(string[] args) => Run("level-frames", "GamePlay", args, host =>
     {
         // The scene is built at the end of the first frame, so the level chosen here is the one it lays out.
-        Constants.ENVIRONMENT_NUMBER = Math.Clamp(BenchOptions.Int(args, "--environment", 1), 1, 3);
-        Constants.LEVEL_NUMBER = Math.Clamp(BenchOptions.Int(args, "--level", 1), 1, 10);
+        host.Game.Registry.Require<Progress>().Environment = Math.Clamp(BenchOptions.Int(args, "--environment", 1), 1, 3);
+        host.Game.Registry.Require<Progress>().Level = Math.Clamp(BenchOptions.Int(args, "--level", 1), 1, 10);
         host.Game.Store.SetInt(Constants.SAVEKEY_TUTORIAL, 1);
     });
 

@@ -15,10 +15,9 @@ public static class GameApp
     /// <summary>Builds the game and queues <paramref name="startScene"/>; it becomes active at the end of the first frame.</summary>
     public static Game Create(GameServices services, GameSettings settings, string? startScene = null)
     {
-        Constants.ResetForNewRun();
-        Driving.NextPointActivator.TutorialJustEnded = false;
-        Constants.ApplyStoreLinks(settings);
         var game = new Game(services);
+        StoredKeys.Mend(services.Store, services.Log);
+        AddStateOwners(game, settings);
         Settings.DrivingActions.Register(game.Input.Bindings);
         Settings.OptionsManager.Install(game);
         ItemManager.GiveFirstTrain(services.Store, Content.ContentLibrary.Default.Train(1));
@@ -35,6 +34,17 @@ public static class GameApp
 
         game.Scenes.LoadScene(scene);
         return game;
+    }
+
+    // One owner for each piece of the game's state, made with the game and gone with it.
+    private static void AddStateOwners(Game game, GameSettings settings)
+    {
+        var wallet = new Wallet(game.Store, game.Log);
+        game.Registry.Add(wallet);
+        game.Registry.Add(new Progress(game.Store));
+        game.Registry.Add(new AppSession());
+        game.Registry.Add(new PlayerSettings(game.Store));
+        game.Registry.Add(settings);
     }
 
     // Tools that work on every screen: the screenshot key and the frame-rate readout (F3).
@@ -64,7 +74,7 @@ public sealed class GlobalKeys : Component
 
         if (Game.Input.GetKeyDown(Key.F11))
         {
-            if (Settings.OptionsManager.Instance is { } options)
+            if (Game.Registry.Get<Settings.OptionsManager>() is { } options)
             {
                 options.ToggleFullscreen();
             }

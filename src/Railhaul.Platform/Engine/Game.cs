@@ -74,6 +74,9 @@ public sealed class Game
 
     public GameServices Services { get; }
 
+    /// <summary>The owners of the game's state and the scene managers, handed out by type.</summary>
+    public Registry Registry { get; } = new();
+
     public GameClock Clock { get; }
 
     public Scheduler Scheduler { get; }

@@ -22,39 +22,32 @@ public sealed class GameManager : Component
 
     public const int Levels = 10;
 
-    private static GameManager? _instance;
-
-    /// <summary>The classic flow's level, 1 to 10; in memory only, 1 when the program starts.</summary>
-    public static int CurrentLevel = 1;
-
-    /// <summary>The surviving manager, or null before any has started.</summary>
-    public static GameManager? Instance => _instance is { Exists: true } live ? live : null;
-
     /// <summary>The surviving manager; made on a kept object named "GameManager" when there is none.</summary>
     public static GameManager Ensure(Game game)
     {
-        if (Instance is { } live)
+        if (game.Registry.Get<GameManager>() is { } live)
         {
             return live;
         }
 
         var go = game.CreateObject("GameManager");
         go.KeepAcrossLoads();
-        _instance = go.AddComponent<GameManager>();
-        return _instance;
+        var made = go.AddComponent<GameManager>();
+        game.Registry.Add(made);
+        return made;
     }
 
     protected override void Awake() => Game.Clock.TimeScale = 1f;
 
     protected override void Start()
     {
-        if (_instance is { Exists: true } other && other != this)
+        if (Game.Registry.Get<GameManager>() is { } other && other != this)
         {
             Destroy(GameObject);
             return;
         }
 
-        _instance = this;
+        Game.Registry.Add(this);
         GameObject.KeepAcrossLoads();
         WriteDefaults();
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using Railhaul.Driving;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Physics;
+using Railhaul.State;
 
 namespace Railhaul.Classic;
 
@@ -15,7 +16,7 @@ public sealed class Level_Controller : Component
 
     protected override void Awake()
     {
-        level_num = GameManager.CurrentLevel - 1;
+        level_num = Game.Registry.Require<AppSession>().ClassicLevel - 1;
         if (level_num >= 0 && level_num < Levels.Count)
         {
             Levels[level_num].SetActive(true);
@@ -35,7 +36,7 @@ public sealed class Level_Complete : Component
     public GameObject? LevelCompletePanel;
     public PlayUI? playui;
 
-    protected override void Start() => playui = PlayUI.instance;
+    protected override void Start() => playui = Game.Registry.Get<PlayUI>();
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -68,7 +69,7 @@ public sealed class OverSpeedZone : Component
 
         if (Game.FindComponent<Driving.TrackCart>() is { speed: >= Driving.TrackCart.OverSpeed })
         {
-            PlayUI.instance?.OverSpeed();
+            Game.Registry.Get<PlayUI>()?.OverSpeed();
         }
 
         if (GetComponent<BoxCollider>() is { } box)

@@ -1,5 +1,6 @@
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.UI;
+using Railhaul.State;
 
 namespace Railhaul.Classic;
 
@@ -46,7 +47,7 @@ public sealed class MainUI : Component
 
     public void OnLevelSelected(int LevelToPlay)
     {
-        GameManager.CurrentLevel = LevelToPlay;
+        Game.Registry.Require<AppSession>().ClassicLevel = LevelToPlay;
         LoadingPanel?.SetActive(true);
         Game.Scenes.LoadScene(PlayScene);
     }

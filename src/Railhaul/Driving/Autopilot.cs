@@ -153,7 +153,7 @@ public sealed class Autopilot : Component
             return;
         }
 
-        if (FuelManager.Instance?.PopUp is { ActiveInHierarchy: true })
+        if (Game.Registry.Get<FuelManager>()?.PopUp is { ActiveInHierarchy: true })
         {
             // A player with the coins fills the tank and drives on.
             Game.FindIncludingInactive(FuelCoins)?.GetComponent<Button>()?.OnClick.Invoke();

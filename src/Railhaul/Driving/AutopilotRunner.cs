@@ -50,18 +50,17 @@ public sealed class AutoplayRunner
     {
         Unlock(_game.Store, level.EnvironmentNumber, level.Level);
         Drive(level, careless);
-        Constants.ENVIRONMENT_NUMBER = level.EnvironmentNumber;
-        Constants.LEVEL_NUMBER = level.Level;
+        var progress = _game.Registry.Require<Progress>();
+        progress.Environment = level.EnvironmentNumber;
+        progress.Level = level.Level;
 
         // The briefing puts the level's own train in use; the garage's upgrades stay with it in the store.
-        Constants.TRAIN_NUMBER = level.Conditions.TrainNumber;
+        progress.Train = level.Conditions.TrainNumber;
         if (ContentLibrary.Default.Train(level.Conditions.TrainNumber) is { } train)
         {
-            Constants.SAVEKEY_ITEM = train.Item;
+            progress.ItemKey = train.Item;
         }
 
-        Constants.IS_LEVEL_COMPLETED = false;
-        Constants.IS_LEVEL_FAILED = false;
         _game.Clock.TimeScale = 1f;
         _game.Scenes.LoadScene(GamePlayScene.Name);
     }
@@ -105,12 +104,12 @@ public sealed class AutoplayRunner
             return null;
         }
 
-        if (!Constants.IS_LEVEL_COMPLETED && !Constants.IS_LEVEL_FAILED)
+        if (_game.Registry.Get<LevelRun>() is not { IsOver: true } run)
         {
             return null;
         }
 
-        return Result(Constants.IS_LEVEL_COMPLETED);
+        return Result(run.Completed);
     }
 
     /// <summary>The level's result now, as failed unless it was completed; for a run cut short.</summary>
@@ -118,8 +117,8 @@ public sealed class AutoplayRunner
         _level!.Environment,
         _level.Level,
         completed,
-        completed ? Constants.STAR_COUNT : 0,
-        CountDown.Instance?.Current?.timer ?? 0f,
+        completed ? _game.Registry.Get<LevelRun>()?.Stars ?? 0 : 0,
+        _game.Registry.Get<CountDown>()?.Current?.timer ?? 0f,
         _game.Store.GetInt(Constants.SAVEKEY_COINS) - _coinsBefore);
 
     /// <summary>Plays one level, running <paramref name="frame"/> until it ends or runs well past its clock.</summary>

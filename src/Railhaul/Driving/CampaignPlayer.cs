@@ -448,7 +448,7 @@ public sealed class CampaignPlayer(Game game, Func<bool> frame, ContentLibrary c
     {
         _activity = "wheel";
         Click("LuckyWheel");
-        if (LuckyWheelManager.Instance is { } wheel)
+        if (game.Registry.Get<LuckyWheelManager>() is { } wheel)
         {
             wheel.random = _wheelDraws;
         }
@@ -509,7 +509,7 @@ public sealed class CampaignPlayer(Game game, Func<bool> frame, ContentLibrary c
 
         Click(button);
         Frames(1);
-        return Constants.ENVIRONMENT_NUMBER == level.EnvironmentNumber && Constants.LEVEL_NUMBER == level.Level;
+        return game.Registry.Require<Progress>().Environment == level.EnvironmentNumber && game.Registry.Require<Progress>().Level == level.Level;
     }
 
     private string Wallet()
@@ -610,7 +610,7 @@ public sealed class CampaignPlayer(Game game, Func<bool> frame, ContentLibrary c
     private static string Name(LevelDefinition level) => Invariant($"{level.Environment} {level.Level}");
 
     // Shown as the garage rounds it for the eye; 0.7 stored in 32 bits is a hair above 70.
-    private static string Percent(float statistic) => Format.Integer((int)MathF.Round(statistic * 100f));
+    private static string Percent(float statistic) => Format.Percent(statistic);
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 

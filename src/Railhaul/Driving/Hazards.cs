@@ -137,7 +137,7 @@ public sealed class CollisionFailLevel : Component
     {
         if (other.Tag == TruckTag)
         {
-            Health.Instance?.DecreaseHealth();
+            Game.Registry.Get<Health>()?.DecreaseHealth();
         }
     }
 }
@@ -155,7 +155,7 @@ public sealed class OnDropLevelFail : Component
         }
 
         Transform.SetParent(null, keepWorldPose: true);
-        Health.Instance?.DecreaseHealth();
+        Game.Registry.Get<Health>()?.DecreaseHealth();
     }
 }
 

@@ -1,6 +1,7 @@
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Physics;
 using Railhaul.Platform.UI;
+using Railhaul.Play;
 using Railhaul.State;
 
 namespace Railhaul.Driving;
@@ -162,7 +163,7 @@ public sealed class PickAndDrop : PointCounter
     /// <summary>One pick-up and one drop on odd levels, two of each on even ones.</summary>
     public void LevelPoints()
     {
-        var count = Constants.LEVEL_NUMBER % 2 == 0 ? 2 : 1;
+        var count = Game.Registry.Require<Progress>().Level % 2 == 0 ? 2 : 1;
         point.PicksToBeDone = count;
         point.DropsToBeDone = count;
     }
@@ -171,14 +172,16 @@ public sealed class PickAndDrop : PointCounter
     {
         if (other.Tag == "Pick" && PointServing.Reach(this, other, FadeImage))
         {
-            Constants.PICK_POINTS++;
-            Game.Log.Log(Constants.PICK_POINTS.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var run = Game.Registry.Require<LevelRun>();
+            run.PickPoints++;
+            Game.Log.Log(run.PickPoints.ToString(System.Globalization.CultureInfo.InvariantCulture));
             ProgressShow(PickMessage);
         }
         else if (other.Tag == "Drop" && PointServing.Reach(this, other, FadeImage))
         {
-            Constants.DROP_POINTS++;
-            Game.Log.Log(Constants.DROP_POINTS.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var run = Game.Registry.Require<LevelRun>();
+            run.DropPoints++;
+            Game.Log.Log(run.DropPoints.ToString(System.Globalization.CultureInfo.InvariantCulture));
             ProgressShow(DropMessage);
         }
     }
@@ -205,8 +208,9 @@ public sealed class FolloPoints : PointCounter
     {
         if (other.Tag == "Point" && PointServing.Reach(this, other, FadeImage))
         {
-            Constants.FOLLOW_POINTS++;
-            Game.Log.Log(Constants.FOLLOW_POINTS.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var run = Game.Registry.Require<LevelRun>();
+            run.FollowPoints++;
+            Game.Log.Log(run.FollowPoints.ToString(System.Globalization.CultureInfo.InvariantCulture));
             ProgressShow(PointMessage);
         }
     }
@@ -233,9 +237,6 @@ public sealed class NextPointActivator : Component
     /// </summary>
     public bool endsTutorial = true;
 
-    /// <summary>Set when a first run ends the tutorial, so the level selection it opens can say what happened.</summary>
-    public static bool TutorialJustEnded;
-
     protected override void OnTriggerEnter(Collider other)
     {
         Game.Log.Log(other.Name);
@@ -247,7 +248,7 @@ public sealed class NextPointActivator : Component
         }
 
         Game.Store.SetInt(Constants.SAVEKEY_TUTORIAL, 1);
-        TutorialJustEnded = true;
+        Game.Registry.Require<AppSession>().TutorialJustEnded = true;
         Game.Scenes.LoadScene(TutorialEnd);
     }
 

@@ -10,6 +10,8 @@ namespace Railhaul.Driving;
 /// </summary>
 public sealed class OnTexture : Component
 {
+    private Progress Progress => Game.Registry.Require<Progress>();
+
     /// <summary>Materials, each named exactly like the item key of the train it stands for.</summary>
     public List<Material> Mats = new();
 
@@ -42,7 +44,7 @@ public sealed class OnTexture : Component
     /// <summary>Chooses the vehicle and its renderers by level pair.</summary>
     public void GetCount()
     {
-        Count = (Constants.LEVEL_NUMBER - 1) / 2;
+        Count = (Progress.Level - 1) / 2;
         T = Count switch
         {
             0 => T1,
@@ -57,7 +59,7 @@ public sealed class OnTexture : Component
     /// <summary>Puts every material named like the train in use on the chosen renderers, in list order; the last one stays.</summary>
     public void ChangeTexture()
     {
-        var selected = Constants.SAVEKEY_ITEM;
+        var selected = Progress.ItemKey;
         foreach (var material in Mats)
         {
             if (material.Name != selected)
@@ -89,6 +91,8 @@ public sealed class LevelTrains
 /// </summary>
 public sealed class GameLevels : Component
 {
+    private Progress Progress => Game.Registry.Require<Progress>();
+
     public List<GameObject?> Levels = new();
 
     public List<GameObject?> Environments = new();
@@ -101,9 +105,9 @@ public sealed class GameLevels : Component
     /// <summary>Environment E, level L and, in that level, train T (the level's train number) come on.</summary>
     public void LevelsOn()
     {
-        var e = Constants.ENVIRONMENT_NUMBER - 1;
-        var l = Constants.LEVEL_NUMBER - 1;
-        var t = Constants.TRAIN_NUMBER - 1;
+        var e = Progress.Environment - 1;
+        var l = Progress.Level - 1;
+        var t = Progress.Train - 1;
         SwitchOn(Environments, e);
         SwitchOn(Levels, l);
         if (l >= 0 && l < trains.Count)

@@ -3,6 +3,7 @@ using System.Globalization;
 using Railhaul.Classic;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.UI;
+using Railhaul.State;
 
 namespace Railhaul.Driving;
 
@@ -30,7 +31,6 @@ public sealed class PlayUI : Component
 
     private static readonly int[] LevelSeconds = [80, 100, 120, 120, 140, 150, 170, 180, 180, 150];
 
-    public static PlayUI? instance;
 
     /// <summary>Runs the classic flow's routines; off in the main flow's scene.</summary>
     public bool classic;
@@ -80,18 +80,10 @@ public sealed class PlayUI : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Game.Registry.Add(this);
         if (classic)
         {
             Game.Clock.TimeScale = 1f;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
         }
     }
 
@@ -102,7 +94,7 @@ public sealed class PlayUI : Component
             return;
         }
 
-        timervalue = StartSeconds(GameManager.CurrentLevel);
+        timervalue = StartSeconds(Game.Registry.Require<AppSession>().ClassicLevel);
         ShowTimer();
         _timer = StartRoutine(timerco());
         SetFill(Game.Store.GetFloat(GameManager.PetrolKey));
@@ -211,7 +203,7 @@ public sealed class PlayUI : Component
     public void OnGameComplete()
     {
         var store = Game.Store;
-        var level = GameManager.CurrentLevel;
+        var level = Game.Registry.Require<AppSession>().ClassicLevel;
         var c = CoinsPerLevel(timervalue);
         Tallied = true;
         store.SetInt(GameManager.LevelCoinsKey, c);
@@ -220,7 +212,8 @@ public sealed class PlayUI : Component
             LevelCoins.Value = $"{Format(level)} X {Format(c)} = {Format(c * level)}";
         }
 
-        store.SetInt(GameManager.TotalCoinsKey, store.GetInt(GameManager.TotalCoinsKey) + (c * level));
+        // The older flow keeps its own coin total; it saturates like the wallet's.
+        store.SetInt(GameManager.TotalCoinsKey, (int)Math.Clamp((long)store.GetInt(GameManager.TotalCoinsKey) + ((long)c * level), int.MinValue, int.MaxValue));
         StopRoutine(_timer);
         _timer = null;
         GameCompletepanel?.SetActive(true);
@@ -248,7 +241,7 @@ public sealed class PlayUI : Component
     // The clock is left as it is; the next scene's screen sets it going.
     public void OnNextlevel()
     {
-        GameManager.CurrentLevel++;
+        Game.Registry.Require<AppSession>().ClassicLevel++;
         LoadingPanel?.SetActive(true);
         ReloadByIndex();
     }

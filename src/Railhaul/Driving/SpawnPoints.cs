@@ -9,6 +9,8 @@ namespace Railhaul.Driving;
 /// </summary>
 public sealed class SpawnPoints : Component
 {
+    private Progress Progress => Game.Registry.Require<Progress>();
+
     public const float PlaceAfter = 1f;
 
     /// <summary>One environment root per environment.</summary>
@@ -30,8 +32,8 @@ public sealed class SpawnPoints : Component
 
     public void AssignPoint()
     {
-        var e = Constants.ENVIRONMENT_NUMBER - 1;
-        var l = Constants.LEVEL_NUMBER - 1;
+        var e = Progress.Environment - 1;
+        var l = Progress.Level - 1;
         Player = Game.FindWithTag("Player");
         Environments[e].SetActive(true);
         EnvironmentsLevels[e].SetActive(true);

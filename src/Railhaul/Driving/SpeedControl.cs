@@ -1,6 +1,7 @@
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Track;
 using Railhaul.Platform.UI;
+using Railhaul.Play;
 using Railhaul.State;
 
 namespace Railhaul.Driving;
@@ -47,7 +48,7 @@ public sealed class SpeedControl : Component
 
     protected override void Update()
     {
-        if (_noCart || Constants.IS_FUEL_ENDED)
+        if (_noCart || Game.Registry.Get<LevelRun>() is { FuelEnded: true })
         {
             return;
         }

@@ -30,7 +30,7 @@ public sealed class TrackCart : Platform.Track.TrackCart
     {
         base.Start();
         rb = Body;
-        playui = PlayUI.instance;
+        playui = Game.Registry.Get<PlayUI>();
     }
 
     protected override void AfterForces()
@@ -72,7 +72,7 @@ public sealed class TrackCart : Platform.Track.TrackCart
             playui.speedtext2?.SetActive(false);
             if (speed > BadgeSpeed)
             {
-                InstantiateEffects.Instance?.GenerateSpeedEffect();
+                Game.Registry.Get<InstantiateEffects>()?.GenerateSpeedEffect();
             }
         }
     }
@@ -83,11 +83,11 @@ public sealed class TrackCart : Platform.Track.TrackCart
         if (speed < OverSpeed)
         {
             Game.Log.Log("Here");
-            InstantiateEffects.Instance?.GenerateSpeedEffect3();
+            Game.Registry.Get<InstantiateEffects>()?.GenerateSpeedEffect3();
         }
         else
         {
-            UIHelper.Instance?.levelFailFunction();
+            Game.Registry.Get<UIHelper>()?.levelFailFunction();
         }
     }
 }

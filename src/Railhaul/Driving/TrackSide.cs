@@ -318,7 +318,7 @@ public static class TrackSide
         watch.tagForHit = ParkingTag;
         watch.parkingTime = bays[0].ParkingTime;
         watch.parkingTimeBar = screen.ParkingBar;
-        watch.Parked += () => InstantiateEffects.Instance?.GenerateSpeedEffect3();
+        watch.Parked += () => game.Registry.Get<InstantiateEffects>()?.GenerateSpeedEffect3();
         for (var i = 0; i < bays.Count; i++)
         {
             // The train brakes to a halt some way past the stop's marker, so the bay runs on well beyond it.

@@ -32,8 +32,8 @@ public readonly record struct TrainHandling(float Mass, float PushForce, float B
     }
 
     /// <summary>The train of the item key in use; failing that the train of the level's number, then the first.</summary>
-    public static TrainDefinition? TrainInUse(ContentLibrary content) =>
-        content.Train(Constants.SAVEKEY_ITEM) ?? content.Train(Constants.TRAIN_NUMBER) ?? content.Trains.FirstOrDefault();
+    public static TrainDefinition? TrainInUse(ContentLibrary content, Progress progress) =>
+        content.Train(progress.ItemKey) ?? content.Train(progress.Train) ?? content.Trains.FirstOrDefault();
 
     /// <summary>The train's statistics as stored under its item key, each falling back to its starting value until the garage stores one.</summary>
     public static TrainStatistics Stored(SaveStore store, TrainDefinition train)

@@ -10,7 +10,7 @@ public sealed class player_Script : Component
 {
     public PlayUI? playui;
 
-    protected override void Start() => playui = PlayUI.instance;
+    protected override void Start() => playui = Game.Registry.Get<PlayUI>();
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -29,7 +29,7 @@ public sealed class player_Script : Component
         yield return new WaitForSeconds(1f);
         if (playui?.GameOverPanel is not { ActiveSelf: true })
         {
-            UIHelper.Instance?.levelCompleteFunction();
+            Game.Registry.Get<UIHelper>()?.levelCompleteFunction();
             Game.Log.Log("range2");
         }
     }
@@ -50,7 +50,7 @@ public sealed class player_Script1 : Component
 
     public PlayUI? playui;
 
-    protected override void Start() => playui = PlayUI.instance;
+    protected override void Start() => playui = Game.Registry.Get<PlayUI>();
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -81,7 +81,7 @@ public sealed class player_Script1 : Component
         yield return new WaitForSeconds(1f);
         if (playui?.GameOverPanel is not { ActiveSelf: true })
         {
-            InstantiateEffects.Instance?.GenerateSpeedEffect2();
+            Game.Registry.Get<InstantiateEffects>()?.GenerateSpeedEffect2();
             Game.Log.Log("range2");
         }
     }

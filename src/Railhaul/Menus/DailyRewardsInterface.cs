@@ -103,7 +103,7 @@ public sealed class DailyRewardsInterface : Component
             _calendar?.ClaimPrize();
             readyToClaim = false;
             UpdateUI();
-            Constants.doubleReward = false;
+            Game.Registry.Require<AppSession>().DoubleDailyReward = false;
         });
         Connect(buttonCloseReward, () => panelReward?.SetActive(false));
         Connect(buttonClose, () => panelDailyReward?.SetActive(false));
@@ -125,7 +125,7 @@ public sealed class DailyRewardsInterface : Component
         });
         Connect(buttonReloadScene, () =>
         {
-            SoundManager.Instance?.PlayClip(0);
+            Game.Registry.Get<SoundManager>()?.PlayClip(0);
             if (Game.Scenes.ActiveScene is { } scene)
             {
                 Game.Scenes.LoadScene(scene.BuildIndex);
@@ -263,7 +263,7 @@ public sealed class DailyRewardsInterface : Component
             imageReward.Sprite = r.sprite;
         }
 
-        var amount = Constants.doubleReward ? unchecked(r.reward * 2) : r.reward;
+        var amount = Game.Registry.Require<AppSession>().DoubleDailyReward ? (int)Math.Min(2L * r.reward, int.MaxValue) : r.reward;
         if (textReward is not null)
         {
             textReward.Value = r.reward < 1
@@ -272,24 +272,22 @@ public sealed class DailyRewardsInterface : Component
         }
 
         // A prize of nothing is named, but neither paid nor celebrated.
-        var store = Game.Store;
+        var wallet = Game.Registry.Require<Wallet>();
         switch (r.reward < 1 ? string.Empty : r.unit)
         {
             case "Coins":
-                store.SetInt(Constants.SAVEKEY_COINS, unchecked(store.GetInt(Constants.SAVEKEY_COINS) + amount));
-                EconomyManager.Instance?.CurrentCoins();
-                InstantiateEffects.Instance?.GenerateCoinsEffect();
+                wallet.Add(Currency.Coins, amount);
+                Game.Registry.Get<InstantiateEffects>()?.GenerateCoinsEffect();
                 break;
             case "Diamonds":
-                store.SetInt(Constants.SAVEKEY_DIAMONDS, unchecked(store.GetInt(Constants.SAVEKEY_DIAMONDS) + amount));
-                EconomyManager.Instance?.CurrentDiamonds();
-                InstantiateEffects.Instance?.GenerateDiamondssEffect();
+                wallet.Add(Currency.Diamonds, amount);
+                Game.Registry.Get<InstantiateEffects>()?.GenerateDiamondssEffect();
                 break;
         }
 
         // Both totals, so the panel never shows one of them stale.
-        Show(totalCoinsText, store.GetInt(Constants.SAVEKEY_COINS));
-        Show(totalDiamondsText, store.GetInt(Constants.SAVEKEY_DIAMONDS));
+        Show(totalCoinsText, wallet.Coins);
+        Show(totalDiamondsText, wallet.Diamonds);
     }
 
     private void BuildCells()

@@ -67,7 +67,7 @@ public sealed class GarageStage : Component
             return MinDistance;
         }
 
-        var item = m.Items[Math.Clamp(Constants.VEHICLE_NUMBER, 0, m.Items.Length - 1)];
+        var item = m.Items[Math.Clamp(m.ShownIndex, 0, m.Items.Length - 1)];
         return MathF.Max(MinDistance, RadiusOf(item) * DistancePerMetre);
     }
 

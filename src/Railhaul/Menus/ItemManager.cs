@@ -22,7 +22,8 @@ public sealed class ItemManager : Component
     /// <summary>The first train's item key; the garage marks it owned at every start.</summary>
     public const string FirstItem = "Item (1)";
 
-    public static ItemManager? Instance;
+    /// <summary>Index of the train on show, counted from 0.</summary>
+    public int ShownIndex { get; private set; }
 
     /// <summary>One object per train, in garage order, each named by its item key.</summary>
     public GameObject[] Items = [];
@@ -84,15 +85,17 @@ public sealed class ItemManager : Component
     private static readonly Statistic[] Order = [Statistic.Power, Statistic.Control, Statistic.Accelration, Statistic.Speed];
 
     /// <summary>The item key of the train on show.</summary>
-    public string CurrentItem => Items[Constants.VEHICLE_NUMBER].Name;
+    public string CurrentItem => Items[ShownIndex].Name;
 
-    protected override void Awake() => Instance = this;
+    private Wallet Wallet => Game.Registry.Require<Wallet>();
+
+    protected override void Awake() => Game.Registry.Add(this);
 
     protected override void Start()
     {
         Game.Store.SetInt(FirstItem, 1);
-        Constants.VEHICLE_NUMBER = StartItem >= 0 && StartItem < Items.Length ? StartItem : 0;
-        Game.Log.Log("Item Selected " + Format.Integer(Constants.VEHICLE_NUMBER));
+        ShownIndex = StartItem >= 0 && StartItem < Items.Length ? StartItem : 0;
+        Game.Log.Log("Item Selected " + Format.Integer(ShownIndex));
         if (Items.Length > 0)
         {
             ItemPrice();
@@ -106,14 +109,14 @@ public sealed class ItemManager : Component
 
     public void ItemPrice()
     {
-        var v = Constants.VEHICLE_NUMBER;
+        var v = ShownIndex;
         price = v >= 0 && v < Prices.Length ? Prices[v] : 0;
         SetText(priceText, Format.Integer(price));
     }
 
     public void ItemSetUp()
     {
-        var v = Constants.VEHICLE_NUMBER;
+        var v = ShownIndex;
         foreach (var item in Items)
         {
             item.SetActive(false);
@@ -123,7 +126,7 @@ public sealed class ItemManager : Component
         Game.Log.Log(Format.Integer(v));
         SetText(TrainNo, Format.Integer(v + 1));
         SetText(TrainName, v < TrainNames.Length ? TrainNames[v] : Items[v].Name);
-        Constants.SAVEKEY_ITEM = Items[v].Name;
+        Game.Registry.Require<Progress>().ItemKey = Items[v].Name;
     }
 
     public void CheckForItemStatus()
@@ -167,7 +170,7 @@ public sealed class ItemManager : Component
     {
         var store = Game.Store;
         var item = CurrentItem;
-        var start = InitalValues[Constants.VEHICLE_NUMBER];
+        var start = InitalValues[ShownIndex];
         foreach (var statistic in Order)
         {
             Game.Log.Log(Format.General(StartOf(start, statistic)));
@@ -202,7 +205,7 @@ public sealed class ItemManager : Component
     {
         if (Items.Length > 0)
         {
-            ShowItem((Constants.VEHICLE_NUMBER + 1) % Items.Length);
+            ShowItem((ShownIndex + 1) % Items.Length);
         }
     }
 
@@ -211,7 +214,7 @@ public sealed class ItemManager : Component
     {
         if (Items.Length > 0)
         {
-            ShowItem(Constants.VEHICLE_NUMBER <= 0 ? Items.Length - 1 : Constants.VEHICLE_NUMBER - 1);
+            ShowItem(ShownIndex <= 0 ? Items.Length - 1 : ShownIndex - 1);
         }
     }
 
@@ -223,7 +226,7 @@ public sealed class ItemManager : Component
             return;
         }
 
-        Constants.VEHICLE_NUMBER = index;
+        ShownIndex = index;
         ItemPrice();
         ItemSetUp();
         Game.Log.Log("Item Number " + Format.Integer(index));
@@ -234,17 +237,13 @@ public sealed class ItemManager : Component
     /// <summary>Buys the train on show when the stored coins reach its price; otherwise shows the not-enough-coins panel.</summary>
     public void BuyPressed()
     {
-        var store = Game.Store;
-        var coins = store.GetInt(Constants.SAVEKEY_COINS);
-        if (coins < price)
+        if (!Wallet.TrySpend(Currency.Coins, price))
         {
             NotEnoughCoins?.SetActive(true);
             return;
         }
 
-        store.SetInt(Constants.SAVEKEY_COINS, coins - price);
-        EconomyManager.Instance?.CurrentCoins();
-        store.SetInt(CurrentItem, 1);
+        Game.Store.SetInt(CurrentItem, 1);
         CheckForItemStatus();
     }
 
@@ -282,22 +281,14 @@ public sealed class ItemManager : Component
             return;
         }
 
-        if (store.GetInt(Constants.SAVEKEY_DIAMONDS) < UpgradeCost)
+        if (!Wallet.TrySpend(Currency.Diamonds, UpgradeCost))
         {
             NotEnoughDiamonds?.SetActive(true);
             return;
         }
 
-        if (EconomyManager.Instance is { } economy)
-        {
-            economy.SubtractDiamonds(UpgradeCost);
-        }
-        else
-        {
-            store.SetInt(Constants.SAVEKEY_DIAMONDS, store.GetInt(Constants.SAVEKEY_DIAMONDS) - UpgradeCost);
-        }
-
-        store.SetFloat(key, store.GetFloat(key) + UpgradeStep);
+        // Kept on the hundredths the garage shows, so steps of 0.1 add up to the 0.8 a level asks for.
+        store.SetFloat(key, (float)Math.Round((double)store.GetFloat(key) + UpgradeStep, 2));
         ShowStatistic(statistic, store.GetFloat(key));
     }
 
@@ -316,7 +307,7 @@ public sealed class ItemManager : Component
             button?.SetActive(false);
         }
 
-        SetText(percentage, Format.Integer((int)MathF.Ceiling(fill * 100f)));
+        SetText(percentage, Format.Percent(fill));
     }
 
     private static float Fill(Image? bar, float value) => bar?.FillAmount ?? Math.Clamp(value, 0f, 1f);

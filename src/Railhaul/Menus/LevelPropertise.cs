@@ -4,8 +4,8 @@ using Railhaul.State;
 
 namespace Railhaul.Menus;
 
-/// <summary>A level's reward, as decimal texts that are shown as they are and parsed when paid.</summary>
-public sealed record LevelRewards(string coins, string diamonds);
+/// <summary>A level's reward of coins and diamonds.</summary>
+public sealed record LevelRewards(int Coins, int Diamonds);
 
 /// <summary>A level's requirements: minimum statistics on the garage's 0 to 1 scale and the train, counted from 1.</summary>
 public sealed record LevelConditions(float Power, float Contorl, float Accelaration, float Speed, int TrainNumber);
@@ -29,8 +29,6 @@ public sealed class LevelTrains
 /// </summary>
 public sealed class LevelPropertise : Component
 {
-    public static LevelPropertise? Instance;
-
     public List<LevelRewards> levelRewardDessert = new();
     public List<LevelRewards> levelRewardJungle = new();
     public List<LevelRewards> levelRewardSnow = new();
@@ -62,23 +60,27 @@ public sealed class LevelPropertise : Component
     public GameObject? WarningSignTrain;
     public GameObject? OkSignTrain;
 
-    protected override void Awake() => Instance = this;
+    private Progress? _progress;
 
-    private List<LevelRewards> Rewards => Constants.ENVIRONMENT_NUMBER switch
+    private Progress Progress => _progress ??= Game.Registry.Require<Progress>();
+
+    protected override void Awake() => Game.Registry.Add(this);
+
+    private List<LevelRewards> Rewards => Progress.Environment switch
     {
         2 => levelRewardJungle,
         3 => levelRewardSnow,
         _ => levelRewardDessert,
     };
 
-    private List<LevelConditions> Conditions => Constants.ENVIRONMENT_NUMBER switch
+    private List<LevelConditions> Conditions => Progress.Environment switch
     {
         2 => levelConditionsJungle,
         3 => levelConditionsSnow,
         _ => levelConditionsDessert,
     };
 
-    private static string MapName => Constants.ENVIRONMENT_NUMBER switch
+    private string MapName => Progress.Environment switch
     {
         2 => "Jungle",
         3 => "Snow",
@@ -88,43 +90,43 @@ public sealed class LevelPropertise : Component
     /// <summary>Fills the briefing: map name, level number, reward, required train and statistics.</summary>
     public void LevelProperty()
     {
-        if (Constants.LEVEL_NUMBER > 10)
+        if (Progress.Level > 10)
         {
             return;
         }
 
-        var r = Rewards[Constants.LEVEL_NUMBER - 1];
-        var c = Conditions[Constants.LEVEL_NUMBER - 1];
-        SetText(Coin, r.coins);
-        SetText(Diamond, r.diamonds);
+        var r = Rewards[Progress.Level - 1];
+        var c = Conditions[Progress.Level - 1];
+        SetText(Coin, Format.Integer(r.Coins));
+        SetText(Diamond, Format.Integer(r.Diamonds));
         SetText(levelName.map, MapName);
         SetText(Accelration, Percent(c.Accelaration));
         SetText(Power, Percent(c.Power));
         SetText(Control, Percent(c.Contorl));
         SetText(Speeed, Percent(c.Speed));
         SetText(Train, Format.Integer(c.TrainNumber));
-        SetText(levelName.level, Format.Integer(Constants.LEVEL_NUMBER));
+        SetText(levelName.level, Format.Integer(Progress.Level));
     }
 
     /// <summary>Compares the required train's stored statistics with the level's requirements and offers start or upgrade.</summary>
     public void Comparison()
     {
-        if (Constants.LEVEL_NUMBER > 10)
+        if (Progress.Level > 10)
         {
             return;
         }
 
-        var c = Conditions[Constants.LEVEL_NUMBER - 1];
+        var c = Conditions[Progress.Level - 1];
         var t = c.TrainNumber;
-        Constants.TRAIN_NUMBER = t;
+        Progress.Train = t;
         var picture = trains[t - 1].trainsSprites;
         if (TrainImages is not null)
         {
             TrainImages.Sprite = picture;
         }
 
-        var item = picture?.Name ?? Constants.SAVEKEY_ITEM;
-        Constants.SAVEKEY_ITEM = item;
+        var item = picture?.Name ?? Progress.ItemKey;
+        Progress.ItemKey = item;
         var store = Game.Store;
         Signs(store.GetInt(item) == 1, WarningSignTrain, OkSignTrain);
         Signs(Stat(Constants.SAVEKEY_POWER) >= c.Power, WarningSignPower, OkSignPower);
@@ -138,7 +140,7 @@ public sealed class LevelPropertise : Component
             && Stat(Constants.SAVEKEY_CONTROL) >= c.Contorl;
         StartBtn?.SetActive(ready);
         UpgradeBtn?.SetActive(!ready);
-        if (Constants.ENVIRONMENT_NUMBER == 1)
+        if (Progress.Environment == 1)
         {
             Game.Log.Log(ready ? "Here" : "There");
         }
@@ -146,29 +148,27 @@ public sealed class LevelPropertise : Component
         Game.Log.Log(item);
     }
 
-    /// <summary>Pays the completed level's reward straight into the stored wallet and shows it on the success panel.</summary>
+    /// <summary>Pays the completed level's reward into the wallet and shows it, and the totals after it, on the success panel.</summary>
     public void LevelScoreOnLevelComplete()
     {
-        if (Constants.LEVEL_NUMBER > 10)
+        if (Progress.Level > 10)
         {
             return;
         }
 
-        var r = Rewards[Constants.LEVEL_NUMBER - 1];
-        var store = Game.Store;
-
-        // The content loader accepts only decimal integers here, so payment cannot fail halfway.
-        store.SetInt(Constants.SAVEKEY_COINS, store.GetInt(Constants.SAVEKEY_COINS) + int.Parse(r.coins, System.Globalization.CultureInfo.InvariantCulture));
-        SetText(TotalCoins, Format.Integer(store.GetInt(Constants.SAVEKEY_COINS)));
-        SetText(Coin, r.coins);
-        store.SetInt(Constants.SAVEKEY_DIAMONDS, store.GetInt(Constants.SAVEKEY_DIAMONDS) + int.Parse(r.diamonds, System.Globalization.CultureInfo.InvariantCulture));
-        SetText(TotalDiamond, Format.Integer(store.GetInt(Constants.SAVEKEY_DIAMONDS)));
-        SetText(Diamond, r.diamonds);
+        var r = Rewards[Progress.Level - 1];
+        var wallet = Game.Registry.Require<Wallet>();
+        wallet.Add(Currency.Coins, r.Coins);
+        wallet.Add(Currency.Diamonds, r.Diamonds);
+        SetText(Coin, Format.Integer(r.Coins));
+        SetText(Diamond, Format.Integer(r.Diamonds));
+        SetText(TotalCoins, Format.Integer(wallet.Coins));
+        SetText(TotalDiamond, Format.Integer(wallet.Diamonds));
     }
 
-    private float Stat(string statKey) => Game.Store.GetFloat(statKey + Constants.SAVEKEY_ITEM);
+    private float Stat(string statKey) => Progress.Statistic(statKey);
 
-    private static string Percent(float v) => Format.General(v * 100f);
+    private static string Percent(float v) => Format.Percent(v);
 
     private static void Signs(bool ok, GameObject? warning, GameObject? okSign)
     {

@@ -22,6 +22,8 @@ public sealed class BriefingStatistic
 /// </summary>
 public sealed class LevelSelectionBriefing : Component
 {
+    private Progress Progress => Game.Registry.Require<Progress>();
+
     /// <summary>The trains' names, by item key.</summary>
     public Dictionary<string, string> trainNames = new();
     public Text? trainName;
@@ -53,22 +55,22 @@ public sealed class LevelSelectionBriefing : Component
         "Finish all ten Jungle levels to open the Snow",
     };
 
-    /// <summary>Refreshes everything here from <see cref="Constants"/> and the store; the manager calls it after the briefing.</summary>
+    /// <summary>Refreshes everything here from <see cref="Progress"/> and the store; the manager calls it after the briefing.</summary>
     public void Show()
     {
         if (trainName is not null)
         {
-            trainName.Value = trainNames.GetValueOrDefault(Constants.SAVEKEY_ITEM, string.Empty);
+            trainName.Value = trainNames.GetValueOrDefault(Progress.ItemKey, string.Empty);
         }
 
         var conditions = Requirements();
         for (var i = 0; i < statistics.Count; i++)
         {
             var row = statistics[i];
-            var value = Game.Store.GetFloat(row.key + Constants.SAVEKEY_ITEM);
+            var value = Game.Store.GetFloat(row.key + Progress.ItemKey);
             if (row.own is not null)
             {
-                row.own.Value = Format.General(value * 100f);
+                row.own.Value = Format.Percent(value);
             }
 
             if (row.bar is not null)
@@ -84,16 +86,16 @@ public sealed class LevelSelectionBriefing : Component
             }
         }
 
-        var environment = Constants.ENVIRONMENT_NUMBER;
-        var locked = LevelSelectionManager.Instance is { } manager && manager.environmentsUnlocked < environment;
+        var environment = Progress.Environment;
+        var locked = Game.Registry.Get<LevelSelectionManager>() is { } manager && manager.environmentsUnlocked < environment;
         lockedNote?.SetActive(locked);
         if (locked && lockedText is not null && environment - 1 < OpenedBy.Length && environment >= 1)
         {
             lockedText.Value = OpenedBy[environment - 1];
         }
 
-        Frame(environment is 2 or 3 ? environment : 1, Constants.LEVEL_NUMBER);
-        StarTimes(environment is 2 or 3 ? environment : 1, Constants.LEVEL_NUMBER);
+        Frame(environment is 2 or 3 ? environment : 1, Progress.Level);
+        StarTimes(environment is 2 or 3 ? environment : 1, Progress.Level);
     }
 
     /// <summary>The briefing's text for a star: the time left it needs more than, for a level of <paramref name="start"/> seconds.</summary>
@@ -108,7 +110,7 @@ public sealed class LevelSelectionBriefing : Component
             starTimes[i].Value = known ? StarTime(i + 1, times![level - 1]) : string.Empty;
         }
 
-        var key = Constants.StarsKey(level);
+        var key = Progress.StarsKey(Progress.Environment, level);
         var stored = Game.Store.HasKey(key) ? Game.Store.GetInt(key) : 0;
         best?.SetActive(stored > 0);
         for (var i = 0; i < bestStars.Count; i++)
@@ -125,20 +127,20 @@ public sealed class LevelSelectionBriefing : Component
         _ => c.Contorl,
     };
 
-    private static LevelConditions? Requirements()
+    private LevelConditions? Requirements()
     {
-        if (LevelPropertise.Instance is not { } p || Constants.LEVEL_NUMBER is < 1 or > 10)
+        if (Game.Registry.Get<LevelPropertise>() is not { } p || Progress.Level is < 1 or > 10)
         {
             return null;
         }
 
-        var table = Constants.ENVIRONMENT_NUMBER switch
+        var table = Progress.Environment switch
         {
             2 => p.levelConditionsJungle,
             3 => p.levelConditionsSnow,
             _ => p.levelConditionsDessert,
         };
-        return Constants.LEVEL_NUMBER <= table.Count ? table[Constants.LEVEL_NUMBER - 1] : null;
+        return Progress.Level <= table.Count ? table[Progress.Level - 1] : null;
     }
 
     private void Frame(int environment, int level)

@@ -56,8 +56,8 @@ public sealed class HorizontalScrollSnap : Component
     private void Show(int page)
     {
         Light(page);
-        Constants.ENVIRONMENT_NUMBER = page + 1;
-        LevelSelectionManager.Instance?.SelectEnvironment();
+        Game.Registry.Require<Progress>().Environment = page + 1;
+        Game.Registry.Get<LevelSelectionManager>()?.SelectEnvironment();
     }
 
     private void Light(int page)
@@ -88,5 +88,5 @@ public sealed class LevelSelectionBack : Component
 
     protected override void OnDestroy() => Game.Ui.Cancel -= OnCancel;
 
-    private void OnCancel() => LevelSelectionManager.Instance?.BackBtnPressed();
+    private void OnCancel() => Game.Registry.Get<LevelSelectionManager>()?.BackBtnPressed();
 }

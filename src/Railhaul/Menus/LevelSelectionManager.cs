@@ -11,7 +11,8 @@ namespace Railhaul.Menus;
 /// </summary>
 public sealed class LevelSelectionManager : Component
 {
-    public static LevelSelectionManager? Instance;
+    private Progress Progress => Game.Registry.Require<Progress>();
+
 
     /// <summary>The three environment cards in order; a card's first child holds its lock overlay as second child.</summary>
     public Transform? environments;
@@ -45,8 +46,8 @@ public sealed class LevelSelectionManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
-        Constants.ENVIRONMENT_NUMBER = 1;
+        Game.Registry.Add(this);
+        Progress.Environment = 1;
     }
 
     protected override void Start()
@@ -62,11 +63,11 @@ public sealed class LevelSelectionManager : Component
         Game.Services.Analytics.LogScreen("LevelSelection");
     }
 
-    /// <summary>Shows the environment in <see cref="Constants.ENVIRONMENT_NUMBER"/> and refreshes everything that depends on it.</summary>
+    /// <summary>Shows the environment in <see cref="Progress.Environment"/> and refreshes everything that depends on it.</summary>
     public void SelectEnvironment()
     {
         // Any number but 2 and 3 shows the Desert, as the level counts and the briefing's tables choose.
-        var index = Constants.ENVIRONMENT_NUMBER is 2 or 3 ? Constants.ENVIRONMENT_NUMBER - 1 : 0;
+        var index = Progress.Environment is 2 or 3 ? Progress.Environment - 1 : 0;
         EnvironmentLevel[index].SetActive(true);
         levels = EnvironmentLevelContent[index];
         LevelUnLockFunction();
@@ -80,7 +81,7 @@ public sealed class LevelSelectionManager : Component
     public void EnvironmentUnLockFunction()
     {
         var store = Game.Store;
-        if (store.GetInt(Constants.SAVEKEY_ENVIRONMENT_UNLOCKED) == 0)
+        if (StoredKeys.IsUnset(store, Constants.SAVEKEY_ENVIRONMENT_UNLOCKED))
         {
             store.SetInt(Constants.SAVEKEY_ENVIRONMENT_UNLOCKED, EnvironmentsYouWantToKeepUnlocked);
             Game.Log.Log("UnlockPreferance" + store.GetInt(Constants.SAVEKEY_ENVIRONMENT_UNLOCKED).ToString(CultureInfo.InvariantCulture));
@@ -102,9 +103,9 @@ public sealed class LevelSelectionManager : Component
     /// <summary>Writes the first level count of the environment on show when none is stored, then opens its levels.</summary>
     public void LevelUnLockFunction()
     {
-        var (key, first) = LevelCount(Constants.ENVIRONMENT_NUMBER);
+        var (key, first) = LevelCount(Progress.Environment);
         var store = Game.Store;
-        if (store.GetInt(key) == 0)
+        if (StoredKeys.IsUnset(store, key))
         {
             store.SetInt(key, first);
         }
@@ -121,13 +122,13 @@ public sealed class LevelSelectionManager : Component
             Open(levels, levelsUnlocked);
         }
 
-        Constants.LEVEL_NUMBER = levelsUnlocked == 11 ? 10 : levelsUnlocked;
+        Progress.Level = levelsUnlocked == 11 ? 10 : levelsUnlocked;
     }
 
     /// <summary>Start and upgrade can be used only when the environment on show is unlocked.</summary>
     public void CheckIfEnvironmentUnlocked()
     {
-        var open = environmentsUnlocked >= Constants.ENVIRONMENT_NUMBER;
+        var open = environmentsUnlocked >= Progress.Environment;
         if (StartButton is not null)
         {
             StartButton.Interactable = open;
@@ -142,7 +143,7 @@ public sealed class LevelSelectionManager : Component
     /// <summary>Chooses a level of the environment on show; the start button then plays it.</summary>
     public void SelectLevel(int selectedLevel)
     {
-        Constants.LEVEL_NUMBER = selectedLevel;
+        Progress.Level = selectedLevel;
         RefreshBriefing();
     }
 
@@ -150,7 +151,7 @@ public sealed class LevelSelectionManager : Component
 
     public void BackBtnPressed() => Game.Scenes.LoadScene(OnBackLoadLevel);
 
-    /// <summary>The start button: plays the level chosen in <see cref="Constants"/>.</summary>
+    /// <summary>The start button: plays the level chosen in <see cref="Progress"/>.</summary>
     public void NextBtnPressed() => Game.Scenes.LoadScene(OnNextLoadLevel);
 
     private (string Key, int First) LevelCount(int environment) => environment switch
@@ -166,7 +167,7 @@ public sealed class LevelSelectionManager : Component
         for (var i = 0; i < buttons.Count && i < count; i++)
         {
             var button = buttons[i];
-            var stars = Game.Store.GetInt(Constants.StarsKey(i + 1));
+            var stars = Game.Store.GetInt(Progress.StarsKey(Progress.Environment, i + 1));
             var holder = button.GetChild(2);
             for (var k = 0; k < holder.ChildCount && k < stars; k++)
             {
@@ -206,7 +207,7 @@ public sealed class LevelSelectionManager : Component
 
     private void RefreshBriefing()
     {
-        if (LevelPropertise.Instance is { } properties)
+        if (Game.Registry.Get<LevelPropertise>() is { } properties)
         {
             properties.LevelProperty();
             properties.Comparison();

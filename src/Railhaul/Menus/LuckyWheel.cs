@@ -30,8 +30,6 @@ public sealed class LuckyWheelManager : Component
     public const float ShortestSpin = 1f;
     public const float LongestSpin = 3f;
 
-    public static LuckyWheelManager? Instance;
-
     /// <summary>The eight slices in order round the wheel, clockwise from the top.</summary>
     public static readonly IReadOnlyList<LuckyPrize> Prizes =
     [
@@ -55,9 +53,39 @@ public sealed class LuckyWheelManager : Component
     /// <summary>Draws the length of each spin; a seeded one replays the same spins.</summary>
     public Random random = new();
 
-    protected override void Awake() => Instance = this;
+    /// <summary>The SPIN button: pressable only while a spin is earned and the wheel stands still.</summary>
+    public Button? SpinButton;
 
-    public void OnClickSpin() => Invoke(nameof(StartSpin), SpinDelay);
+    /// <summary>Spins earned by videos and not yet spun; each video earns one.</summary>
+    public int SpinsEarned { get; private set; }
+
+    /// <summary>From the press until the prize is paid.</summary>
+    public bool IsSpinning { get; private set; }
+
+    protected override void Awake() => Game.Registry.Add(this);
+
+    protected override void Start() => RefreshButton();
+
+    /// <summary>A watched video earns one spin.</summary>
+    public void GrantSpin()
+    {
+        SpinsEarned++;
+        RefreshButton();
+    }
+
+    /// <summary>Spins once per spin earned; a press while the wheel turns, or with none earned, does nothing.</summary>
+    public void OnClickSpin()
+    {
+        if (IsSpinning || SpinsEarned <= 0)
+        {
+            return;
+        }
+
+        SpinsEarned--;
+        IsSpinning = true;
+        RefreshButton();
+        Invoke(nameof(StartSpin), SpinDelay);
+    }
 
     public void StartSpin()
     {
@@ -69,7 +97,9 @@ public sealed class LuckyWheelManager : Component
     public void StopSpin()
     {
         SetTurning(false);
-        GetLuckyGift(Constants.CURRENT_NEEDLE_POSITION);
+        IsSpinning = false;
+        RefreshButton();
+        GetLuckyGift(Game.Registry.Require<AppSession>().NeedlePosition);
     }
 
     /// <summary>Pays and shows the prize of a zone; a name that is no slice's pays nothing and keeps the last message.</summary>
@@ -81,14 +111,14 @@ public sealed class LuckyWheelManager : Component
             switch (prize.Kind)
             {
                 case LuckyPrizeKind.Coins:
-                    EconomyManager.Instance?.AddCoins(prize.Amount);
+                    Game.Registry.Require<Wallet>().Add(Currency.Coins, prize.Amount);
                     SetMessage(prize.Message);
-                    InstantiateEffects.Instance?.GenerateCoinsEffect();
+                    Game.Registry.Get<InstantiateEffects>()?.GenerateCoinsEffect();
                     break;
                 case LuckyPrizeKind.Diamonds:
-                    EconomyManager.Instance?.AddDiamonds(prize.Amount);
+                    Game.Registry.Require<Wallet>().Add(Currency.Diamonds, prize.Amount);
                     SetMessage(prize.Message);
-                    InstantiateEffects.Instance?.GenerateDiamondssEffect();
+                    Game.Registry.Get<InstantiateEffects>()?.GenerateDiamondssEffect();
                     break;
                 default:
                     SetMessage(prize.Message);
@@ -111,6 +141,14 @@ public sealed class LuckyWheelManager : Component
         }
 
         return null;
+    }
+
+    private void RefreshButton()
+    {
+        if (SpinButton is not null)
+        {
+            SpinButton.Interactable = SpinsEarned > 0 && !IsSpinning;
+        }
     }
 
     private void SetTurning(bool turning)
@@ -136,7 +174,7 @@ public sealed class NeedlePointer : Component, ITrigger2DListener
     public void OnTriggerEnter2D(Collider2D other)
     {
         Game.Log.Log(other.Name);
-        Constants.CURRENT_NEEDLE_POSITION = other.Name;
+        Game.Registry.Require<AppSession>().NeedlePosition = other.Name;
     }
 }
 

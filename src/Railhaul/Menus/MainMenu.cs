@@ -8,13 +8,11 @@ namespace Railhaul.Menus;
 /// <summary>The main menu: play, garage, exit, the store links and the link bonus.</summary>
 public sealed class MainMenuManager : Component
 {
-    public static MainMenuManager? Instance;
-
     public string OnPlayLoadLevel = "LevelSelection";
 
     protected override void Awake()
     {
-        Instance = this;
+        Game.Registry.Add(this);
         Game.Services.App.KeepScreenOn(true);
         Game.Services.Analytics.LogScreen("MainMenu");
     }
@@ -25,16 +23,21 @@ public sealed class MainMenuManager : Component
 
     public void ExitYesBtn() => Game.Services.App.Quit();
 
+    /// <summary>Coins the follow links pay on every press.</summary>
+    public const int FollowBonus = 10;
+
+    private GameSettings Links => Game.Registry.Require<GameSettings>();
+
     public void FeedBackRateBtn() =>
-        Game.Services.Urls.Open(Game.Services.Platform == PlatformKind.IPhone ? Constants.RATE_US_iOS : Constants.RATE_US_ANDROID);
+        Game.Services.Urls.Open(Game.Services.Platform == PlatformKind.IPhone ? Links.RateUsIos : Links.RateUsAndroid);
 
     public void MoreAppsBtnPressed() =>
-        Game.Services.Urls.Open(Game.Services.Platform == PlatformKind.IPhone ? Constants.MORE_APPS_iOS : Constants.MORE_APPS_ANDROID);
+        Game.Services.Urls.Open(Game.Services.Platform == PlatformKind.IPhone ? Links.MoreAppsIos : Links.MoreAppsAndroid);
 
     /// <summary>Pays the follow bonus on every press, then opens the address.</summary>
     public void OpenUrl(string URL)
     {
-        EconomyManager.Instance?.AddCoins(10);
+        Game.Registry.Require<Wallet>().Add(Currency.Coins, FollowBonus);
         Game.Services.Urls.Open(URL);
     }
 }

@@ -62,15 +62,11 @@ public sealed class TweenAlphaText : Tweener
 /// <summary>Time that ignores the time scale, for code that must run on frozen panels.</summary>
 public sealed class RealTime : Component
 {
-    private static GameClock? _clock;
-
     /// <summary>Seconds since the application started.</summary>
-    public static float time => _clock?.UnscaledTime ?? 0f;
+    public float time => Game.Clock.UnscaledTime;
 
     /// <summary>Length of the last frame in seconds.</summary>
-    public static float deltaTime => _clock?.UnscaledDeltaTime ?? 0f;
-
-    protected override void Awake() => _clock = Game.Clock;
+    public float deltaTime => Game.Clock.UnscaledDeltaTime;
 }
 
 /// <summary>Frame-rate readout along the bottom of the screen, measured on scaled time.</summary>

@@ -9,8 +9,6 @@ namespace Railhaul.Monetisation;
 /// </summary>
 public sealed class AdCallsManager : Component
 {
-    public static AdCallsManager? Instance;
-
     /// <summary>True on the platforms that show ads (Android and iPhone).</summary>
     public static bool ShowsAds(PlatformKind platform) => platform is PlatformKind.Android or PlatformKind.IPhone;
 
@@ -22,7 +20,7 @@ public sealed class AdCallsManager : Component
             return;
         }
 
-        if (AdManager.Instance is { } ads)
+        if (Game.Registry.Get<AdManager>() is { } ads)
         {
             ads.ShowInterstitial();
             return;
@@ -43,7 +41,7 @@ public sealed class AdCallsManager : Component
             return;
         }
 
-        if (AdManager.Instance is { } ads)
+        if (Game.Registry.Get<AdManager>() is { } ads)
         {
             ads.ShowRewardedVideo(onVideoAdCompleted, onVideoNotAvailable);
             return;
@@ -52,13 +50,5 @@ public sealed class AdCallsManager : Component
         AdManager.NoRewardedVideo(Game.Log, onVideoNotAvailable);
     }
 
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void Awake() => Game.Registry.Add(this);
 }

@@ -12,10 +12,6 @@ public sealed class AdManager : Component
     private const string NoInterstitialLine = "Ads: No interstitial is ready.";
     private const string NoRewardedLine = "Ads: No Rewarded available at this moment";
 
-    // Every manager ever added, so the class-wide query can find one whose creation step has not run yet.
-    private static readonly List<AdManager> Created = new();
-    private static AdManager? instance;
-
     /// <summary>The networks in order of preference, most preferred first; set in the scene.</summary>
     public NetworkType[] priority = Array.Empty<NetworkType>();
 
@@ -26,22 +22,6 @@ public sealed class AdManager : Component
     public Dictionary<NetworkType, AdNetwork> availableNetworks = new();
 
     private bool _initialised;
-
-    public AdManager() => Created.Add(this);
-
-    /// <summary>The one live manager; when none is registered yet, the first one in the loaded scenes, or null.</summary>
-    public static AdManager? Instance
-    {
-        get
-        {
-            if (instance is not { Exists: true })
-            {
-                instance = FindLoaded();
-            }
-
-            return instance;
-        }
-    }
 
     /// <summary>True when some attached adapter, asked in hierarchy order, has a rewarded video ready.</summary>
     public bool RewardedAvailable => AnyReady(AdType.Rewarded);
@@ -153,30 +133,15 @@ public sealed class AdManager : Component
     {
         // The adapters start before the duplicate test, so a manager placed in a reloaded scene still starts its SDKs.
         Init();
-        if (instance is { Exists: true } && instance != this)
+        if (Game.Registry.Get<AdManager>() is { } other && other != this)
         {
             Destroy(GameObject);
             return;
         }
 
-        // The class-wide query may already have found this manager before it woke; it is then the one, not a duplicate.
-        instance = this;
+        // The set-up may have registered this manager before it woke; it is then the one, not a duplicate.
+        Game.Registry.Add(this);
         GameObject.KeepAcrossLoads();
-    }
-
-    private static AdManager? FindLoaded()
-    {
-        Created.RemoveAll(static m => !m.Exists);
-        foreach (var manager in Created)
-        {
-            var go = manager.GameObject;
-            if (go.Scene.IsLoaded && go.ActiveInHierarchy)
-            {
-                return manager;
-            }
-        }
-
-        return null;
     }
 
     private bool AnyReady(AdType type)

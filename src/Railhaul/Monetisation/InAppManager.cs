@@ -16,20 +16,31 @@ public sealed class InAppManager : Component
     /// <summary>The service whose purchase reports this relay logs, as its buttons deliver them; set in the scene.</summary>
     public IPurchasingService? Service;
 
-    /// <summary>Starts a purchase for the 5000-coin pack only, and shows the reward panel at once whatever the product.</summary>
+    // The product this relay asked for; its reward panel waits for the store to report it bought.
+    private string? _awaited;
+
+    /// <summary>Starts a purchase for the 5000-coin pack only; the reward panel shows once the store reports it bought.</summary>
     public void Purchase(string productID)
     {
-        if (productID == Purchaser.PRODUCT_5000_COINS)
+        if (productID != Purchaser.PRODUCT_5000_COINS || Game.Registry.Get<Purchaser>() is not { } purchaser)
         {
-            Game.Log.Log("Here");
-            Purchaser.Instance?.Buy5000Coins();
+            return;
         }
 
-        PanelReward?.SetActive(true);
+        Game.Log.Log("Here");
+        _awaited = productID;
+        purchaser.Buy5000Coins();
     }
 
-    public void OnPurchaseComplete(Product product) =>
+    public void OnPurchaseComplete(Product product)
+    {
         Game.Log.Log("Purchasing: Product " + product.Metadata.LocalizedTitle + " purchased successfully");
+        if (_awaited is not null && string.Equals(product.Definition.Id, _awaited, StringComparison.Ordinal))
+        {
+            _awaited = null;
+            PanelReward?.SetActive(true);
+        }
+    }
 
     public void OnPurchaseFailed(Product product, PurchaseFailureReason reason) =>
         Game.Log.Log("Purchasing: Failed to purchase " + product.Metadata.LocalizedTitle + " because " + reason);

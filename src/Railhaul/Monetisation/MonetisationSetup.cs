@@ -32,7 +32,7 @@ public static class MonetisationSetup
         go.KeepAcrossLoads();
         var store = go.AddComponent<StoreStandIn>();
         store.Configure(settings.Behaviour, settings.Products, new Random(settings.Seed ?? Environment.TickCount));
-        Purchaser.StartRun(store);
+        game.Registry.Add(new StoreSession(store));
         return store;
     }
 
@@ -70,6 +70,7 @@ public static class MonetisationSetup
         // Added last: its creation step finds the networks above and starts them.
         var manager = root.AddComponent<AdManager>();
         manager.priority = settings.Priority.ToArray();
+        game.Registry.Add(manager);
         return manager;
     }
 

@@ -29,51 +29,33 @@ public sealed class Purchaser : Component, IStoreListener
         new(PRODUCT_2000_DIAMONDS, 2000, true, "You purchased 2000 Diamonds", "YOU GOT 2000 DIAMONDS"),
     ];
 
-    /// <summary>The last purchaser whose object was created.</summary>
-    public static Purchaser? Instance;
-
-    public static IStoreController? m_StoreController;
-
-    public static IExtensionProvider? m_StoreExtensionProvider;
-
-    /// <summary>The purchase service of this run.</summary>
-    public static IPurchasingService? Service;
-
-    /// <summary>Why the store last failed to start; null while it has not failed.</summary>
-    public static InitializationFailureReason? InitializeFailure;
-
     public GameObject? PanelReward;
     public Text? Reward;
 
     /// <summary>The stored coin total that coin packs pay into instead of the wallet, in a scene whose flow keeps its own coins.</summary>
     public string? CoinsKey;
 
-    /// <summary>Starts a run on <paramref name="service"/>: no store started yet and no purchaser registered.</summary>
-    public static void StartRun(IPurchasingService? service)
-    {
-        Service = service;
-        Instance = null;
-        m_StoreController = null;
-        m_StoreExtensionProvider = null;
-        InitializeFailure = null;
-    }
+    /// <summary>The run's store, made with the game.</summary>
+    public StoreSession Session => Game.Registry.Get<StoreSession>() ?? NoStore;
 
-    public static bool IsInitialized() => m_StoreController is not null && m_StoreExtensionProvider is not null;
+    public bool IsInitialized() => Session.IsInitialized;
+
+    private static readonly StoreSession NoStore = new(null);
 
     public void InitializePurchasing()
     {
-        if (IsInitialized() || Service is null)
+        if (IsInitialized() || Session.Service is not { } service)
         {
             return;
         }
 
-        var builder = ConfigurationBuilder.Instance(Service.StandardModule);
+        var builder = ConfigurationBuilder.Instance(service.StandardModule);
         foreach (var pack in Packs)
         {
             builder.AddProduct(pack.Id, ProductType.Consumable);
         }
 
-        Service.Initialize(this, builder);
+        service.Initialize(this, builder);
     }
 
     public void Buy5000Coins() => BuyProductID(PRODUCT_5000_COINS);
@@ -94,11 +76,12 @@ public sealed class Purchaser : Component, IStoreListener
             return;
         }
 
-        var product = m_StoreController!.Products.WithId(productId);
+        var controller = Session.Controller!;
+        var product = controller.Products.WithId(productId);
         if (product is { AvailableToPurchase: true })
         {
             Game.Log.Log($"Purchasing product asychronously: '{product.Definition.Id}'");
-            m_StoreController.InitiatePurchase(product);
+            controller.InitiatePurchase(product);
         }
         else
         {
@@ -118,7 +101,7 @@ public sealed class Purchaser : Component, IStoreListener
         if (platform == PlatformKind.IPhone || (platform == PlatformKind.Desktop && OperatingSystem.IsMacOS()))
         {
             Game.Log.Log("RestorePurchases started ...");
-            var apple = m_StoreExtensionProvider!.GetExtension<IAppleExtensions>();
+            var apple = Session.Extensions!.GetExtension<IAppleExtensions>();
             var log = Game.Log;
             apple?.RestoreTransactions(result =>
                 log.Log("RestorePurchases continuing: " + (result ? "True" : "False") + ". If no further messages, no purchases available to restore."));
@@ -131,15 +114,13 @@ public sealed class Purchaser : Component, IStoreListener
     public void OnInitialized(IStoreController controller, IExtensionProvider extensions)
     {
         Game.Log.Log("OnInitialized: PASS");
-        m_StoreController = controller;
-        m_StoreExtensionProvider = extensions;
-        InitializeFailure = null;
+        Session.Started(controller, extensions);
     }
 
     public void OnInitializeFailed(InitializationFailureReason reason)
     {
         Game.Log.Log("OnInitializeFailed InitializationFailureReason:" + reason);
-        InitializeFailure = reason;
+        Session.Failed(reason);
     }
 
     public PurchaseProcessingResult ProcessPurchase(PurchaseEventArgs args)
@@ -155,7 +136,7 @@ public sealed class Purchaser : Component, IStoreListener
         Game.Log.Log(pack.Line);
 
         // The purchase may end after its scene was left: the scene now shown takes it, with its panels.
-        var shown = Exists ? this : Instance is { Exists: true } current ? current : null;
+        var shown = Exists ? this : Game.Registry.Get<Purchaser>();
         Pay(pack, shown?.CoinsKey);
         if (shown?.Reward is { } reward)
         {
@@ -163,7 +144,7 @@ public sealed class Purchaser : Component, IStoreListener
         }
 
         shown?.PanelReward?.SetActive(true);
-        if (InstantiateEffects.Instance is { Exists: true } effects)
+        if (Game.Registry.Get<InstantiateEffects>() is { Exists: true } effects)
         {
             if (pack.Diamonds)
             {
@@ -181,41 +162,27 @@ public sealed class Purchaser : Component, IStoreListener
     public void OnPurchaseFailed(Product product, PurchaseFailureReason failureReason) =>
         Game.Log.Log($"OnPurchaseFailed: FAIL. Product: '{product.Definition.StoreSpecificId}', PurchaseFailureReason: {failureReason}");
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Game.Registry.Add(this);
 
     protected override void Start()
     {
-        if (m_StoreController is null)
+        if (Session.Controller is null)
         {
             InitializePurchasing();
         }
     }
 
-    // The current scene's wallet takes the pack; with none in this scene, the stored wallet still gets it.
+    // Coin packs bought in the older flow pay its own coin total, which the wallet does not hold.
     private void Pay(Pack pack, string? coinsKey)
     {
         if (!pack.Diamonds && coinsKey is not null)
         {
-            Game.Store.SetInt(coinsKey, unchecked(Game.Store.GetInt(coinsKey) + pack.Amount));
+            var store = Game.Store;
+            store.SetInt(coinsKey, (int)Math.Min((long)Math.Max(store.GetInt(coinsKey), 0) + pack.Amount, int.MaxValue));
             return;
         }
 
-        if (EconomyManager.Instance is { Exists: true } economy)
-        {
-            if (pack.Diamonds)
-            {
-                economy.AddDiamonds(pack.Amount);
-            }
-            else
-            {
-                economy.AddCoins(pack.Amount);
-            }
-
-            return;
-        }
-
-        var key = pack.Diamonds ? Constants.SAVEKEY_DIAMONDS : Constants.SAVEKEY_COINS;
-        Game.Store.SetInt(key, unchecked(Game.Store.GetInt(key) + pack.Amount));
+        Game.Registry.Require<Wallet>().Add(pack.Diamonds ? Currency.Diamonds : Currency.Coins, pack.Amount);
     }
 
     /// <summary>One pack of the product table.</summary>

@@ -13,7 +13,9 @@ public sealed class RewardedVideoManager : Component
 {
     public const int Price = 100;
 
-    public static RewardedVideoManager? Instance;
+    public const int VideoCoins = 100;
+
+    public const int VideoDiamonds = 5;
 
     public GameObject? CoinsPopUp;
     public GameObject? DiamondsPopUp;
@@ -26,9 +28,10 @@ public sealed class RewardedVideoManager : Component
     public GameObject? NotAvailableAdPopUp;
     public GameObject? FuelTankFullPopUp;
     public GameObject? NotEnoughCashPopUp;
-    public Button? SpinBtn;
 
-    protected override void Start() => Instance = this;
+    private Wallet Wallet => Game.Registry.Require<Wallet>();
+
+    protected override void Awake() => Game.Registry.Add(this);
 
     public void CoinsRewardedVideo() => Request(WatchVideoCoins);
 
@@ -44,24 +47,24 @@ public sealed class RewardedVideoManager : Component
 
     public void WatchVideoCoins()
     {
-        EconomyManager.Instance?.AddCoins(100);
+        Wallet.Add(Currency.Coins, VideoCoins);
         CoinsRewardPopUp?.SetActive(true);
         CoinsPopUp?.SetActive(false);
-        InstantiateEffects.Instance?.GenerateCoinsEffect();
+        Game.Registry.Get<InstantiateEffects>()?.GenerateCoinsEffect();
     }
 
     public void WatchVideoDoubleReward()
     {
-        Constants.doubleReward = true;
+        Game.Registry.Require<AppSession>().DoubleDailyReward = true;
         DoubleRewardPanel?.SetActive(true);
     }
 
     public void WatchVideoDiamonds()
     {
-        EconomyManager.Instance?.AddDiamonds(5);
+        Wallet.Add(Currency.Diamonds, VideoDiamonds);
         DiamondsRewardPopUp?.SetActive(true);
         DiamondsPopUp?.SetActive(false);
-        InstantiateEffects.Instance?.GenerateDiamondssEffect();
+        Game.Registry.Get<InstantiateEffects>()?.GenerateDiamondssEffect();
     }
 
     public void WatchVideoFuel()
@@ -72,23 +75,20 @@ public sealed class RewardedVideoManager : Component
         Refuelled();
     }
 
-    public void WatchVideoSpin()
-    {
-        if (SpinBtn is not null)
-        {
-            SpinBtn.Interactable = true;
-        }
-    }
+    /// <summary>Raised once per watched spin video; the wheel grants one spin for each.</summary>
+    public event Action? SpinEarned;
+
+    public void WatchVideoSpin() => SpinEarned?.Invoke();
 
     public void WatchVideoTime()
     {
-        CountDown.Instance?.Revive();
+        Game.Registry.Get<CountDown>()?.Revive();
         TimePopUp?.SetActive(false);
     }
 
     public void CheckFuel()
     {
-        if (Game.Store.GetInt(Constants.SAVEKEY_FUEL) > 99)
+        if (Wallet.Fuel >= Wallet.FullTank)
         {
             FuelTankFullPopUp?.SetActive(true);
         }
@@ -106,7 +106,6 @@ public sealed class RewardedVideoManager : Component
         }
 
         FillTank();
-        EconomyManager.Instance?.CurrentCoins();
         FuelPopUp?.SetActive(false);
         FuelRewardPopUp?.SetActive(true);
         Refuelled();
@@ -119,8 +118,7 @@ public sealed class RewardedVideoManager : Component
             return;
         }
 
-        EconomyManager.Instance?.CurrentCoins();
-        CountDown.Instance?.Revive();
+        Game.Registry.Get<CountDown>()?.Revive();
         TimePopUp?.SetActive(false);
     }
 
@@ -138,7 +136,7 @@ public sealed class RewardedVideoManager : Component
             return;
         }
 
-        if (AdManager.Instance is { } ads)
+        if (Game.Registry.Get<AdManager>() is { } ads)
         {
             ads.ShowRewardedVideo(reward, NoRewardedVideoAvailable);
         }
@@ -150,24 +148,26 @@ public sealed class RewardedVideoManager : Component
 
     private bool Pay()
     {
-        var coins = Game.Store.GetInt(Constants.SAVEKEY_COINS);
-        if (coins < Price)
+        if (Wallet.TrySpend(Currency.Coins, Price))
         {
-            NotEnoughCashAvailabale();
-            return false;
+            return true;
         }
 
-        Game.Store.SetInt(Constants.SAVEKEY_COINS, coins - Price);
-        return true;
+        NotEnoughCashAvailabale();
+        return false;
     }
 
-    private void FillTank() => EconomyManager.Instance?.AddFuel(100 - Game.Store.GetInt(Constants.SAVEKEY_FUEL));
+    private void FillTank() => Wallet.FillTank();
 
     // A refuelled train must burn fuel again: the drain stopped when the tank ran dry.
     private void Refuelled()
     {
-        Constants.IS_FUEL_ENDED = false;
+        if (Game.Registry.Get<LevelRun>() is { } run)
+        {
+            run.FuelEnded = false;
+        }
+
         Game.Clock.TimeScale = 1f;
-        FuelManager.Instance?.Revive();
+        Game.Registry.Get<FuelManager>()?.Revive();
     }
 }

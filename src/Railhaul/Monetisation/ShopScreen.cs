@@ -22,11 +22,15 @@ public sealed class ShopPanel : Component
     /// <summary>Each pack's buy button and the text on it, by product identifier.</summary>
     public readonly Dictionary<string, (Button Buy, Text Price)> Packs = new();
 
+    private StoreSession Session => Game.Registry.Get<StoreSession>() ?? NoStore;
+
+    private static readonly StoreSession NoStore = new(null);
+
     protected override void OnEnable() => Refresh();
 
     protected override void Update()
     {
-        if (!_shownOnce || _shownController != Purchaser.m_StoreController || _shownFailure != Purchaser.InitializeFailure)
+        if (!_shownOnce || _shownController != Session.Controller || _shownFailure != Session.InitializeFailure)
         {
             Refresh();
         }
@@ -35,9 +39,9 @@ public sealed class ShopPanel : Component
     private void Refresh()
     {
         _shownOnce = true;
-        _shownController = Purchaser.m_StoreController;
-        _shownFailure = Purchaser.InitializeFailure;
-        var products = Purchaser.IsInitialized() ? Purchaser.m_StoreController!.Products : null;
+        _shownController = Session.Controller;
+        _shownFailure = Session.InitializeFailure;
+        var products = Session.IsInitialized ? Session.Controller!.Products : null;
         foreach (var (id, (buy, price)) in Packs)
         {
             var product = products?.WithId(id);
@@ -48,7 +52,7 @@ public sealed class ShopPanel : Component
         if (Status is not null)
         {
             Status.Value = products is not null ? "Packs are added to your wallet as soon as the store confirms the purchase."
-                : Purchaser.InitializeFailure is not null ? "The store is not available right now. Try again later."
+                : Session.InitializeFailure is not null ? "The store is not available right now. Try again later."
                 : "Connecting to the store…";
         }
     }
@@ -166,7 +170,7 @@ public static class ShopScreen
         var purchaser = game.CreateObject("Purchaser").AddComponent<Purchaser>();
         purchaser.CoinsKey = coinsKey;
         var relay = game.CreateObject("InAppManager").AddComponent<InAppManager>();
-        relay.Service = Purchaser.Service;
+        relay.Service = game.Registry.Get<StoreSession>()?.Service;
         game.CreateObject("IAPCallbackController").AddComponent<IAPCallbackController>();
 
         var panel = ui.ModalPanel(canvas, "ShopPanel", new Vector2(1140, 552), "SHOP", out var box);

@@ -27,8 +27,6 @@ public sealed class CountDown : Component
     /// <summary>Time-outs in one run that turn the time-up panel into the fail panel.</summary>
     public const int TimeOutsToFail = 3;
 
-    public static CountDown? Instance;
-
     /// <summary>One entry per level number, entry n − 1 for level n.</summary>
     public List<TimeSetting> timeSetting = new();
 
@@ -57,12 +55,12 @@ public sealed class CountDown : Component
     {
         get
         {
-            var index = Constants.LEVEL_NUMBER - 1;
+            var index = Game.Registry.Require<Progress>().Level - 1;
             return index >= 0 && index < timeSetting.Count ? timeSetting[index] : null;
         }
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Game.Registry.Add(this);
 
     protected override void Start()
     {
@@ -77,14 +75,6 @@ public sealed class CountDown : Component
     }
 
     protected override void Update() => Timer();
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
 
     /// <summary>The per-frame step: counts down on scaled time, refreshes the display and handles the time-out.</summary>
     public void Timer()
@@ -123,7 +113,7 @@ public sealed class CountDown : Component
         Game.Clock.TimeScale = 1f;
         loopingStopCheck = false;
         isZeroTimer = false;
-        Constants.IS_LEVEL_FAILED_TIME = false;
+        Game.Registry.Require<LevelRun>().TimedOut = false;
         if (Current is not { } entry)
         {
             return;
@@ -137,31 +127,20 @@ public sealed class CountDown : Component
     }
 
     /// <summary>
-    /// Rates the run into <see cref="Constants.STAR_COUNT"/> from the share of the starting time left: more than
-    /// half 3, more than a quarter 2, more than 12 % 1; less leaves the previous rating.
+    /// The stars of the run from the share of the starting time left: more than half 3, more than a quarter 2,
+    /// more than 12 % 1, and none below that.
     /// </summary>
-    public void Stars()
-    {
-        if (Current is not { } entry)
-        {
-            return;
-        }
-
-        var stars = StarBands.Rate(entry.timer, initializedTime);
-        if (stars > 0)
-        {
-            Constants.STAR_COUNT = stars;
-        }
-    }
+    public int Stars() => Current is { } entry ? StarBands.Rate(entry.timer, initializedTime) : 0;
 
     private void TimeUp()
     {
         loopingStopCheck = true;
         isZeroTimer = true;
-        Constants.COUNT_FOR_LEVEL_FAIL++;
-        if (Constants.COUNT_FOR_LEVEL_FAIL >= TimeOutsToFail)
+        var run = Game.Registry.Require<LevelRun>();
+        run.TimeOuts++;
+        if (run.TimeOuts >= TimeOutsToFail)
         {
-            Constants.COUNT_FOR_LEVEL_FAIL = 0;
+            run.TimeOuts = 0;
             FailPopUp?.SetActive(true);
         }
         else
@@ -169,7 +148,7 @@ public sealed class CountDown : Component
             TimePopUp?.SetActive(true);
         }
 
-        Constants.IS_LEVEL_FAILED_TIME = true;
+        run.TimedOut = true;
         MoreTimeOffer?.SetActive(true);
         if (TimeBar is not null)
         {
@@ -204,10 +183,7 @@ public static class StarBands
     /// <summary>The percent of the starting time that <paramref name="stars"/> (1 to 3) must beat.</summary>
     public static float Percent(int stars) => Percents[Math.Clamp(stars, 1, Most) - 1];
 
-    /// <summary>
-    /// Stars earned with <paramref name="left"/> of <paramref name="start"/> seconds left, or 0 when not even the
-    /// first band is beaten (the countdown then keeps the rating it had).
-    /// </summary>
+    /// <summary>Stars earned with <paramref name="left"/> of <paramref name="start"/> seconds left, or 0 when not even the first band is beaten.</summary>
     public static int Rate(float left, float start)
     {
         // In double, a float time just past a band's floor is never rounded back onto it.
@@ -243,24 +219,13 @@ public static class StarBands
         return whole + "." + (hundredths % 100).ToString("00", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>How the run stands on the band of <paramref name="stars"/>, given the rating <paramref name="shown"/> on the panel.</summary>
-    public static StarOutcome Outcome(int stars, float left, float start, int shown)
-    {
-        if (stars <= Rate(left, start))
-        {
-            return StarOutcome.Earned;
-        }
-
-        return stars <= shown ? StarOutcome.Kept : StarOutcome.Missed;
-    }
+    /// <summary>Whether the run earned the star of the band <paramref name="stars"/>.</summary>
+    public static bool Earned(int stars, float left, float start) => stars <= Rate(left, start);
 
     /// <summary>The success panel's line for the band of <paramref name="stars"/>: the time left against the time needed.</summary>
-    public static string Line(int stars, float left, float start, int shown) => Outcome(stars, left, start, shown) switch
-    {
-        StarOutcome.Earned => ClockLeft(left) + " left, more than the " + Clock(Floor(stars, start)) + " needed",
-        StarOutcome.Kept => "Kept from your last rating (" + ClockLeft(left) + " left)",
-        _ => "Needed more than " + Clock(Floor(stars, start)) + " left",
-    };
+    public static string Line(int stars, float left, float start) => Earned(stars, left, start)
+        ? ClockLeft(left) + " left, more than the " + Clock(Floor(stars, start)) + " needed"
+        : "Needed more than " + Clock(Floor(stars, start)) + " left";
 
     private static string ClockOfHundredths(long hundredths)
     {
@@ -275,17 +240,4 @@ public static class StarBands
 
         return text + "." + (fraction % 10 == 0 ? (fraction / 10).ToString(CultureInfo.InvariantCulture) : fraction.ToString("00", CultureInfo.InvariantCulture));
     }
-}
-
-/// <summary>How one star of a completed run came about.</summary>
-public enum StarOutcome
-{
-    /// <summary>The time left beat the star's band.</summary>
-    Earned,
-
-    /// <summary>No band was beaten, so the rating of the run before stands and still shows this star.</summary>
-    Kept,
-
-    /// <summary>Not earned and not shown.</summary>
-    Missed,
 }

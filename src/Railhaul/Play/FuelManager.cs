@@ -15,40 +15,37 @@ public sealed class FuelManager : Component
     /// <summary>Scaled seconds between two units burnt.</summary>
     public const float DrainInterval = 3.0f;
 
-    public static FuelManager? Instance;
-
     /// <summary>The empty-tank sign, shown when the tank runs dry.</summary>
     public GameObject? Fuel;
 
     /// <summary>The out-of-fuel panel.</summary>
     public GameObject? PopUp;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Game.Registry.Add(this);
 
-    protected override void Start() => StartDrain();
-
-    protected override void OnDestroy()
+    protected override void Start()
     {
-        if (Instance == this)
+        // A tank already dry holds the throttle from the first moment, not only from the first burn.
+        if (Game.Registry.Require<Wallet>().Fuel <= 0)
         {
-            Instance = null;
+            Game.Registry.Require<LevelRun>().FuelEnded = true;
         }
+
+        StartDrain();
     }
 
-    /// <summary>One drain step: a unit off the stored tank, the wallet's fuel display refreshed, and the dry-tank stop.</summary>
+    /// <summary>One drain step: a unit off the stored tank (the wallet's displays follow), and the dry-tank stop.</summary>
     public void ConsumeFuelAfterGameStart()
     {
-        var store = Game.Store;
-        store.SetInt(Constants.SAVEKEY_FUEL, unchecked(store.GetInt(Constants.SAVEKEY_FUEL) - 1));
-        EconomyManager.Instance?.CurrentFuel();
-        if (store.GetInt(Constants.SAVEKEY_FUEL) > 0)
+        if (Game.Registry.Require<Wallet>().BurnFuel())
         {
             return;
         }
 
         Fuel?.SetActive(true);
-        Constants.IS_LEVEL_FAILED_HEALTH = true;
-        Constants.IS_FUEL_ENDED = true;
+        var run = Game.Registry.Require<LevelRun>();
+        run.OutOfFuel = true;
+        run.FuelEnded = true;
         CancelInvoke();
         PopUp?.SetActive(true);
         Game.Clock.TimeScale = 0f;
@@ -57,10 +54,11 @@ public sealed class FuelManager : Component
     /// <summary>After a refuel: lets the throttle and the clock run and starts the drain again. Adds no fuel and hides no panel.</summary>
     public void Revive()
     {
-        Constants.IS_FUEL_ENDED = false;
+        var run = Game.Registry.Require<LevelRun>();
+        run.FuelEnded = false;
         Game.Clock.TimeScale = 1f;
         StartDrain();
-        Constants.IS_LEVEL_FAILED_HEALTH = false;
+        run.OutOfFuel = false;
     }
 
     // One schedule at a time: a second revive while draining must not burn twice as fast.

@@ -7,15 +7,10 @@ namespace Railhaul.Play;
 /// <summary>The train's health in one level run: 100 at the start, 25 off per hazard hit; an empty bar fails the level.</summary>
 public sealed class Health : Component
 {
-    public const float FullHealth = 100f;
+    public const float FullHealth = LevelRun.FullHealth;
 
     /// <summary>Health taken by one hazard hit.</summary>
     public const float HitDamage = 25f;
-
-    /// <summary>The train's health; the scene start and the level reset set it back to 100.</summary>
-    public static float initializedHealth = FullHealth;
-
-    public static Health? Instance;
 
     /// <summary>The health bar.</summary>
     public Image? Fill;
@@ -23,31 +18,22 @@ public sealed class Health : Component
     /// <summary>The level play controller, which runs the level-fail step when the bar is empty.</summary>
     public ILevelFlow? LevelFlow;
 
-    protected override void Awake() => Instance = this;
-
-    protected override void Start() => initializedHealth = FullHealth;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void Awake() => Game.Registry.Add(this);
 
     /// <summary>One hazard hit. Health is not bounded below, so every hit on an empty bar fails the level again.</summary>
     public void DecreaseHealth()
     {
-        initializedHealth -= HitDamage;
+        var run = Game.Registry.Require<LevelRun>();
+        run.Health -= HitDamage;
         float shown;
         if (Fill is not null)
         {
-            Fill.FillAmount = initializedHealth / FullHealth;
+            Fill.FillAmount = run.Health / FullHealth;
             shown = Fill.FillAmount;
         }
         else
         {
-            shown = Math.Clamp(initializedHealth / FullHealth, 0f, 1f);
+            shown = Math.Clamp(run.Health / FullHealth, 0f, 1f);
         }
 
         Game.Log.Log(Format.General(shown));

@@ -9,8 +9,6 @@ namespace Railhaul.Play;
 /// </summary>
 public sealed class InstantiateEffects : Component
 {
-    public static InstantiateEffects? Instance;
-
     public Prefab? CoinsAnimPrefab;
     public Prefab? DiamondsAnimPrefab;
     public Prefab? SpeedPrefab;
@@ -18,7 +16,10 @@ public sealed class InstantiateEffects : Component
     public Transform? PrefabInstantiationObj;
     public bool Once;
 
-    protected override void Start() => Instance = this;
+    /// <summary>Coins a driving badge pays.</summary>
+    public const int BadgeCoins = 50;
+
+    protected override void Awake() => Game.Registry.Add(this);
 
     public void GenerateCoinsEffect() => Show(CoinsAnimPrefab, 4f);
 
@@ -46,7 +47,7 @@ public sealed class InstantiateEffects : Component
     {
         Show(template, seconds);
         GenerateCoinsEffect();
-        EconomyManager.Instance?.AddCoins(50);
+        Game.Registry.Require<Wallet>().Add(Currency.Coins, BadgeCoins);
     }
 
     private void Show(Prefab? template, float seconds)
@@ -59,6 +60,6 @@ public sealed class InstantiateEffects : Component
             life.Unscaled = true;
         }
 
-        SoundManager.Instance?.PlaySoundEffect();
+        Game.Registry.Get<SoundManager>()?.PlaySoundEffect();
     }
 }

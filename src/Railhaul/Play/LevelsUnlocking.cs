@@ -13,17 +13,7 @@ public sealed class LevelsUnlocking : Component
     /// <summary>The level counter of an environment whose ten levels are all done.</summary>
     public const int AllLevelsDone = 11;
 
-    public static LevelsUnlocking? Instance;
-
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void Awake() => Game.Registry.Add(this);
 
     /// <summary>The stored level counter of an environment: 1 Desert, 2 Jungle, 3 Snow; any other number uses the Desert one.</summary>
     public static string CounterKey(int environment) => environment switch
@@ -37,8 +27,9 @@ public sealed class LevelsUnlocking : Component
     public void OnLevelCompleteUnlockNext()
     {
         var store = Game.Store;
-        var environment = Constants.ENVIRONMENT_NUMBER;
-        var level = Constants.LEVEL_NUMBER;
+        var progress = Game.Registry.Require<Progress>();
+        var environment = progress.Environment;
+        var level = progress.Level;
         var key = CounterKey(environment);
         if (level == store.GetInt(key))
         {

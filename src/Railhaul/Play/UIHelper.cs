@@ -13,8 +13,6 @@ namespace Railhaul.Play;
 /// </summary>
 public sealed class UIHelper : Component, ILevelFlow
 {
-    public static UIHelper? Instance;
-
     public GameObject? successPopUp;
     public GameObject? failPopUp;
     public GameObject? pausePopup;
@@ -33,106 +31,126 @@ public sealed class UIHelper : Component, ILevelFlow
     /// <summary>The filled star of each line, shown when the panel shows that star.</summary>
     public List<GameObject> StarLineStars = new();
 
+    public const int GoldBoxCoins = 50;
+
+    public const int DiamondBoxDiamonds = 5;
+
+    /// <summary>The run this controller ends; the driving scene makes it with the level's objects.</summary>
+    public LevelRun Run => Game.Registry.Require<LevelRun>();
+
+    private Wallet Wallet => Game.Registry.Require<Wallet>();
+
+    private Progress Progress => Game.Registry.Require<Progress>();
+
+    private AppSession Session => Game.Registry.Require<AppSession>();
+
+    protected override void Awake() => Game.Registry.Add(this);
+
     protected override void Start()
     {
+        Wallet.Changed += OnWalletChanged;
         OnClickDiamondBox();
         OnClickGoldBox();
-        Instance = this;
         AssignKeyToPlayerPref();
         ResetAllBools();
         Game.Services.Analytics.LogScreen("Gameplay");
-        SoundManager.Instance?.ChangeMusic(0.05f);
+        Game.Registry.Get<SoundManager>()?.DuckMusic(SoundManager.LevelMusicShare);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Game.Registry.Get<Wallet>() is { } wallet)
+        {
+            wallet.Changed -= OnWalletChanged;
+        }
     }
 
     public void AssignKeyToPlayerPref()
     {
         var store = Game.Store;
-        store.SetInt(Constants.SAVEKEY_RATEUS, store.HasKey(Constants.SAVEKEY_RATEUS) ? store.GetInt(Constants.SAVEKEY_RATEUS) : 0);
+        if (!store.HasKey(Constants.SAVEKEY_RATEUS))
+        {
+            store.SetInt(Constants.SAVEKEY_RATEUS, 0);
+        }
+
         Game.Log.Log("RATEUS = " + Format.Integer(store.GetInt(Constants.SAVEKEY_RATEUS)));
     }
 
-    /// <summary>The level reset: flags off, counters and time-outs zero, full health, clock running.</summary>
-    public void ResetAllBools()
-    {
-        Constants.IS_LEVEL_FAILED = false;
-        Constants.IS_LEVEL_COMPLETED = false;
-        Constants.IS_LEVEL_PAUSED = false;
-        Constants.IS_LEVEL_FAILED_HEALTH = false;
-        Constants.IS_LEVEL_FAILED_TIME = false;
-        TimeScale(1f);
-        Constants.PICK_POINTS = 0;
-        Constants.DROP_POINTS = 0;
-        Constants.FOLLOW_POINTS = 0;
-        Health.initializedHealth = Health.FullHealth;
-        Constants.COUNT_FOR_LEVEL_FAIL = 0;
-    }
+    /// <summary>Lets the clock run. The run's own state starts fresh with each run, as the scene makes a new one.</summary>
+    public void ResetAllBools() => TimeScale(1f);
 
     public void levelCompleteFunction()
     {
-        ClearPoints();
-        Constants.TOTAL_TIMES_LEVEL_PLAYED++;
-        LevelsUnlocking.Instance?.OnLevelCompleteUnlockNext();
+        var run = Run;
+        if (run.IsOver)
+        {
+            return;
+        }
+
+        run.ClearPoints();
+        Session.LevelsCompleted++;
+        Game.Registry.Get<LevelsUnlocking>()?.OnLevelCompleteUnlockNext();
         Results();
         ShowStars();
         RateCheck();
         successPopUp?.SetActive(true);
-        Constants.IS_LEVEL_COMPLETED = true;
+        run.Completed = true;
         TimeScale(0f);
         MuteMusic();
-        SoundManager.Instance?.PlayClip(2);
+        Game.Registry.Get<SoundManager>()?.PlayClip(2);
         LogVisits("LEVELCOMPLETE  = ");
     }
 
     public void levelFailFunction()
     {
-        ClearPoints();
+        var run = Run;
+        if (run.Completed)
+        {
+            return;
+        }
+
+        run.ClearPoints();
         failPopUp?.SetActive(true);
-        Constants.IS_LEVEL_FAILED = true;
+        run.Failed = true;
         TimeScale(0f);
         MuteMusic();
-        SoundManager.Instance?.PlayClip(1);
-        AdCallsManager.Instance?.ShowInterstitial();
+        Game.Registry.Get<SoundManager>()?.PlayClip(1);
+        Game.Registry.Get<AdCallsManager>()?.ShowInterstitial();
         LogVisits("LEVELFAIL  = ");
     }
 
-    public void Results() => LevelPropertise.Instance?.LevelScoreOnLevelComplete();
+    public void Results() => Game.Registry.Get<LevelPropertise>()?.LevelScoreOnLevelComplete();
 
     public void ShowStars()
     {
-        CountDown.Instance?.Stars();
-        var s = Constants.STAR_COUNT;
-        var key = Constants.StarsKey(Constants.LEVEL_NUMBER);
-        if (Game.Store.GetInt(key) < s)
-        {
-            Game.Store.SetInt(key, s);
-        }
+        var s = Game.Registry.Get<CountDown>()?.Stars() ?? 0;
+        Run.Stars = s;
+        Progress.RecordStars(Progress.Environment, Progress.Level, s);
 
         for (var i = 0; i < s && i < Stars.Count; i++)
         {
             Stars[i].SetActive(true);
         }
 
-        ExplainStars(s);
+        ExplainStars();
 
         if (s == 3)
         {
             DiamondBox?.SetActive(true);
-            Game.Store.SetInt(Constants.SAVEKEY_DAIMONDBOX, Game.Store.GetInt(Constants.SAVEKEY_DAIMONDBOX) + 1);
-            OnClickDiamondBox();
+            Wallet.Add(Currency.DiamondBoxes, 1);
         }
 
         if (s == 2)
         {
             CoinBox?.SetActive(true);
-            Game.Store.SetInt(Constants.SAVEKEY_GOLDBOX, Game.Store.GetInt(Constants.SAVEKEY_GOLDBOX) + 1);
-            OnClickGoldBox();
+            Wallet.Add(Currency.GoldBoxes, 1);
         }
     }
 
     /// <summary>The rate prompt comes on every second completion since the app started, until the player rates once.</summary>
     public void RateCheck()
     {
-        if (Constants.TOTAL_TIMES_LEVEL_PLAYED % 2 != 0 || Game.Store.GetInt(Constants.SAVEKEY_RATEUS) != 0)
+        if (Session.LevelsCompleted % 2 != 0 || Game.Store.GetInt(Constants.SAVEKEY_RATEUS) != 0)
         {
             return;
         }
@@ -144,7 +162,8 @@ public sealed class UIHelper : Component, ILevelFlow
     {
         rateUsPopup?.SetActive(false);
         Game.Store.SetInt(Constants.SAVEKEY_RATEUS, 1);
-        Game.Services.Urls.Open(Game.Services.Platform == PlatformKind.IPhone ? Constants.RATE_US_iOS : Constants.RATE_US_ANDROID);
+        var links = Game.Registry.Require<GameSettings>();
+        Game.Services.Urls.Open(Game.Services.Platform == PlatformKind.IPhone ? links.RateUsIos : links.RateUsAndroid);
     }
 
     /// <summary>Closes the rate prompt without rating; nothing is stored, so it comes again two completions later.</summary>
@@ -153,15 +172,15 @@ public sealed class UIHelper : Component, ILevelFlow
     public void PauseBtnPressed()
     {
         pausePopup?.SetActive(true);
-        Constants.IS_LEVEL_PAUSED = true;
+        Run.Paused = true;
         TimeScale(0f);
-        AdCallsManager.Instance?.ShowInterstitial();
+        Game.Registry.Get<AdCallsManager>()?.ShowInterstitial();
     }
 
     /// <summary>Opens the pause panel if the level is being driven (not over, not paused or frozen); true when it opened.</summary>
     public bool PauseIfRunning()
     {
-        if (Constants.IS_LEVEL_COMPLETED || Constants.IS_LEVEL_FAILED || pausePopup is { ActiveSelf: true } || Game.Clock.TimeScale <= 0f)
+        if (Run.IsOver || pausePopup is { ActiveSelf: true } || Game.Clock.TimeScale <= 0f)
         {
             return false;
         }
@@ -191,72 +210,62 @@ public sealed class UIHelper : Component, ILevelFlow
     public void Next()
     {
         ResetAllBools();
-        AdCallsManager.Instance?.ShowInterstitial();
+        Game.Registry.Get<AdCallsManager>()?.ShowInterstitial();
         Game.Scenes.LoadScene("LevelSelection");
     }
 
-    public void OnClickGoldBox() => ShowCount(GoldBoxNo, Constants.SAVEKEY_GOLDBOX);
+    public void OnClickGoldBox() => ShowCount(GoldBoxNo, Currency.GoldBoxes);
 
-    public void OnClickDiamondBox() => ShowCount(DiamondBoxNo, Constants.SAVEKEY_DAIMONDBOX);
+    public void OnClickDiamondBox() => ShowCount(DiamondBoxNo, Currency.DiamondBoxes);
 
+    /// <summary>Opens a gold box when one is held: 50 coins. A count of 0 or less (a damaged save) opens nothing.</summary>
     public void OnClickGoldBox1()
     {
-        if (Game.Store.GetInt(Constants.SAVEKEY_GOLDBOX) == 0)
+        if (!Wallet.TrySpend(Currency.GoldBoxes, 1))
         {
             return;
         }
 
-        Game.Store.SetInt(Constants.SAVEKEY_GOLDBOX, Game.Store.GetInt(Constants.SAVEKEY_GOLDBOX) - 1);
-        OnClickGoldBox();
         CoinBoxReward?.SetActive(true);
-        EconomyManager.Instance?.AddCoins(50);
-        InstantiateEffects.Instance?.GenerateCoinsEffect();
+        Wallet.Add(Currency.Coins, GoldBoxCoins);
+        Game.Registry.Get<InstantiateEffects>()?.GenerateCoinsEffect();
     }
 
+    /// <summary>Opens a diamond box when one is held: 5 diamonds.</summary>
     public void OnClickDiamondBox1()
     {
-        if (Game.Store.GetInt(Constants.SAVEKEY_DAIMONDBOX) == 0)
+        if (!Wallet.TrySpend(Currency.DiamondBoxes, 1))
         {
             return;
         }
 
-        Game.Store.SetInt(Constants.SAVEKEY_DAIMONDBOX, Game.Store.GetInt(Constants.SAVEKEY_DAIMONDBOX) - 1);
-        OnClickDiamondBox();
         DiamondBoxReward?.SetActive(true);
-        EconomyManager.Instance?.AddDiamonds(5);
-        InstantiateEffects.Instance?.GenerateDiamondssEffect();
+        Wallet.Add(Currency.Diamonds, DiamondBoxDiamonds);
+        Game.Registry.Get<InstantiateEffects>()?.GenerateDiamondssEffect();
     }
 
     public void TimeScale(float timeScale) => Game.Clock.TimeScale = timeScale;
 
-    private void ExplainStars(int shown)
+    private void ExplainStars()
     {
-        if (CountDown.Instance is not { Current: { } entry } clock)
+        if (Game.Registry.Get<CountDown>() is not { Current: { } entry } clock)
         {
             return;
         }
 
         for (var i = 0; i < StarLines.Count; i++)
         {
-            var outcome = StarBands.Outcome(i + 1, entry.timer, clock.initializedTime, shown);
-            StarLines[i].Value = StarBands.Line(i + 1, entry.timer, clock.initializedTime, shown);
+            StarLines[i].Value = StarBands.Line(i + 1, entry.timer, clock.initializedTime);
             if (i < StarLineStars.Count)
             {
-                StarLineStars[i].SetActive(outcome != StarOutcome.Missed);
+                StarLineStars[i].SetActive(StarBands.Earned(i + 1, entry.timer, clock.initializedTime));
             }
         }
     }
 
-    private static void ClearPoints()
-    {
-        Constants.PICK_POINTS = 0;
-        Constants.DROP_POINTS = 0;
-        Constants.FOLLOW_POINTS = 0;
-    }
-
     private void MuteMusic()
     {
-        if (SoundManager.Instance?.audioSourceMusic is { } music)
+        if (Game.Registry.Get<SoundManager>()?.audioSourceMusic is { } music)
         {
             music.Mute = true;
         }
@@ -264,15 +273,27 @@ public sealed class UIHelper : Component, ILevelFlow
 
     private void LogVisits(string prefix)
     {
-        Game.Services.Analytics.LogScreen(prefix + Format.Integer(Constants.ENVIRONMENT_NUMBER));
-        Game.Services.Analytics.LogScreen(prefix + Format.Integer(Constants.LEVEL_NUMBER));
+        Game.Services.Analytics.LogScreen(prefix + Format.Integer(Progress.Environment));
+        Game.Services.Analytics.LogScreen(prefix + Format.Integer(Progress.Level));
     }
 
-    private void ShowCount(Text? text, string key)
+    private void OnWalletChanged(Currency kind)
+    {
+        if (kind == Currency.GoldBoxes)
+        {
+            OnClickGoldBox();
+        }
+        else if (kind == Currency.DiamondBoxes)
+        {
+            OnClickDiamondBox();
+        }
+    }
+
+    private void ShowCount(Text? text, Currency kind)
     {
         if (text is not null)
         {
-            text.Value = Format.Integer(Game.Store.GetInt(key));
+            text.Value = Format.Integer(Math.Max(0, Wallet.Balance(kind)));
         }
     }
 }

@@ -96,11 +96,17 @@ public sealed class GamePanels(UiKit ui, Transform canvas, UIHelper helper, Rewa
         }
 
         StarLines(box);
-        var earned = ui.Panel(box, "Earned", Anchor.Top, new Vector2(0, 346), new Vector2(520, 62), Theme.Shade, 20f).Transform;
-        ui.Icon(earned, "CoinIcon", Shape.Coin, Anchor.Left, new Vector2(30, 0), new Vector2(44, 44), Theme.Gold);
-        properties.Coin = ui.Label(earned, "EarnedCoins", "0", 30f, Anchor.Left, new Vector2(84, 0), new Vector2(140, 50), Theme.Text, TextAlign.MiddleLeft);
-        ui.Icon(earned, "DiamondIcon", Shape.Diamond, Anchor.Left, new Vector2(270, 0), new Vector2(44, 44), Theme.Diamond);
-        properties.Diamond = ui.Label(earned, "EarnedDiamonds", "0", 30f, Anchor.Left, new Vector2(324, 0), new Vector2(140, 50), Theme.Text, TextAlign.MiddleLeft);
+        // What the run paid, then what the wallet holds after it.
+        var earned = ui.Panel(box, "Earned", Anchor.Top, new Vector2(0, 346), new Vector2(700, 62), Theme.Shade, 20f).Transform;
+        ui.Icon(earned, "CoinIcon", Shape.Coin, Anchor.Left, new Vector2(20, 0), new Vector2(44, 44), Theme.Gold);
+        properties.Coin = ui.Label(earned, "EarnedCoins", "0", 30f, Anchor.Left, new Vector2(70, 0), new Vector2(120, 50), Theme.Text, TextAlign.MiddleLeft);
+        ui.Icon(earned, "DiamondIcon", Shape.Diamond, Anchor.Left, new Vector2(196, 0), new Vector2(44, 44), Theme.Diamond);
+        properties.Diamond = ui.Label(earned, "EarnedDiamonds", "0", 30f, Anchor.Left, new Vector2(246, 0), new Vector2(90, 50), Theme.Text, TextAlign.MiddleLeft);
+        ui.Label(earned, "WalletLabel", "WALLET", 18f, Anchor.Left, new Vector2(346, 0), new Vector2(90, 50), Theme.MutedText, TextAlign.MiddleLeft);
+        ui.Icon(earned, "TotalCoinIcon", Shape.Coin, Anchor.Left, new Vector2(430, 0), new Vector2(30, 30), Theme.Gold);
+        properties.TotalCoins = ui.Label(earned, "TotalCoins", "0", 22f, Anchor.Left, new Vector2(464, 0), new Vector2(118, 50), Theme.Text, TextAlign.MiddleLeft);
+        ui.Icon(earned, "TotalDiamondIcon", Shape.Diamond, Anchor.Left, new Vector2(584, 0), new Vector2(30, 30), Theme.Diamond);
+        properties.TotalDiamond = ui.Label(earned, "TotalDiamonds", "0", 22f, Anchor.Left, new Vector2(618, 0), new Vector2(80, 50), Theme.Text, TextAlign.MiddleLeft);
 
         var boxes = ui.Node(box, "Boxes", Anchor.Top, new Vector2(0, 414), new Vector2(620, 100)).Transform;
         helper.CoinBox = BoxOffer(boxes, "CoinBox", "GOLD BOX", Theme.Gold, helper.OnClickGoldBox1, out var goldCount);

@@ -28,12 +28,15 @@ public static class GamePlayScene
 
     public static IEnumerable<float> Build(Game game, GameSettings settings, ContentLibrary content)
     {
-        var number = Constants.ENVIRONMENT_NUMBER is 2 or 3 ? Constants.ENVIRONMENT_NUMBER : 1;
+        // The run comes first: everything built below reads and writes it.
+        game.CreateObject("LevelRun").AddComponent<LevelRun>();
+        var progress = game.Registry.Require<Progress>();
+        var number = progress.Environment is 2 or 3 ? progress.Environment : 1;
         var environment = content.EnvironmentFor(number);
-        var level = content.Level(number, Constants.LEVEL_NUMBER);
-        var track = level?.Track ?? CourseGenerator.For(number, Constants.LEVEL_NUMBER, 60f);
+        var level = content.Level(number, progress.Level);
+        var track = level?.Track ?? CourseGenerator.For(number, progress.Level, 60f);
         var layout = TrackLayout.Lay(game, track, game.CreateObject("Track").Transform);
-        LevelWorld.Build(game, environment, layout, level?.File ?? $"generated/{number}/{Constants.LEVEL_NUMBER}");
+        LevelWorld.Build(game, environment, layout, level?.File ?? $"generated/{number}/{progress.Level}");
         var train = Train(game, content, layout, number);
         Cameras(game, environment, train);
         yield return 0.5f;
@@ -41,7 +44,7 @@ public static class GamePlayScene
         var ui = new UiKit(game);
         var canvas = ui.Canvas("Canvas").Transform;
         var sound = GameAudio.AddSoundManager(game, GameAudio.MenuMusic);
-        var economy = game.CreateObject("EconomyManager").AddComponent<EconomyManager>();
+        var economy = game.CreateObject("EconomyManager").AddComponent<WalletDisplay>();
         var helper = game.CreateObject("UIHelper").AddComponent<UIHelper>();
         game.CreateObject("LevelsUnlocking").AddComponent<LevelsUnlocking>();
         game.CreateObject("AdCallsManager").AddComponent<AdCallsManager>();
@@ -50,12 +53,12 @@ public static class GamePlayScene
         LevelTables.Fill(properties, content);
 
         var clock = game.CreateObject("CountDown").AddComponent<CountDown>();
-        clock.timeSetting = LevelTables.Times(content, Constants.ENVIRONMENT_NUMBER);
+        clock.timeSetting = LevelTables.Times(content, progress.Environment);
         var fuel = game.CreateObject("FuelManager").AddComponent<FuelManager>();
         var health = game.CreateObject("Health").AddComponent<Health>();
         health.LevelFlow = helper;
 
-        Hud(ui, canvas, environment, economy, clock, health, fuel, helper);
+        Hud(ui, canvas, environment, progress.Level, economy, clock, health, fuel, helper);
         var driving = new DrivingPanels(ui, canvas);
         driving.Build(train.Handling.TopSpeed);
         var playui = game.CreateObject("PlayUI").AddComponent<PlayUI>();
@@ -68,7 +71,7 @@ public static class GamePlayScene
         keys.throttle = driving.Throttle;
         keys.playui = playui;
         var spawner = Zones(game, layout, driving, keys);
-        var inUse = TrainHandling.TrainInUse(content);
+        var inUse = TrainHandling.TrainInUse(content, progress);
         var grip = inUse is null ? 0.3f : TrainHandling.Stored(game.Store, inUse).Contorl;
         TrackSide.Build(game, layout, game.CreateObject("TrackSide").Transform, train.Cart, LevelWorld.RailTop, grip, TrackSideScreen(ui, canvas));
         LevelWorld.Vehicles(game, content, layout);
@@ -118,7 +121,7 @@ public static class GamePlayScene
 
     internal static TrainRig Train(Game game, ContentLibrary content, TrackLayout layout, int environment)
     {
-        var definition = TrainHandling.TrainInUse(content);
+        var definition = TrainHandling.TrainInUse(content, game.Registry.Require<Progress>());
         var handling = TrainHandling.From(definition is null ? new TrainStatistics(0.3f, 0.3f, 0.3f, 0.3f) : TrainHandling.Stored(game.Store, definition));
         foreach (var piece in layout.Pieces)
         {
@@ -209,6 +212,8 @@ public static class GamePlayScene
     /// </summary>
     private static SpawnPoints Zones(Game game, TrackLayout layout, DrivingPanels driving, DrivingKeys keys)
     {
+        var progress = game.Registry.Require<Progress>();
+        var (chosenEnvironment, chosenLevel) = (progress.Environment is 2 or 3 ? progress.Environment : 1, progress.Level);
         var spawner = game.CreateObject("SpawnPoints").AddComponent<SpawnPoints>();
         GameObject? chosen = null;
         for (var e = 1; e <= 3; e++)
@@ -224,7 +229,7 @@ public static class GamePlayScene
             {
                 var level = game.CreateObject("Level " + l, levels.Transform);
                 level.SetActive(false);
-                if (e == (Constants.ENVIRONMENT_NUMBER is 2 or 3 ? Constants.ENVIRONMENT_NUMBER : 1) && l == Constants.LEVEL_NUMBER)
+                if (e == chosenEnvironment && l == chosenLevel)
                 {
                     chosen = level;
                 }
@@ -303,7 +308,7 @@ public static class GamePlayScene
     /// <summary>The player's train as the scene built it: its cart, how it drives and the locomotive's size.</summary>
     internal sealed record TrainRig(TrackCart Cart, TrainHandling Handling, BoundingBox Body);
 
-    private static void Hud(UiKit ui, Transform canvas, EnvironmentDefinition? environment, EconomyManager economy, CountDown clock, Health health, FuelManager fuel, UIHelper helper)
+    private static void Hud(UiKit ui, Transform canvas, EnvironmentDefinition? environment, int levelNumber, WalletDisplay economy, CountDown clock, Health health, FuelManager fuel, UIHelper helper)
     {
         var hud = ui.FillNode(canvas, "Hud").Transform;
 
@@ -337,7 +342,7 @@ public static class GamePlayScene
         // On a shade of its own: the snow's white sky would swallow white letters.
         var title = ui.Panel(hud, "LevelTitlePanel", Anchor.Top, new Vector2(0, 26), new Vector2(320, 52), Theme.Shade, 26f);
         title.RaycastTarget = false;
-        ui.Label(title.Transform, "LevelTitle", $"{mapName.ToUpperInvariant()} · LEVEL {Constants.LEVEL_NUMBER}", 26f, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Text);
+        ui.Label(title.Transform, "LevelTitle", $"{mapName.ToUpperInvariant()} · LEVEL {levelNumber}", 26f, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Text);
     }
 }
 
@@ -349,14 +354,14 @@ public sealed class GameplayKeys : Component
     protected override void Update()
     {
         var input = Game.Input;
-        var helper = UIHelper.Instance;
+        var helper = Game.Registry.Get<UIHelper>();
         if (helper is null)
         {
             return;
         }
 
         var pause = input.Bindings.Pressed(Settings.DrivingActions.Pause);
-        if (pause && !Constants.IS_LEVEL_COMPLETED && !Constants.IS_LEVEL_FAILED)
+        if (pause && !helper.Run.IsOver)
         {
             if (helper.pausePopup is { ActiveSelf: true })
             {
@@ -383,7 +388,7 @@ public sealed class GameplayKeys : Component
         }
         else if (input.GetKeyDown(Key.F7))
         {
-            Health.Instance?.DecreaseHealth();
+            Game.Registry.Get<Health>()?.DecreaseHealth();
         }
     }
 }

@@ -67,15 +67,15 @@ public static class LevelSelectionScene
             briefing.levelTimes.Add(content.LevelsOf(e).Select(l => l.Time).ToList());
         }
 
-        TopBar(ui, canvas, game.CreateObject("EconomyManager").AddComponent<EconomyManager>(), manager);
+        TopBar(ui, canvas, game.CreateObject("EconomyManager").AddComponent<WalletDisplay>(), manager);
         var paging = Pager(ui, canvas, manager, briefing, content);
         yield return 0.7f;
 
         Briefing(ui, canvas, manager, properties, briefing);
         Footer(ui, canvas, manager, paging);
-        if (Driving.NextPointActivator.TutorialJustEnded)
+        if (game.Registry.Require<AppSession>() is { TutorialJustEnded: true } session)
         {
-            Driving.NextPointActivator.TutorialJustEnded = false;
+            session.TutorialJustEnded = false;
             TutorialBanner(ui, canvas);
         }
 
@@ -111,7 +111,7 @@ public static class LevelSelectionScene
         ground.RaycastTarget = false;
     }
 
-    private static void TopBar(UiKit ui, Transform canvas, EconomyManager economy, LevelSelectionManager manager)
+    private static void TopBar(UiKit ui, Transform canvas, WalletDisplay economy, LevelSelectionManager manager)
     {
         var bar = ui.Panel(canvas, "TopBar", Anchor.Top, Vector2.Zero, new Vector2(1280, 96), Theme.Shade, 0f);
         bar.RaycastTarget = false;

@@ -40,7 +40,7 @@ public static class LevelTables
     private static void Rewards(List<LevelRewards> table, ContentLibrary content, int environment)
     {
         table.Clear();
-        table.AddRange(content.LevelsOf(environment).Select(l => new LevelRewards(l.Reward.Coins, l.Reward.Diamonds)));
+        table.AddRange(content.LevelsOf(environment).Select(l => new LevelRewards(l.Reward.CoinAmount, l.Reward.DiamondAmount)));
     }
 
     private static void Conditions(List<Menus.LevelConditions> table, ContentLibrary content, int environment)

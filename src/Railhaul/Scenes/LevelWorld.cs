@@ -95,7 +95,7 @@ public static class LevelWorld
         holder.SetActive(false);
         var levels = holder.AddComponent<GameLevels>();
         levels.Environments.AddRange(spawner.Environments);
-        var e = Math.Clamp(Constants.ENVIRONMENT_NUMBER, 1, spawner.EnvironmentsLevels.Count) - 1;
+        var e = Math.Clamp(game.Registry.Require<Progress>().Environment, 1, spawner.EnvironmentsLevels.Count) - 1;
         if (e >= 0 && spawner.EnvironmentsLevels[e].Transform is { } container)
         {
             for (var i = 0; i < container.ChildCount; i++)

@@ -53,7 +53,7 @@ public static class LiveSceenScene
         Button? sound = null;
         sound = ui.Button(root, "SoundToggle", "SOUND", Anchor.Center, new Vector2(-270, 150), new Vector2(240, 80), Theme.Secondary, () =>
         {
-            if (GameManager.Instance is { } manager && sound?.GameObject.GetComponentInChildren<Text>() is { } label)
+            if (ui.Game.Registry.Get<GameManager>() is { } manager && sound?.GameObject.GetComponentInChildren<Text>() is { } label)
             {
                 label.Value = "SOUND " + manager.Sound().ToUpperInvariant();
             }

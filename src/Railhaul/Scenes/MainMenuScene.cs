@@ -28,7 +28,7 @@ public static class MainMenuScene
         var manager = game.CreateObject("MainMenuManager").AddComponent<MainMenuManager>();
         manager.OnPlayLoadLevel = "LevelSelection";
         var sound = GameAudio.AddSoundManager(game, music);
-        var economy = game.CreateObject("EconomyManager").AddComponent<EconomyManager>();
+        var economy = game.CreateObject("EconomyManager").AddComponent<WalletDisplay>();
         Wallet(ui, canvas, economy);
         var profile = Profile(ui, canvas);
 
@@ -115,7 +115,7 @@ public static class MainMenuScene
         ui.Icon(canvas, "Train", Shape.Train, Anchor.BottomLeft, new Vector2(-18, -146), new Vector2(140, 88), Color.FromHex("#b83b2e"));
     }
 
-    private static void Wallet(UiKit ui, Transform canvas, EconomyManager economy)
+    private static void Wallet(UiKit ui, Transform canvas, WalletDisplay economy)
     {
         var wallet = ui.Node(canvas, "Wallet", Anchor.TopRight, new Vector2(-20, 20), new Vector2(640, 64)).Transform;
         Pill(ui, wallet, "Coins", Shape.Coin, Theme.Gold, new Vector2(-440, 0), 190f, out var coins);
@@ -264,8 +264,8 @@ internal static class LuckyWheelScreen
         Needle(ui, area, glow.GameObject);
 
         var spin = ui.Button(box, "Spin", "SPIN", Anchor.Center, new Vector2(250, -40), new Vector2(300, 100), Theme.Primary, manager.OnClickSpin, Shape.Wheel, 44f);
-        spin.Interactable = false;
-        offers.SpinBtn = spin;
+        manager.SpinButton = spin;
+        offers.SpinEarned += manager.GrantSpin;
         ui.Button(box, "SpinVideo", "WATCH VIDEO", Anchor.Center, new Vector2(250, 80), new Vector2(300, 76), Theme.Success, offers.SpinRewardedVideo, Shape.Play, 26f);
         ui.Label(box, "SpinHint", "A short video unlocks the spin.", 20f, Anchor.Center, new Vector2(250, 146), new Vector2(340, 32), Theme.MutedText);
         ui.Button(box, "WheelClose", string.Empty, Anchor.TopRight, new Vector2(-16, 16), new Vector2(60, 60), Theme.Neutral, screen.CloseAll, Shape.Cross);
@@ -308,7 +308,7 @@ internal static class LuckyWheelScreen
         events.TriggerEvent.AddListener(() => glow.SetActive(true));
         events.TriggerExit.AddListener(() => glow.SetActive(false));
         events.TriggerEnterWrong.AddListener(flick.Flick);
-        events.TriggerEnterWrong.AddListener(() => SoundManager.Instance?.PlayClip(0));
+        events.TriggerEnterWrong.AddListener(() => needle.GameObject.Game.Registry.Get<SoundManager>()?.PlayClip(0));
         events.Disable.AddListener(() => glow.SetActive(false));
     }
 

@@ -9,6 +9,7 @@ using Railhaul.Platform.Physics;
 using Railhaul.Platform.Rendering;
 using Railhaul.Platform.Track;
 using Railhaul.Platform.UI;
+using Railhaul.State;
 
 namespace Railhaul.Scenes;
 
@@ -28,7 +29,7 @@ public static class PlayUIScene
     public static IEnumerable<float> Build(Game game, GameSettings settings, ContentLibrary content)
     {
         game.CreateObject("GameManager").AddComponent<GameManager>();
-        var number = GameManager.CurrentLevel is >= 1 and <= GameManager.Levels ? GameManager.CurrentLevel : 1;
+        var number = game.Registry.Require<AppSession>().ClassicLevel is >= 1 and <= GameManager.Levels ? game.Registry.Require<AppSession>().ClassicLevel : 1;
         var environment = content.EnvironmentFor(Environment);
         var level = content.Level(Environment, number);
         var track = level?.Track ?? CourseGenerator.For(Environment, number, 60f);
@@ -85,7 +86,7 @@ public static class PlayUIScene
         playui.totalCoins = ui.Label(coins, "TotalCoins", "0", 28f, Anchor.Right, new Vector2(-16, 0), new Vector2(130, 48), Theme.Text, TextAlign.MiddleRight);
         ui.Button(root, "ClassicPause", string.Empty, Anchor.TopRight, new Vector2(-20, 18), new Vector2(76, 76), Theme.Neutral, playui.OnClickPause, Shape.Pause);
         var title = ui.Panel(root, "ClassicLevelPanel", Anchor.Top, new Vector2(0, 24), new Vector2(220, 56), Theme.Shade, 26f).Transform;
-        ui.Label(title, "ClassicLevelTitle", "LEVEL " + GameManager.CurrentLevel, 28f, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Text);
+        ui.Label(title, "ClassicLevelTitle", "LEVEL " + ui.Game.Registry.Require<AppSession>().ClassicLevel, 28f, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Text);
     }
 
     // Ten level roots under a level controller; only the chosen one carries the spawn, stops, limits and goals.
@@ -99,7 +100,7 @@ public static class PlayUIScene
             var root = game.CreateObject("ClassicLevel " + l, container.Transform);
             root.SetActive(false);
             controller.Levels.Add(root);
-            if (l == GameManager.CurrentLevel)
+            if (l == game.Registry.Require<AppSession>().ClassicLevel)
             {
                 chosen = root;
             }

@@ -254,7 +254,7 @@ public sealed class SettingsScreen : Component
     /// <summary>Applies a change to the options in force, which saves it, and shows the result.</summary>
     public void Change(Func<PlayerOptions, PlayerOptions> change)
     {
-        if (OptionsManager.Instance is not { } options)
+        if (Game.Registry.Get<OptionsManager>() is not { } options)
         {
             return;
         }
@@ -266,7 +266,7 @@ public sealed class SettingsScreen : Component
     /// <summary>Shows the options in force in every row.</summary>
     public void Refresh()
     {
-        var options = OptionsManager.Instance?.Options ?? new PlayerOptions();
+        var options = Game.Registry.Get<OptionsManager>()?.Options ?? new PlayerOptions();
         foreach (var refresh in refreshers)
         {
             refresh(options);

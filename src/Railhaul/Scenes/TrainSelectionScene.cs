@@ -48,7 +48,7 @@ public static class TrainSelectionScene
         yield return 0.5f;
 
         GameAudio.AddSoundManager(game, GameAudio.MenuMusic);
-        var economy = game.CreateObject("EconomyManager").AddComponent<EconomyManager>();
+        var economy = game.CreateObject("EconomyManager").AddComponent<WalletDisplay>();
         var manager = game.CreateObject("ItemManager").AddComponent<ItemManager>();
         manager.Items = items;
         manager.InitalValues = trains.Select(t => new UpgradesInitialValues
@@ -67,7 +67,7 @@ public static class TrainSelectionScene
         if (fromBriefing)
         {
             // The briefing's upgrade button: open on the train the level asks for.
-            manager.StartItem = Math.Max(0, Array.FindIndex(trains, t => t.Number == Constants.TRAIN_NUMBER));
+            manager.StartItem = Math.Max(0, Array.FindIndex(trains, t => t.Number == game.Registry.Require<Progress>().Train));
         }
 
         var stage = game.CreateObject("GarageStage").AddComponent<GarageStage>();
@@ -189,7 +189,7 @@ public static class TrainSelectionScene
         return deck.Transform;
     }
 
-    private static void Wallet(UiKit ui, Transform canvas, EconomyManager economy)
+    private static void Wallet(UiKit ui, Transform canvas, WalletDisplay economy)
     {
         var wallet = ui.Node(canvas, "Wallet", Anchor.TopRight, new Vector2(-20, 20), new Vector2(380, 64)).Transform;
         economy.CoinsText = Pill(ui, wallet, "Coins", Shape.Coin, Theme.Gold, new Vector2(-170, 0), 200f);

@@ -10,8 +10,6 @@ namespace Railhaul.Settings;
 /// </summary>
 public sealed class OptionsManager : Component
 {
-    public static OptionsManager? Instance;
-
     private bool? _focused;
     private bool _mutedForFocus;
     private float _volumeBeforeMute = 1f;
@@ -42,16 +40,9 @@ public sealed class OptionsManager : Component
         return manager;
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Game.Registry.Add(this);
 
-    protected override void OnDestroy()
-    {
-        Game.Input.Bindings.Changed -= OnBindingsChanged;
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => Game.Input.Bindings.Changed -= OnBindingsChanged;
 
     /// <summary>
     /// F11: between a window and borderless full screen, kept like a choice on the settings screen. It goes by the
@@ -109,7 +100,7 @@ public sealed class OptionsManager : Component
         _focused = focused;
         if (!focused)
         {
-            if (Options.PauseOnFocusLoss && UIHelper.Instance is { Exists: true } helper && helper.PauseIfRunning())
+            if (Options.PauseOnFocusLoss && Game.Registry.Get<UIHelper>() is { Exists: true } helper && helper.PauseIfRunning())
             {
                 Game.Log.Log("Options: the window lost the focus; level paused");
             }

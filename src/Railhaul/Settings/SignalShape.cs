@@ -25,7 +25,7 @@ public sealed class SignalShape : Component
 
     protected override void Awake()
     {
-        if (OptionsManager.Instance is { } options)
+        if (Game.Registry.Get<OptionsManager>() is { } options)
         {
             options.Changed += Show;
         }
@@ -33,7 +33,7 @@ public sealed class SignalShape : Component
 
     protected override void OnDestroy()
     {
-        if (OptionsManager.Instance is { } options)
+        if (Game.Registry.Get<OptionsManager>() is { } options)
         {
             options.Changed -= Show;
         }
@@ -51,7 +51,7 @@ public sealed class SignalShape : Component
 
     private void Show()
     {
-        var on = OptionsManager.Instance?.Options.ColourBlindSignals ?? false;
+        var on = Game.Registry.Get<OptionsManager>()?.Options.ColourBlindSignals ?? false;
         foreach (var mark in Marks)
         {
             mark.SetActive(on);

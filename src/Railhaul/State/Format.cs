@@ -9,6 +9,16 @@ public static class Format
 
     public static string Integer(int value) => value is >= -100 and <= 1000 ? Small[value + 100] : value.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// A statistic on the 0 to 1 scale as a whole percent. Worked in double and rounded to the nearest, so the
+    /// float nearest 0.3 shows 30 everywhere and sums of upgrades never show 80.00001.
+    /// </summary>
+    public static string Percent(float fraction) => Integer(PercentOf(fraction));
+
+    /// <summary>The whole percent <see cref="Percent"/> shows.</summary>
+    public static int PercentOf(float fraction) =>
+        float.IsFinite(fraction) ? (int)Math.Clamp(Math.Round((double)fraction * 100.0, MidpointRounding.AwayFromZero), int.MinValue, int.MaxValue) : 0;
+
     /// <summary>General float format: up to seven significant digits, no trailing zeros (37, 45.5, 0.05).</summary>
     public static string General(float value)
     {

@@ -12,7 +12,10 @@ public sealed class UserExperience : Component
     protected override void Start()
     {
         var store = Game.Store;
-        store.SetInt(Constants.SAVEKEY_USEREXPERIENCE, store.HasKey(Constants.SAVEKEY_USEREXPERIENCE) ? store.GetInt(Constants.SAVEKEY_USEREXPERIENCE) : 0);
+        if (!store.HasKey(Constants.SAVEKEY_USEREXPERIENCE))
+        {
+            store.SetInt(Constants.SAVEKEY_USEREXPERIENCE, 0);
+        }
         CurrentXp();
         Game.Log.Log("XP = " + store.GetInt(Constants.SAVEKEY_USEREXPERIENCE).ToString(CultureInfo.InvariantCulture));
     }

@@ -4,10 +4,14 @@ using Railhaul.Platform.UI;
 
 namespace Railhaul.State;
 
-/// <summary>The scene's music and effects channels, their volume sliders and stored settings, and the effect clips by number.</summary>
+/// <summary>
+/// The scene's music and effects channels, their volume sliders and the effect clips by number. The volumes are
+/// the player's <see cref="PlayerSettings"/>; a level ducks its music without touching them.
+/// </summary>
 public sealed class SoundManager : Component
 {
-    public static SoundManager? Instance;
+    /// <summary>The share of the player's music volume a level plays its music at: full volume becomes 0.05.</summary>
+    public const float LevelMusicShare = 0.05f;
 
     public AudioSource? audioSourceMusic;
     public AudioSource? audioSourceSounds;
@@ -16,15 +20,20 @@ public sealed class SoundManager : Component
     public Slider? Sounds;
     public Slider? Music;
 
+    // This scene's share of the player's music volume; 1 plays it as chosen.
+    private float _musicShare = 1f;
+
+    private PlayerSettings Settings => Game.Registry.Require<PlayerSettings>();
+
     protected override void Awake()
     {
-        if (Instance is { Exists: true } && Instance != this)
+        if (Game.Registry.Get<SoundManager>() is { } other && other != this)
         {
             Destroy(GameObject);
             return;
         }
 
-        Instance = this;
+        Game.Registry.Add(this);
     }
 
     public void PlayClip(int index)
@@ -41,6 +50,7 @@ public sealed class SoundManager : Component
 
     public void PlayBgClip() => audioSourceMusic?.Play();
 
+    /// <summary>The effects slider moved: the channel and the player's setting follow it.</summary>
     public void ChangeSound()
     {
         if (Sounds is null)
@@ -48,14 +58,11 @@ public sealed class SoundManager : Component
             return;
         }
 
-        if (audioSourceSounds is not null)
-        {
-            audioSourceSounds.Volume = Sounds.Value;
-        }
-
-        Game.Store.SetFloat(Constants.SAVEKEY_SOUNDS, Sounds.Value);
+        Settings.SetEffectsVolume(Sounds.Value);
+        ApplyVolumes();
     }
 
+    /// <summary>The music slider moved: the player's setting follows it, and the channel at this scene's share of it.</summary>
     public void ChangeMusic()
     {
         if (Music is null)
@@ -63,48 +70,40 @@ public sealed class SoundManager : Component
             return;
         }
 
-        if (audioSourceMusic is not null)
-        {
-            audioSourceMusic.Volume = Music.Value;
-        }
-
-        Game.Store.SetFloat(Constants.SAVEKEY_MUSIC, Music.Value);
+        Settings.SetMusicVolume(Music.Value);
+        ApplyVolumes();
     }
 
-    public void ChangeMusic(float value)
+    /// <summary>Plays this scene's music at <paramref name="share"/> of the player's volume; the setting itself is kept.</summary>
+    public void DuckMusic(float share)
     {
-        // Without a slider in the scene the value is taken as a volume, clamped as the slider would.
-        if (Music is not null)
-        {
-            Music.Value = value;
-            value = Music.Value;
-        }
-        else
-        {
-            value = Math.Clamp(value, 0f, 1f);
-        }
-
-        if (audioSourceMusic is not null)
-        {
-            audioSourceMusic.Volume = value;
-        }
-
-        Game.Store.SetFloat(Constants.SAVEKEY_MUSIC, value);
+        _musicShare = Math.Clamp(share, 0f, 1f);
+        ApplyVolumes();
     }
 
-    /// <summary>Loads the stored settings into the sliders (not into the channels).</summary>
+    /// <summary>Sets both channels from the player's settings, the music at this scene's share.</summary>
+    public void ApplyVolumes()
+    {
+        if (audioSourceMusic is not null)
+        {
+            audioSourceMusic.Volume = Settings.MusicVolume * _musicShare;
+        }
+
+        if (audioSourceSounds is not null)
+        {
+            audioSourceSounds.Volume = Settings.EffectsVolume;
+        }
+    }
+
+    /// <summary>Loads the stored settings into the sliders (not into the channels), writing first values where none are stored.</summary>
     public void AssignKeyToPlayerPref()
     {
-        var store = Game.Store;
-        var music = store.HasKey(Constants.SAVEKEY_MUSIC) ? store.GetFloat(Constants.SAVEKEY_MUSIC) : 1.0f;
-        store.SetFloat(Constants.SAVEKEY_MUSIC, music);
-        Music?.SetValueWithoutNotify(store.GetFloat(Constants.SAVEKEY_MUSIC));
-        Game.Log.Log("MUSIC = " + Format.General(store.GetFloat(Constants.SAVEKEY_MUSIC)));
-
-        var sounds = store.HasKey(Constants.SAVEKEY_SOUNDS) ? store.GetFloat(Constants.SAVEKEY_SOUNDS) : Sounds?.Value ?? 1f;
-        store.SetFloat(Constants.SAVEKEY_SOUNDS, sounds);
-        Sounds?.SetValueWithoutNotify(store.GetFloat(Constants.SAVEKEY_SOUNDS));
-        Game.Log.Log("SOUNDS = " + Format.General(store.GetFloat(Constants.SAVEKEY_SOUNDS)));
+        var settings = Settings;
+        settings.EnsureFirstValues(Sounds?.Value ?? PlayerSettings.FullVolume);
+        Music?.SetValueWithoutNotify(settings.MusicVolume);
+        Game.Log.Log("MUSIC = " + Format.General(settings.MusicVolume));
+        Sounds?.SetValueWithoutNotify(settings.EffectsVolume);
+        Game.Log.Log("SOUNDS = " + Format.General(settings.EffectsVolume));
     }
 }
 
@@ -113,14 +112,13 @@ public sealed class SceneMusic : Component
 {
     protected override void Start()
     {
-        if (SoundManager.Instance is not { Exists: true } sound)
+        if (Game.Registry.Get<SoundManager>() is not { } sound)
         {
             return;
         }
 
         sound.AssignKeyToPlayerPref();
-        sound.ChangeMusic();
-        sound.ChangeSound();
+        sound.ApplyVolumes();
         sound.PlayBgClip();
     }
 }
@@ -130,7 +128,7 @@ public sealed class ButtonSound : Component
 {
     protected override void Start() => GetComponent<Button>()?.OnClick.AddListener(SoundOnClick);
 
-    public void SoundOnClick() => SoundManager.Instance?.PlayClip(0);
+    public void SoundOnClick() => Game.Registry.Get<SoundManager>()?.PlayClip(0);
 }
 
 /// <summary>Plays one clip after a delay, once or again at a fixed interval.</summary>

@@ -76,7 +76,7 @@ public class CrashAndCloseWindowTests
         Assert.Equal(0, GameProcess.WaitForExit(game));
         Assert.EndsWith("Exit\n", GameProcess.ReadShared(log));
         Assert.True(SavedInt(data.File("save.txt"), "Total Coins") > before);
-        Assert.InRange(SavedInt(data.File("save.txt"), Constants.StarsKey(1)), 1, 3);
+        Assert.InRange(SavedInt(data.File("save.txt"), Progress.StarsKey(1, 1)), 1, 3);
     }
 
     [WindowFact]

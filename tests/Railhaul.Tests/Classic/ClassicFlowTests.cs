@@ -30,7 +30,7 @@ public class ClassicFlowTests
         game.Get<MainUI>("MainUI").OnLevelSelected(level);
         game.Frames(3);
         Assert.Equal("PlayUI", game.SceneName);
-        return (game, PlayUI.instance!);
+        return (game, game.Registered<PlayUI>()!);
     }
 
     private static bool Interactable(TestGame game, int level) => game.Get<Button>("LevelButton" + level).Interactable;
@@ -102,7 +102,7 @@ public class ClassicFlowTests
     public void The_sound_setting_turns_on_first_then_off()
     {
         var game = Menu();
-        var manager = GameManager.Instance!;
+        var manager = game.Registered<GameManager>()!;
 
         Assert.Equal("On", manager.Sound());
         Assert.Equal("On", game.Store.GetString("Sound"));
@@ -116,7 +116,7 @@ public class ClassicFlowTests
     public void The_manager_outlives_scene_loads_and_a_later_one_removes_itself()
     {
         var game = Menu();
-        var first = GameManager.Instance!;
+        var first = game.Registered<GameManager>()!;
         game.Get<MainUI>("MainUI").OnLevelSelected(2);
         game.Frames(3);
         Assert.Equal("PlayUI", game.SceneName);
@@ -125,7 +125,7 @@ public class ClassicFlowTests
         game.Frames(3);
 
         Assert.Equal("Live Sceen", game.SceneName);
-        Assert.Same(first, GameManager.Instance);
+        Assert.Same(first, game.Registered<GameManager>());
         Assert.True(first.Exists);
     }
 
@@ -134,12 +134,12 @@ public class ClassicFlowTests
     {
         var game = TestGame.Start("MainMenu");
         game.Frames(1);
-        Assert.Null(GameManager.Instance);
+        Assert.Null(game.Registered<GameManager>());
 
         var made = GameManager.Ensure(game.Game);
         game.Frames(2);
 
-        Assert.Same(made, GameManager.Instance);
+        Assert.Same(made, game.Registered<GameManager>());
         Assert.True(made.Exists);
         Assert.Equal(100, game.Store.GetInt("TotalCoins"));
     }
@@ -147,8 +147,8 @@ public class ClassicFlowTests
     [Fact]
     public void The_main_menu_leads_to_the_classic_menu_and_a_chosen_level_to_its_driving_scene()
     {
-        GameManager.CurrentLevel = 7;
         var game = TestGame.Start("MainMenu");
+        game.Session.ClassicLevel = 7;
         game.Frames(1);
         game.Click("Classic");
         game.Frames(3);
@@ -158,7 +158,7 @@ public class ClassicFlowTests
         Assert.False(game.IsShown("MainPanel"));
         Assert.True(game.IsShown("LevelSelectionPanel"));
         game.Click("LevelButton2");
-        Assert.Equal(7, GameManager.CurrentLevel);
+        Assert.Equal(7, game.Session.ClassicLevel);
         Assert.Equal("Live Sceen", game.SceneName);
         game.Click("LevelsBack");
         Assert.True(game.IsShown("MainPanel"));
@@ -167,10 +167,10 @@ public class ClassicFlowTests
         game.Frames(3);
 
         Assert.Equal("PlayUI", game.SceneName);
-        Assert.Equal(1, GameManager.CurrentLevel);
+        Assert.Equal(1, game.Session.ClassicLevel);
         Assert.Equal("80", game.Text("TimerText"));
         Assert.Equal("100", game.Text("TotalCoins"));
-        Assert.Equal(1f, PlayUI.instance!.PetrolFillImage!.FillAmount);
+        Assert.Equal(1f, game.Registered<PlayUI>()!.PetrolFillImage!.FillAmount);
     }
 
     [Theory]
@@ -264,7 +264,7 @@ public class ClassicFlowTests
         Assert.Equal(!paid, game.IsShown("ClassicNotEnoughCoin"));
         Assert.Equal(!paid, game.IsShown("ClassicRefillPanel"));
         Assert.Equal(paid ? 1f : PlayUI.DryTimeScale, game.Game.Clock.TimeScale);
-        Assert.Equal(paid ? 1f : 0f, PlayUI.instance!.PetrolFillImage!.FillAmount);
+        Assert.Equal(paid ? 1f : 0f, game.Registered<PlayUI>()!.PetrolFillImage!.FillAmount);
         Assert.Equal((paid ? 0 : coins).ToString(), game.Text("TotalCoins"));
 
         // A paid tank drains again from full.
@@ -351,14 +351,14 @@ public class ClassicFlowTests
     public void Next_plays_the_following_level_and_home_leads_to_the_classic_menu()
     {
         var (game, _) = Drive(4);
-        PlayUI.instance!.OnGameComplete();
+        game.Registered<PlayUI>()!.OnGameComplete();
         game.Frames(1);
         game.Click("ClassicNext");
         game.Frames(3);
 
         Assert.Equal("PlayUI", game.SceneName);
-        Assert.Equal(5, GameManager.CurrentLevel);
-        Assert.Equal(140, PlayUI.instance!.timervalue);
+        Assert.Equal(5, game.Session.ClassicLevel);
+        Assert.Equal(140, game.Registered<PlayUI>()!.timervalue);
         Assert.True(game.Object("ClassicLevel 5").ActiveSelf);
 
         game.Click("ClassicPause");
@@ -390,9 +390,9 @@ public class ClassicFlowTests
 
         Assert.Equal("PlayUI", game.SceneName);
         Assert.Equal(1f, game.Game.Clock.TimeScale);
-        Assert.NotSame(screen, PlayUI.instance);
+        Assert.NotSame(screen, game.Registered<PlayUI>());
         Assert.False(game.IsShown("ClassicOverSpeedPanel"));
-        Assert.Equal(150, PlayUI.instance!.timervalue);
+        Assert.Equal(150, game.Registered<PlayUI>()!.timervalue);
     }
 
     [Fact]
@@ -468,7 +468,7 @@ public class ClassicFlowTests
         game.Frames(3);
         game.Get<MainUI>("MainUI").OnLevelSelected(1);
         game.Frames(3);
-        var screen = PlayUI.instance!;
+        var screen = game.Registered<PlayUI>()!;
         game.Step(26f);
         screen.OnGameComplete();
         screen.RefillFuel();
@@ -485,13 +485,13 @@ public class ClassicFlowTests
     public void The_main_flow_screen_runs_none_of_the_classic_routines()
     {
         var game = TestGame.Start("MainMenu");
-        Railhaul.State.Constants.ENVIRONMENT_NUMBER = 1;
-        Railhaul.State.Constants.LEVEL_NUMBER = 1;
+        game.Progress.Environment = 1;
+        game.Progress.Level = 1;
         game.Game.Scenes.LoadScene("GamePlay");
         game.Frames(3);
         game.Step(30f);
 
-        var screen = PlayUI.instance!;
+        var screen = game.Registered<PlayUI>()!;
         Assert.False(screen.classic);
         Assert.Equal(0, screen.timervalue);
         Assert.DoesNotContain(game.Store.Entries, e => e.Key is "Petrol" or "TotalCoins" or "LevelUnlocked" or "LevelCoins");

@@ -33,7 +33,7 @@ public class ClassicShopTests
         Assert.True(game.IsShown("ClassicRefillPanel"));
         game.Click("ClassicRefill");
         Assert.True(game.IsShown("ClassicNotEnoughCoin"));
-        return (game, PlayUI.instance!);
+        return (game, game.Registered<PlayUI>()!);
     }
 
     private static void Buy(TestGame game, string pack)

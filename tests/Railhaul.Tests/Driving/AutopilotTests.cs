@@ -23,13 +23,13 @@ public class AutopilotTests
         Assert.True(result.SecondsLeft > 0f);
         Assert.True(result.CoinsEarned >= definition.Reward.CoinAmount, $"{result.CoinsEarned} coins earned");
         Assert.Equal(level + 1, game.Store.GetInt(LevelsUnlocking.CounterKey(environment)));
-        Assert.Equal(3, game.Store.GetInt(Constants.StarsKey(level)));
+        Assert.Equal(3, game.Store.GetInt(Progress.StarsKey(environment, level)));
         Assert.Equal(1, game.Store.GetInt(Constants.SAVEKEY_DAIMONDBOX));
         Assert.DoesNotContain(game.Log.Lines, line => line.Contains("Crash", StringComparison.Ordinal));
 
         // A skilled run: no load lost in a curve, no truck met at a crossing.
         Assert.DoesNotContain("load fell", game.Log.Lines);
-        Assert.Equal(Health.FullHealth, Health.initializedHealth);
+        Assert.Equal(Health.FullHealth, game.Run.Health);
     }
 
     [Theory]
@@ -153,12 +153,12 @@ public class AutopilotTests
         Assert.False(first.Completed);
         Assert.Equal(NextPointActivator.TutorialEnd, game.SceneName);
         Assert.Equal(1, game.Store.GetInt(Constants.SAVEKEY_TUTORIAL));
-        Assert.Equal(0, game.Store.GetInt(Constants.StarsKey(1)));
+        Assert.Equal(0, game.Store.GetInt(Progress.StarsKey(1, 1)));
 
         var again = Run(game, desert1, careless: false);
 
         Assert.True(again is { Completed: true, Stars: 3 }, again.Line());
-        Assert.Equal(3, game.Store.GetInt(Constants.StarsKey(1)));
+        Assert.Equal(3, game.Store.GetInt(Progress.StarsKey(1, 1)));
         Assert.Equal(2, game.Store.GetInt(LevelsUnlocking.CounterKey(1)));
     }
 

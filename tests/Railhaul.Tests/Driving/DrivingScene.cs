@@ -12,11 +12,11 @@ internal static class DrivingScene
     public static TestGame Start(int environment, int level, SaveStore? store = null, string? item = null)
     {
         var game = TestGame.Start("MainMenu", PastTheTutorial(store));
-        Constants.ENVIRONMENT_NUMBER = environment;
-        Constants.LEVEL_NUMBER = level;
+        game.Progress.Environment = environment;
+        game.Progress.Level = level;
         if (item is not null)
         {
-            Constants.SAVEKEY_ITEM = item;
+            game.Progress.ItemKey = item;
         }
 
         game.Game.Scenes.LoadScene("GamePlay");

@@ -37,8 +37,8 @@ public class LevelDriveTests
         game.Input.SetKey(Key.W, false);
         game.StepUntil(() => game.IsShown("SuccessPanel"), 30f);
 
-        Assert.True(Constants.IS_LEVEL_COMPLETED);
-        Assert.Equal(3, Constants.STAR_COUNT);
+        Assert.True(game.Run.Completed);
+        Assert.Equal(3, game.Run.Stars);
         Assert.All(new[] { "Star0", "Star1", "Star2" }, star => Assert.True(game.IsShown(star)));
         Assert.Equal(3, game.Store.GetInt("Stars1"));
         Assert.Equal(2, game.Store.GetInt(Constants.SAVEKEY_LEVEL_DESSERTLEVELS));
@@ -69,7 +69,7 @@ public class LevelDriveTests
         game.Frames(2);
 
         Assert.Equal(1, game.Store.GetInt(Constants.SAVEKEY_TUTORIAL));
-        Assert.False(Constants.IS_LEVEL_COMPLETED);
+        Assert.Null(game.Registered<Railhaul.Play.LevelRun>());
         Assert.True(game.IsShown("TutorialBanner"));
         game.Step(6.1f);
         Assert.False(game.IsShown("TutorialBanner"));
@@ -116,8 +116,8 @@ public class LevelDriveTests
 
         Assert.True(game.IsShown("SuccessPanel"), $"{definition.File} was not completed");
         // Courses are measured for about 60 % left to a careful driver: three stars, with little to spare.
-        var left = CountDown.Instance!.Current!.timer / definition.Time;
+        var left = game.Registered<CountDown>()!.Current!.timer / definition.Time;
         Assert.True(left is > 0.5f and < 0.75f, $"{definition.File} left {left:P0} of its time");
-        Assert.Equal(3, Constants.STAR_COUNT);
+        Assert.Equal(3, game.Run.Stars);
     }
 }

@@ -35,8 +35,8 @@ public class LevelVehicleTests
     public void Every_material_named_like_the_train_is_put_on_in_list_order_and_no_match_leaves_the_vehicle_as_it_was(string item, string expected)
     {
         var game = TestGame.Start("MainMenu");
-        Constants.LEVEL_NUMBER = 4;
-        Constants.SAVEKEY_ITEM = item;
+        game.Progress.Level = 4;
+        game.Progress.ItemKey = item;
         var first = new Material("Item (2)", Color.Red);
         var second = new Material("Item (2)", Color.FromHex("#2040c0"));
         var own = new Material("Own", Color.White);
@@ -70,9 +70,9 @@ public class LevelVehicleTests
     public void Game_levels_switch_on_the_chosen_environment_level_and_train_and_nothing_past_short_lists()
     {
         var game = TestGame.Start("MainMenu");
-        Constants.ENVIRONMENT_NUMBER = 2;
-        Constants.LEVEL_NUMBER = 7;
-        Constants.TRAIN_NUMBER = 3;
+        game.Progress.Environment = 2;
+        game.Progress.Level = 7;
+        game.Progress.Train = 3;
         var holder = game.Game.CreateObject("GameLevels");
         holder.SetActive(false);
         var levels = holder.AddComponent<GameLevels>();
@@ -96,7 +96,7 @@ public class LevelVehicleTests
         Assert.Equal(["L7T3"], levels.trains.SelectMany(t => t.totalTrains).Where(t => t!.ActiveSelf).Select(t => t!.Name));
 
         // Level 9 has no trains listed: its level comes on, no train does, and nothing fails.
-        Constants.LEVEL_NUMBER = 9;
+        game.Progress.Level = 9;
         levels.LevelsOn();
         Assert.True(levels.Levels[8]!.ActiveSelf);
         Assert.Equal(["L7T3"], levels.trains.SelectMany(t => t.totalTrains).Where(t => t!.ActiveSelf).Select(t => t!.Name));

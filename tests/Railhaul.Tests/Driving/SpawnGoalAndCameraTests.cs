@@ -75,7 +75,7 @@ public class SpawnGoalAndCameraTests
     {
         var game = IntoTheGoal();
 
-        Railhaul.Play.UIHelper.Instance!.levelFailFunction();
+        game.Registered<Railhaul.Play.UIHelper>()!.levelFailFunction();
         game.Game.Clock.TimeScale = 1f;
         game.Step(2f);
 

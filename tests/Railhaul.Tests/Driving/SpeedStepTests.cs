@@ -64,7 +64,7 @@ public class SpeedStepTests
         cart.speed = 10f;
         cart.SpeedStep();
         Assert.Equal(coins, game.Store.GetInt(Constants.SAVEKEY_COINS));
-        Assert.False(InstantiateEffects.Instance!.Once);
+        Assert.False(game.Registered<InstantiateEffects>()!.Once);
 
         cart.speed = 10.1f;
         cart.SpeedStep();
@@ -74,7 +74,7 @@ public class SpeedStepTests
 
         Assert.Equal(coins + 50, game.Store.GetInt(Constants.SAVEKEY_COINS));
         Assert.True(game.IsShown("SpeedBadge(Clone)"));
-        Assert.True(InstantiateEffects.Instance.Once);
+        Assert.True(game.Registered<InstantiateEffects>()!.Once);
     }
 
     [Theory]
@@ -91,7 +91,7 @@ public class SpeedStepTests
         game.Frames(1);
 
         Assert.Equal(fails, game.IsShown("FailPanel"));
-        Assert.Equal(fails, Constants.IS_LEVEL_FAILED);
+        Assert.Equal(fails, game.Run.Failed);
         Assert.Equal(fails ? coins : coins + 50, game.Store.GetInt(Constants.SAVEKEY_COINS));
         Assert.Equal(!fails, game.Log.Lines.Contains("Here"));
         Assert.Equal(!fails, game.IsShown("GreatTurnBadge(Clone)"));
@@ -109,6 +109,6 @@ public class SpeedStepTests
         Assert.False(game.IsShown("OverSpeedWarning"));
 
         cart.callme();
-        Assert.True(Constants.IS_LEVEL_FAILED);
+        Assert.True(game.Run.Failed);
     }
 }

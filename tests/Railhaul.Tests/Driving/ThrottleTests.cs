@@ -17,6 +17,7 @@ public class ThrottleTests
         public Rig(bool withCart = true, bool loopSecond = false)
         {
             Test = TestGame.Start("MainMenu");
+            Game.CreateObject("LevelRun").AddComponent<Railhaul.Play.LevelRun>();
             First = Course("A", Vector3.Zero, loop: false);
             Second = Course("B", new Vector3(40f, 0f, 0f), loopSecond);
             Control = Game.CreateObject("SpeedControl").AddComponent<SpeedControl>();
@@ -150,13 +151,13 @@ public class ThrottleTests
     public void A_move_made_while_the_tank_is_dry_waits_and_is_applied_when_it_is_filled()
     {
         var rig = new Rig();
-        Constants.IS_FUEL_ENDED = true;
+        rig.Test.Run.FuelEnded = true;
 
         rig.SliderA.Value = 15f;
         rig.Test.Frames(3);
         Assert.All(rig.First, p => Assert.Equal(0f, p.Acceleration.TargetSpeed));
 
-        Constants.IS_FUEL_ENDED = false;
+        rig.Test.Run.FuelEnded = false;
         rig.Test.Frames(1);
         Assert.All(rig.First, p => Assert.Equal(15f, p.Acceleration.TargetSpeed));
     }

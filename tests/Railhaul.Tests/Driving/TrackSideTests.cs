@@ -19,7 +19,7 @@ public class TrackSideTests
         var careful = Railhaul.Content.CourseGenerator.CarefulSpeed / game.Get<Slider>("Throttle").MaxValue;
         game.Drag("Throttle", careful);
 
-        game.StepUntil(() => Constants.PICK_POINTS == 1, 60f);
+        game.StepUntil(() => game.Run.PickPoints == 1, 60f);
         Assert.Equal(PickAndDrop.PickMessage, game.Text("ProgressText"));
         Assert.True(game.IsShown("PointFade"));
         game.Frames(1);
@@ -39,9 +39,9 @@ public class TrackSideTests
         game.Step(0.5f);
         Assert.False(body.isKinematic);
         Assert.Null(game.Game.FindIncludingInactive("Point 0"));
-        Assert.Equal(1, Constants.PICK_POINTS);
+        Assert.Equal(1, game.Run.PickPoints);
 
-        game.StepUntil(() => Constants.DROP_POINTS == 1, 60f);
+        game.StepUntil(() => game.Run.DropPoints == 1, 60f);
         Assert.Equal(PickAndDrop.DropMessage, game.Text("ProgressText"));
         game.Step(2.5f);
         // The drop is the last point: with no next point to light, the load is left as it was.
@@ -58,7 +58,7 @@ public class TrackSideTests
         rig.Leave();
         rig.Enter();
 
-        Assert.Equal(1, Constants.FOLLOW_POINTS);
+        Assert.Equal(1, rig.Game.Run.FollowPoints);
         Assert.Equal(FolloPoints.PointMessage, rig.Message.Value);
         rig.Game.Step(3.2f);
         Assert.Null(rig.Game.Game.FindIncludingInactive("PointRoot"));
@@ -70,7 +70,7 @@ public class TrackSideTests
         var rig = new PointRig("Pick", withProgress: false);
         rig.Enter();
 
-        Assert.Equal(1, Constants.PICK_POINTS);
+        Assert.Equal(1, rig.Game.Run.PickPoints);
         Assert.True(rig.Fade.ActiveSelf);
         Assert.True(rig.Fade.GetComponent<TweenAlpha>()!.IsPlaying);
     }
@@ -143,7 +143,7 @@ public class TrackSideTests
             game.Frames(3);
             truck.Transform.Position = counters.Transform.Position;
             game.Frames(3);
-            Assert.Equal(Health.FullHealth - (hit * Health.HitDamage), Health.initializedHealth);
+            Assert.Equal(Health.FullHealth - (hit * Health.HitDamage), game.Run.Health);
         }
 
         Assert.True(game.IsShown("FailPanel"));
@@ -160,7 +160,7 @@ public class TrackSideTests
 
         Assert.All(loads, l => Assert.Null(l.Transform.Parent));
         Assert.All(loads, l => Assert.Equal(0.5f, l.Transform.Position.Y, 3));
-        Assert.True(Health.initializedHealth <= Health.FullHealth - (3 * Health.HitDamage), $"health {Health.initializedHealth}");
+        Assert.True(game.Run.Health <= Health.FullHealth - (3 * Health.HitDamage), $"health {game.Run.Health}");
         Assert.Equal(3, game.Log.Lines.Count(l => l == "load fell"));
     }
 
@@ -243,7 +243,7 @@ public class TrackSideTests
         {
             Game = TestGame.Start("MainMenu");
             Game.Store.SetInt(Constants.SAVEKEY_TUTORIAL, 1);
-            Constants.PICK_POINTS = Constants.DROP_POINTS = Constants.FOLLOW_POINTS = 0;
+            Game.Game.CreateObject("LevelRun").AddComponent<Railhaul.Play.LevelRun>();
             var g = Game.Game;
             Train = g.CreateObject("RigTrain");
             Train.Transform.Position = Away;

@@ -105,7 +105,7 @@ public class BriefingStarTimesTests
         game.Click("NextEnvironment");
         game.Step(1f);
         game.Click("SnowLevel2");
-        Assert.Equal(3, Constants.ENVIRONMENT_NUMBER);
+        Assert.Equal(3, game.Progress.Environment);
         Assert.Equal(new[] { one, two, three }, StarTexts(game));
 
         game.Click("SnowLevel3");
@@ -128,9 +128,9 @@ public class BriefingStarTimesTests
     }
 
     [Fact]
-    public void The_best_rating_shows_once_stored_and_is_shared_by_level_number()
+    public void The_best_rating_shows_once_stored_and_each_environment_keeps_its_own()
     {
-        var game = Open(("Stars3", 2), ("Stars4", 0), ("Stars5", 3));
+        var game = Open(("Stars3", 2), ("Stars4", 0), ("Stars5", 3), ("SnowStars5", 1));
 
         game.Click("DesertLevel3");
         Assert.True(game.IsShown("BestStars"));
@@ -149,6 +149,11 @@ public class BriefingStarTimesTests
         game.Click("NextEnvironment");
         game.Step(1f);
         game.Click("JungleLevel3");
-        Assert.Equal(2, BestShown(game));
+        Assert.False(game.IsShown("BestStars"));
+
+        game.Click("NextEnvironment");
+        game.Step(1f);
+        game.Click("SnowLevel5");
+        Assert.Equal(1, BestShown(game));
     }
 }

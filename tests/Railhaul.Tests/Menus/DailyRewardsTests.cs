@@ -113,13 +113,13 @@ public sealed class DailyRewardsTests : IDisposable
 
         game.Click("DailyClaim");
         game.Click("DoubleVideo");
-        Assert.True(Constants.doubleReward);
+        Assert.True(game.Session.DoubleDailyReward);
         Assert.True(game.IsShown("DoubleRewardPanel"));
         game.Click("DailyClaimDouble");
 
         Assert.Equal("YOU GOT 20 Coins!", game.Text("DailyPrizeText"));
         Assert.Equal(120, game.Store.GetInt(Constants.SAVEKEY_COINS));
-        Assert.False(Constants.doubleReward);
+        Assert.False(game.Session.DoubleDailyReward);
         Assert.False(game.IsShown("DoubleRewardPanel"));
         Assert.False(game.IsShown("DoubleRewardOffer"));
         Assert.True(game.IsShown("DailyPrizePanel"));
@@ -139,14 +139,14 @@ public sealed class DailyRewardsTests : IDisposable
         Claim(game);
         Assert.Equal("YOU GOT 20 Coins!", game.Text("DailyPrizeText"));
         Assert.Equal(120, game.Store.GetInt(Constants.SAVEKEY_COINS));
-        Assert.True(Constants.doubleReward);
+        Assert.True(game.Session.DoubleDailyReward);
 
         game.Click("DailyPrizeOk");
         NextDay(game);
         Claim(game);
         Assert.Equal("YOU GOT 4 Diamonds!", game.Text("DailyPrizeText"));
         Assert.Equal(54, game.Store.GetInt(Constants.SAVEKEY_DIAMONDS));
-        Assert.True(Constants.doubleReward);
+        Assert.True(game.Session.DoubleDailyReward);
     }
 
     [Theory]

@@ -29,8 +29,8 @@ public class GarageTests
 
     private static void ShowOnly(TestGame game, int index)
     {
-        Assert.Equal(index, Constants.VEHICLE_NUMBER);
-        Assert.Equal(Trains[index].Item, Constants.SAVEKEY_ITEM);
+        Assert.Equal(index, game.Registered<ItemManager>()!.ShownIndex);
+        Assert.Equal(Trains[index].Item, game.Progress.ItemKey);
         Assert.Equal((index + 1).ToString(), game.Text("TrainNo"));
         Assert.Equal(Trains[index].Name.ToUpperInvariant(), game.Text("TrainName"));
         Assert.Equal(Trains[index].Price.ToString(), game.Text("PriceText"));
@@ -117,12 +117,12 @@ public class GarageTests
 
         // While the message is up, browsing keys do nothing.
         game.Press(Key.D);
-        Assert.Equal(1, Constants.VEHICLE_NUMBER);
+        Assert.Equal(1, game.Registered<ItemManager>()!.ShownIndex);
 
         game.Click("NotEnoughCoinsOk");
         Assert.False(game.IsShown("NotEnoughCoins"));
         game.Press(Key.D);
-        Assert.Equal(2, Constants.VEHICLE_NUMBER);
+        Assert.Equal(2, game.Registered<ItemManager>()!.ShownIndex);
     }
 
     [Theory]
@@ -149,7 +149,7 @@ public class GarageTests
         var expected = start;
         for (var i = 0; i < upgrades; i++)
         {
-            expected += Upgrade.Step;
+            expected = (float)Math.Round((double)expected + Upgrade.Step, 2);
         }
 
         Assert.Equal(expected, game.Store.GetFloat("EnginePowerItem (1)"));
@@ -169,29 +169,31 @@ public class GarageTests
             percentages.Add(game.Text("SpeedPercentage"));
         }
 
-        Assert.Equal(new[] { "61", "71", "81", "91", "100" }, percentages);
+        Assert.Equal(new[] { "60", "70", "80", "90", "100" }, percentages);
         Assert.False(game.IsShown("SpeedBtn"));
         Assert.Equal(1f, game.Get<Image>("Speed").FillAmount);
-        // Stored as added, unclamped: five 32-bit steps from 0.5 end just above 1.0.
+        // Kept on the hundredths: five steps from 0.5 end on 1.0 itself, not a float's width past it.
         var stored = game.Store.GetFloat("SpeedItem (1)");
-        Assert.True(stored > 1f, $"stored {stored:R}");
-        Assert.InRange(stored, 1f, 1.0001f);
+        Assert.Equal(1f, stored);
         Assert.Equal(25, game.Store.GetInt(Constants.SAVEKEY_DIAMONDS));
 
         // Pressing once more (the button is gone, so straight to the manager) charges nothing and adds nothing.
-        ItemManager.Instance!.UpgradeSpeed();
+        game.Registered<ItemManager>()!.UpgradeSpeed();
         Assert.Equal(25, game.Store.GetInt(Constants.SAVEKEY_DIAMONDS));
         Assert.Equal(stored, game.Store.GetFloat("SpeedItem (1)"));
         Assert.False(game.IsShown("NotEnoughDiamonds"));
     }
 
     [Theory]
-    [InlineData(0.3f, "31", true)]
+    [InlineData(0.3f, "30", true)]
+    [InlineData(0.30000007f, "30", true)]
+    [InlineData(0.8000001f, "80", true)]
     [InlineData(0.5f, "50", true)]
+    [InlineData(0.456f, "46", true)]
     [InlineData(0f, "0", true)]
     [InlineData(1f, "100", false)]
     [InlineData(1.25f, "100", false)]
-    public void A_stored_statistic_shows_as_its_bar_and_rounded_up_percentage(float stored, string text, bool button)
+    public void A_stored_statistic_shows_as_its_bar_and_the_nearest_whole_percentage(float stored, string text, bool button)
     {
         var game = Garage(more: s => s.SetFloat("ControlItem (1)", stored));
 
@@ -265,7 +267,7 @@ public class GarageTests
         var game = Garage();
         var turntable = game.Object("Turntable").Transform;
 
-        Assert.Equal(Trains.Length, ItemManager.Instance!.Items.Length);
+        Assert.Equal(Trains.Length, game.Registered<ItemManager>()!.Items.Length);
         foreach (var train in Trains)
         {
             var item = game.Object(train.Item);
@@ -348,7 +350,7 @@ public class GarageTests
 
         game.Game.Scenes.LoadScene(from);
         game.Frames(2);
-        Constants.TRAIN_NUMBER = trainNumber;
+        game.Progress.Train = trainNumber;
         game.Game.Scenes.LoadScene(TrainSelectionScene.Name);
         game.Frames(2);
 

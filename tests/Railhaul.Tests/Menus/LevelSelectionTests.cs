@@ -79,7 +79,7 @@ public class LevelSelectionTests
         Assert.Equal(name, game.Game.Ui.Focused?.Name);
     }
 
-    private static string Expected(float requirement) => Format.General(requirement * 100f);
+    private static string Expected(float requirement) => Format.Percent(requirement);
 
     [Fact]
     public void An_empty_store_gets_the_first_values_and_opens_on_desert_level_one()
@@ -100,8 +100,8 @@ public class LevelSelectionTests
         }
 
         Assert.Equal("1", game.Text("UnlockedCount"));
-        Assert.Equal(1, Constants.ENVIRONMENT_NUMBER);
-        Assert.Equal(1, Constants.LEVEL_NUMBER);
+        Assert.Equal(1, game.Progress.Environment);
+        Assert.Equal(1, game.Progress.Level);
         Assert.True(game.Get<Button>("StartButton").Interactable);
         Assert.True(game.Get<Button>("UpgradeButton").Interactable);
         Assert.False(game.Object("DesertLock").ActiveSelf);
@@ -127,7 +127,7 @@ public class LevelSelectionTests
         }
 
         Assert.Equal(count, game.Text("UnlockedCount"));
-        Assert.Equal(Math.Min(desert, 10), Constants.LEVEL_NUMBER);
+        Assert.Equal(Math.Min(desert, 10), game.Progress.Level);
         Assert.Equal(count, game.Text("LevelNumber"));
         Assert.False(game.Object("JungleLock").ActiveSelf);
         Assert.True(game.Object("SnowLock").ActiveSelf);
@@ -160,7 +160,7 @@ public class LevelSelectionTests
         game.Click("NextEnvironment");
         Settle(game);
 
-        Assert.Equal(2, Constants.ENVIRONMENT_NUMBER);
+        Assert.Equal(2, game.Progress.Environment);
         Assert.Equal(1, game.Store.GetInt("JungleLevels"));
         Assert.True(Unlocked(game, "JungleLevel1"));
         Assert.Equal("Jungle", game.Text("MapName"));
@@ -189,8 +189,8 @@ public class LevelSelectionTests
 
         game.Click("DesertLevel3");
 
-        Assert.Equal(3, Constants.LEVEL_NUMBER);
-        Assert.Equal(1, Constants.ENVIRONMENT_NUMBER);
+        Assert.Equal(3, game.Progress.Level);
+        Assert.Equal(1, game.Progress.Environment);
         Assert.Equal("Desert", game.Text("MapName"));
         Assert.Equal("3", game.Text("LevelNumber"));
         Assert.Equal(level.Reward.Coins, game.Text("RewardCoins"));
@@ -202,8 +202,8 @@ public class LevelSelectionTests
         Assert.Equal(train.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Text("TrainNumber"));
         Assert.Equal(train.Item, game.Get<Image>("TrainPicture").Sprite!.Name);
         Assert.Equal(train.Name, game.Text("TrainName"));
-        Assert.Equal(train.Number, Constants.TRAIN_NUMBER);
-        Assert.Equal(train.Item, Constants.SAVEKEY_ITEM);
+        Assert.Equal(train.Number, game.Progress.Train);
+        Assert.Equal(train.Item, game.Progress.ItemKey);
         Assert.True(game.Object("DesertLevel3Chosen").ActiveSelf);
         Assert.False(game.Object("DesertLevel10Chosen").ActiveSelf);
         Assert.Equal(["There", train.Item], game.Log.Lines.TakeLast(2));
@@ -233,7 +233,7 @@ public class LevelSelectionTests
         }
 
         var game = Open(store);
-        LevelPropertise.Instance!.levelConditionsDessert[0] = new MenuConditions(Power: 0.4f, Contorl: 0.3f, Accelaration: 0.6f, Speed: 0.5f, TrainNumber: 2);
+        game.Registered<LevelPropertise>()!.levelConditionsDessert[0] = new MenuConditions(Power: 0.4f, Contorl: 0.3f, Accelaration: 0.6f, Speed: 0.5f, TrainNumber: 2);
 
         game.Click("DesertLevel1");
 
@@ -261,15 +261,15 @@ public class LevelSelectionTests
         var game = Open(Saved(("DessertLevels", 6)));
         var level = Content.Level(1, 2)!;
 
-        Constants.ENVIRONMENT_NUMBER = environment;
-        LevelSelectionManager.Instance!.SelectEnvironment();
-        LevelSelectionManager.Instance.SelectLevel(2);
+        game.Progress.Environment = environment;
+        game.Registered<LevelSelectionManager>()!.SelectEnvironment();
+        game.Registered<LevelSelectionManager>()!.SelectLevel(2);
 
         Assert.Equal("Desert", game.Text("MapName"));
         Assert.Equal(level.Reward.Coins, game.Text("RewardCoins"));
         Assert.Equal(Expected(level.Conditions.Power), game.Text("NeedPower"));
-        Assert.Equal(level.Conditions.TrainNumber, Constants.TRAIN_NUMBER);
-        Assert.Equal(6, LevelSelectionManager.Instance.levelsUnlocked);
+        Assert.Equal(level.Conditions.TrainNumber, game.Progress.Train);
+        Assert.Equal(6, game.Registered<LevelSelectionManager>()!.levelsUnlocked);
         Assert.False(game.Store.HasKey("JungleLevels") || game.Store.HasKey("SnowLevels"));
     }
 
@@ -291,9 +291,9 @@ public class LevelSelectionTests
         game.Frames(2);
 
         Assert.Equal("GamePlay", game.SceneName);
-        Assert.Equal(environment, Constants.ENVIRONMENT_NUMBER);
-        Assert.Equal(level, Constants.LEVEL_NUMBER);
-        Assert.Equal(required.Number, Constants.TRAIN_NUMBER);
+        Assert.Equal(environment, game.Progress.Environment);
+        Assert.Equal(level, game.Progress.Level);
+        Assert.Equal(required.Number, game.Progress.Train);
     }
 
     [Theory]
@@ -306,7 +306,7 @@ public class LevelSelectionTests
         if (button == "UpgradeButton")
         {
             // The given first train meets level 1; ask more of it so the briefing offers the upgrade.
-            LevelPropertise.Instance!.levelConditionsDessert[0] = new MenuConditions(Power: 0.9f, Contorl: 0.3f, Accelaration: 0.3f, Speed: 0.3f, TrainNumber: 1);
+            game.Registered<LevelPropertise>()!.levelConditionsDessert[0] = new MenuConditions(Power: 0.9f, Contorl: 0.3f, Accelaration: 0.3f, Speed: 0.3f, TrainNumber: 1);
             game.Click("DesertLevel1");
         }
 
@@ -330,11 +330,15 @@ public class LevelSelectionTests
     [Fact]
     public void Every_visit_starts_on_the_desert_and_the_older_scene_name_opens_the_same_screen()
     {
-        Constants.ENVIRONMENT_NUMBER = 3;
+        var earlier = TestGame.Start("MainMenu");
+        earlier.Progress.Environment = 3;
+        earlier.Game.Scenes.LoadScene("EnvironmentSelection");
+        earlier.Frames(3);
+        Assert.Equal(1, earlier.Progress.Environment);
         var game = TestGame.Start("EnvironmentSelection");
 
-        Assert.Same(LevelSelectionManager.Instance, game.Get<LevelSelectionManager>("LevelSelectionManager"));
-        Assert.Equal(1, Constants.ENVIRONMENT_NUMBER);
+        Assert.Same(game.Registered<LevelSelectionManager>(), game.Get<LevelSelectionManager>("LevelSelectionManager"));
+        Assert.Equal(1, game.Progress.Environment);
         Assert.Equal("Desert", game.Text("MapName"));
         Assert.Equal(0, game.Get<ScrollSnap>("EnvironmentScroll").CurrentPage);
         Assert.Equal(["LevelSelection"], game.Analytics.Screens);
@@ -352,8 +356,8 @@ public class LevelSelectionTests
         Assert.True(game.Object("JungleLevel2New").ActiveSelf);
         Swipe(game, -0.2f);
         Assert.Equal(1, snap.CurrentPage);
-        Assert.Equal(2, Constants.ENVIRONMENT_NUMBER);
-        Assert.Equal(2, Constants.LEVEL_NUMBER);
+        Assert.Equal(2, game.Progress.Environment);
+        Assert.Equal(2, game.Progress.Level);
         Assert.Equal("Jungle", game.Text("MapName"));
         Assert.Equal("2", game.Text("UnlockedCount"));
         Assert.Equal(1f, game.Get<Image>("Page2").Color.A);
@@ -367,8 +371,8 @@ public class LevelSelectionTests
 
         Swipe(game, 0.2f);
         Swipe(game, 0.2f);
-        Assert.Equal(1, Constants.ENVIRONMENT_NUMBER);
-        Assert.Equal(4, Constants.LEVEL_NUMBER);
+        Assert.Equal(1, game.Progress.Environment);
+        Assert.Equal(4, game.Progress.Level);
         Assert.Equal("Desert", game.Text("MapName"));
     }
 
@@ -376,16 +380,16 @@ public class LevelSelectionTests
     public void A_swipe_that_starts_on_a_level_button_pages_without_choosing_that_level()
     {
         var game = Open(Saved(("Environments", 2), ("DessertLevels", 5), ("JungleLevels", 1)));
-        var clicks = SoundManager.Instance!.audioSourceSounds!.PlayCount;
+        var clicks = game.Registered<SoundManager>()!.audioSourceSounds!.PlayCount;
 
         Swipe(game, -0.25f, from: "DesertLevel3");
 
-        Assert.Equal(2, Constants.ENVIRONMENT_NUMBER);
-        Assert.Equal(1, Constants.LEVEL_NUMBER);
+        Assert.Equal(2, game.Progress.Environment);
+        Assert.Equal(1, game.Progress.Level);
         Assert.Equal("1", game.Text("LevelNumber"));
         Assert.False(game.Object("DesertLevel3Chosen").ActiveSelf);
         Assert.True(game.Object("DesertLevel5Chosen").ActiveSelf);
-        Assert.Equal(clicks, SoundManager.Instance.audioSourceSounds.PlayCount);
+        Assert.Equal(clicks, game.Registered<SoundManager>()!.audioSourceSounds!.PlayCount);
     }
 
     [Fact]
@@ -397,7 +401,7 @@ public class LevelSelectionTests
         {
             game.Click(arrow);
             Settle(game);
-            seen.Add(game.Text("MapName") + Constants.ENVIRONMENT_NUMBER);
+            seen.Add(game.Text("MapName") + game.Progress.Environment);
         }
 
         Assert.Equal(["Desert1", "Jungle2", "Snow3", "Snow3", "Jungle2"], seen);
@@ -424,7 +428,7 @@ public class LevelSelectionTests
         game.Input.SetButton(GamepadButton.RightShoulder, false);
         game.Frames(1);
         Assert.Equal("Jungle", game.Text("MapName"));
-        Assert.Equal(2, Constants.ENVIRONMENT_NUMBER);
+        Assert.Equal(2, game.Progress.Environment);
     }
 
     [Fact]
@@ -436,7 +440,7 @@ public class LevelSelectionTests
         game.Press(Key.Right);
         Assert.Equal("DesertLevel2", game.Game.Ui.Focused?.Name);
         game.Press(Key.Enter);
-        Assert.Equal(2, Constants.LEVEL_NUMBER);
+        Assert.Equal(2, game.Progress.Level);
         Assert.Equal("2", game.Text("LevelNumber"));
 
         TabTo(game, "StartButton");
@@ -444,7 +448,7 @@ public class LevelSelectionTests
         game.Frames(2);
 
         Assert.Equal("GamePlay", game.SceneName);
-        Assert.Equal(2, Constants.LEVEL_NUMBER);
+        Assert.Equal(2, game.Progress.Level);
     }
 
     [Fact]
@@ -464,7 +468,7 @@ public class LevelSelectionTests
         Assert.Equal("GamePlay", game.SceneName);
 
         game.Step(2f);
-        UIHelper.Instance!.levelCompleteFunction();
+        game.Registered<UIHelper>()!.levelCompleteFunction();
         game.Click("Next");
         game.Frames(2);
 
@@ -475,6 +479,6 @@ public class LevelSelectionTests
         Assert.True(game.Object("DesertLevel2New").ActiveSelf);
         Assert.False(game.Object("DesertLevel1New").ActiveSelf);
         Assert.Equal("2", game.Text("UnlockedCount"));
-        Assert.Equal(2, Constants.LEVEL_NUMBER);
+        Assert.Equal(2, game.Progress.Level);
     }
 }

@@ -30,10 +30,10 @@ public class LuckyWheelTests
         var game = OpenWheel();
         TurnTo(game, slice);
 
-        Manager().StopSpin();
+        Manager(game).StopSpin();
         game.Frames(1);
 
-        Assert.Equal("Package" + slice, Constants.CURRENT_NEEDLE_POSITION);
+        Assert.Equal("Package" + slice, game.Session.NeedlePosition);
         Assert.Contains("Package" + slice, game.Log.Lines);
         Assert.Contains("NeedlePoint = Package" + slice, game.Log.Lines);
         Assert.Equal((100 + coins, 50 + diamonds), Wallet(game));
@@ -51,7 +51,7 @@ public class LuckyWheelTests
     public void A_spin_turns_for_one_to_three_seconds_and_pays_the_slice_the_wheel_stands_on(double draw, float seconds)
     {
         var game = OpenWheel();
-        Manager().random = new FixedDraw(draw);
+        Manager(game).random = new FixedDraw(draw);
         var rotation = game.Get<Rotator2D>("Wheel");
         var before = rotation.Angle;
 
@@ -69,7 +69,7 @@ public class LuckyWheelTests
 
         // The needle points straight up: work out from the angle alone which slice lies under it.
         var under = LuckyWheelManager.Prizes[(int)(MathUtil.Wrap360(-rotation.Angle) / SliceDegrees)];
-        Assert.Equal(under.Zone, Constants.CURRENT_NEEDLE_POSITION);
+        Assert.Equal(under.Zone, game.Session.NeedlePosition);
         Assert.Equal(under.Message, game.Text("WheelReward"));
         var (coins, diamonds) = Wallet(game);
         Assert.Equal(under.Kind == LuckyPrizeKind.Coins ? 100 + under.Amount : 100, coins);
@@ -82,11 +82,11 @@ public class LuckyWheelTests
         static (float Angle, string Zone, (int, int) Wallet) Spin()
         {
             var game = OpenWheel();
-            Manager().random = new Random(2024);
+            Manager(game).random = new Random(2024);
             game.Click("SpinVideo");
             game.Click("Spin");
             game.StepUntil(() => game.IsShown("WheelRewardPanel"), 4f);
-            return (game.Get<Rotator2D>("Wheel").Angle, Constants.CURRENT_NEEDLE_POSITION, Wallet(game));
+            return (game.Get<Rotator2D>("Wheel").Angle, game.Session.NeedlePosition, Wallet(game));
         }
 
         Assert.Equal(Spin(), Spin());
@@ -109,7 +109,7 @@ public class LuckyWheelTests
 
         game.Click("SpinVideo");
         Assert.True(spin.Interactable);
-        Assert.Same(spin, RewardedVideoManager.Instance!.SpinBtn);
+        Assert.Same(spin, game.Registered<LuckyWheelManager>()!.SpinButton);
     }
 
     [Fact]
@@ -129,9 +129,9 @@ public class LuckyWheelTests
     public void A_spin_before_the_needle_met_any_slice_pays_nothing_and_opens_the_panel_with_its_first_text()
     {
         var game = TestGame.Start("MainMenu");
-        Assert.Equal("Pos", Constants.CURRENT_NEEDLE_POSITION);
+        Assert.Equal("Pos", game.Session.NeedlePosition);
 
-        Manager().StopSpin();
+        Manager(game).StopSpin();
         game.Frames(1);
 
         Assert.True(game.IsShown("WheelRewardPanel"));
@@ -151,11 +151,11 @@ public class LuckyWheelTests
     {
         var game = OpenWheel();
         TurnTo(game, 1);
-        Manager().StopSpin();
+        Manager(game).StopSpin();
         game.Click("WheelRewardOk");
         var wallet = Wallet(game);
 
-        Manager().GetLuckyGift(zone);
+        Manager(game).GetLuckyGift(zone);
         game.Frames(1);
 
         Assert.True(game.IsShown("WheelRewardPanel"));
@@ -168,7 +168,7 @@ public class LuckyWheelTests
     public void A_frozen_clock_holds_the_spin_and_the_wheel_where_they_are()
     {
         var game = OpenWheel();
-        Manager().random = new FixedDraw(0.0);
+        Manager(game).random = new FixedDraw(0.0);
         game.Click("SpinVideo");
         game.Click("Spin");
         game.Step(0.5f);
@@ -188,7 +188,7 @@ public class LuckyWheelTests
     public void The_needle_lights_the_top_prize_while_it_is_under_it_and_ticks_at_every_other_slice()
     {
         var game = OpenWheel();
-        var clicks = SoundManager.Instance!.audioSourceSounds!;
+        var clicks = game.Registered<SoundManager>()!.audioSourceSounds!;
         TurnTo(game, 3);
         var before = clicks.PlayCount;
 
@@ -261,7 +261,7 @@ public class LuckyWheelTests
         return game;
     }
 
-    private static LuckyWheelManager Manager() => LuckyWheelManager.Instance!;
+    private static LuckyWheelManager Manager(TestGame game) => game.Registered<LuckyWheelManager>()!;
 
     // Stands the wheel with the middle of slice n under the needle, and lets a fixed step see it there.
     private static void TurnTo(TestGame game, int slice)

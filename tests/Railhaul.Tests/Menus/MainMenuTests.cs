@@ -24,10 +24,10 @@ public class MainMenuTests
         game.StepUntil(() => game.SceneName == "MainMenu", 3f);
         game.Frames(1);
 
-        Assert.Same(MainMenuManager.Instance, game.Get<MainMenuManager>("MainMenuManager"));
+        Assert.Same(game.Registered<MainMenuManager>(), game.Get<MainMenuManager>("MainMenuManager"));
         Assert.Equal(new[] { "MainMenu" }, game.Analytics.Screens);
         Assert.True(game.App.ScreenKeptOn);
-        Assert.True(SoundManager.Instance!.audioSourceMusic!.IsPlaying);
+        Assert.True(game.Registered<SoundManager>()!.audioSourceMusic!.IsPlaying);
     }
 
     [Theory]
@@ -74,7 +74,7 @@ public class MainMenuTests
     public void A_scene_not_in_the_build_is_logged_and_the_menu_stays_usable()
     {
         var game = TestGame.Start("MainMenu", settings: Links);
-        MainMenuManager.Instance!.OnPlayLoadLevel = "Nowhere";
+        game.Registered<MainMenuManager>()!.OnPlayLoadLevel = "Nowhere";
 
         game.Click("Play");
         game.Frames(2);
@@ -152,7 +152,7 @@ public class MainMenuTests
     public void Every_button_clicks_audibly()
     {
         var game = TestGame.Start("MainMenu", settings: Links);
-        var effects = SoundManager.Instance!.audioSourceSounds!;
+        var effects = game.Registered<SoundManager>()!.audioSourceSounds!;
 
         foreach (var name in new[] { "Rate", "MoreApps", "Link", "Settings", "SettingsClose", "Exit", "ExitNo", "EditName", "NameCancel", "Play" })
         {
@@ -175,11 +175,11 @@ public class MainMenuTests
         var sounds = game.Store.GetFloat("Sounds");
         Assert.InRange(music, 0.2f, 0.3f);
         Assert.InRange(sounds, 0.45f, 0.55f);
-        Assert.Equal(music, SoundManager.Instance!.audioSourceMusic!.Volume);
+        Assert.Equal(music, game.Registered<SoundManager>()!.audioSourceMusic!.Volume);
 
         var again = TestGame.Start("MainMenu", game.Store);
-        Assert.Equal(music, SoundManager.Instance!.Music!.Value);
-        Assert.Equal(sounds, SoundManager.Instance.Sounds!.Value);
+        Assert.Equal(music, game.Registered<SoundManager>()!.Music!.Value);
+        Assert.Equal(sounds, game.Registered<SoundManager>()!.Sounds!.Value);
         Assert.NotNull(again);
     }
 

@@ -78,11 +78,11 @@ public class AdCallsManagerTests
         var first = rig.Calls;
 
         rig.Load();
-        Assert.NotSame(first, AdCallsManager.Instance);
-        Assert.True(AdCallsManager.Instance!.Exists);
+        Assert.NotSame(first, rig.Test.Registered<AdCallsManager>());
+        Assert.True(rig.Test.Registered<AdCallsManager>()!.Exists);
 
         rig.Test.Game.Scenes.LoadScene("MainMenu");
         rig.Test.Frames(3);
-        Assert.True(AdCallsManager.Instance is null or { Exists: true });
+        Assert.True(rig.Test.Registered<AdCallsManager>() is null or { Exists: true });
     }
 }

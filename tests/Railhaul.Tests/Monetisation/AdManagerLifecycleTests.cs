@@ -66,7 +66,7 @@ public class AdManagerLifecycleTests
         rig.Test.Game.Scenes.LoadScene("MainMenu");
         rig.Test.Frames(3);
         Assert.Equal("MainMenu", rig.Test.SceneName);
-        Assert.Same(first, AdManager.Instance);
+        Assert.Same(first, rig.Test.Registered<AdManager>());
         Assert.Same(rig.Test.Game.Persistent, first.GameObject.Scene);
         Assert.All(networks, static n => Assert.True(n.Exists));
 
@@ -84,14 +84,14 @@ public class AdManagerLifecycleTests
         Assert.Equal(new[] { "Admob init", "VexaAds init" }, rig.Journal.Take(2));
         Assert.False(second.Manager.Exists);
         Assert.All(second.Networks.Values, static n => Assert.False(n.Exists));
-        Assert.Same(first, AdManager.Instance);
+        Assert.Same(first, rig.Test.Registered<AdManager>());
         Assert.Equal(networks, first.attachedNetworks);
         Assert.Equal(1, rig.Network("VexaAds").InterstitialsShown);
         Assert.All(second.Networks.Values, static n => Assert.Equal(0, n.InterstitialsShown));
     }
 
     [Fact]
-    public void A_manager_found_by_the_class_wide_query_before_it_woke_keeps_itself()
+    public void A_manager_registered_before_it_woke_is_found_early_and_keeps_itself()
     {
         EarlyAsker? asker = null;
         var rig = AdRig.Start(
@@ -102,7 +102,7 @@ public class AdManagerLifecycleTests
         Assert.NotNull(asker!.Seen);
         Assert.Same(rig.Manager, asker.Seen);
         Assert.True(rig.Manager.Exists);
-        Assert.Same(rig.Manager, AdManager.Instance);
+        Assert.Same(rig.Manager, rig.Test.Registered<AdManager>());
         Assert.Same(rig.Test.Game.Persistent, rig.Manager.GameObject.Scene);
     }
 
@@ -112,24 +112,23 @@ public class AdManagerLifecycleTests
         var rig = AdRig.Start(PlatformKind.Android, AdRig.Types("Admob"), AdRig.Types("Admob"));
         var game = rig.Test.Game;
         game.Destroy(rig.Manager.GameObject);
-        Assert.Null(AdManager.Instance);
+        Assert.Null(rig.Test.Registered<AdManager>());
 
         var replacement = game.CreateObject("AdManager (new)").AddComponent<AdManager>();
         rig.Test.Frames(2);
         Assert.True(replacement.Exists);
-        Assert.Same(replacement, AdManager.Instance);
+        Assert.Same(replacement, rig.Test.Registered<AdManager>());
 
-        // A later run starts with no manager of the earlier one.
-        TestGame.Start("MainMenu", platform: PlatformKind.Android);
-        Assert.False(replacement.Exists);
-        Assert.True(AdManager.Instance is null or { Exists: true });
-        Assert.NotSame(replacement, AdManager.Instance);
+        // A later game has its own manager, never one of the earlier game's.
+        var later = TestGame.Start("MainMenu", platform: PlatformKind.Android);
+        Assert.True(later.Registered<AdManager>() is { Exists: true });
+        Assert.NotSame(replacement, later.Registered<AdManager>());
     }
 
     private sealed class EarlyAsker : Component
     {
         public AdManager? Seen;
 
-        protected override void Awake() => Seen = AdManager.Instance;
+        protected override void Awake() => Seen = Game.Registry.Get<AdManager>();
     }
 }

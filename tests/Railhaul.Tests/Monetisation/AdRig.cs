@@ -33,7 +33,7 @@ public sealed class AdRig
 
     public AdManager Manager => Trees[0].Manager;
 
-    public AdCallsManager Calls => AdCallsManager.Instance ?? throw new Xunit.Sdk.XunitException("no AdCallsManager registered");
+    public AdCallsManager Calls => Test.Registered<AdCallsManager>() ?? throw new Xunit.Sdk.XunitException("no AdCallsManager registered");
 
     public IEnumerable<string> AdLines => Test.Log.Lines.Where(static l => l.StartsWith("Ads:", StringComparison.Ordinal));
 
@@ -60,7 +60,7 @@ public sealed class AdRig
         var test = TestGame.Start("MainMenu", platform: platform);
 
         // Whatever manager the real scenes hold is put aside: the rig's must be the only one.
-        if (AdManager.Instance is { } wired)
+        if (test.Registered<AdManager>() is { } wired)
         {
             test.Game.Destroy(wired.GameObject);
         }
@@ -82,7 +82,13 @@ public sealed class AdRig
     {
         _before?.Invoke(game);
         var root = game.CreateObject("AdManager");
-        var tree = new AdTree(this, root, root.AddComponent<AdManager>());
+        // Registered as it is added, as the game's set-up does, so what wakes first can already ask for it.
+        var manager = root.AddComponent<AdManager>();
+        if (game.Registry.Get<AdManager>() is null)
+        {
+            game.Registry.Add(manager);
+        }
+        var tree = new AdTree(this, root, manager);
         Trees.Add(tree);
         _layout(tree);
         game.CreateObject("AdCalls").AddComponent<AdCallsManager>();

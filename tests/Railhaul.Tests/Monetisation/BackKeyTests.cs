@@ -46,8 +46,8 @@ public class BackKeyTests
     public void Pause_keys_under_the_pause_interstitial_leave_the_run_paused_until_the_ad_is_closed(Key key)
     {
         var game = StandInRig.Start();
-        Constants.ENVIRONMENT_NUMBER = 1;
-        Constants.LEVEL_NUMBER = 1;
+        game.Progress.Environment = 1;
+        game.Progress.Level = 1;
         game.Game.Scenes.LoadScene("GamePlay");
         game.Frames(3);
         game.Step(1.1f);

@@ -17,14 +17,14 @@ public class MediationStandInTests
     public void One_manager_serves_the_whole_run_with_the_three_networks_below_it_in_the_settings_priority()
     {
         var game = StandInRig.Start(ads: StandInRig.Ads(priority: [NetworkType.VexaAds, NetworkType.Admob, NetworkType.Ironsource]));
-        var manager = AdManager.Instance!;
+        var manager = game.Registered<AdManager>()!;
 
         game.Game.Scenes.LoadScene("GamePlay");
         game.Frames(3);
         game.Game.Scenes.LoadScene("MainMenu");
         game.Frames(3);
 
-        Assert.Same(manager, AdManager.Instance);
+        Assert.Same(manager, game.Registered<AdManager>());
         Assert.True(manager.Exists);
         Assert.Equal([NetworkType.VexaAds, NetworkType.Admob, NetworkType.Ironsource], manager.priority);
         Assert.Equal(["Admob", "IronSource", "VexaAds"], manager.attachedNetworks.Select(static n => n.Name));
@@ -36,7 +36,7 @@ public class MediationStandInTests
     {
         var game = StandInRig.Start(PlatformKind.Desktop);
         game.Step(1.1f);
-        Assert.Null(AdManager.Instance);
+        Assert.Null(game.Registered<AdManager>());
         Assert.DoesNotContain(game.Log.Lines, static l => l.StartsWith("Ads:", StringComparison.Ordinal));
 
         game.Click("LuckyWheel");
@@ -117,7 +117,7 @@ public class MediationStandInTests
         game.Game.Clock.TimeScale = 0f;
         var levelTime = game.Game.Clock.Time;
 
-        RewardedVideoManager.Instance!.FuelRewardedVideo();
+        game.Registered<RewardedVideoManager>()!.FuelRewardedVideo();
         game.Step(4.2f);
 
         // The reward has come, the tank is full, yet behind the open ad the level has not moved.

@@ -1,5 +1,6 @@
 using Railhaul.Monetisation;
 using Railhaul.Platform.Services;
+using Railhaul.Platform.Storage;
 using Railhaul.Platform.Store;
 using Railhaul.Platform.UI;
 using Railhaul.State;
@@ -81,8 +82,8 @@ public class PurchaserTests
         Assert.Equal("Connecting to the store…", game.Text("ShopStatus"));
         Assert.Equal("…", game.Text("Price5000Coins"));
         Assert.False(game.Get<Button>("Buy5000Coins").Interactable);
-        Purchaser.Instance!.Buy5000Coins();
-        Purchaser.Instance.RestorePurchases();
+        game.Registered<Purchaser>()!.Buy5000Coins();
+        game.Registered<Purchaser>()!.RestorePurchases();
         Assert.Equal(["BuyProductID FAIL. Not initialized.", "RestorePurchases FAIL. Not initialized."], game.Log.Lines.TakeLast(2));
 
         game.Step(0.6f);
@@ -101,7 +102,7 @@ public class PurchaserTests
         game.Step(1f);
 
         Assert.Equal(2, game.Log.Lines.Count(static l => l == "OnInitializeFailed InitializationFailureReason:StoreUnavailable"));
-        Assert.False(Purchaser.IsInitialized());
+        Assert.False(game.Registered<StoreSession>()!.IsInitialized);
     }
 
     [Fact]
@@ -129,8 +130,8 @@ public class PurchaserTests
 
         Assert.Equal("OFF SALE", game.Text("Price20000Coins"));
         Assert.False(game.Get<Button>("Buy20000Coins").Interactable);
-        Purchaser.Instance!.Buy20000Coins();
-        Purchaser.Instance.BuyProductID("brisvane.coins.1");
+        game.Registered<Purchaser>()!.Buy20000Coins();
+        game.Registered<Purchaser>()!.BuyProductID("brisvane.coins.1");
 
         Assert.Equal(2, game.Log.Lines.Count(static l => l == "BuyProductID: FAIL. Not purchasing product, either is not found or is not available for purchase"));
         Assert.False(game.IsShown("PurchaseDialog"));
@@ -207,7 +208,7 @@ public class PurchaserTests
     [InlineData("brisvane.diamonds.1000", false)]
     [InlineData("brisvane.coins.20000", false)]
     [InlineData("", false)]
-    public void The_button_relay_starts_only_the_5000_coin_pack_and_shows_its_panel_at_once(string id, bool starts)
+    public void The_button_relay_starts_only_the_5000_coin_pack_and_shows_its_panel_once_bought(string id, bool starts)
     {
         var game = StandInRig.Start(PlatformKind.Desktop);
         game.Step(0.6f);
@@ -216,9 +217,44 @@ public class PurchaserTests
         game.Get<InAppManager>("InAppManager").Purchase(id);
         game.Frames(2);
 
-        Assert.True(game.IsShown("PurchaseRewardPanel"));
+        Assert.False(game.IsShown("PurchaseRewardPanel"));
         Assert.Equal(starts, game.IsShown("PurchaseDialog"));
         Assert.Equal(starts ? ["Here", "Purchasing product asychronously: 'brisvane.coins.5000'"] : [], game.Log.Lines.Skip(from));
+        if (starts)
+        {
+            game.Click("PurchaseBuy");
+            game.Step(0.6f);
+            Assert.True(game.IsShown("PurchaseRewardPanel"));
+        }
+    }
+
+    [Fact]
+    public void The_button_relay_shows_nothing_when_the_store_never_started()
+    {
+        var game = StandInRig.Start(PlatformKind.Desktop, store: StandInRig.Store(StandInRig.QuickStore with { InitialiseFailure = InitializationFailureReason.StoreUnavailable }));
+        game.Step(1f);
+
+        game.Get<InAppManager>("InAppManager").Purchase(Purchaser.PRODUCT_5000_COINS);
+        game.Step(1f);
+
+        Assert.False(game.IsShown("PurchaseRewardPanel"));
+        Assert.Equal(100, game.Wallet.Coins);
+    }
+
+    [Fact]
+    public void A_pack_bought_with_a_full_wallet_leaves_it_full_instead_of_wrapping()
+    {
+        var store = new SaveStore();
+        store.SetInt(Constants.SAVEKEY_COINS, int.MaxValue);
+        var game = StandInRig.Start(PlatformKind.Desktop, saves: store);
+        game.Step(0.6f);
+
+        game.Registered<Purchaser>()!.Buy5000Coins();
+        game.Frames(2);
+        game.Click("PurchaseBuy");
+        game.Step(0.6f);
+
+        Assert.Equal(int.MaxValue, store.GetInt(Constants.SAVEKEY_COINS));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Railhaul.Menus;
 using Railhaul.Platform.Input;
 using Railhaul.Platform.Services;
 using Railhaul.Platform.Storage;
@@ -48,7 +49,7 @@ public class ShopAccessTests
             game.Click("NextArrow");
         }
 
-        var train = Constants.VEHICLE_NUMBER;
+        var train = game.Registered<ItemManager>()!.ShownIndex;
         game.Click(button);
         Assert.True(game.IsShown(panel));
 
@@ -56,7 +57,7 @@ public class ShopAccessTests
         Assert.False(game.IsShown(panel));
         Assert.True(game.IsShown("ShopPanel"));
         game.Press(Key.D);
-        Assert.Equal(train, Constants.VEHICLE_NUMBER);
+        Assert.Equal(train, game.Registered<ItemManager>()!.ShownIndex);
 
         Buy(game, pack);
         Assert.Equal(paid, game.Text(walletText));
@@ -70,7 +71,7 @@ public class ShopAccessTests
         game.Press(Key.Escape);
         Assert.False(game.IsShown("ShopPanel"));
         Assert.Equal(TrainSelectionScene.Name, game.SceneName);
-        Assert.Equal(train, Constants.VEHICLE_NUMBER);
+        Assert.Equal(train, game.Registered<ItemManager>()!.ShownIndex);
 
         // With the pack paid, the same button now works.
         game.Click(button);
@@ -83,11 +84,11 @@ public class ShopAccessTests
     public void The_level_notice_opens_the_shop_over_the_paused_run_and_closing_it_returns_to_the_offer(string close)
     {
         var game = StandInRig.Start(PlatformKind.Desktop, saves: Wallet(coins: 99, diamonds: 0));
-        Constants.ENVIRONMENT_NUMBER = 1;
-        Constants.LEVEL_NUMBER = 1;
+        game.Progress.Environment = 1;
+        game.Progress.Level = 1;
         game.Game.Scenes.LoadScene("GamePlay");
         game.Frames(3);
-        CountDown.Instance!.Current!.timer = 1.2f;
+        game.Registered<CountDown>()!.Current!.timer = 1.2f;
         game.Step(0.5f);
         game.Click("TimeCoins");
         Assert.True(game.IsShown("NotEnoughCashPopUp"));
@@ -100,7 +101,7 @@ public class ShopAccessTests
 
         Assert.Equal("5099", game.Text("CoinsText"));
         Assert.Equal(0f, game.Game.Clock.TimeScale);
-        var timer = CountDown.Instance.Current.timer;
+        var timer = game.Registered<CountDown>()!.Current!.timer;
         if (close.Length > 0)
         {
             game.Click(close);
@@ -114,7 +115,7 @@ public class ShopAccessTests
         Assert.False(game.IsShown("PausePanel"));
         Assert.True(game.IsShown("TimeUpPanel"));
         Assert.Equal(0f, game.Game.Clock.TimeScale);
-        Assert.Equal(timer, CountDown.Instance.Current.timer);
+        Assert.Equal(timer, game.Registered<CountDown>()!.Current!.timer);
 
         game.Click("TimeCoins");
         Assert.Equal(1f, game.Game.Clock.TimeScale);

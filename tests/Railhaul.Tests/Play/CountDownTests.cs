@@ -58,8 +58,8 @@ public class CountDownTests
         Assert.InRange(entry.timer, 1f - (2f / 60f), 1f);
         Assert.Equal("00:00", countDown.textObj!.Value);
         Assert.True(countDown.loopingStopCheck);
-        Assert.Equal(1, Constants.COUNT_FOR_LEVEL_FAIL);
-        Assert.True(Constants.IS_LEVEL_FAILED_TIME);
+        Assert.Equal(1, rig.Test.Run.TimeOuts);
+        Assert.True(rig.Test.Run.TimedOut);
         Assert.True(rig.IsShown("TimePopUp"));
         Assert.True(rig.IsShown("MoreTimeOffer"));
         Assert.False(rig.IsShown("FailPopUp"));
@@ -71,7 +71,7 @@ public class CountDownTests
         rig.Game.Clock.TimeScale = 1f;
         rig.Test.Step(2);
         Assert.Equal(left, entry.timer);
-        Assert.Equal(1, Constants.COUNT_FOR_LEVEL_FAIL);
+        Assert.Equal(1, rig.Test.Run.TimeOuts);
         Assert.Equal(1f, rig.Game.Clock.TimeScale);
     }
 
@@ -108,7 +108,7 @@ public class CountDownTests
         Assert.Equal(1f, rig.Game.Clock.TimeScale);
         Assert.False(countDown.isZeroTimer);
         Assert.False(countDown.loopingStopCheck);
-        Assert.False(Constants.IS_LEVEL_FAILED_TIME);
+        Assert.False(rig.Test.Run.TimedOut);
         Assert.True(rig.IsShown("TimePopUp"));
         Assert.True(rig.IsShown("MoreTimeOffer"));
 
@@ -128,7 +128,7 @@ public class CountDownTests
         for (var timeOut = 1; timeOut <= 4; timeOut++)
         {
             rig.Test.StepUntil(() => countDown.isZeroTimer, maxSeconds: 35f);
-            shown.Add((rig.IsShown("FailPopUp") ? "fail" : rig.IsShown("TimePopUp") ? "time" : "none", Constants.COUNT_FOR_LEVEL_FAIL));
+            shown.Add((rig.IsShown("FailPopUp") ? "fail" : rig.IsShown("TimePopUp") ? "time" : "none", rig.Test.Run.TimeOuts));
             Assert.True(rig.IsShown("MoreTimeOffer"));
             Assert.Equal(0f, rig.Game.Clock.TimeScale);
             rig.Object("TimePopUp").SetActive(false);
@@ -141,26 +141,23 @@ public class CountDownTests
     }
 
     [Theory]
-    [InlineData(120f, 61f, 1, 3)]
-    [InlineData(120f, 60f, 1, 2)]
-    [InlineData(120f, 31f, 1, 2)]
-    [InlineData(120f, 30f, 3, 1)]
-    [InlineData(100f, 25f, 3, 1)]
-    [InlineData(100f, 12.5f, 3, 1)]
-    [InlineData(100f, 12f, 2, 2)]
-    [InlineData(120f, 14f, 2, 2)]
-    [InlineData(120f, 14f, 3, 3)]
-    public void Stars_rate_the_share_of_time_left_with_strict_bands(float start, float left, int previous, int stars)
+    [InlineData(120f, 61f, 3)]
+    [InlineData(120f, 60f, 2)]
+    [InlineData(120f, 31f, 2)]
+    [InlineData(120f, 30f, 1)]
+    [InlineData(100f, 25f, 1)]
+    [InlineData(100f, 12.5f, 1)]
+    [InlineData(100f, 12f, 0)]
+    [InlineData(120f, 14f, 0)]
+    [InlineData(120f, 0.5f, 0)]
+    public void Stars_rate_the_share_of_time_left_with_strict_bands(float start, float left, int stars)
     {
         var rig = PlayRig.Start();
         var countDown = rig.AddCountDown(1, start);
         rig.Wake();
-        Constants.STAR_COUNT = previous;
         countDown.timeSetting[0].timer = left;
 
-        countDown.Stars();
-
-        Assert.Equal(stars, Constants.STAR_COUNT);
+        Assert.Equal(stars, countDown.Stars());
     }
 
     [Fact]
@@ -173,10 +170,9 @@ public class CountDownTests
 
         countDown.Revive();
         rig.StepTo(11);
-        countDown.Stars();
 
         Assert.InRange(countDown.timeSetting[0].timer, 28.9f, 29.1f);
-        Assert.Equal(1, Constants.STAR_COUNT);
+        Assert.Equal(1, countDown.Stars());
     }
 
     [Fact]
@@ -205,11 +201,11 @@ public class CountDownTests
         var rig = PlayRig.Start();
         var countDown = rig.AddCountDown(1, 90f);
         rig.Wake();
-        Assert.Same(countDown, CountDown.Instance);
+        Assert.Same(countDown, rig.Test.Registered<CountDown>());
 
         rig.Game.Destroy(countDown.GameObject);
         rig.Test.Frames(1);
 
-        Assert.Null(CountDown.Instance);
+        Assert.Null(rig.Test.Registered<CountDown>());
     }
 }

@@ -29,8 +29,8 @@ public class FuelManagerTests
         Assert.Equal("0", rig.Test.Text("FuelPercent"));
         Assert.True(rig.IsShown("FuelPopUp"));
         Assert.True(rig.IsShown("FuelEmpty"));
-        Assert.True(Constants.IS_FUEL_ENDED);
-        Assert.True(Constants.IS_LEVEL_FAILED_HEALTH);
+        Assert.True(rig.Test.Run.FuelEnded);
+        Assert.True(rig.Test.Run.OutOfFuel);
         Assert.Equal(0f, rig.Game.Clock.TimeScale);
     }
 
@@ -43,27 +43,28 @@ public class FuelManagerTests
 
         rig.StepTo(298.95);
         Assert.Equal(1, rig.Store.GetInt(Constants.SAVEKEY_FUEL));
-        Assert.False(Constants.IS_FUEL_ENDED);
+        Assert.False(rig.Test.Run.FuelEnded);
 
         rig.StepTo(299.05);
         Assert.Equal(0, rig.Store.GetInt(Constants.SAVEKEY_FUEL));
-        Assert.True(Constants.IS_FUEL_ENDED);
+        Assert.True(rig.Test.Run.FuelEnded);
     }
 
     [Theory]
-    [InlineData(0, -1)]
-    [InlineData(-4, -5)]
-    public void An_empty_tank_at_the_start_burns_once_more_and_runs_dry_at_the_first_step(int fuel, int after)
+    [InlineData(0)]
+    [InlineData(-4)]
+    public void An_empty_tank_holds_the_throttle_from_the_start_and_runs_dry_at_the_first_step_without_going_lower(int fuel)
     {
         var rig = PlayRig.Start(fuel: fuel);
         rig.AddFuel();
         rig.Wake();
 
+        Assert.True(rig.Test.Run.FuelEnded);
         rig.StepTo(1.95);
-        Assert.False(Constants.IS_FUEL_ENDED);
+        Assert.False(rig.IsShown("FuelPopUp"));
         rig.StepTo(2.05);
 
-        Assert.Equal(after, rig.Store.GetInt(Constants.SAVEKEY_FUEL));
+        Assert.Equal(fuel, rig.Store.GetInt(Constants.SAVEKEY_FUEL));
         Assert.True(rig.IsShown("FuelPopUp"));
         Assert.Equal(0f, rig.Game.Clock.TimeScale);
     }
@@ -75,18 +76,18 @@ public class FuelManagerTests
         var fuel = rig.AddFuel();
         rig.Wake();
         rig.StepTo(2.05);
-        Assert.True(Constants.IS_FUEL_ENDED);
+        Assert.True(rig.Test.Run.FuelEnded);
 
         // What a refuel offer does: fill the tank and let the clock run.
         rig.Store.SetInt(Constants.SAVEKEY_FUEL, 100);
         rig.Game.Clock.TimeScale = 1f;
         rig.StepTo(20);
         Assert.Equal(100, rig.Store.GetInt(Constants.SAVEKEY_FUEL));
-        Assert.True(Constants.IS_FUEL_ENDED);
+        Assert.True(rig.Test.Run.FuelEnded);
 
         fuel.Revive();
-        Assert.False(Constants.IS_FUEL_ENDED);
-        Assert.False(Constants.IS_LEVEL_FAILED_HEALTH);
+        Assert.False(rig.Test.Run.FuelEnded);
+        Assert.False(rig.Test.Run.OutOfFuel);
         Assert.Equal(1f, rig.Game.Clock.TimeScale);
         Assert.True(rig.IsShown("FuelPopUp"));
         Assert.True(rig.IsShown("FuelEmpty"));
@@ -139,24 +140,25 @@ public class FuelManagerTests
     }
 
     [Fact]
-    public void Leaving_a_dry_level_keeps_the_throttle_off_and_the_next_level_runs_dry_at_its_first_step()
+    public void Leaving_a_dry_level_keeps_the_throttle_off_in_the_next_run_which_runs_dry_at_its_first_step()
     {
         var rig = PlayRig.Start(fuel: 1);
         rig.AddFuel();
         rig.Wake();
         rig.StepTo(2.05);
-        Assert.True(Constants.IS_FUEL_ENDED);
+        Assert.True(rig.Test.Run.FuelEnded);
 
         rig.Game.Clock.TimeScale = 1f;
         rig.Game.Scenes.LoadScene("MainMenu");
         rig.Test.Frames(2);
+        rig.Game.CreateObject("LevelRun").AddComponent<Railhaul.Play.LevelRun>();
         rig.AddFuel();
         rig.Wake();
 
-        Assert.True(Constants.IS_FUEL_ENDED);
+        Assert.True(rig.Test.Run.FuelEnded);
         Assert.False(rig.IsShown("FuelPopUp"));
         rig.StepTo(2.05);
-        Assert.Equal(-1, rig.Store.GetInt(Constants.SAVEKEY_FUEL));
+        Assert.Equal(0, rig.Store.GetInt(Constants.SAVEKEY_FUEL));
         Assert.True(rig.IsShown("FuelPopUp"));
         Assert.Equal(0f, rig.Game.Clock.TimeScale);
     }

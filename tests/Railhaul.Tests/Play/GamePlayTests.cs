@@ -13,23 +13,24 @@ public class GamePlayTests
         return TestGame.Start("MainMenu", store, platform).OpenLevel(environment, level);
     }
 
-    private static void LeaveTimeShare(float share)
+    private static void LeaveTimeShare(TestGame game, float share)
     {
-        var clock = CountDown.Instance!;
+        var clock = game.Registered<CountDown>()!;
         clock.Current!.timer = clock.initializedTime * share;
     }
 
     [Fact]
-    public void A_level_starts_with_the_reset_the_clock_running_and_quiet_music()
+    public void A_level_starts_a_fresh_run_with_the_clock_running_and_quiet_music()
     {
-        Constants.IS_LEVEL_FAILED = true;
-        Constants.PICK_POINTS = 3;
-        var game = Level();
+        var store = new SaveStore();
+        store.SetFloat("Music", 0.7f);
+        var game = Level(store: store);
 
-        Assert.False(Constants.IS_LEVEL_FAILED);
-        Assert.Equal(0, Constants.PICK_POINTS);
+        Assert.False(game.Run.Failed);
+        Assert.Equal(0, game.Run.PickPoints);
         Assert.Equal(1f, game.Game.Clock.TimeScale);
-        Assert.Equal(0.05f, game.Store.GetFloat("Music"), 4);
+        Assert.Equal(0.7f * 0.05f, game.Registered<SoundManager>()!.audioSourceMusic!.Volume, 4);
+        Assert.Equal(0.7f, game.Store.GetFloat("Music"));
         Assert.Contains("Gameplay", game.Analytics.Screens);
         Assert.Contains("RATEUS = 0", game.Log.Lines);
         var before = game.Text("TimeText");
@@ -47,14 +48,14 @@ public class GamePlayTests
     public void Completion_rates_stars_from_the_time_left_and_earns_the_box_of_the_band(float share, int stars, string? box)
     {
         var game = Level(level: 4);
-        Constants.STAR_COUNT = 1;
-        LeaveTimeShare(share);
+        game.Run.Stars = 1;
+        LeaveTimeShare(game, share);
 
-        UIHelper.Instance!.levelCompleteFunction();
+        game.Registered<UIHelper>()!.levelCompleteFunction();
         game.Frames(1);
 
         Assert.True(game.IsShown("SuccessPanel"));
-        Assert.Equal(stars, Constants.STAR_COUNT);
+        Assert.Equal(stars, game.Run.Stars);
         Assert.Equal(stars, game.Store.GetInt("Stars4"));
         for (var i = 0; i < 3; i++)
         {
@@ -66,22 +67,29 @@ public class GamePlayTests
         Assert.Equal(box == "DiamondBox" ? 1 : 0, game.Store.GetInt("DaimondBox"));
         Assert.Equal(box == "CoinBox" ? 1 : 0, game.Store.GetInt("GoldBox"));
         Assert.Equal(0f, game.Game.Clock.TimeScale);
-        Assert.True(SoundManager.Instance!.audioSourceMusic!.Mute);
+        Assert.True(game.Registered<SoundManager>()!.audioSourceMusic!.Mute);
     }
 
     [Fact]
-    public void Twelve_percent_left_keeps_the_previous_rating_and_a_better_old_rating_stays_stored()
+    public void A_run_that_beats_no_band_earns_no_star_and_no_box_whatever_came_before()
     {
         var store = new SaveStore();
         store.SetInt("Stars4", 3);
         var game = Level(level: 4, store: store);
-        Constants.STAR_COUNT = 2;
-        LeaveTimeShare(0.12f);
 
-        UIHelper.Instance!.levelCompleteFunction();
+        // A three-star run first, as the level before would have been, then a run with 11.7 % left.
+        LeaveTimeShare(game, 0.9f);
+        game.Registered<UIHelper>()!.ShowStars();
+        game = Level(level: 4, store: store);
+        var boxes = (store.GetInt("GoldBox"), store.GetInt("DaimondBox"));
+        LeaveTimeShare(game, 0.117f);
 
-        Assert.Equal(2, Constants.STAR_COUNT);
+        game.Registered<UIHelper>()!.levelCompleteFunction();
+
+        Assert.Equal(0, game.Run.Stars);
         Assert.Equal(3, store.GetInt("Stars4"));
+        Assert.Equal(boxes, (store.GetInt("GoldBox"), store.GetInt("DaimondBox")));
+        Assert.All(new[] { "Star0", "Star1", "Star2", "CoinBox", "DiamondBox" }, name => Assert.False(game.IsShown(name)));
     }
 
     [Fact]
@@ -94,7 +102,7 @@ public class GamePlayTests
         var diamonds = game.Store.GetInt("Total Diamonds");
         var reward = Railhaul.Content.ContentLibrary.Default.Levels.Single(l => l.EnvironmentNumber == 1 && l.Level == 1).Reward;
 
-        UIHelper.Instance!.levelCompleteFunction();
+        game.Registered<UIHelper>()!.levelCompleteFunction();
 
         Assert.Equal(coins + reward.CoinAmount, game.Store.GetInt("Total Coins"));
         Assert.Equal(diamonds + reward.DiamondAmount, game.Store.GetInt("Total Diamonds"));
@@ -111,7 +119,7 @@ public class GamePlayTests
         store.SetInt("Environments", 1);
         var game = Level(environment: 1, level: 10, store: store);
 
-        UIHelper.Instance!.levelCompleteFunction();
+        game.Registered<UIHelper>()!.levelCompleteFunction();
 
         Assert.Equal(11, store.GetInt("DessertLevels"));
         Assert.Equal(2, store.GetInt("Environments"));
@@ -122,12 +130,12 @@ public class GamePlayTests
     public void The_rate_prompt_comes_on_every_second_completion_until_rated()
     {
         var game = Level();
-        UIHelper.Instance!.levelCompleteFunction();
+        game.Registered<UIHelper>()!.levelCompleteFunction();
         Assert.False(game.IsShown("RatePanel"));
 
         game.Click("SuccessRestart");
         game.Frames(2);
-        UIHelper.Instance!.levelCompleteFunction();
+        game.Registered<UIHelper>()!.levelCompleteFunction();
         game.Frames(1);
         Assert.True(game.IsShown("RatePanel"));
         game.Click("RateLater");
@@ -138,7 +146,7 @@ public class GamePlayTests
         {
             game.Click("SuccessRestart");
             game.Frames(2);
-            UIHelper.Instance!.levelCompleteFunction();
+            game.Registered<UIHelper>()!.levelCompleteFunction();
             game.Frames(1);
         }
 
@@ -154,8 +162,8 @@ public class GamePlayTests
         var store = new SaveStore();
         store.SetInt("GoldBox", 1);
         var game = Level(store: store);
-        LeaveTimeShare(0.4f);
-        UIHelper.Instance!.levelCompleteFunction();
+        LeaveTimeShare(game, 0.4f);
+        game.Registered<UIHelper>()!.levelCompleteFunction();
         game.Frames(1);
         var coins = store.GetInt("Total Coins");
         Assert.Equal("2", game.Text("CoinBoxNo"));
@@ -178,7 +186,7 @@ public class GamePlayTests
         var game = Level();
         for (var round = 1; round <= 3; round++)
         {
-            CountDown.Instance!.Current!.timer = 1.5f;
+            game.Registered<CountDown>()!.Current!.timer = 1.5f;
             game.Step(1f);
             Assert.Equal(0f, game.Game.Clock.TimeScale);
             if (round < 3)
@@ -187,13 +195,13 @@ public class GamePlayTests
                 game.Click(round == 1 ? "TimeVideo" : "TimeCoins");
                 Assert.False(game.IsShown("TimeUpPanel"));
                 Assert.Equal(1f, game.Game.Clock.TimeScale);
-                Assert.InRange(CountDown.Instance.Current.timer, 29f, 30f);
+                Assert.InRange(game.Registered<CountDown>()!.Current!.timer, 29f, 30f);
             }
         }
 
         Assert.True(game.IsShown("FailPanel"));
         Assert.False(game.IsShown("TimeUpPanel"));
-        Assert.Equal(0, Constants.COUNT_FOR_LEVEL_FAIL);
+        Assert.Equal(0, game.Run.TimeOuts);
         Assert.Equal(0, game.Store.GetInt("Total Coins"));
     }
 
@@ -203,7 +211,7 @@ public class GamePlayTests
         var store = new SaveStore();
         store.SetInt("Total Coins", 99);
         var game = Level(store: store);
-        CountDown.Instance!.Current!.timer = 1.2f;
+        game.Registered<CountDown>()!.Current!.timer = 1.2f;
         game.Step(0.5f);
 
         game.Click("TimeCoins");
@@ -224,7 +232,7 @@ public class GamePlayTests
         var game = Level(store: store);
         game.Step(2.2f);
         Assert.True(game.IsShown("OutOfFuelPanel"));
-        Assert.True(Constants.IS_FUEL_ENDED);
+        Assert.True(game.Run.FuelEnded);
         Assert.Equal(0f, game.Game.Clock.TimeScale);
 
         game.Click(button);
@@ -233,7 +241,7 @@ public class GamePlayTests
         Assert.True(game.IsShown("FuelRewardPopUp"));
         Assert.Equal(100, store.GetInt("Fuel"));
         Assert.Equal(coinsLeft, store.GetInt("Total Coins"));
-        Assert.False(Constants.IS_FUEL_ENDED);
+        Assert.False(game.Run.FuelEnded);
         game.Click("FuelRewardPopUpOk");
         game.Step(2.1f);
         Assert.Equal(99, store.GetInt("Fuel"));
@@ -245,14 +253,14 @@ public class GamePlayTests
         var game = Level(environment: 3, level: 7);
         for (var i = 0; i < 3; i++)
         {
-            Health.Instance!.DecreaseHealth();
+            game.Registered<Health>()!.DecreaseHealth();
         }
 
         Assert.False(game.IsShown("FailPanel"));
-        Health.Instance!.DecreaseHealth();
+        game.Registered<Health>()!.DecreaseHealth();
 
         Assert.True(game.IsShown("FailPanel"));
-        Assert.True(Constants.IS_LEVEL_FAILED);
+        Assert.True(game.Run.Failed);
         Assert.Equal(0f, game.Game.Clock.TimeScale);
         Assert.Equal(new[] { "LEVELFAIL  = 3", "LEVELFAIL  = 7" }, game.Analytics.Screens.Where(s => s.StartsWith("LEVELFAIL")));
     }
@@ -265,16 +273,16 @@ public class GamePlayTests
         game.Click("Pause");
         Assert.True(game.IsShown("PausePanel"));
         var fuel = game.Store.GetInt("Fuel");
-        var time = CountDown.Instance!.Current!.timer;
+        var time = game.Registered<CountDown>()!.Current!.timer;
         game.Step(10f);
         Assert.Equal(fuel, game.Store.GetInt("Fuel"));
-        Assert.Equal(time, CountDown.Instance.Current.timer);
+        Assert.Equal(time, game.Registered<CountDown>()!.Current!.timer);
 
         game.Click("Resume");
         game.Step(3f);
-        Assert.True(Constants.IS_LEVEL_PAUSED);
+        Assert.True(game.Run.Paused);
         Assert.Equal(fuel - 1, game.Store.GetInt("Fuel"));
-        Assert.True(CountDown.Instance.Current.timer < time - 2.5f);
+        Assert.True(game.Registered<CountDown>()!.Current!.timer < time - 2.5f);
     }
 
     [Fact]
@@ -301,7 +309,7 @@ public class GamePlayTests
         game.Frames(2);
 
         Assert.Equal(scene, game.SceneName);
-        Assert.False(Constants.IS_LEVEL_PAUSED);
+        Assert.Equal(scene == "GamePlay", game.Registered<Railhaul.Play.LevelRun>() is { Paused: false });
         Assert.Equal(1f, game.Game.Clock.TimeScale);
     }
 
@@ -309,7 +317,7 @@ public class GamePlayTests
     public void Next_asks_for_an_interstitial_and_loads_level_selection()
     {
         var game = Level(platform: Railhaul.Platform.Services.PlatformKind.Android);
-        UIHelper.Instance!.levelCompleteFunction();
+        game.Registered<UIHelper>()!.levelCompleteFunction();
 
         game.Click("Next");
 

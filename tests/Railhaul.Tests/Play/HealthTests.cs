@@ -21,20 +21,20 @@ public class HealthTests
 
         Assert.Equal(new[] { (0.75f, 0), (0.5f, 0), (0.25f, 0), (0f, 1), (0f, 2), (0f, 3) }, steps);
         Assert.Equal(new[] { "0.75", "0.5", "0.25", "0", "0", "0" }, rig.Test.Log.Lines);
-        Assert.Equal(-50f, Health.initializedHealth);
+        Assert.Equal(-50f, rig.Test.Run.Health);
     }
 
     [Fact]
-    public void The_scene_start_gives_the_train_full_health()
+    public void A_run_starts_with_full_health()
     {
         var rig = PlayRig.Start();
-        Health.initializedHealth = 25f;
         var health = rig.AddHealth();
 
         rig.Wake();
+        Assert.Equal(100f, rig.Test.Run.Health);
         health.DecreaseHealth();
 
-        Assert.Same(health, Health.Instance);
+        Assert.Same(health, rig.Test.Registered<Health>());
         Assert.Equal(0.75f, health.Fill!.FillAmount);
         Assert.Equal(0, rig.Flow.Fails);
     }

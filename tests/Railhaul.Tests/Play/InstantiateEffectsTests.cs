@@ -23,7 +23,7 @@ public class InstantiateEffectsTests
     public void The_speed_badge_comes_once_per_level_run()
     {
         var (game, effects) = Rig();
-        var sounds = SoundManager.Instance!.audioSourceSounds!;
+        var sounds = game.Registered<SoundManager>()!.audioSourceSounds!;
         var before = sounds.PlayCount;
 
         effects.GenerateSpeedEffect();

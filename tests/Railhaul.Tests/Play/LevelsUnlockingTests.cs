@@ -37,8 +37,8 @@ public class LevelsUnlockingTests
         }
 
         var others = new[] { Desert, Jungle, Snow }.Where(k => k != key).ToDictionary(k => k, k => rig.Store.GetInt(k));
-        Constants.ENVIRONMENT_NUMBER = environment;
-        Constants.LEVEL_NUMBER = level;
+        rig.Test.Progress.Environment = environment;
+        rig.Test.Progress.Level = level;
 
         unlocking.OnLevelCompleteUnlockNext();
 
@@ -50,13 +50,13 @@ public class LevelsUnlockingTests
     public void Six_lines_report_the_counters_even_when_nothing_opens()
     {
         var (rig, unlocking) = Rig(desert: 4, jungle: 6, snow: 1, environments: 2, xp: 8);
-        Constants.ENVIRONMENT_NUMBER = 1;
-        Constants.LEVEL_NUMBER = 2;
+        rig.Test.Progress.Environment = 1;
+        rig.Test.Progress.Level = 2;
         rig.Test.Log.Clear();
 
         unlocking.OnLevelCompleteUnlockNext();
-        Constants.ENVIRONMENT_NUMBER = 2;
-        Constants.LEVEL_NUMBER = 6;
+        rig.Test.Progress.Environment = 2;
+        rig.Test.Progress.Level = 6;
         unlocking.OnLevelCompleteUnlockNext();
 
         Assert.Equal(
@@ -72,12 +72,12 @@ public class LevelsUnlockingTests
     public void Playing_the_desert_through_opens_the_jungle_once()
     {
         var (rig, unlocking) = Rig(desert: 1, jungle: 1, snow: 1, environments: 1, xp: 0);
-        Constants.ENVIRONMENT_NUMBER = 1;
+        rig.Test.Progress.Environment = 1;
         var opened = new List<int>();
 
         for (var level = 1; level <= 10; level++)
         {
-            Constants.LEVEL_NUMBER = level;
+            rig.Test.Progress.Level = level;
             unlocking.OnLevelCompleteUnlockNext();
             unlocking.OnLevelCompleteUnlockNext();
             opened.Add(rig.Store.GetInt(Environments));
@@ -97,8 +97,8 @@ public class LevelsUnlockingTests
     {
         var store = new CountingStore();
         var (rig, unlocking) = Rig(desert: 10, jungle: 5, snow: 5, environments: 1, xp: 3, store);
-        Constants.ENVIRONMENT_NUMBER = environment;
-        Constants.LEVEL_NUMBER = 10;
+        rig.Test.Progress.Environment = environment;
+        rig.Test.Progress.Level = 10;
         rig.Test.Log.Clear();
         var flushes = store.Flushes;
 
@@ -119,9 +119,9 @@ public class LevelsUnlockingTests
     public void The_three_environments_leave_flushing_to_the_frame_and_a_replay_flushes_nothing(int environment, int level)
     {
         var store = new CountingStore();
-        var (_, unlocking) = Rig(desert: 3, jungle: 5, snow: 3, environments: 1, xp: 3, store);
-        Constants.ENVIRONMENT_NUMBER = environment;
-        Constants.LEVEL_NUMBER = level;
+        var (rig, unlocking) = Rig(desert: 3, jungle: 5, snow: 3, environments: 1, xp: 3, store);
+        rig.Test.Progress.Environment = environment;
+        rig.Test.Progress.Level = level;
         var flushes = store.Flushes;
 
         unlocking.OnLevelCompleteUnlockNext();
@@ -139,7 +139,7 @@ public class LevelsUnlockingTests
         rig.Store.SetInt(Xp, xp);
         var unlocking = rig.AddUnlocking();
         rig.Wake();
-        Assert.Same(unlocking, LevelsUnlocking.Instance);
+        Assert.Same(unlocking, rig.Test.Registered<LevelsUnlocking>());
         return (rig, unlocking);
     }
 

@@ -33,13 +33,15 @@ internal sealed class PlayRig
     {
         store ??= new SaveStore();
         store.SetInt(Constants.SAVEKEY_FUEL, fuel);
-        return new PlayRig(TestGame.Start("MainMenu", store));
+        var rig = new PlayRig(TestGame.Start("MainMenu", store));
+        rig.Game.CreateObject("LevelRun").AddComponent<LevelRun>();
+        return rig;
     }
 
     /// <summary>A countdown playing <paramref name="level"/> with one starting time per level number.</summary>
     public CountDown AddCountDown(int level, params float[] times)
     {
-        Constants.LEVEL_NUMBER = level;
+        Test.Progress.Level = level;
         var countDown = Game.CreateObject("CountDown").AddComponent<CountDown>();
         countDown.timeSetting = times.Select(t => new TimeSetting { timer = t }).ToList();
         countDown.textObj = Game.CreateObject("TimeText").AddComponent<Text>();

@@ -10,15 +10,14 @@ public class SuccessStarsTests
     private const string Missed = "Needed more than {0} left";
 
     /// <summary>Completes level 4 of the Desert with <paramref name="left"/> of <paramref name="start"/> seconds left.</summary>
-    private static TestGame Complete(float start, float left, int previous)
+    private static TestGame Complete(float start, float left)
     {
         var game = TestGame.Start("MainMenu").OpenLevel(1, 4);
-        var clock = CountDown.Instance!;
+        var clock = game.Registered<CountDown>()!;
         clock.initializedTime = start;
         clock.Current!.timer = left;
-        Constants.STAR_COUNT = previous;
 
-        UIHelper.Instance!.levelCompleteFunction();
+        game.Registered<UIHelper>()!.levelCompleteFunction();
         game.Frames(1);
         Assert.True(game.IsShown("SuccessPanel"));
         return game;
@@ -26,24 +25,24 @@ public class SuccessStarsTests
 
     private static string Line(string format, params object[] values) => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, values);
 
-    public static TheoryData<float, float, int, int, string[]> Runs => new()
+    public static TheoryData<float, float, int, string[]> Runs => new()
     {
-        { 120f, 72.25f, 1, 3, [Line(Earned, "1:12.25", "0:14.4"), Line(Earned, "1:12.25", "0:30"), Line(Earned, "1:12.25", "1:00")] },
-        { 120f, 45.5f, 3, 2, [Line(Earned, "0:45.50", "0:14.4"), Line(Earned, "0:45.50", "0:30"), Line(Missed, "1:00")] },
-        { 120f, 60f, 3, 2, [Line(Earned, "1:00.00", "0:14.4"), Line(Earned, "1:00.00", "0:30"), Line(Missed, "1:00")] },
-        { 110f, 20.75f, 3, 1, [Line(Earned, "0:20.75", "0:13.2"), Line(Missed, "0:27.5"), Line(Missed, "0:55")] },
-        { 110f, 27.5f, 3, 1, [Line(Earned, "0:27.50", "0:13.2"), Line(Missed, "0:27.5"), Line(Missed, "0:55")] },
-        { 120f, 10f, 2, 2, ["Kept from your last rating (0:10.00 left)", "Kept from your last rating (0:10.00 left)", Line(Missed, "1:00")] },
-        { 120f, 14.4f, 1, 1, ["Kept from your last rating (0:14.39 left)", Line(Missed, "0:30"), Line(Missed, "1:00")] },
+        { 120f, 72.25f, 3, [Line(Earned, "1:12.25", "0:14.4"), Line(Earned, "1:12.25", "0:30"), Line(Earned, "1:12.25", "1:00")] },
+        { 120f, 45.5f, 2, [Line(Earned, "0:45.50", "0:14.4"), Line(Earned, "0:45.50", "0:30"), Line(Missed, "1:00")] },
+        { 120f, 60f, 2, [Line(Earned, "1:00.00", "0:14.4"), Line(Earned, "1:00.00", "0:30"), Line(Missed, "1:00")] },
+        { 110f, 20.75f, 1, [Line(Earned, "0:20.75", "0:13.2"), Line(Missed, "0:27.5"), Line(Missed, "0:55")] },
+        { 110f, 27.5f, 1, [Line(Earned, "0:27.50", "0:13.2"), Line(Missed, "0:27.5"), Line(Missed, "0:55")] },
+        { 120f, 10f, 0, [Line(Missed, "0:14.4"), Line(Missed, "0:30"), Line(Missed, "1:00")] },
+        { 120f, 14.4f, 0, [Line(Missed, "0:14.4"), Line(Missed, "0:30"), Line(Missed, "1:00")] },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Each_star_says_how_the_run_earned_kept_or_missed_it(float start, float left, int previous, int stars, string[] lines)
+    public void Each_star_says_how_the_run_earned_or_missed_it(float start, float left, int stars, string[] lines)
     {
-        var game = Complete(start, left, previous);
+        var game = Complete(start, left);
 
-        Assert.Equal(stars, Constants.STAR_COUNT);
+        Assert.Equal(stars, game.Run.Stars);
         Assert.Equal(lines, Enumerable.Range(1, 3).Select(k => game.Text("StarLineText" + k)));
         for (var k = 1; k <= 3; k++)
         {
@@ -56,20 +55,19 @@ public class SuccessStarsTests
     public void After_a_revive_the_lines_still_measure_against_the_levels_starting_time()
     {
         var game = TestGame.Start("MainMenu").OpenLevel(1, 4);
-        var clock = CountDown.Instance!;
+        var clock = game.Registered<CountDown>()!;
         var start = clock.initializedTime;
         Assert.True(start > 60f, "the fixture needs a level longer than twice the revive time");
         clock.Current!.timer = 1.2f;
         game.Frames(1);
         clock.Revive();
-        Constants.STAR_COUNT = 3;
 
-        UIHelper.Instance!.levelCompleteFunction();
+        game.Registered<UIHelper>()!.levelCompleteFunction();
         game.Frames(1);
 
         var left = clock.Current.timer;
         Assert.InRange(left, 29.9f, 30f);
-        Assert.Equal(StarBands.Rate(left, start), Constants.STAR_COUNT);
+        Assert.Equal(StarBands.Rate(left, start), game.Run.Stars);
         Assert.Equal(Line(Missed, StarBands.Clock(start / 2.0)), game.Text("StarLineText3"));
         Assert.False(game.IsShown("StarLineStar3"));
     }

@@ -179,7 +179,7 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal("ON", ToggleText(game, "PauseOnFocusLossToggle"));
         game.Press(Key.Enter);
         Assert.Equal("OFF", ToggleText(game, "PauseOnFocusLossToggle"));
-        Assert.False(OptionsManager.Instance!.Options.PauseOnFocusLoss);
+        Assert.False(game.Registered<OptionsManager>()!.Options.PauseOnFocusLoss);
         Assert.False(Saved().PauseOnFocusLoss);
     }
 
@@ -217,8 +217,8 @@ public sealed class SettingsScreenTests : IDisposable
 
         Assert.InRange(game.Store.GetFloat("Music"), 0.35f, 0.45f);
         Assert.InRange(game.Store.GetFloat("Sounds"), 0.55f, 0.65f);
-        Assert.Equal(game.Store.GetFloat("Music"), SoundManager.Instance!.audioSourceMusic!.Volume);
-        Assert.Equal(game.Store.GetFloat("Sounds"), SoundManager.Instance.audioSourceSounds!.Volume);
+        Assert.Equal(game.Store.GetFloat("Music") * 0.05f, game.Registered<SoundManager>()!.audioSourceMusic!.Volume, 4);
+        Assert.Equal(game.Store.GetFloat("Sounds"), game.Registered<SoundManager>()!.audioSourceSounds!.Volume);
     }
 
     [Theory]
@@ -245,7 +245,7 @@ public sealed class SettingsScreenTests : IDisposable
     public void Losing_the_focus_after_a_level_failed_shows_no_pause_over_the_fail_panel()
     {
         var game = Level();
-        UIHelper.Instance!.levelFailFunction();
+        game.Registered<UIHelper>()!.levelFailFunction();
         game.Frames(2);
         Assert.True(game.IsShown("FailPanel"));
 
@@ -293,7 +293,7 @@ public sealed class SettingsScreenTests : IDisposable
         game.Frames(2);
         Assert.Equal(0f, game.Game.Mixer.MasterVolume);
 
-        var options = OptionsManager.Instance!;
+        var options = game.Registered<OptionsManager>()!;
         options.Set(options.Options with { MuteOnFocusLoss = false });
 
         Assert.Equal(1f, game.Game.Mixer.MasterVolume);
@@ -332,7 +332,7 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.False(stop.ActiveSelf);
         Assert.False(go.ActiveSelf);
 
-        var options = OptionsManager.Instance!;
+        var options = game.Registered<OptionsManager>()!;
         options.Set(options.Options with { ColourBlindSignals = true });
         Assert.True(stop.ActiveSelf);
         Assert.True(go.ActiveSelf);

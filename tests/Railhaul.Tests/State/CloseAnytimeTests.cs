@@ -35,16 +35,16 @@ public sealed class CloseAnytimeTests : IDisposable
     public void A_completed_level_is_saved_with_its_reward_stars_box_and_unlock_as_the_success_panel_shows(float timeLeft, int stars, string box)
     {
         var game = Level(1, 2, out var coins, out var diamonds);
-        CountDown.Instance!.Current!.timer = CountDown.Instance.initializedTime * timeLeft;
+        game.Registered<CountDown>()!.Current!.timer = game.Registered<CountDown>()!.initializedTime * timeLeft;
 
-        UIHelper.Instance!.levelCompleteFunction();
+        game.Registered<UIHelper>()!.levelCompleteFunction();
         game.Frames(1);
 
         Assert.True(game.IsShown("SuccessPanel"));
         var saved = Killed();
         Assert.Equal(coins + int.Parse(game.Text("EarnedCoins")), saved.GetInt(Constants.SAVEKEY_COINS));
         Assert.Equal(diamonds + int.Parse(game.Text("EarnedDiamonds")), saved.GetInt(Constants.SAVEKEY_DIAMONDS));
-        Assert.Equal(stars, saved.GetInt(Constants.StarsKey(2)));
+        Assert.Equal(stars, saved.GetInt(Progress.StarsKey(1, 2)));
         Assert.Equal(game.Store.GetInt(box), saved.GetInt(box));
         Assert.True(saved.GetInt(box) > 0);
 
@@ -58,8 +58,8 @@ public sealed class CloseAnytimeTests : IDisposable
     public void An_opened_box_is_saved_paid_and_used_up_as_its_prize_shows(float timeLeft, string open, string prize, string wallet, int amount)
     {
         var game = Level(1, 1, out _, out _);
-        CountDown.Instance!.Current!.timer = CountDown.Instance.initializedTime * timeLeft;
-        UIHelper.Instance!.levelCompleteFunction();
+        game.Registered<CountDown>()!.Current!.timer = game.Registered<CountDown>()!.initializedTime * timeLeft;
+        game.Registered<UIHelper>()!.levelCompleteFunction();
         game.Frames(1);
         var before = game.Store.GetInt(wallet);
         var boxes = game.Store.GetInt(open == "OpenCoinBox" ? Constants.SAVEKEY_GOLDBOX : Constants.SAVEKEY_DAIMONDBOX);

@@ -1,3 +1,4 @@
+using Railhaul.Menus;
 using Railhaul.Platform.Storage;
 using Railhaul.State;
 using Railhaul.Tests.Testing;
@@ -7,42 +8,29 @@ namespace Railhaul.Tests.State;
 public class ConstantsTests
 {
     [Fact]
-    public void Star_keys_carry_the_level_number_only_so_environments_share_them()
-    {
-        Assert.Equal("Stars3", Constants.StarsKey(3));
-        Assert.Equal("Stars10", Constants.StarsKey(10));
-        var store = new SaveStore();
-        Constants.ENVIRONMENT_NUMBER = 2;
-        store.SetInt(Constants.StarsKey(3), 2);
-        Constants.ENVIRONMENT_NUMBER = 1;
-        Assert.Equal(2, store.GetInt(Constants.StarsKey(3)));
-        Assert.Equal(0, store.GetInt(Constants.StarsKey(4)));
-    }
-
-    [Fact]
-    public void A_new_run_starts_the_shared_fields_afresh_while_stored_keys_stay()
+    public void A_new_game_starts_its_state_afresh_while_stored_keys_stay()
     {
         var store = new SaveStore();
         var first = TestGame.Start("MainMenu", store);
-        Constants.TOTAL_TIMES_LEVEL_PLAYED = 4;
-        Constants.STAR_COUNT = 1;
-        Constants.ENVIRONMENT_NUMBER = 3;
-        Constants.LEVEL_NUMBER = 7;
-        Constants.IS_LEVEL_COMPLETED = true;
-        Constants.SAVEKEY_ITEM = "Item (4)";
+        first.Session.LevelsCompleted = 4;
+        first.Session.NeedlePosition = "Package3";
+        first.Progress.Environment = 3;
+        first.Progress.Level = 7;
+        first.Progress.ItemKey = "Item (4)";
         store.SetInt("Total Coins", 999);
 
-        TestGame.Start("MainMenu", store);
+        var second = TestGame.Start("MainMenu", store);
 
-        Assert.Equal(0, Constants.TOTAL_TIMES_LEVEL_PLAYED);
-        Assert.Equal(3, Constants.STAR_COUNT);
-        Assert.Equal(1, Constants.ENVIRONMENT_NUMBER);
-        Assert.Equal(1, Constants.LEVEL_NUMBER);
-        Assert.False(Constants.IS_LEVEL_COMPLETED);
-        Assert.Equal("Item", Constants.SAVEKEY_ITEM);
-        Assert.Equal("Pos", Constants.CURRENT_NEEDLE_POSITION);
-        Assert.Equal(999, store.GetInt("Total Coins"));
-        Assert.NotNull(first);
+        Assert.Equal(0, second.Session.LevelsCompleted);
+        Assert.Equal(1, second.Progress.Environment);
+        Assert.Equal(1, second.Progress.Level);
+        Assert.Equal("Item", second.Progress.ItemKey);
+        Assert.Equal("Pos", second.Session.NeedlePosition);
+        Assert.Equal(999, second.Wallet.Coins);
+
+        // Two games side by side share nothing.
+        Assert.Equal(7, first.Progress.Level);
+        Assert.NotSame(first.Progress, second.Progress);
     }
 
     [Fact]
@@ -51,27 +39,29 @@ public class ConstantsTests
         var store = new SaveStore();
         store.SetInt("Total Coins", 500);
         var game = TestGame.Start("MainMenu", store);
-        Constants.LEVEL_NUMBER = 6;
+        game.Progress.Level = 6;
         var values = game.Game.CreateObject("Values").AddComponent<GameValues>();
-        var before = EconomyManager.Instance;
+        var before = game.Get<WalletDisplay>("EconomyManager");
 
         values.ClearData();
         game.Frames(2);
 
         Assert.Equal("MainMenu", game.SceneName);
-        Assert.NotSame(before, EconomyManager.Instance);
+        Assert.NotSame(before, game.Get<WalletDisplay>("EconomyManager"));
         Assert.Equal(500, store.GetInt("Total Coins"));
         Assert.Equal("500", game.Text("CoinsText"));
-        Assert.Equal(6, Constants.LEVEL_NUMBER);
+        Assert.Equal(6, game.Progress.Level);
     }
 
     [Fact]
     public void Store_links_come_from_the_settings()
     {
         var settings = new GameSettings { RateUsAndroid = "https://a.example/rate", MoreAppsIos = "https://i.example/more" };
-        TestGame.Start("MainMenu", settings: settings);
+        var game = TestGame.Start("MainMenu", settings: settings);
+        var menu = game.Registered<MainMenuManager>()!;
 
-        Assert.Equal("https://a.example/rate", Constants.RATE_US_ANDROID);
-        Assert.Equal("https://i.example/more", Constants.MORE_APPS_iOS);
+        menu.FeedBackRateBtn();
+
+        Assert.Equal(["https://a.example/rate"], game.Urls.Opened);
     }
 }

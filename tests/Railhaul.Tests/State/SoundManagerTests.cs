@@ -14,7 +14,7 @@ public class SoundManagerTests
 
         Assert.Equal(1.0f, game.Store.GetFloat("Music"));
         Assert.Equal(1.0f, game.Store.GetFloat("Sounds"));
-        Assert.Equal(1.0f, SoundManager.Instance!.Music!.Value);
+        Assert.Equal(1.0f, game.Registered<SoundManager>()!.Music!.Value);
         Assert.Contains("MUSIC = 1", game.Log.Lines);
         Assert.Contains("SOUNDS = 1", game.Log.Lines);
     }
@@ -25,9 +25,9 @@ public class SoundManagerTests
         var store = new SaveStore();
         store.SetFloat("Music", 0.25f);
         store.SetFloat("Sounds", 0.5f);
-        TestGame.Start("MainMenu", store);
+        var game = TestGame.Start("MainMenu", store);
 
-        var sound = SoundManager.Instance!;
+        var sound = game.Registered<SoundManager>()!;
         Assert.Equal(0.25f, sound.Music!.Value);
         Assert.Equal(0.5f, sound.Sounds!.Value);
         Assert.Equal(0.25f, sound.audioSourceMusic!.Volume);
@@ -36,29 +36,56 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Setting_the_music_volume_moves_slider_channel_and_store_together()
+    public void Moving_the_music_slider_moves_channel_and_setting_together()
     {
         var game = TestGame.Start("MainMenu");
-        var sound = SoundManager.Instance!;
+        var sound = game.Registered<SoundManager>()!;
 
-        sound.ChangeMusic(0.05f);
+        sound.Music!.Value = 0.3f;
 
-        Assert.Equal(0.05f, sound.Music!.Value);
-        Assert.Equal(0.05f, sound.audioSourceMusic!.Volume);
-        Assert.Equal(0.05f, game.Store.GetFloat("Music"));
+        Assert.Equal(0.3f, sound.audioSourceMusic!.Volume);
+        Assert.Equal(0.3f, game.Store.GetFloat("Music"));
+    }
+
+    [Fact]
+    public void A_level_ducks_its_music_and_the_menu_after_it_plays_at_the_players_volume()
+    {
+        var store = new SaveStore();
+        store.SetFloat("Music", 0.8f);
+        var game = TestGame.Start("MainMenu", store).OpenLevel(1, 1);
+
+        Assert.Equal(0.8f * 0.05f, game.Registered<SoundManager>()!.audioSourceMusic!.Volume, 4);
+        game.Game.Scenes.LoadScene("MainMenu");
+        game.Frames(3);
+
+        var menu = game.Registered<SoundManager>()!;
+        Assert.Equal(0.8f, store.GetFloat("Music"));
+        Assert.Equal(0.8f, menu.audioSourceMusic!.Volume);
+        Assert.Equal(0.8f, menu.Music!.Value);
+    }
+
+    [Fact]
+    public void Muted_music_stays_muted_in_a_level()
+    {
+        var store = new SaveStore();
+        store.SetFloat("Music", 0f);
+        var game = TestGame.Start("MainMenu", store).OpenLevel(1, 1);
+
+        Assert.Equal(0f, game.Registered<SoundManager>()!.audioSourceMusic!.Volume);
+        Assert.Equal(0f, store.GetFloat("Music"));
     }
 
     [Fact]
     public void A_second_manager_in_the_scene_removes_its_own_object()
     {
         var game = TestGame.Start("MainMenu");
-        var first = SoundManager.Instance!;
+        var first = game.Registered<SoundManager>()!;
         var extra = game.Game.CreateObject("SecondSoundManager");
         extra.AddComponent<SoundManager>();
 
         game.Frames(1);
 
-        Assert.Same(first, SoundManager.Instance);
+        Assert.Same(first, game.Registered<SoundManager>());
         Assert.True(extra.IsDestroyed);
         Assert.True(first.Exists);
     }
@@ -66,8 +93,8 @@ public class SoundManagerTests
     [Fact]
     public void Play_clip_by_index_uses_the_effects_channel()
     {
-        TestGame.Start("MainMenu");
-        var sound = SoundManager.Instance!;
+        var game = TestGame.Start("MainMenu");
+        var sound = game.Registered<SoundManager>()!;
         var before = sound.audioSourceSounds!.PlayCount;
 
         sound.PlayClip(1);

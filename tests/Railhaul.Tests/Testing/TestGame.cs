@@ -16,8 +16,6 @@ public sealed class TestGame
 {
     public const float FrameTime = 1f / 60f;
 
-    private static TestGame? _current;
-
     private TestGame(Game game, MemoryLog log, MemoryAnalytics analytics, MemoryUrlOpener urls, MemoryCapture capture, HostApplication app)
     {
         Game = game;
@@ -49,11 +47,22 @@ public sealed class TestGame
 
     public string? SceneName => Game.Scenes.ActiveScene?.Name;
 
+    public Wallet Wallet => Game.Registry.Require<Wallet>();
+
+    public Progress Progress => Game.Registry.Require<Progress>();
+
+    public AppSession Session => Game.Registry.Require<AppSession>();
+
+    /// <summary>The run of the level being played; fails when no level is up.</summary>
+    public Railhaul.Play.LevelRun Run => Game.Registry.Require<Railhaul.Play.LevelRun>();
+
+    /// <summary>The owner or scene manager of that type this game has registered, or null.</summary>
+    public T? Registered<T>()
+        where T : class => Game.Registry.Get<T>();
+
     /// <summary>Starts the game on a scene and runs frames until that scene is active and awake.</summary>
     public static TestGame Start(string scene, SaveStore? store = null, PlatformKind platform = PlatformKind.Desktop, GameSettings? settings = null, string? dataDir = null)
     {
-        // Managers register in class-wide fields; ending the previous run makes its managers cease to exist.
-        _current?.Game.Shutdown();
         var log = new MemoryLog();
         var analytics = new MemoryAnalytics();
         var urls = new MemoryUrlOpener();
@@ -74,7 +83,6 @@ public sealed class TestGame
         };
         var game = GameApp.Create(services, settings ?? new GameSettings(), scene);
         var test = new TestGame(game, log, analytics, urls, capture, app);
-        _current = test;
         test.Frames(2);
         return test;
     }
@@ -82,8 +90,8 @@ public sealed class TestGame
     /// <summary>Opens a level of the "GamePlay" scene as the briefing would, and runs frames until it is awake.</summary>
     public TestGame OpenLevel(int environment = 1, int level = 1)
     {
-        Constants.ENVIRONMENT_NUMBER = environment;
-        Constants.LEVEL_NUMBER = level;
+        Progress.Environment = environment;
+        Progress.Level = level;
         Game.Scenes.LoadScene("GamePlay");
         Frames(3);
         Assert.Equal("GamePlay", SceneName);
