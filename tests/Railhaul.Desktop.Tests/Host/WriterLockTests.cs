@@ -8,6 +8,7 @@ using Railhaul.Platform.Storage;
 namespace Railhaul.Desktop.Tests.Host;
 
 /// <summary>One writer per data folder, between real processes of the built executable.</summary>
+[Collection(WindowCollection.Name)]
 public class WriterLockTests
 {
     // Far more frames than a test lasts; the test ends the game itself.
