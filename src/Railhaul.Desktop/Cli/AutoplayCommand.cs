@@ -64,13 +64,20 @@ public static class AutoplayCommand
             return Program.ExitUsage;
         }
 
+        // Held from before the campaign looks at (and may wipe) the save until the last level is saved.
+        using var folderLock = WriterLock.Take(context.Folders, WriterLock.Autoplay, context.Error);
+        if (folderLock is null)
+        {
+            return Program.ExitFailed;
+        }
+
         if (request.Campaign is not null && CampaignRefusal(context, request) is { } refusal)
         {
             context.Error.WriteLine($"railhaul autoplay: {refusal}");
             return Program.ExitUsage;
         }
 
-        return request.Headless ? RunHeadless(context, request) : RunInWindow(context, request);
+        return request.Headless ? RunHeadless(context, request, folderLock) : RunInWindow(context, request, folderLock);
     }
 
     /// <summary>Reads the command's words; a null request comes with the reason.</summary>
@@ -218,10 +225,10 @@ public static class AutoplayCommand
         return CheckCampaignSave(FileSaveStore.Open(file, new MemoryLog()), request.Fresh, file);
     }
 
-    private static int RunHeadless(CommandContext context, Request request)
+    private static int RunHeadless(CommandContext context, Request request, DataFolderLock folderLock)
     {
         var options = context.Options with { Headless = true, Scene = null };
-        using var session = HostSession.Open(options, context.Output, context.Error);
+        using var session = HostSession.Open(options, context.Output, context.Error, folderLock);
         if (session is null)
         {
             return Program.ExitFailed;
@@ -245,10 +252,10 @@ public static class AutoplayCommand
         }
     }
 
-    private static int RunInWindow(CommandContext context, Request request)
+    private static int RunInWindow(CommandContext context, Request request, DataFolderLock folderLock)
     {
         var options = context.Options with { Scene = null, Frames = null, CaptureFile = null };
-        using var host = WindowHost.Open(options, context.Output, context.Error, new WindowSettings());
+        using var host = WindowHost.Open(options, context.Output, context.Error, new WindowSettings(), folderLock);
         if (host is null)
         {
             return Program.ExitFailed;

@@ -42,6 +42,6 @@ public static class CommandTable
     private static int RunSave(CommandContext context)
     {
         using var log = new FileLog(context.Folders.LogFile, context.Options.Debug ? context.Error : null);
-        return SaveCommand.Run(context.Args, context.Folders.SaveFile, context.Input, context.Output, context.Error, log);
+        return SaveCommand.Run(context.Args, context.Folders, context.Input, context.Output, context.Error, log);
     }
 }

@@ -1,3 +1,4 @@
+using Railhaul.Desktop.Host;
 using Railhaul.Platform.Services;
 using Railhaul.Platform.Storage;
 
@@ -18,9 +19,13 @@ public static class SaveCommand
         keys and strings are written \t, \n and \\; get prints and set takes text as it is.
         """;
 
-    /// <summary>Runs the words after <c>save</c>; returns the process exit code (0 ok, 1 failed, 2 bad usage).</summary>
-    public static int Run(IReadOnlyList<string> args, string saveFilePath, TextReader input, TextWriter output, TextWriter error, IDebugLog log)
+    /// <summary>
+    /// Runs the words after <c>save</c> on the data folder's save; returns the process exit code (0 ok, 1 failed or the
+    /// folder in use by another writer, 2 bad usage). <c>list</c> and <c>get</c> only read, so they work beside a running game.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, DataFolders folders, TextReader input, TextWriter output, TextWriter error, IDebugLog log)
     {
+        var saveFilePath = folders.SaveFile;
         if (args.Count == 0)
         {
             return BadUsage(error, "save: missing command");
@@ -32,13 +37,13 @@ public static class SaveCommand
                 output.WriteLine(Usage);
                 return 0;
             case "list" when args.Count == 1:
-                return List(FileSaveStore.Open(saveFilePath, log), output);
+                return List(FileSaveStore.OpenReadOnly(saveFilePath, log), output);
             case "get" when args.Count == 2:
-                return Get(FileSaveStore.Open(saveFilePath, log), args[1], output, error);
+                return Get(FileSaveStore.OpenReadOnly(saveFilePath, log), args[1], output, error);
             case "set" when args.Count == 4:
-                return Set(saveFilePath, args[1], args[2], args[3], error, log);
+                return Set(folders, args[1], args[2], args[3], error, log);
             case "reset" when args.Count == 1 || (args.Count == 2 && args[1] == "--yes"):
-                return Reset(saveFilePath, confirmed: args.Count == 2, input, output, error, log);
+                return Reset(folders, confirmed: args.Count == 2, input, output, error, log);
             case "list" or "get" or "set" or "reset":
                 return BadUsage(error, $"save {args[0]}: wrong arguments");
             default:
@@ -68,7 +73,7 @@ public static class SaveCommand
         return 0;
     }
 
-    private static int Set(string path, string key, string typeName, string text, TextWriter error, IDebugLog log)
+    private static int Set(DataFolders folders, string key, string typeName, string text, TextWriter error, IDebugLog log)
     {
         if (!SaveText.TryParseType(typeName, out var type))
         {
@@ -82,13 +87,27 @@ public static class SaveCommand
             return 2;
         }
 
-        var store = FileSaveStore.Open(path, log);
+        using var folderLock = WriterLock.Take(folders, WriterLock.SaveSet, error);
+        if (folderLock is null)
+        {
+            return 1;
+        }
+
+        var store = FileSaveStore.Open(folders.SaveFile, log);
         store.Set(entry);
         return FlushOrReport(store, error);
     }
 
-    private static int Reset(string path, bool confirmed, TextReader input, TextWriter output, TextWriter error, IDebugLog log)
+    private static int Reset(DataFolders folders, bool confirmed, TextReader input, TextWriter output, TextWriter error, IDebugLog log)
     {
+        // Taken before asking, so a yes is never answered with "in use".
+        using var folderLock = WriterLock.Take(folders, WriterLock.SaveReset, error);
+        if (folderLock is null)
+        {
+            return 1;
+        }
+
+        var path = folders.SaveFile;
         if (!confirmed)
         {
             output.Write($"Delete every saved value in {path}? [y/N] ");

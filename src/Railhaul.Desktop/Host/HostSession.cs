@@ -17,17 +17,19 @@ namespace Railhaul.Desktop.Host;
 public sealed class HostSession : IDisposable
 {
     private readonly FileLog _log;
+    private readonly DataFolderLock? _ownLock;
     private readonly object _crashing = new();
     private readonly List<PosixSignalRegistration> _signals = new();
     private TextWriter? _watchError;
     private bool _closed;
 
-    private HostSession(LaunchOptions options, DataFolders folders, FileLog log, FileSaveStore store)
+    private HostSession(LaunchOptions options, DataFolders folders, FileLog log, FileSaveStore store, DataFolderLock? ownLock)
     {
         Options = options;
         Folders = folders;
         _log = log;
         Store = store;
+        _ownLock = ownLock;
     }
 
     public LaunchOptions Options { get; }
@@ -49,10 +51,27 @@ public sealed class HostSession : IDisposable
     /// <summary>The folder of the last crash report this run wrote; null while none was.</summary>
     public string? LastReport { get; private set; }
 
-    /// <summary>Opens the data folder, the log and the save file; null (with the reason on <paramref name="error"/>) when the folder is unusable.</summary>
-    public static HostSession? Open(LaunchOptions options, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Takes the data folder for the game, then opens the log and the save file; null (with the reason on
+    /// <paramref name="error"/>) when the folder is unusable or another process writes it.
+    /// </summary>
+    /// <param name="folderLock">The folder's lock when the caller took it already, to check the save before a game
+    /// starts; it stays the caller's to release. Without it the session takes the folder and releases it on closing.</param>
+    public static HostSession? Open(LaunchOptions options, TextWriter output, TextWriter error, DataFolderLock? folderLock = null)
     {
         var folders = new DataFolders(options.DataDir);
+        if (folderLock is not null && folderLock.Folders.Root != folders.Root)
+        {
+            throw new ArgumentException($"the lock is on {folderLock.Folders.Root}, not on the data folder {folders.Root}", nameof(folderLock));
+        }
+
+        // Taken before the log opens, so a refused start leaves the folder as it found it.
+        var ownLock = folderLock is null ? WriterLock.Take(folders, WriterLock.Game, error) : null;
+        if (folderLock is null && ownLock is null)
+        {
+            return null;
+        }
+
         FileLog log;
         try
         {
@@ -62,13 +81,14 @@ public sealed class HostSession : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"railhaul: cannot use the data folder {folders.Root}: {e.Message}");
+            ownLock?.Dispose();
             return null;
         }
 
         log.Log($"Start: railhaul {Program.Version}, data folder {folders.Root}, platform {options.Platform}, pid {Environment.ProcessId}");
         var store = FileSaveStore.Open(folders.SaveFile, log);
         TellOfReports(folders, log, output);
-        return new HostSession(options, folders, log, store);
+        return new HostSession(options, folders, log, store, ownLock);
     }
 
     /// <summary>Milliseconds since the process started, for the start-up figure in the log.</summary>
@@ -248,5 +268,6 @@ public sealed class HostSession : IDisposable
         FlushStore();
         Log.Log("Exit");
         _log.Dispose();
+        _ownLock?.Dispose();
     }
 }

@@ -4,6 +4,7 @@ using Railhaul.Desktop.Input;
 using Railhaul.Desktop.Rendering;
 using Railhaul.Platform.Audio;
 using Railhaul.Platform.Engine;
+using Railhaul.Platform.Storage;
 using Raylib_cs;
 
 namespace Railhaul.Desktop.Host;
@@ -76,9 +77,11 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Opens the data folder, the window and the game; null, with the reason printed, when any of them fails.</summary>
-    public static WindowHost? Open(LaunchOptions options, TextWriter output, TextWriter error, WindowSettings settings)
+    /// <param name="folderLock">The data folder's lock when the caller took it already; see <see cref="HostSession.Open"/>.</param>
+    public static WindowHost? Open(LaunchOptions options, TextWriter output, TextWriter error, WindowSettings settings, DataFolderLock? folderLock = null)
     {
-        var session = HostSession.Open(options, output, error);
+        // The folder is taken before the window opens: a second game says so on the terminal and shows nothing.
+        var session = HostSession.Open(options, output, error, folderLock);
         if (session is null)
         {
             return null;

@@ -169,6 +169,12 @@ public sealed class DataFolders
     /// <summary>The player's own choices (display, audio behaviour, controls), apart from the save.</summary>
     public string OptionsFile => Path.Combine(Root, "options.json");
 
+    /// <summary>Held locked by the one process that may write the folder; see <c>DataFolderLock</c>.</summary>
+    public string LockFile => Path.Combine(Root, "railhaul.lock");
+
+    /// <summary>Who holds <see cref="LockFile"/>: its process id and what it is, for the message another writer shows.</summary>
+    public string LockHolderFile => Path.Combine(Root, "railhaul.lock.holder");
+
     /// <summary>The default data folder: $XDG_DATA_HOME/railhaul, else ~/.local/share/railhaul.</summary>
     public static string DefaultRoot()
     {

@@ -20,16 +20,22 @@ namespace Railhaul.Platform.Storage;
 /// sets a damaged file aside as <c>PATH.damaged-yyyyMMdd-HHmmss</c> and falls back to PATH.bak.
 /// Neither throws for I/O or format problems; they go to the debug log.
 /// </para>
+/// <para>
+/// <see cref="OpenReadOnly"/> loads the same way but changes nothing on disk, for a reader beside the process that
+/// holds the folder: that process's <c>PATH.tmp</c> may be a write in progress, and damage is its to set aside.
+/// </para>
 /// </summary>
 public sealed class FileSaveStore : SaveStore
 {
     private readonly IDebugLog _log;
+    private readonly bool _readOnly;
     private string? _lastWriteError;
 
-    private FileSaveStore(string path, IDebugLog log)
+    private FileSaveStore(string path, IDebugLog log, bool readOnly)
     {
         FilePath = path;
         _log = log;
+        _readOnly = readOnly;
     }
 
     /// <summary>Full path of the save file.</summary>
@@ -46,14 +52,28 @@ public sealed class FileSaveStore : SaveStore
     /// <summary>As <see cref="Open(string, IDebugLog)"/>, with the clock that names set-aside files.</summary>
     public static FileSaveStore Open(string path, IDebugLog log, TimeProvider clock)
     {
-        var store = new FileSaveStore(Path.GetFullPath(path), log);
+        var store = new FileSaveStore(Path.GetFullPath(path), log, readOnly: false);
         store.Load(clock);
         return store;
     }
 
+    /// <summary>Loads the store at <paramref name="path"/> to read it only: no file is deleted or moved, and it cannot be flushed.</summary>
+    public static FileSaveStore OpenReadOnly(string path, IDebugLog log)
+    {
+        var store = new FileSaveStore(Path.GetFullPath(path), log, readOnly: true);
+        store.Load(TimeProvider.System);
+        return store;
+    }
+
     /// <summary>Writes the values if they changed; on failure logs, stays dirty and tries again next time.</summary>
+    /// <exception cref="InvalidOperationException">The store was opened read-only.</exception>
     public override void Flush()
     {
+        if (_readOnly)
+        {
+            throw new InvalidOperationException($"{FilePath} was opened to read only");
+        }
+
         if (!IsDirty)
         {
             return;
@@ -111,7 +131,10 @@ public sealed class FileSaveStore : SaveStore
     private void Load(TimeProvider clock)
     {
         // A .tmp is a write that never finished; the file it was replacing is still whole.
-        TryDelete(TempPath);
+        if (!_readOnly)
+        {
+            TryDelete(TempPath);
+        }
 
         var main = Read(FilePath);
         if (main.Entries != null)
@@ -125,7 +148,10 @@ public sealed class FileSaveStore : SaveStore
         if (main.Problem != null)
         {
             report.Add($"{FilePath} is damaged ({main.Problem})");
-            report.Add(SetAside(FilePath, clock));
+            if (!_readOnly)
+            {
+                report.Add(SetAside(FilePath, clock));
+            }
         }
         else
         {
@@ -152,7 +178,10 @@ public sealed class FileSaveStore : SaveStore
         if (backup.Problem != null)
         {
             report.Add($"the last good copy {BackupPath} is damaged too ({backup.Problem})");
-            report.Add(SetAside(BackupPath, clock));
+            if (!_readOnly)
+            {
+                report.Add(SetAside(BackupPath, clock));
+            }
         }
         else
         {

@@ -7,13 +7,15 @@ namespace Railhaul.Desktop.Tests.Commands;
 public sealed class SaveCommandTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "railhaul-savecmd-" + Guid.NewGuid().ToString("N"));
+    private readonly DataFolders _folders;
     private readonly string _path;
     private readonly MemoryLog _log = new();
 
     public SaveCommandTests()
     {
         Directory.CreateDirectory(_dir);
-        _path = Path.Combine(_dir, "save.txt");
+        _folders = new DataFolders(_dir);
+        _path = _folders.SaveFile;
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -221,6 +223,36 @@ public sealed class SaveCommandTests : IDisposable
         Assert.Contains(_log.Lines, l => l.Contains($"{_path} is damaged") && l.Contains(".bak"));
     }
 
+    [Theory]
+    [InlineData("set", "Total Coins", "int", "999999")]
+    [InlineData("reset", "--yes")]
+    [InlineData("reset")]
+    public void Set_and_reset_are_refused_while_another_holds_the_folder_and_list_and_get_still_read(params string[] args)
+    {
+        Seed(s => s.SetInt("Total Coins", 40));
+        byte[] before = File.ReadAllBytes(_path);
+
+        using (var held = DataFolderLock.TryTake(_folders, "railhaul autoplay", out _))
+        {
+            Assert.NotNull(held);
+
+            // A reset without --yes is refused before it asks.
+            var refused = RunWithInput(new UnreadableInput(), args);
+
+            Assert.Equal(1, refused.Code);
+            Assert.Equal($"railhaul: the data folder {_folders.Root} is in use by process {Environment.ProcessId} (railhaul autoplay); close it first\n", refused.Error);
+            Assert.Equal("", refused.Output);
+            Assert.Equal(before, File.ReadAllBytes(_path));
+            Assert.Equal("Total Coins\tint\t40\n", Run("list").Output);
+            Assert.Equal((0, "40\n", ""), Run("get", "Total Coins"));
+        }
+
+        var afterwards = RunWithInput(new StringReader("y\n"), args);
+        Assert.Equal(0, afterwards.Code);
+        Assert.NotEqual(before, File.ReadAllBytes(_path));
+        Assert.Empty(_log.Lines);
+    }
+
     private void Seed(Action<SaveStore> change)
     {
         var store = FileSaveStore.Open(_path, _log);
@@ -235,7 +267,7 @@ public sealed class SaveCommandTests : IDisposable
     {
         var output = new StringWriter { NewLine = "\n" };
         var error = new StringWriter { NewLine = "\n" };
-        int code = SaveCommand.Run(args, _path, input, output, error, _log);
+        int code = SaveCommand.Run(args, _folders, input, output, error, _log);
         return (code, output.ToString(), error.ToString());
     }
 

@@ -49,6 +49,28 @@ public class HostSessionTests
     }
 
     [Fact]
+    public void A_second_session_on_the_folder_is_refused_before_it_writes_anything_until_the_first_closes()
+    {
+        using var data = new TempFolder();
+        var options = new LaunchOptions { DataDir = data.Path };
+        var error = new StringWriter();
+        string log;
+
+        using (var first = HostSession.Open(options, TextWriter.Null, TextWriter.Null)!)
+        {
+            log = File.ReadAllText(data.File("railhaul.log"));
+
+            Assert.Null(HostSession.Open(options, TextWriter.Null, error));
+
+            Assert.Equal($"railhaul: the data folder {data.Path} is in use by process {Environment.ProcessId} (railhaul game); close it first\n", error.ToString().ReplaceLineEndings("\n"));
+            Assert.Equal(log, File.ReadAllText(data.File("railhaul.log")));
+        }
+
+        using var next = HostSession.Open(options, TextWriter.Null, TextWriter.Null);
+        Assert.NotNull(next);
+    }
+
+    [Fact]
     public void A_session_writes_its_start_to_the_log_and_saves_on_the_way_out()
     {
         using var data = new TempFolder();

@@ -293,6 +293,30 @@ public sealed class FileSaveStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_read_only_store_reads_as_open_does_but_moves_deletes_and_writes_nothing()
+    {
+        // The writer holding the folder may be mid-flush (its .tmp) and owns the damage to set aside.
+        WriteBackupThenMain();
+        File.WriteAllText(_path, "scribbled over");
+        File.WriteAllText(_path + ".tmp", "a write in progress");
+        string[] before = _dir.Names();
+
+        var store = FileSaveStore.OpenReadOnly(_path, _log);
+
+        Assert.Equal(BackupState(), store.Entries);
+        string line = Assert.Single(_log.Lines);
+        Assert.Contains($"{_path} is damaged", line);
+        Assert.DoesNotContain("moved it", line);
+        Assert.Equal(before, _dir.Names());
+        Assert.Equal("a write in progress", File.ReadAllText(_path + ".tmp"));
+        Assert.Equal("scribbled over", File.ReadAllText(_path));
+
+        store.SetInt("coins", 999999);
+        Assert.Throws<InvalidOperationException>(store.Flush);
+        Assert.Equal("scribbled over", File.ReadAllText(_path));
+    }
+
+    [Fact]
     public void A_store_in_a_missing_folder_creates_it_on_flush()
     {
         string path = Path.Combine(_dir.Root, "deeper", "still", "save.txt");
