@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Net;
 using Railhaul.LeaderChain;
+using Railhaul.LeaderChain.Scenes;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Networking;
 using Railhaul.Platform.Services;
 using Railhaul.Platform.Storage;
-using Railhaul.Scenes;
 
 namespace Railhaul.Bench;
 
@@ -42,7 +42,6 @@ internal sealed class LeaderChainMatch : IDisposable
     public static LeaderChainMatch? Start(string scenario, string[] args)
     {
         var chain = BenchOptions.Int(args, "--followers", 50);
-        LeaderChainNetScene.Followers = chain * 4;
         var match = new LeaderChainMatch { Chain = chain, Seconds = BenchOptions.Int(args, "--seconds", 10) };
         var failure = match.Open();
         if (failure is null)
@@ -146,8 +145,8 @@ internal sealed class LeaderChainMatch : IDisposable
 
     private Game Peer(IPEndPoint directory)
     {
-        LeaderChainLaunch.Current = new LeaderChainLaunch { Directory = directory };
-        var game = GameApp.Create(new GameServices { Log = new MemoryLog(), Store = new SaveStore() }, new GameSettings(), LeaderChainNetScene.Name);
+        var launch = new LeaderChainLaunch { Directory = directory, Followers = Chain * 4 };
+        var game = GameApp.Create(new GameServices { Log = new MemoryLog(), Store = new SaveStore() }, new GameSettings { LeaderChainLaunch = launch }, LeaderChainNetScene.Name);
         game.RunFrame(Frame);
         game.RunFrame(Frame);
         Manager(game).startDirectoryWhenMissing = false;

@@ -27,6 +27,10 @@ public sealed record GameSettings
     [JsonIgnore]
     public bool Debug { get; init; }
 
+    /// <summary>How the leader-chain example's networked scene starts (from the command line, never from the file).</summary>
+    [JsonIgnore]
+    public LeaderChain.LeaderChainLaunch LeaderChainLaunch { get; init; } = new();
+
     /// <summary>Reads the file; a missing file is created with the defaults, a bad one is reported and the defaults are used.</summary>
     public static GameSettings Load(string path, IDebugLog log) =>
         SettingsFile.Load<GameSettings>(path, log, "Settings", static s => Problems(s));

@@ -19,9 +19,9 @@ public static class CommandTable
     [
         new("save", "list, get, set or reset the saved values (save --help)", RunSave),
         new("leaderchain", "the leader-chain example: local, host, join or browse (leaderchain --help)",
-            c => LeaderChain.LeaderChainCommand.Run(
-                c.Args, c.Output, c.Error, scene => Host.WindowHost.Run(c.Options with { Scene = scene }, c.Output, c.Error), LeaderChain.LeaderChainCommand.LoadSettings(c.Folders.SettingsFile, c.Error), c.Folders)),
-        new("directory", "run the leader-chain host directory (directory --help)", c => LeaderChain.LeaderChainCommand.RunDirectory(c.Args, c.Output, c.Error)),
+            c => LeaderChainCommand.Run(
+                c.Args, c.Output, c.Error, (scene, launch) => Host.WindowHost.Run(c.Options with { Scene = scene, LeaderChain = launch }, c.Output, c.Error), LeaderChainCommand.LoadSettings(c.Folders.SettingsFile, c.Error), c.Folders)),
+        new("directory", "run the leader-chain host directory (directory --help)", c => LeaderChainCommand.RunDirectory(c.Args, c.Output, c.Error)),
         new("autoplay", "the autopilot plays levels, or the whole campaign as a player who never pays (autoplay --help)", AutoplayCommand.Run),
         new("check-content", "check every content file and list its problems (check-content --help)", CheckContentCommand.Run),
     ];

@@ -1,3 +1,4 @@
+using Railhaul.LeaderChain;
 using Railhaul.Platform.Services;
 
 namespace Railhaul.Desktop.Cli;
@@ -16,6 +17,9 @@ public sealed record LaunchOptions
 
     /// <summary>The scene to open instead of the main menu.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>How the leader-chain example's networked scene starts; the leaderchain command sets it.</summary>
+    public LeaderChainLaunch LeaderChain { get; init; } = new();
 
     public PlatformKind Platform { get; init; } = PlatformKind.Desktop;
 

@@ -101,7 +101,7 @@ public sealed class HostSession : IDisposable
     /// <summary>Builds the game on the given screen and capture; the first scene is queued and opens at the end of the first frame.</summary>
     public Game CreateGame(IScreen screen, IScreenCapture capture)
     {
-        var settings = GameSettings.Load(Folders.SettingsFile, Log) with { Debug = Options.Debug };
+        var settings = GameSettings.Load(Folders.SettingsFile, Log) with { Debug = Options.Debug, LeaderChainLaunch = Options.LeaderChain };
         var services = new GameServices
         {
             Log = Log,

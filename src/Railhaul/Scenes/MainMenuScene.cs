@@ -1,5 +1,6 @@
 using System.Numerics;
 using Railhaul.Content;
+using Railhaul.LeaderChain.Scenes;
 using Railhaul.Menus;
 using Railhaul.Monetisation;
 using Railhaul.Platform.Engine;

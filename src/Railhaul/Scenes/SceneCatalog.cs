@@ -1,4 +1,5 @@
 using Railhaul.Content;
+using Railhaul.LeaderChain.Scenes;
 using Railhaul.Platform.Engine;
 
 namespace Railhaul.Scenes;
@@ -14,8 +15,7 @@ public static class SceneCatalog
         game.Scenes.Register(LevelSelectionScene.Name, g => LevelSelectionScene.Build(g, ContentLibrary.Default));
         game.Scenes.Register(LevelSelectionScene.AlternateName, g => LevelSelectionScene.Build(g, ContentLibrary.Default));
         game.Scenes.Register(TrainSelectionScene.Name, g => TrainSelectionScene.Build(g, ContentLibrary.Default));
-        game.Scenes.Register(LeaderChainLocalScene.Name, LeaderChainLocalScene.Build);
-        game.Scenes.Register(LeaderChainNetScene.Name, g => LeaderChainNetScene.Build(g, settings));
+        new LeaderChainScenes { Launch = settings.LeaderChainLaunch, Directory = settings.LeaderChainDirectory, MenuScene = MainMenuScene.Name }.Register(game);
         game.Scenes.Register(LiveSceenScene.Name, g => LiveSceenScene.Build(g, settings));
         game.Scenes.Register(PlayUIScene.Name, g => PlayUIScene.Build(g, settings, ContentLibrary.Default));
         game.Scenes.Register(SettingsScene.Name, g => SettingsScene.Build(g, settings));

@@ -22,9 +22,6 @@ public sealed record LeaderChainLaunch
 
     public const string DefaultDirectory = "127.0.0.1:35100";
 
-    /// <summary>The launch the next networked scene takes; the command line sets it before the scene opens.</summary>
-    public static LeaderChainLaunch Current { get; set; } = new();
-
     public LaunchMode Mode { get; init; }
 
     public string GameName { get; init; } = "Zembla";
@@ -47,9 +44,12 @@ public sealed record LeaderChainLaunch
     /// <summary>Where final scores and other headless reports go.</summary>
     public TextWriter? Report { get; init; }
 
-    /// <summary>The directory address of the settings file; an unreadable value falls back to the default.</summary>
-    public static IPEndPoint SettingsDirectory(GameSettings settings) =>
-        ParseAddress(settings.LeaderChainDirectory, DefaultDirectoryPort) ?? ParseAddress(DefaultDirectory, DefaultDirectoryPort)!;
+    /// <summary>Followers in the field; enough for four full chains of the bench.</summary>
+    public int Followers { get; init; } = 60;
+
+    /// <summary>A directory address as the settings file holds it; an unreadable value falls back to the default.</summary>
+    public static IPEndPoint DirectoryOrDefault(string text) =>
+        ParseAddress(text, DefaultDirectoryPort) ?? ParseAddress(DefaultDirectory, DefaultDirectoryPort)!;
 
     /// <summary>Reads "host:port" or "host" with a numeric address or "localhost".</summary>
     public static IPEndPoint? ParseAddress(string text, int defaultPort)

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Railhaul.LeaderChain;
+using Railhaul.LeaderChain.Tests.Testing;
 using Railhaul.Platform.Networking;
 
-namespace Railhaul.Tests.LeaderChain;
+namespace Railhaul.LeaderChain.Tests;
 
 public sealed class MatchTests
 {
@@ -153,6 +153,27 @@ public sealed class MatchTests
         var later = s.Join(Session.Line(lossy));
         Assert.Null(later.Lobby.GetUser(gone));
         Assert.Equal(host.Lobby.playerList.Select(u => u.name), later.Lobby.playerList.Select(u => u.name));
+    }
+
+    [Fact]
+    public void EveryPeersCameraFollowsTheLeaderBoundToItsOwnPlayer()
+    {
+        using var s = new Session();
+        var host = s.Host();
+        var client = s.Join();
+        Assert.Null(host.Camera.target);
+        client.Lobby.ToggleReady();
+        Assert.True(s.Pump(() => host.Lobby.AllUsersReady()));
+        host.Lobby.PressStart();
+        Assert.True(s.Pump(() => client.OwnLeader is not null && host.OwnLeader is not null));
+        Assert.All(s.Peers, p => Assert.Same(p.OwnLeader!.Transform, p.Camera.target));
+
+        // The orbit keeps the camera at its height and distance from the target, wherever that goes.
+        client.OwnLeader!.Transform.Position = Session.Far;
+        s.Frame();
+        var offset = MathF.Sqrt((5f * 5f) + (15f * 15f));
+        Assert.Equal(offset, Vector3.Distance(client.Camera.Transform.Position, Session.Far), 2);
+        Assert.Equal(offset, Vector3.Distance(host.Camera.Transform.Position, host.OwnLeader!.Transform.Position), 2);
     }
 
     private static void Step(NetPeerGame peer, float seconds)

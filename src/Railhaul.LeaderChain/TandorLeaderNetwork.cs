@@ -31,6 +31,9 @@ public sealed class TandorLeaderNetwork : Component
     public NetworkGameManager? gameManager;
     public NetView? netView;
 
+    /// <summary>The peer's follow camera, pointed at this leader when it becomes the player's own.</summary>
+    public TandorCameraNetwork? followCamera;
+
     /// <summary>Steering comes from <see cref="autoH"/> and <see cref="autoV"/> instead of the input axes (the bot's hands).</summary>
     public bool autopilot;
     public float autoH;
@@ -70,7 +73,11 @@ public sealed class TandorLeaderNetwork : Component
         {
             GameObject.Tag = "Player";
             initialized = true;
-            TandorCameraNetwork.target = Transform;
+            if (followCamera is not null)
+            {
+                followCamera.target = Transform;
+            }
+
         }
         else
         {
@@ -158,6 +165,7 @@ public sealed class TandorLeaderNetwork : Component
     {
         myTransform = Transform;
         gameManager ??= Game.FindComponent<NetworkGameManager>();
+        followCamera ??= Game.FindComponent<TandorCameraNetwork>();
     }
 
     protected override void Update()

@@ -1,15 +1,13 @@
 using System.Diagnostics;
 using System.Net;
 using System.Numerics;
-using Railhaul.LeaderChain;
+using Railhaul.LeaderChain.Scenes;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Networking;
 using Railhaul.Platform.Services;
-using Railhaul.Platform.Storage;
 using Railhaul.Platform.UI;
-using Railhaul.Scenes;
 
-namespace Railhaul.Tests.LeaderChain;
+namespace Railhaul.LeaderChain.Tests.Testing;
 
 /// <summary>
 /// One peer of an in-process leader-chain session: a whole game on the networked scene, with its own log and input.
@@ -21,8 +19,7 @@ public sealed class NetPeerGame
 
     public NetPeerGame(IPEndPoint directory, NetworkConditions? conditions = null, int seed = 0)
     {
-        LeaderChainLaunch.Current = new LeaderChainLaunch { Directory = directory };
-        Game = GameApp.Create(new GameServices { Log = Log, Store = new SaveStore(), App = App }, new GameSettings(), LeaderChainNetScene.Name);
+        Game = ChainGame.Create(new LeaderChainScenes { Launch = new LeaderChainLaunch { Directory = directory } }, LeaderChainNetScene.Name, Log, App);
         Layer = NetLayer.For(Game);
         if (conditions is not null)
         {
@@ -50,6 +47,8 @@ public sealed class NetPeerGame
     public NetworkGameManager Match => Game.FindComponent<NetworkGameManager>()!;
 
     public NetworkUtilities Banner => Game.FindComponent<NetworkUtilities>()!;
+
+    public TandorCameraNetwork Camera => Game.FindComponent<TandorCameraNetwork>()!;
 
     public UserClass Me => Lobby.GetUser(Layer.Me)!;
 

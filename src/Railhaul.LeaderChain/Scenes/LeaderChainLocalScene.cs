@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Railhaul.LeaderChain;
 using Railhaul.Platform.Engine;
+using Railhaul.Platform.Rendering;
 
-namespace Railhaul.Scenes;
+namespace Railhaul.LeaderChain.Scenes;
 
 /// <summary>The local leader-chain example: a leader, followers in the field, a spawner, two breaking forces and the settings panel.</summary>
 public static class LeaderChainLocalScene
@@ -12,11 +12,12 @@ public static class LeaderChainLocalScene
 
     public const int StartingFollowers = 12;
 
-    public static void Build(Game game)
+    public static void Build(Game game, LeaderChainScenes scenes)
     {
+        var meshes = scenes.Meshes;
         game.Services.Analytics.LogScreen(Name);
-        LeaderChainWorld.Field(game);
-        var leaderObject = LeaderChainWorld.Leader(game, "Leader", LeaderChainWorld.PlayerColors[0], Vector3.Zero, out var indicator);
+        LeaderChainWorld.Field(game, meshes);
+        var leaderObject = LeaderChainWorld.Leader(game, meshes, "Leader", LeaderChainWorld.PlayerColors[0], Vector3.Zero, out var indicator);
         var leader = leaderObject.AddComponent<TandorLeader>();
         leader.indicator = indicator;
 
@@ -29,16 +30,16 @@ public static class LeaderChainLocalScene
                 at += new Vector3(6f, 0f, 6f);
             }
 
-            AddFollower(game, "Follower " + i.ToString(CultureInfo.InvariantCulture), at);
+            AddFollower(game, meshes, leader, "Follower " + i.ToString(CultureInfo.InvariantCulture), at);
         }
 
-        LeaderChainWorld.BreakingForce(game, "BreakingForce A", new Vector3(-12f, 0f, 8f)).AddComponent<TandorBreakingForce>();
-        LeaderChainWorld.BreakingForce(game, "BreakingForce B", new Vector3(12f, 0f, -8f)).AddComponent<TandorBreakingForce>();
+        LeaderChainWorld.BreakingForce(game, meshes, "BreakingForce A", new Vector3(-12f, 0f, 8f)).AddComponent<TandorBreakingForce>();
+        LeaderChainWorld.BreakingForce(game, meshes, "BreakingForce B", new Vector3(12f, 0f, -8f)).AddComponent<TandorBreakingForce>();
 
         var spawner = game.CreateObject("Spawner").AddComponent<TandorSpawner>();
         spawner.random = new Random(5);
         var count = 0;
-        spawner.follower = new Prefab("Follower", (g, parent) => AddFollower(g, "Spawned " + (count++).ToString(CultureInfo.InvariantCulture), Vector3.Zero));
+        spawner.follower = new Prefab("Follower", (g, parent) => AddFollower(g, meshes, leader, "Spawned " + (count++).ToString(CultureInfo.InvariantCulture), Vector3.Zero));
 
         var camera = LeaderChainWorld.Camera(game, "Camera");
         camera.GameObject.AddComponent<TandorCamera>().target = leaderObject.Transform;
@@ -46,14 +47,16 @@ public static class LeaderChainLocalScene
         var hud = game.CreateObject("SettingsHUD");
         hud.AddComponent<SettingsHUD>().leader = leader;
         var corner = hud.AddComponent<LeaderChainBack>();
+        corner.menuScene = scenes.MenuScene;
         corner.otherScene = LeaderChainNetScene.Name;
         corner.otherLabel = "Network Game";
     }
 
-    private static GameObject AddFollower(Game game, string name, Vector3 at)
+    private static GameObject AddFollower(Game game, MeshCache meshes, TandorLeader leader, string name, Vector3 at)
     {
-        var go = LeaderChainWorld.Follower(game, name, at, out var link, out var hp);
+        var go = LeaderChainWorld.Follower(game, meshes, name, at, out var link, out var hp);
         var f = go.AddComponent<TandorFollower>();
+        f.leader = leader;
         f.bondLink = link;
         f.Hp = hp;
         return go;

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Railhaul.LeaderChain;
+using Railhaul.LeaderChain.Scenes;
+using Railhaul.LeaderChain.Tests.Testing;
 using Railhaul.Platform.Networking;
-using Railhaul.Scenes;
 
-namespace Railhaul.Tests.LeaderChain;
+namespace Railhaul.LeaderChain.Tests;
 
 /// <summary>Random and mutated game calls and states thrown at a host and a client in a running match.</summary>
 public sealed class FuzzTests

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Railhaul.LeaderChain;
+using Railhaul.LeaderChain.Tests.Testing;
 using Railhaul.Platform.Networking;
 
-namespace Railhaul.Tests.LeaderChain;
+namespace Railhaul.LeaderChain.Tests;
 
 public sealed class StreamTests
 {

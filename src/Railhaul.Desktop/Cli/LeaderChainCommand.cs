@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
+using Railhaul.LeaderChain;
+using Railhaul.LeaderChain.Scenes;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Networking;
 using Railhaul.Platform.Services;
 using Railhaul.Platform.Storage;
-using Railhaul.Scenes;
 
-namespace Railhaul.LeaderChain;
+namespace Railhaul.Desktop.Cli;
 
 /// <summary>The command-line faces of the leader-chain example: play it, list hosts, and run the host directory.</summary>
 public static class LeaderChainCommand
@@ -31,10 +32,13 @@ public static class LeaderChainCommand
         for S seconds or until stopped.
         """;
 
-    /// <summary>Runs the command; <paramref name="runWindow"/> opens the game in a window on a scene and returns its exit code.</summary>
+    /// <summary>
+    /// Runs the command; <paramref name="runWindow"/> opens the game in a window on a scene, with the launch the
+    /// networked scene takes, and returns its exit code.
+    /// </summary>
     /// <param name="settings">The settings file's values, for the directory when no <c>--directory</c> is given and for headless play.</param>
     /// <param name="folders">The data folder whose debug log a headless peer writes; none keeps no log.</param>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<string, int> runWindow, GameSettings? settings = null, DataFolders? folders = null)
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<string, LeaderChainLaunch, int> runWindow, GameSettings? settings = null, DataFolders? folders = null)
     {
         settings ??= new GameSettings();
         if (args.Count == 0 || args[0] is "--help" or "-h")
@@ -96,9 +100,9 @@ public static class LeaderChainCommand
         switch (verb)
         {
             case "local":
-                return runWindow(LeaderChainLocalScene.Name);
+                return runWindow(LeaderChainLocalScene.Name, new LeaderChainLaunch());
             case "browse":
-                return Browse(directory ?? LeaderChainLaunch.SettingsDirectory(settings), output, error);
+                return Browse(directory ?? LeaderChainLaunch.DirectoryOrDefault(settings.LeaderChainDirectory), output, error);
             case "host" or "join":
                 IPEndPoint? join = null;
                 if (verb == "join")
@@ -112,7 +116,7 @@ public static class LeaderChainCommand
                 }
 
                 var headless = flags.Contains("--headless");
-                LeaderChainLaunch.Current = new LeaderChainLaunch
+                var launch = new LeaderChainLaunch
                 {
                     Mode = verb == "host" ? LaunchMode.Host : LaunchMode.Join,
                     GameName = options.TryGetValue("--name", out var name) && name.Length > 0 ? name[..Math.Min(name.Length, NetworkController.MaxNameLength)] : "Zembla",
@@ -124,7 +128,7 @@ public static class LeaderChainCommand
                     MatchSeconds = matchSeconds,
                     Report = headless ? output : null,
                 };
-                return headless ? RunHeadless(output, error, settings, folders) : runWindow(LeaderChainNetScene.Name);
+                return headless ? RunHeadless(output, error, settings with { LeaderChainLaunch = launch }, folders) : runWindow(LeaderChainNetScene.Name, launch);
             default:
                 error.WriteLine($"railhaul leaderchain: unknown mode \"{verb}\"");
                 error.WriteLine(Usage);

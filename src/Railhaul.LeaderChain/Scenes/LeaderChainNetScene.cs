@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Railhaul.LeaderChain;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Networking;
 
-namespace Railhaul.Scenes;
+namespace Railhaul.LeaderChain.Scenes;
 
 /// <summary>
 /// The networked leader-chain example: the connection manager and lobby on one view, the banner, the match manager,
@@ -24,20 +23,18 @@ public static class LeaderChainNetScene
     public const int FirstLeaderAddress = 10;
     public const int FirstFollowerAddress = 100;
 
-    /// <summary>Followers in the field; enough for four full chains of the bench.</summary>
-    public static int Followers { get; set; } = 60;
-
-    public static void Build(Game game, GameSettings settings)
+    public static void Build(Game game, LeaderChainScenes scenes)
     {
-        var launch = LeaderChainLaunch.Current;
+        var launch = scenes.Launch;
+        var meshes = scenes.Meshes;
         game.Services.Analytics.LogScreen(Name);
         var layer = NetLayer.For(game);
         if (layer.PeerType == PeerType.Disconnected)
         {
-            layer.DirectoryEndPoint = launch.Directory ?? LeaderChainLaunch.SettingsDirectory(settings);
+            layer.DirectoryEndPoint = scenes.DirectoryEndPoint;
         }
 
-        LeaderChainWorld.Field(game);
+        LeaderChainWorld.Field(game, meshes);
 
         var root = game.CreateObject("NetworkManager");
         var lobbyView = View(root, LobbyAddress);
@@ -65,7 +62,7 @@ public static class LeaderChainNetScene
         {
             var angle = i * MathF.Tau / Leaders;
             var at = new Vector3(MathF.Sin(angle) * 6f, 0f, MathF.Cos(angle) * 6f);
-            var go = LeaderChainWorld.Leader(game, "Leader " + i.ToString(CultureInfo.InvariantCulture), LeaderChainWorld.PlayerColors[i], at, out var indicator);
+            var go = LeaderChainWorld.Leader(game, meshes, "Leader " + i.ToString(CultureInfo.InvariantCulture), LeaderChainWorld.PlayerColors[i], at, out var indicator);
             go.Transform.LookAt(Vector3.Zero);
             var view = View(go, FirstLeaderAddress + i);
             var leader = go.AddComponent<TandorLeaderNetwork>();
@@ -78,10 +75,10 @@ public static class LeaderChainNetScene
         }
 
         var random = new Random(23);
-        for (var i = 0; i < Followers; i++)
+        for (var i = 0; i < launch.Followers; i++)
         {
             var at = new Vector3(random.Next(-24, 25), 0f, random.Next(-24, 25));
-            var go = LeaderChainWorld.Follower(game, "Follower " + i.ToString(CultureInfo.InvariantCulture), at, out var link, out var hp);
+            var go = LeaderChainWorld.Follower(game, meshes, "Follower " + i.ToString(CultureInfo.InvariantCulture), at, out var link, out var hp);
             var view = View(go, FirstFollowerAddress + i);
             var f = go.AddComponent<TandorFollowerNetwork>();
             f.netView = view;
@@ -91,19 +88,23 @@ public static class LeaderChainNetScene
             match.followerModels.Add(f);
         }
 
-        var forceA = LeaderChainWorld.BreakingForce(game, "BreakingForce A", new Vector3(-14f, 0f, 10f)).AddComponent<TandorBreakingForceNetwork>();
-        var forceB = LeaderChainWorld.BreakingForce(game, "BreakingForce B", new Vector3(14f, 0f, -10f)).AddComponent<TandorBreakingForceNetwork>();
+        var forceA = LeaderChainWorld.BreakingForce(game, meshes, "BreakingForce A", new Vector3(-14f, 0f, 10f)).AddComponent<TandorBreakingForceNetwork>();
+        var forceB = LeaderChainWorld.BreakingForce(game, meshes, "BreakingForce B", new Vector3(14f, 0f, -10f)).AddComponent<TandorBreakingForceNetwork>();
         forceA.gameManager = match;
         forceB.gameManager = match;
 
-        var camera = LeaderChainWorld.Camera(game, "Camera");
-        camera.GameObject.AddComponent<TandorCameraNetwork>();
+        var camera = LeaderChainWorld.Camera(game, "Camera").GameObject.AddComponent<TandorCameraNetwork>();
+        foreach (var leader in match.userModels)
+        {
+            leader.followCamera = camera;
+        }
 
         var menu = game.CreateObject("NetworkMenu").AddComponent<NetworkMenu>();
         menu.netManager = manager;
         menu.netController = lobby;
         menu.serverName = launch.GameName;
         var corner = menu.GameObject.AddComponent<LeaderChainBack>();
+        corner.menuScene = scenes.MenuScene;
         corner.otherScene = LeaderChainLocalScene.Name;
         corner.otherLabel = "Local Game";
 

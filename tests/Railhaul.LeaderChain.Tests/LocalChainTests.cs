@@ -1,17 +1,16 @@
 using System.Numerics;
-using Railhaul.LeaderChain;
+using Railhaul.LeaderChain.Scenes;
+using Railhaul.LeaderChain.Tests.Testing;
 using Railhaul.Platform.Engine;
-using Railhaul.Scenes;
-using Railhaul.Tests.Testing;
 
-namespace Railhaul.Tests.LeaderChain;
+namespace Railhaul.LeaderChain.Tests;
 
 public sealed class LocalChainTests
 {
     [Fact]
     public void TheLeaderGathersFollowersItDrivesIntoUpToItsLimit()
     {
-        var game = TestGame.Start(LeaderChainLocalScene.Name);
+        using var game = ChainGame.Start(LeaderChainLocalScene.Name);
         var leader = game.Get<TandorLeader>("Leader");
         var followers = Followers(game, 11);
         foreach (var f in followers)
@@ -35,7 +34,7 @@ public sealed class LocalChainTests
     [Fact]
     public void MassBreakingCutsTheFollowerAndEveryoneBehindIt()
     {
-        var game = TestGame.Start(LeaderChainLocalScene.Name);
+        using var game = ChainGame.Start(LeaderChainLocalScene.Name);
         var leader = game.Get<TandorLeader>("Leader");
         var five = Followers(game, 5);
         foreach (var f in five)
@@ -62,7 +61,7 @@ public sealed class LocalChainTests
     [InlineData(80f, 0f, false)]
     public void ABreakingForceWearsABondDownOrCutsIt(float force, float health, bool stillBonded)
     {
-        var game = TestGame.Start(LeaderChainLocalScene.Name);
+        using var game = ChainGame.Start(LeaderChainLocalScene.Name);
         var leader = game.Get<TandorLeader>("Leader");
         var f = Followers(game, 1)[0];
         leader.BondThis(f.GameObject);
@@ -74,7 +73,7 @@ public sealed class LocalChainTests
     [Fact]
     public void BondedFollowersCatchFreeOnesOnlyWhenFollowersMayBond()
     {
-        var game = TestGame.Start(LeaderChainLocalScene.Name);
+        using var game = ChainGame.Start(LeaderChainLocalScene.Name);
         var leader = game.Get<TandorLeader>("Leader");
         var pair = Followers(game, 2);
 
@@ -98,9 +97,9 @@ public sealed class LocalChainTests
     [Fact]
     public void TheSettingsPanelRoundsSpeedsUpAndClearsTheChain()
     {
-        var game = TestGame.Start(LeaderChainLocalScene.Name);
+        using var game = ChainGame.Start(LeaderChainLocalScene.Name);
         var leader = game.Get<TandorLeader>("Leader");
-        var label = Rect(game, "Move Speed : 10");
+        var label = game.Find("Move Speed : 10");
         var slider = new Vector2(label.X + (115f * 0.32f), label.Y + 28f + 8f);
         game.Input.SetPointer(slider, left: true);
         game.Frames(1);
@@ -113,21 +112,21 @@ public sealed class LocalChainTests
             leader.BondThis(f.GameObject);
         }
 
-        ClickGui(game, "Clear Followers");
+        game.ClickGui("Clear Followers");
         Assert.Empty(leader.followers);
         Assert.False(leader.followersCanBreak);
 
         // The count box is drawn above the button, so it shows the cleared chain from the next frame on.
         game.Frames(1);
         Assert.True(game.Game.Gui.DrawList.ContainsText("Following : 0/10"));
-        ClickGui(game, "Bond Type :");
+        game.ClickGui("Bond Type :");
         Assert.Equal(bondType.constant, leader.Type);
     }
 
     [Fact]
     public void TheSpawnerDropsItsFollowersOneEveryIntervalUpToItsCount()
     {
-        var game = TestGame.Start(LeaderChainLocalScene.Name);
+        using var game = ChainGame.Start(LeaderChainLocalScene.Name);
         var spawner = game.Get<TandorSpawner>("Spawner");
         game.Step(4.9f);
         Assert.Equal(3, spawner.currSpawn);
@@ -141,7 +140,7 @@ public sealed class LocalChainTests
     [Fact]
     public void TheCameraCyclesItsModesAndClampsTheOrbit()
     {
-        var game = TestGame.Start(LeaderChainLocalScene.Name);
+        using var game = ChainGame.Start(LeaderChainLocalScene.Name);
         var camera = game.Get<TandorCamera>("Camera");
         Assert.Equal(ZemblaCamera.Fixed, camera.cameraType);
         game.Press(Platform.Input.Key.C);
@@ -170,7 +169,7 @@ public sealed class LocalChainTests
         Assert.Equal(at, camera.Transform.Position);
     }
 
-    private static List<TandorFollower> Followers(TestGame game, int count)
+    private static List<TandorFollower> Followers(ChainGame game, int count)
     {
         var list = new List<TandorFollower>();
         for (var i = 0; i < count; i++)
@@ -182,28 +181,5 @@ public sealed class LocalChainTests
 
         game.Frames(1);
         return list;
-    }
-
-    private static Platform.UI.Rect Rect(TestGame game, string text)
-    {
-        foreach (ref readonly var c in game.Game.Gui.DrawList.Items)
-        {
-            if (c.Kind == Platform.UI.DrawKind.Text && c.Text == text)
-            {
-                return c.Rect;
-            }
-        }
-
-        throw new Xunit.Sdk.XunitException($"no \"{text}\" on screen");
-    }
-
-    private static void ClickGui(TestGame game, string text)
-    {
-        var at = Rect(game, text).Center;
-        foreach (var down in new[] { false, true, false })
-        {
-            game.Input.SetPointer(at, left: down);
-            game.Frames(1);
-        }
     }
 }

@@ -1,7 +1,7 @@
-using Railhaul.LeaderChain;
+using Railhaul.LeaderChain.Tests.Testing;
 using Railhaul.Platform.Networking;
 
-namespace Railhaul.Tests.LeaderChain;
+namespace Railhaul.LeaderChain.Tests;
 
 public sealed class LobbyTests
 {

@@ -17,14 +17,15 @@ public enum bondType
 /// <summary>The local leader: steered by the player, it gathers followers it touches into a chain behind it.</summary>
 public sealed class TandorLeader : Component
 {
-    /// <summary>Bonded followers may catch free ones; copied from <see cref="followersCanBond"/> every frame.</summary>
-    public static bool followerBonding = true;
+    /// <summary>This chain's followers may catch free ones; copied from <see cref="followersCanBond"/> every frame, read by the followers.</summary>
+    public bool followerBonding = true;
 
     /// <summary>Set while the chain is being changed; bond and cut requests meanwhile are dropped.</summary>
-    public static bool editingList;
+    public bool editingList;
 
-    public static Transform? last;
-    public static Transform? me;
+    /// <summary>The end of the chain as of this frame: the last follower, or the leader itself.</summary>
+    public Transform? last;
+    public Transform? me;
 
     public bondType Type = bondType.delayed;
     public bool canBreakFollowers = true;
@@ -134,14 +135,6 @@ public sealed class TandorLeader : Component
 
     public void MustBreak() => followersCanBreak = true;
 
-    protected override void Awake()
-    {
-        followerBonding = true;
-        editingList = false;
-        last = null;
-        me = null;
-    }
-
     protected override void Start()
     {
         GameObject.Tag = "Player";
@@ -225,6 +218,8 @@ public sealed class TandorLeader : Component
 public sealed class TandorFollower : Component
 {
     public bool canMakeBonds = true;
+
+    /// <summary>The chain this follower joins; the scene hands it over, else the object tagged "Player" at start.</summary>
     public TandorLeader? leader;
     public Transform? me;
     public float breakForce = 50f;
@@ -275,7 +270,7 @@ public sealed class TandorFollower : Component
     protected override void Start()
     {
         GameObject.Tag = "Follower";
-        leader = Game.FindWithTag("Player")?.GetComponent<TandorLeader>();
+        leader ??= Game.FindWithTag("Player")?.GetComponent<TandorLeader>();
         me = Transform;
         if (GetComponent<ChainBody>() is { } body)
         {
@@ -293,7 +288,11 @@ public sealed class TandorFollower : Component
             return;
         }
 
-        canMakeBonds = TandorLeader.followerBonding;
+        if (leader is not null)
+        {
+            canMakeBonds = leader.followerBonding;
+        }
+
         if (bondHealth <= 0f)
         {
             leader?.RemoveMe(bondId);

@@ -1,8 +1,8 @@
-using Railhaul.LeaderChain;
+using Railhaul.LeaderChain.Tests.Testing;
 using Railhaul.Platform.Input;
 using Railhaul.Platform.Networking;
 
-namespace Railhaul.Tests.LeaderChain;
+namespace Railhaul.LeaderChain.Tests;
 
 public sealed class SessionTests
 {

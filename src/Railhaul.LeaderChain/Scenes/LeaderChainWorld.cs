@@ -1,19 +1,19 @@
+using System.Collections.Immutable;
 using System.Numerics;
-using Railhaul.LeaderChain;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Gui;
 using Railhaul.Platform.Physics;
 using Railhaul.Platform.Rendering;
 using Railhaul.Platform.UI;
 
-namespace Railhaul.Scenes;
+namespace Railhaul.LeaderChain.Scenes;
 
 /// <summary>The pieces both leader-chain scenes are made of: the field, the leader, follower and breaking-force models, sun and camera.</summary>
 public static class LeaderChainWorld
 {
     public const float FieldSize = 60f;
 
-    public static readonly Color[] PlayerColors =
+    public static readonly ImmutableArray<Color> PlayerColors =
     [
         Color.FromHex("#f29a2e"), Color.FromHex("#3b82c4"), Color.FromHex("#d2463c"), Color.FromHex("#3fa34d"),
     ];
@@ -24,12 +24,12 @@ public static class LeaderChainWorld
     private static readonly Color LinkColor = Color.FromHex("#ffc83d");
     private static readonly Color ForceColor = Color.FromHex("#8e44ad");
 
-    public static void Field(Game game)
+    public static void Field(Game game, MeshCache meshes)
     {
         var sun = game.CreateObject("Sun");
         sun.Transform.LocalEulerAngles = new Vector3(55f, -35f, 0f);
         sun.AddComponent<Light>();
-        var mesh = MeshCache.Shared.GetOrAdd("leaderchain/field", static () =>
+        var mesh = meshes.GetOrAdd("leaderchain/field", static () =>
         {
             var b = new MeshBuilder("leaderchain/field");
             b.Box(new Vector3(0f, -0.1f, 0f), new Vector3(FieldSize, 0.2f, FieldSize), Grass);
@@ -59,12 +59,12 @@ public static class LeaderChainWorld
     }
 
     /// <summary>A leader: a body with a pointed nose, a trigger around it, and a marker over the end of its chain.</summary>
-    public static GameObject Leader(Game game, string name, Color color, Vector3 at, out Transform indicator)
+    public static GameObject Leader(Game game, MeshCache meshes, string name, Color color, Vector3 at, out Transform indicator)
     {
         var go = game.CreateObject(name);
         go.Transform.Position = at;
         var key = "leaderchain/leader/" + color;
-        Render(go, MeshCache.Shared.GetOrAdd(key, () => new MeshBuilder(key)
+        Render(go, meshes.GetOrAdd(key, () => new MeshBuilder(key)
             .Box(new Vector3(0f, 0.55f, -0.1f), new Vector3(1.1f, 0.8f, 1.5f), color)
             .Cone(new Vector3(0f, 0.55f, 0.65f), 0.45f, 0.8f, 10, color.Scale(0.85f), Matrix4x4.CreateRotationX(MathF.PI / 2f, new Vector3(0f, 0.55f, 0.65f)))
             .Sphere(new Vector3(0f, 1.2f, -0.2f), 0.3f, Color.White)
@@ -75,7 +75,7 @@ public static class LeaderChainWorld
         trigger.Center = new Vector3(0f, 0.5f, 0f);
         go.AddComponent<ChainBody>().isKinematic = true;
         var marker = game.CreateObject(name + " Indicator");
-        Render(marker, MeshCache.Shared.GetOrAdd("leaderchain/indicator/" + color, () => new MeshBuilder("indicator")
+        Render(marker, meshes.GetOrAdd("leaderchain/indicator/" + color, () => new MeshBuilder("indicator")
             .Cone(new Vector3(0f, 0.6f, 0f), 0.25f, 0.5f, 8, color, Matrix4x4.CreateRotationX(MathF.PI, new Vector3(0f, 0.85f, 0f)))
             .Build()), Color.White);
         indicator = marker.Transform;
@@ -83,12 +83,12 @@ public static class LeaderChainWorld
     }
 
     /// <summary>A follower: a ball with its link bar (shown while bonded) and its health label.</summary>
-    public static GameObject Follower(Game game, string name, Vector3 at, out GameObject link, out WorldLabel hp)
+    public static GameObject Follower(Game game, MeshCache meshes, string name, Vector3 at, out GameObject link, out WorldLabel hp)
     {
         var go = game.CreateObject(name);
         go.Transform.Position = at;
         go.Tag = "Follower";
-        Render(go, MeshCache.Shared.GetOrAdd("leaderchain/follower", static () => new MeshBuilder("follower")
+        Render(go, meshes.GetOrAdd("leaderchain/follower", static () => new MeshBuilder("follower")
             .Sphere(new Vector3(0f, 0.5f, 0f), 0.5f, FollowerColor, 10, 6)
             .Build()), Color.White);
         var trigger = go.AddComponent<SphereCollider>();
@@ -97,7 +97,7 @@ public static class LeaderChainWorld
         trigger.Center = new Vector3(0f, 0.5f, 0f);
         go.AddComponent<ChainBody>();
         link = game.CreateObject("Link", go.Transform);
-        Render(link, MeshCache.Shared.GetOrAdd("leaderchain/link", static () => new MeshBuilder("link")
+        Render(link, meshes.GetOrAdd("leaderchain/link", static () => new MeshBuilder("link")
             .Box(new Vector3(0f, 0.5f, 0.9f), new Vector3(0.12f, 0.12f, 1.0f), LinkColor)
             .Build()), Color.White);
         link.SetActive(false);
@@ -105,11 +105,11 @@ public static class LeaderChainWorld
         return go;
     }
 
-    public static GameObject BreakingForce(Game game, string name, Vector3 at)
+    public static GameObject BreakingForce(Game game, MeshCache meshes, string name, Vector3 at)
     {
         var go = game.CreateObject(name);
         go.Transform.Position = at;
-        Render(go, MeshCache.Shared.GetOrAdd("leaderchain/force", static () => new MeshBuilder("force")
+        Render(go, meshes.GetOrAdd("leaderchain/force", static () => new MeshBuilder("force")
             .Box(new Vector3(0f, 0.75f, 0f), new Vector3(3f, 1.5f, 0.6f), ForceColor)
             .Build()), Color.White);
         var box = go.AddComponent<BoxCollider>();
@@ -130,15 +130,18 @@ public static class LeaderChainWorld
 /// <summary>Buttons in the corner: back to the main menu, and over to the other form of the example.</summary>
 public sealed class LeaderChainBack : Component
 {
+    /// <summary>The scene of the Main Menu button; none when empty.</summary>
+    public string menuScene = string.Empty;
+
     /// <summary>The other leader-chain scene and its button's label; none when empty.</summary>
     public string otherScene = string.Empty;
     public string otherLabel = string.Empty;
 
     protected override void OnGui(ImmediateGui gui)
     {
-        if (gui.Button(new Rect(gui.ScreenWidth - 130f, 10f, 120f, 30f), "Main Menu"))
+        if (menuScene.Length > 0 && gui.Button(new Rect(gui.ScreenWidth - 130f, 10f, 120f, 30f), "Main Menu"))
         {
-            Game.Scenes.LoadScene(MainMenuScene.Name);
+            Game.Scenes.LoadScene(menuScene);
         }
 
         if (otherScene.Length > 0 && gui.Button(new Rect(gui.ScreenWidth - 130f, 46f, 120f, 30f), otherLabel))
