@@ -45,6 +45,7 @@ public static class GameApp
         game.Registry.Add(new AppSession());
         game.Registry.Add(new PlayerSettings(game.Store));
         game.Registry.Add(settings);
+        game.Registry.Add(game.Services.Time);
     }
 
     // Tools that work on every screen: the screenshot key and the frame-rate readout (F3).

@@ -1,2 +1,2 @@
-// The game's managers register in class-wide fields, as the scenes expect; tests of one process must not overlap.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test builds its own game with its own owners of state, so the tests of this project run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -36,6 +36,9 @@ public sealed class GameServices
     public AudioMixer Mixer { get; init; } = new();
 
     public InputState Input { get; init; } = new();
+
+    /// <summary>The date and time of day, for what goes by the calendar; tests step their own.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
 }
 
 /// <summary>

@@ -47,8 +47,8 @@ public sealed class CampaignPlayer(Game game, Func<bool> frame, ContentLibrary c
     /// <summary>Plays until the last level is finished or the player is stuck; the summary says which.</summary>
     public CampaignSummary Play()
     {
-        var wallClock = DailyRewardsCalendar.DefaultClock;
-        DailyRewardsCalendar.DefaultClock = _calendar;
+        var wallClock = game.Registry.Require<TimeProvider>();
+        game.Registry.Add<TimeProvider>(_calendar);
         string? stuck;
         try
         {
@@ -60,7 +60,7 @@ public sealed class CampaignPlayer(Game game, Func<bool> frame, ContentLibrary c
         }
         finally
         {
-            DailyRewardsCalendar.DefaultClock = wallClock;
+            game.Registry.Add(wallClock);
         }
 
         var store = game.Store;

@@ -35,10 +35,10 @@ public sealed class DailyRewardsCalendar : Component
     private DateTimeOffset _now;
     private string? _badDateLogged;
 
-    /// <summary>The clock new calendars read the date from: the system's, unless a test puts a stepped one here.</summary>
-    public static TimeProvider DefaultClock { get; set; } = TimeProvider.System;
+    /// <summary>The clock the calendar reads the date from; the game's unless one is set.</summary>
+    public TimeProvider? clock;
 
-    public TimeProvider clock = DefaultClock;
+    private TimeProvider Clock => clock ??= Game.Registry.Get<TimeProvider>() ?? TimeProvider.System;
 
     /// <summary>The prizes: day d is entry d - 1.</summary>
     public List<DailyReward> rewards = new();
@@ -71,7 +71,7 @@ public sealed class DailyRewardsCalendar : Component
     }
 
     /// <summary>Reads the clock again.</summary>
-    public void TickTime() => _now = clock.GetUtcNow() + debugTime;
+    public void TickTime() => _now = Clock.GetUtcNow() + debugTime;
 
     /// <summary>Works out from the stored claims which day is due now and which was claimed last.</summary>
     public void RefreshRewardsState()
@@ -124,7 +124,10 @@ public sealed class DailyRewardsCalendar : Component
         return left > TimeSpan.Zero ? left : TimeSpan.Zero;
     }
 
-    /// <summary>A time as two-digit hours, minutes and seconds; the hours are within the day, so 26 hours read 02.</summary>
+    /// <summary>
+    /// A time as hours, minutes and seconds, two digits each at least. The hours count whole hours, not hours within
+    /// a day: after the clock was set back the wait can pass a day, and 36 hours must not read 12.
+    /// </summary>
     public static string GetFormattedTime(TimeSpan time)
     {
         if (time < TimeSpan.Zero)
@@ -132,7 +135,8 @@ public sealed class DailyRewardsCalendar : Component
             time = TimeSpan.Zero;
         }
 
-        return string.Create(CultureInfo.InvariantCulture, $"{time.Hours:00}:{time.Minutes:00}:{time.Seconds:00}");
+        var hours = (long)time.TotalHours;
+        return string.Create(CultureInfo.InvariantCulture, $"{hours:00}:{time.Minutes:00}:{time.Seconds:00}");
     }
 
     public void AdvanceDay() => debugTime += TimeSpan.FromDays(1);
@@ -168,13 +172,13 @@ public sealed class DailyRewardsCalendar : Component
 
     private bool IsDue() => LastClaimDate() is not { } last || Today() > last;
 
-    private DateOnly Today() => DateOnly.FromDateTime(TimeZoneInfo.ConvertTime(_now, clock.LocalTimeZone).DateTime);
+    private DateOnly Today() => DateOnly.FromDateTime(TimeZoneInfo.ConvertTime(_now, Clock.LocalTimeZone).DateTime);
 
     // The instant local midnight begins that date; where a clock change skips midnight, the offset before it is used.
     private DateTimeOffset StartOf(DateOnly date)
     {
         var midnight = date.ToDateTime(TimeOnly.MinValue, DateTimeKind.Unspecified);
-        return new DateTimeOffset(midnight, clock.LocalTimeZone.GetUtcOffset(midnight));
+        return new DateTimeOffset(midnight, Clock.LocalTimeZone.GetUtcOffset(midnight));
     }
 
     private DateOnly? LastClaimDate()

@@ -87,7 +87,9 @@ public sealed class LevelSelectionManager : Component
             Game.Log.Log("UnlockPreferance" + store.GetInt(Constants.SAVEKEY_ENVIRONMENT_UNLOCKED).ToString(CultureInfo.InvariantCulture));
         }
 
-        environmentsUnlocked = store.GetInt(Constants.SAVEKEY_ENVIRONMENT_UNLOCKED);
+        environmentsUnlocked = store.TypeOf(Constants.SAVEKEY_ENVIRONMENT_UNLOCKED) == Platform.Storage.SaveValueType.Int
+            ? store.GetInt(Constants.SAVEKEY_ENVIRONMENT_UNLOCKED)
+            : EnvironmentsYouWantToKeepUnlocked;
         if (environments is null)
         {
             return;
@@ -110,7 +112,8 @@ public sealed class LevelSelectionManager : Component
             store.SetInt(key, first);
         }
 
-        levelsUnlocked = store.GetInt(key);
+        // A counter the save holds as another type is left in the file; this visit uses the first value.
+        levelsUnlocked = store.TypeOf(key) == Platform.Storage.SaveValueType.Int ? store.GetInt(key) : first;
         UnlockLevel();
     }
 
@@ -122,7 +125,7 @@ public sealed class LevelSelectionManager : Component
             Open(levels, levelsUnlocked);
         }
 
-        Progress.Level = levelsUnlocked == 11 ? 10 : levelsUnlocked;
+        Progress.Level = Math.Clamp(levelsUnlocked, 1, 10);
     }
 
     /// <summary>Start and upgrade can be used only when the environment on show is unlocked.</summary>

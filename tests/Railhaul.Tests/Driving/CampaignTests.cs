@@ -132,7 +132,7 @@ public class CampaignTests(ITestOutputHelper output)
         Assert.Equal(prizes.Where(d => d.Unit == "Coins").Sum(d => d.Amount), summary.Ledger.CoinsIn.GetValueOrDefault("daily"));
         Assert.Equal(prizes.Where(d => d.Unit == "Diamonds").Sum(d => d.Amount), summary.Ledger.DiamondsIn.GetValueOrDefault("daily"));
         Assert.Equal("stopped: the window was closed", summary.Stuck);
-        Assert.Same(TimeProvider.System, DailyRewardsCalendar.DefaultClock);
+        Assert.Same(TimeProvider.System, game.Registered<TimeProvider>());
     }
 
     private static CampaignPlayer Player(TestGame game, List<string> lines, CampaignOptions? options = null, int stopAfter = int.MaxValue)

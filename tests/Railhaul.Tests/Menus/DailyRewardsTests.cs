@@ -12,15 +12,11 @@ namespace Railhaul.Tests.Menus;
 /// The daily-reward window on a stepped clock in a zone two hours ahead of UTC, starting on 5 April 2031 at
 /// 10:00 local time. Each test's week is a fixture: day d pays 10·d coins on odd days and d diamonds on even days.
 /// </summary>
-public sealed class DailyRewardsTests : IDisposable
+public sealed class DailyRewardsTests
 {
     private static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("Railhaul/Test+2", TimeSpan.FromHours(2), "Test+2", "Test+2");
 
     private readonly SteppedClock _clock = new(At(2031, 4, 5, 10, 0, 0), Zone);
-
-    public DailyRewardsTests() => DailyRewardsCalendar.DefaultClock = _clock;
-
-    public void Dispose() => DailyRewardsCalendar.DefaultClock = TimeProvider.System;
 
     private TestGame? _game;
 
@@ -182,21 +178,29 @@ public sealed class DailyRewardsTests : IDisposable
         game.Frames(1);
         Assert.Equal("COME BACK IN 01:05:09 FOR YOUR NEXT REWARD ", game.Text("DailyStatus"));
 
-        // Set back to 22:00 the evening before: 26 hours to go, and the hours are shown within the day.
+        // Set back to 22:00 the evening before: all 26 hours to go are shown, and the prize comes when they are up.
         _clock.Now = At(2031, 4, 4, 22, 0, 0);
         game.Frames(1);
-        Assert.Equal("COME BACK IN 02:00:00 FOR YOUR NEXT REWARD ", game.Text("DailyStatus"));
+        Assert.Equal("COME BACK IN 26:00:00 FOR YOUR NEXT REWARD ", game.Text("DailyStatus"));
         Assert.Equal(0, Calendar.availableReward);
         Assert.False(game.IsShown("DailyClaim"));
+
+        _clock.Now = At(2031, 4, 5, 23, 59, 59);
+        game.Frames(1);
+        Assert.Equal("COME BACK IN 00:00:01 FOR YOUR NEXT REWARD ", game.Text("DailyStatus"));
+        _clock.Now = At(2031, 4, 6, 0, 0, 0);
+        game.Frames(2);
+        Assert.Equal(2, Calendar.availableReward);
     }
 
     [Theory]
     [InlineData(0, 1, 5, 9, "01:05:09")]
-    [InlineData(1, 2, 0, 0, "02:00:00")]
+    [InlineData(1, 2, 0, 0, "26:00:00")]
+    [InlineData(4, 0, 0, 1, "96:00:01")]
     [InlineData(0, 23, 59, 59, "23:59:59")]
     [InlineData(0, 0, 0, 0, "00:00:00")]
     [InlineData(0, -3, 0, 0, "00:00:00")]
-    public void Times_left_read_as_hours_minutes_and_seconds_within_the_day(int days, int hours, int minutes, int seconds, string text)
+    public void Times_left_read_as_whole_hours_minutes_and_seconds(int days, int hours, int minutes, int seconds, string text)
     {
         Assert.Equal(text, DailyRewardsCalendar.GetFormattedTime(new TimeSpan(days, hours, minutes, seconds)));
     }
@@ -330,7 +334,7 @@ public sealed class DailyRewardsTests : IDisposable
 
     private TestGame Start(SaveStore? store = null, GameSettings? settings = null)
     {
-        var game = TestGame.Start("MainMenu", store, settings: settings);
+        var game = TestGame.Start("MainMenu", store, settings: settings, time: _clock);
         _game = game;
         for (var day = 1; day <= Calendar.rewards.Count; day++)
         {

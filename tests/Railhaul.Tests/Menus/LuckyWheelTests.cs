@@ -93,6 +93,36 @@ public class LuckyWheelTests
     }
 
     [Fact]
+    public void One_video_earns_one_spin_and_a_second_press_while_it_turns_pays_nothing_more()
+    {
+        var game = OpenWheel();
+        var spin = game.Get<Button>("Spin");
+        game.Click("SpinVideo");
+        var before = Wallet(game);
+
+        Manager(game).OnClickSpin();
+        Manager(game).OnClickSpin();
+        Assert.False(spin.Interactable);
+        game.StepUntil(() => game.IsShown("WheelRewardPanel"), 4f);
+        var paid = Wallet(game);
+        game.Click("WheelRewardOk");
+        Manager(game).OnClickSpin();
+        game.Step(4f);
+
+        Assert.Equal(paid, Wallet(game));
+        Assert.False(game.IsShown("WheelRewardPanel"));
+        Assert.False(spin.Interactable);
+        var prize = LuckyWheelManager.Find(game.Session.NeedlePosition)!;
+        var gain = (paid.Coins - before.Coins, paid.Diamonds - before.Diamonds);
+        Assert.Equal(prize.Kind switch { LuckyPrizeKind.Coins => (prize.Amount, 0), LuckyPrizeKind.Diamonds => (0, prize.Amount), _ => (0, 0) }, gain);
+
+        // Two videos, two spins.
+        game.Click("SpinVideo");
+        game.Click("SpinVideo");
+        Assert.Equal(2, Manager(game).SpinsEarned);
+    }
+
+    [Fact]
     public void The_spin_button_waits_for_the_spin_offer_which_the_desktop_grants_at_once()
     {
         var game = OpenWheel();

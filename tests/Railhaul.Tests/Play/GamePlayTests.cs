@@ -180,6 +180,27 @@ public class GamePlayTests
         Assert.False(game.IsShown("CoinBoxReward"));
     }
 
+    [Theory]
+    [InlineData(-3, -3)]
+    [InlineData(0, 0)]
+    public void A_box_count_of_zero_or_less_opens_nothing_and_counts_no_further(int held, int after)
+    {
+        var store = new SaveStore();
+        store.SetInt("GoldBox", held);
+        store.SetInt("DaimondBox", held);
+        var game = Level(store: store);
+        var wallet = (game.Wallet.Coins, game.Wallet.Diamonds);
+        var helper = game.Registered<UIHelper>()!;
+
+        helper.OnClickGoldBox1();
+        helper.OnClickDiamondBox1();
+
+        Assert.Equal((after, after), (store.GetInt("GoldBox"), store.GetInt("DaimondBox")));
+        Assert.Equal(wallet, (game.Wallet.Coins, game.Wallet.Diamonds));
+        Assert.False(game.IsShown("CoinBoxReward") || game.IsShown("DiamondBoxReward"));
+        Assert.Equal("0", game.Text("CoinBoxNo"));
+    }
+
     [Fact]
     public void Three_time_outs_offer_more_time_twice_then_fail()
     {

@@ -61,7 +61,7 @@ public sealed class TestGame
         where T : class => Game.Registry.Get<T>();
 
     /// <summary>Starts the game on a scene and runs frames until that scene is active and awake.</summary>
-    public static TestGame Start(string scene, SaveStore? store = null, PlatformKind platform = PlatformKind.Desktop, GameSettings? settings = null, string? dataDir = null)
+    public static TestGame Start(string scene, SaveStore? store = null, PlatformKind platform = PlatformKind.Desktop, GameSettings? settings = null, string? dataDir = null, TimeProvider? time = null)
     {
         var log = new MemoryLog();
         var analytics = new MemoryAnalytics();
@@ -80,6 +80,7 @@ public sealed class TestGame
             Platform = platform,
             Folders = folders,
             FolderOpener = new MemoryFolderOpener(folders),
+            Time = time ?? TimeProvider.System,
         };
         var game = GameApp.Create(services, settings ?? new GameSettings(), scene);
         var test = new TestGame(game, log, analytics, urls, capture, app);
