@@ -1,4 +1,5 @@
 using Railhaul.Platform.Engine;
+using Railhaul.State;
 
 namespace Railhaul.Classic;
 
@@ -8,20 +9,6 @@ namespace Railhaul.Classic;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public const string SoundKey = "Sound";
-    public const string EnvKey = "Env";
-    public const string EnvTypeKey = "EnvType";
-    public const string PetrolKey = "Petrol";
-    public const string TotalCoinsKey = "TotalCoins";
-    public const string LevelUnlockedKey = "LevelUnlocked";
-    public const string QualityKey = "QualitySetting";
-    public const string LevelCoinsKey = "LevelCoins";
-
-    /// <summary>The prefix of the ten per-level keys, "Level1" to "Level10".</summary>
-    public const string LevelKeyPrefix = "Level";
-
-    public const int Levels = 10;
-
     /// <summary>The surviving manager; made on a kept object named "GameManager" when there is none.</summary>
     public static GameManager Ensure(Game game)
     {
@@ -56,14 +43,14 @@ public sealed class GameManager : Component
     public void WriteDefaults()
     {
         var store = Game.Store;
-        Default(SoundKey, () => store.SetFloat(SoundKey, 0f));
-        Default(EnvKey, () => store.SetString(EnvKey, "Day"));
-        Default(PetrolKey, () => store.SetFloat(PetrolKey, 1f));
-        Default(TotalCoinsKey, () => store.SetInt(TotalCoinsKey, 100));
-        Default(LevelUnlockedKey, () => store.SetInt(LevelUnlockedKey, 1));
-        Default(EnvTypeKey, () => store.SetString(EnvTypeKey, "Day"));
-        Default(QualityKey, () => store.SetInt(QualityKey, 0));
-        for (var n = 1; n <= Levels; n++)
+        Default(ClassicSaveKeys.SoundKey, () => store.SetFloat(ClassicSaveKeys.SoundKey, 0f));
+        Default(ClassicSaveKeys.EnvKey, () => store.SetString(ClassicSaveKeys.EnvKey, "Day"));
+        Default(ClassicSaveKeys.PetrolKey, () => store.SetFloat(ClassicSaveKeys.PetrolKey, 1f));
+        Default(ClassicSaveKeys.TotalCoinsKey, () => store.SetInt(ClassicSaveKeys.TotalCoinsKey, 100));
+        Default(ClassicSaveKeys.LevelUnlockedKey, () => store.SetInt(ClassicSaveKeys.LevelUnlockedKey, 1));
+        Default(ClassicSaveKeys.EnvTypeKey, () => store.SetString(ClassicSaveKeys.EnvTypeKey, "Day"));
+        Default(ClassicSaveKeys.QualityKey, () => store.SetInt(ClassicSaveKeys.QualityKey, 0));
+        for (var n = 1; n <= ClassicSaveKeys.Levels; n++)
         {
             var key = LevelKey(n);
             Default(key, () => store.SetInt(key, 0));
@@ -71,14 +58,14 @@ public sealed class GameManager : Component
     }
 
     /// <summary>The per-level key of level <paramref name="n"/>, such as "Level2".</summary>
-    public static string LevelKey(int n) => LevelKeyPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string LevelKey(int n) => ClassicSaveKeys.LevelKeyPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Toggles the sound setting and returns it: "On" unless it was "On".</summary>
     public string Sound()
     {
-        var turnOff = Game.Store.GetString(SoundKey) == "On";
+        var turnOff = Game.Store.GetString(ClassicSaveKeys.SoundKey) == "On";
         var value = turnOff ? "Off" : "On";
-        Game.Store.SetString(SoundKey, value);
+        Game.Store.SetString(ClassicSaveKeys.SoundKey, value);
         return value;
     }
 

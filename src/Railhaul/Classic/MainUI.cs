@@ -7,10 +7,10 @@ namespace Railhaul.Classic;
 /// <summary>The classic flow's menu: the coin total, the level list of which the unlocked levels can be chosen, and the way out.</summary>
 public sealed class MainUI : Component
 {
-    public const string PlayScene = "PlayUI";
+    public const string PlayScene = SceneNames.ClassicPlay;
 
     /// <summary>The classic menu scene, where Home leads.</summary>
-    public const string MenuScene = "Live Sceen";
+    public const string MenuScene = SceneNames.ClassicMenu;
     public const float QuitAfter = 2f;
 
     public GameObject? MainPanel;
@@ -29,10 +29,10 @@ public sealed class MainUI : Component
     {
         if (totalCoin is not null)
         {
-            totalCoin.Value = Game.Store.GetInt(GameManager.TotalCoinsKey).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            totalCoin.Value = Game.Store.GetInt(ClassicSaveKeys.TotalCoinsKey).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        var unlocked = Math.Min(Game.Store.GetInt(GameManager.LevelUnlockedKey), ButtonArray.Count);
+        var unlocked = Math.Min(Game.Store.GetInt(ClassicSaveKeys.LevelUnlockedKey), ButtonArray.Count);
         for (var i = 0; i < ButtonArray.Count; i++)
         {
             ButtonArray[i].Interactable = i < unlocked;

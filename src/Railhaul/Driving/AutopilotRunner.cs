@@ -3,7 +3,6 @@ using Railhaul.Content;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Storage;
 using Railhaul.Play;
-using Railhaul.Scenes;
 using Railhaul.State;
 
 namespace Railhaul.Driving;
@@ -62,7 +61,7 @@ public sealed class AutoplayRunner
         }
 
         _game.Clock.TimeScale = 1f;
-        _game.Scenes.LoadScene(GamePlayScene.Name);
+        _game.Scenes.LoadScene(SceneNames.GamePlay);
     }
 
     /// <summary>
@@ -81,7 +80,7 @@ public sealed class AutoplayRunner
     /// The level's scene was left while the autopilot drove, neither completed nor failed: a new player's first
     /// delivery point ends the tutorial that way, sending them to level selection.
     /// </summary>
-    public bool LeftLevel => _pilot is not null && !_game.Scenes.IsLoading && _game.Scenes.ActiveScene?.Name != GamePlayScene.Name;
+    public bool LeftLevel => _pilot is not null && !_game.Scenes.IsLoading && _game.Scenes.ActiveScene?.Name != SceneNames.GamePlay;
 
     /// <summary>Null while the level runs; the result once it is completed or failed.</summary>
     public AutoplayResult? Poll()
@@ -93,7 +92,7 @@ public sealed class AutoplayRunner
 
         if (_pilot is null)
         {
-            if (_game.Scenes.IsLoading || _game.Scenes.ActiveScene?.Name != GamePlayScene.Name || _game.FindComponent<DrivingKeys>() is null)
+            if (_game.Scenes.IsLoading || _game.Scenes.ActiveScene?.Name != SceneNames.GamePlay || _game.FindComponent<DrivingKeys>() is null)
             {
                 return null;
             }

@@ -5,7 +5,6 @@ using Railhaul.Monetisation;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.UI;
 using Railhaul.Play;
-using Railhaul.Scenes;
 using Railhaul.State;
 
 namespace Railhaul.Driving;
@@ -92,8 +91,8 @@ public sealed class CampaignPlayer(Game game, Func<bool> frame, ContentLibrary c
     private string? Run()
     {
         // The menu is built again on the run's calendar; the first run's wallet is booked as such.
-        game.Scenes.LoadScene(MainMenuScene.Name);
-        Arrive(MainMenuScene.Name);
+        game.Scenes.LoadScene(SceneNames.MainMenu);
+        Arrive(SceneNames.MainMenu);
         StartOfDay();
         _activity = "levels";
 
@@ -175,17 +174,17 @@ public sealed class CampaignPlayer(Game game, Func<bool> frame, ContentLibrary c
         if (!Shown("StartButton") || !Shown("TrainOwned"))
         {
             Click("UpgradeButton");
-            Arrive(TrainSelectionScene.Name);
+            Arrive(SceneNames.TrainSelection);
             var shortfall = Garage(level, train, out var problem);
             if (shortfall is not null || problem is not null)
             {
                 Click("BackBtn");
-                Arrive(MainMenuScene.Name);
+                Arrive(SceneNames.MainMenu);
                 return problem is null ? Outcome.Lacking(shortfall!) : Outcome.Trouble(problem);
             }
 
             Click("NextBtn");
-            Arrive(LevelSelectionScene.Name);
+            Arrive(SceneNames.LevelSelection);
             if (!ChooseLevel(level) || !Shown("StartButton"))
             {
                 return Outcome.Trouble("the briefing still asks for an upgrade after the garage");
@@ -294,7 +293,7 @@ public sealed class CampaignPlayer(Game game, Func<bool> frame, ContentLibrary c
             if (_runner.LeftLevel)
             {
                 say(Invariant($"day {_calendar.Day}\t{Name(level)}\ttutorial finished at the first delivery point; the level is played again\t{Wallet()}"));
-                Arrive(game.Scenes.ActiveScene?.Name ?? LevelSelectionScene.Name);
+                Arrive(game.Scenes.ActiveScene?.Name ?? SceneNames.LevelSelection);
                 return Outcome.Tutorial;
             }
 
@@ -316,7 +315,7 @@ public sealed class CampaignPlayer(Game game, Func<bool> frame, ContentLibrary c
 
                     Click("NotEnoughCashPopUpOk");
                     Click("OutOfFuelHome");
-                    Arrive(MainMenuScene.Name);
+                    Arrive(SceneNames.MainMenu);
                     return Outcome.Trouble(Invariant($"the tank ran dry with {game.Store.GetInt(Constants.SAVEKEY_COINS)} coins, short of the 100 a refill costs"));
                 }
             }
@@ -336,13 +335,13 @@ public sealed class CampaignPlayer(Game game, Func<bool> frame, ContentLibrary c
                 Click(home);
             }
 
-            if (InScene(GamePlayScene.Name))
+            if (InScene(SceneNames.GamePlay))
             {
                 Click("Pause");
                 Click("PauseHome");
             }
 
-            Arrive(MainMenuScene.Name);
+            Arrive(SceneNames.MainMenu);
             return Outcome.Failed;
         }
 
@@ -353,7 +352,7 @@ public sealed class CampaignPlayer(Game game, Func<bool> frame, ContentLibrary c
         }
 
         Click("Next");
-        Arrive(LevelSelectionScene.Name);
+        Arrive(SceneNames.LevelSelection);
         return Outcome.Done;
     }
 
@@ -469,24 +468,24 @@ public sealed class CampaignPlayer(Game game, Func<bool> frame, ContentLibrary c
 
     private void ToMenu()
     {
-        if (InScene(LevelSelectionScene.Name) || InScene(LevelSelectionScene.AlternateName))
+        if (InScene(SceneNames.LevelSelection) || InScene(SceneNames.EnvironmentSelection))
         {
             Click("Back");
         }
-        else if (InScene(TrainSelectionScene.Name))
+        else if (InScene(SceneNames.TrainSelection))
         {
             Click("BackBtn");
         }
 
-        Arrive(MainMenuScene.Name);
+        Arrive(SceneNames.MainMenu);
     }
 
     private void ToLevelSelection()
     {
-        if (InScene(MainMenuScene.Name))
+        if (InScene(SceneNames.MainMenu))
         {
             Click("Play");
-            Arrive(LevelSelectionScene.Name);
+            Arrive(SceneNames.LevelSelection);
         }
     }
 

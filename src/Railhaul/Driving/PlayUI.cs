@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Railhaul.Classic;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.UI;
 using Railhaul.State;
@@ -97,7 +96,7 @@ public sealed class PlayUI : Component
         timervalue = StartSeconds(Game.Registry.Require<AppSession>().ClassicLevel);
         ShowTimer();
         _timer = StartRoutine(timerco());
-        SetFill(Game.Store.GetFloat(GameManager.PetrolKey));
+        SetFill(Game.Store.GetFloat(ClassicSaveKeys.PetrolKey));
         StartPetrol();
     }
 
@@ -108,7 +107,7 @@ public sealed class PlayUI : Component
             return;
         }
 
-        var coins = Game.Store.GetInt(GameManager.TotalCoinsKey);
+        var coins = Game.Store.GetInt(ClassicSaveKeys.TotalCoinsKey);
         if (coins != _shownCoins)
         {
             _shownCoins = coins;
@@ -129,7 +128,7 @@ public sealed class PlayUI : Component
     public void RefillFuel()
     {
         var store = Game.Store;
-        var coins = store.GetInt(GameManager.TotalCoinsKey);
+        var coins = store.GetInt(ClassicSaveKeys.TotalCoinsKey);
         if (coins < RefillPrice)
         {
             notEnoughCoin?.SetActive(true);
@@ -138,10 +137,10 @@ public sealed class PlayUI : Component
         else
         {
             refillFuelPanel?.SetActive(false);
-            store.SetInt(GameManager.TotalCoinsKey, coins - RefillPrice);
+            store.SetInt(ClassicSaveKeys.TotalCoinsKey, coins - RefillPrice);
             SetFill(1f);
             Game.Clock.TimeScale = 1f;
-            store.SetFloat(GameManager.PetrolKey, 1f);
+            store.SetFloat(ClassicSaveKeys.PetrolKey, 1f);
         }
 
         // With the tank still dry this brings the refill panel straight back.
@@ -165,7 +164,7 @@ public sealed class PlayUI : Component
         refillFuelPanel?.SetActive(false);
         Game.Clock.TimeScale = 1f;
         SetFill(1f);
-        Game.Store.SetFloat(GameManager.PetrolKey, 1f);
+        Game.Store.SetFloat(ClassicSaveKeys.PetrolKey, 1f);
         StartPetrol();
     }
 
@@ -206,30 +205,30 @@ public sealed class PlayUI : Component
         var level = Game.Registry.Require<AppSession>().ClassicLevel;
         var c = CoinsPerLevel(timervalue);
         Tallied = true;
-        store.SetInt(GameManager.LevelCoinsKey, c);
+        store.SetInt(ClassicSaveKeys.LevelCoinsKey, c);
         if (LevelCoins is not null)
         {
             LevelCoins.Value = $"{Format(level)} X {Format(c)} = {Format(c * level)}";
         }
 
         // The older flow keeps its own coin total; it saturates like the wallet's.
-        store.SetInt(GameManager.TotalCoinsKey, (int)Math.Clamp((long)store.GetInt(GameManager.TotalCoinsKey) + ((long)c * level), int.MinValue, int.MaxValue));
+        store.SetInt(ClassicSaveKeys.TotalCoinsKey, (int)Math.Clamp((long)store.GetInt(ClassicSaveKeys.TotalCoinsKey) + ((long)c * level), int.MinValue, int.MaxValue));
         StopRoutine(_timer);
         _timer = null;
         GameCompletepanel?.SetActive(true);
         GameOverPanel?.SetActive(false);
-        if (level == store.GetInt(GameManager.LevelUnlockedKey))
+        if (level == store.GetInt(ClassicSaveKeys.LevelUnlockedKey))
         {
-            store.SetInt(GameManager.LevelUnlockedKey, level + 1);
+            store.SetInt(ClassicSaveKeys.LevelUnlockedKey, level + 1);
         }
 
-        if (level == GameManager.Levels)
+        if (level == ClassicSaveKeys.Levels)
         {
             NextButton?.SetActive(false);
         }
     }
 
-    public void OnHomeClick() => Game.Scenes.LoadScene(MainUI.MenuScene);
+    public void OnHomeClick() => Game.Scenes.LoadScene(SceneNames.ClassicMenu);
 
     public void OnRestartClick()
     {
@@ -270,11 +269,11 @@ public sealed class PlayUI : Component
     private IEnumerator PetrolCo()
     {
         var store = Game.Store;
-        while (store.GetFloat(GameManager.PetrolKey) >= PetrolStep)
+        while (store.GetFloat(ClassicSaveKeys.PetrolKey) >= PetrolStep)
         {
             yield return new WaitForSeconds(PetrolStepTime);
-            var left = store.GetFloat(GameManager.PetrolKey) - PetrolStep;
-            store.SetFloat(GameManager.PetrolKey, left);
+            var left = store.GetFloat(ClassicSaveKeys.PetrolKey) - PetrolStep;
+            store.SetFloat(ClassicSaveKeys.PetrolKey, left);
             SetFill(left);
         }
 

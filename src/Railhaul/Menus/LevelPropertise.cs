@@ -24,8 +24,8 @@ public sealed class LevelTrains
 }
 
 /// <summary>
-/// The per-level reward and requirement tables of the three environments: fills the briefing, compares the required
-/// train's statistics with the requirements, and pays a completed level's reward.
+/// The per-level reward and requirement tables of the three environments: fills the briefing and compares the
+/// required train's statistics with the requirements.
 /// </summary>
 public sealed class LevelPropertise : Component
 {
@@ -45,8 +45,6 @@ public sealed class LevelPropertise : Component
     public Text? Train;
     public Text? Coin;
     public Text? Diamond;
-    public Text? TotalCoins;
-    public Text? TotalDiamond;
     public GameObject? StartBtn;
     public GameObject? UpgradeBtn;
     public GameObject? WarningSignPower;
@@ -146,24 +144,6 @@ public sealed class LevelPropertise : Component
         }
 
         Game.Log.Log(item);
-    }
-
-    /// <summary>Pays the completed level's reward into the wallet and shows it, and the totals after it, on the success panel.</summary>
-    public void LevelScoreOnLevelComplete()
-    {
-        if (Progress.Level > 10)
-        {
-            return;
-        }
-
-        var r = Rewards[Progress.Level - 1];
-        var wallet = Game.Registry.Require<Wallet>();
-        wallet.Add(Currency.Coins, r.Coins);
-        wallet.Add(Currency.Diamonds, r.Diamonds);
-        SetText(Coin, Format.Integer(r.Coins));
-        SetText(Diamond, Format.Integer(r.Diamonds));
-        SetText(TotalCoins, Format.Integer(wallet.Coins));
-        SetText(TotalDiamond, Format.Integer(wallet.Diamonds));
     }
 
     private float Stat(string statKey) => Progress.Statistic(statKey);

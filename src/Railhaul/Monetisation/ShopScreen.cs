@@ -2,7 +2,7 @@ using System.Numerics;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Store;
 using Railhaul.Platform.UI;
-using Railhaul.Scenes;
+using Railhaul.Ui;
 
 namespace Railhaul.Monetisation;
 

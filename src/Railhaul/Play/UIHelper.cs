@@ -1,5 +1,3 @@
-using Railhaul.Menus;
-using Railhaul.Monetisation;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Services;
 using Railhaul.Platform.UI;
@@ -24,6 +22,19 @@ public sealed class UIHelper : Component, ILevelFlow
     public GameObject? CoinBoxReward;
     public Text? DiamondBoxNo;
     public Text? GoldBoxNo;
+
+    /// <summary>The level's reward, paid on completion; none for a level that has none.</summary>
+    public int RewardCoins;
+    public int RewardDiamonds;
+
+    /// <summary>The success panel's texts: what the run paid, and the wallet after it.</summary>
+    public Text? EarnedCoins;
+    public Text? EarnedDiamonds;
+    public Text? TotalCoins;
+    public Text? TotalDiamonds;
+
+    /// <summary>Asks the ads for one interstitial; the scene wires it where ads are shown.</summary>
+    public Action? RequestInterstitial;
 
     /// <summary>One line per star under the success panel's stars, the first star first: how the run earned, kept or missed it.</summary>
     public List<Text> StarLines = new();
@@ -115,11 +126,20 @@ public sealed class UIHelper : Component, ILevelFlow
         TimeScale(0f);
         MuteMusic();
         Game.Registry.Get<SoundManager>()?.PlayClip(1);
-        Game.Registry.Get<AdCallsManager>()?.ShowInterstitial();
+        RequestInterstitial?.Invoke();
         LogVisits("LEVELFAIL  = ");
     }
 
-    public void Results() => Game.Registry.Get<LevelPropertise>()?.LevelScoreOnLevelComplete();
+    /// <summary>Pays the level's reward into the wallet and shows it, and the totals after it, on the success panel.</summary>
+    public void Results()
+    {
+        Wallet.Add(Currency.Coins, RewardCoins);
+        Wallet.Add(Currency.Diamonds, RewardDiamonds);
+        SetText(EarnedCoins, Format.Integer(RewardCoins));
+        SetText(EarnedDiamonds, Format.Integer(RewardDiamonds));
+        SetText(TotalCoins, Format.Integer(Wallet.Coins));
+        SetText(TotalDiamonds, Format.Integer(Wallet.Diamonds));
+    }
 
     public void ShowStars()
     {
@@ -174,7 +194,7 @@ public sealed class UIHelper : Component, ILevelFlow
         pausePopup?.SetActive(true);
         Run.Paused = true;
         TimeScale(0f);
-        Game.Registry.Get<AdCallsManager>()?.ShowInterstitial();
+        RequestInterstitial?.Invoke();
     }
 
     /// <summary>Opens the pause panel if the level is being driven (not over, not paused or frozen); true when it opened.</summary>
@@ -210,7 +230,7 @@ public sealed class UIHelper : Component, ILevelFlow
     public void Next()
     {
         ResetAllBools();
-        Game.Registry.Get<AdCallsManager>()?.ShowInterstitial();
+        RequestInterstitial?.Invoke();
         Game.Scenes.LoadScene("LevelSelection");
     }
 
@@ -289,11 +309,13 @@ public sealed class UIHelper : Component, ILevelFlow
         }
     }
 
-    private void ShowCount(Text? text, Currency kind)
+    private void ShowCount(Text? text, Currency kind) => SetText(text, Format.Integer(Math.Max(0, Wallet.Balance(kind))));
+
+    private static void SetText(Text? text, string value)
     {
         if (text is not null)
         {
-            text.Value = Format.Integer(Math.Max(0, Wallet.Balance(kind)));
+            text.Value = value;
         }
     }
 }

@@ -3,6 +3,7 @@ using Railhaul.Platform.Engine;
 using Railhaul.Platform.Rendering;
 using Railhaul.Platform.UI;
 using Railhaul.Play;
+using Railhaul.Ui;
 
 namespace Railhaul.Scenes;
 

@@ -7,6 +7,7 @@ using Railhaul.Platform.UI;
 using Railhaul.Play;
 using Railhaul.Settings;
 using Railhaul.State;
+using Railhaul.Ui;
 
 namespace Railhaul.Scenes;
 
@@ -19,13 +20,13 @@ public sealed class GamePanels(UiKit ui, Transform canvas, UIHelper helper, Rewa
 
     public GameObject? OutOfFuel { get; private set; }
 
-    public void Build(LevelPropertise properties)
+    public void Build()
     {
         helper.pausePopup = Pause();
         TimeUp = TimeUpPanel();
         OutOfFuel = FuelPanel();
         helper.failPopUp = Fail();
-        helper.successPopUp = Success(properties);
+        helper.successPopUp = Success();
         helper.rateUsPopup = Rate();
         helper.CoinBoxReward = Notice("CoinBoxReward", "GOLD BOX", "+50 coins!", Shape.Coin, Theme.Gold);
         helper.DiamondBoxReward = Notice("DiamondBoxReward", "DIAMOND BOX", "+5 diamonds!", Shape.Diamond, Theme.Diamond);
@@ -82,7 +83,7 @@ public sealed class GamePanels(UiKit ui, Transform canvas, UIHelper helper, Rewa
         return panel;
     }
 
-    private GameObject Success(LevelPropertise properties)
+    private GameObject Success()
     {
         var panel = ui.ModalPanel(canvas, "SuccessPanel", new Vector2(760, 640), "LEVEL COMPLETE!", out var box);
         for (var i = 0; i < 3; i++)
@@ -99,14 +100,14 @@ public sealed class GamePanels(UiKit ui, Transform canvas, UIHelper helper, Rewa
         // What the run paid, then what the wallet holds after it.
         var earned = ui.Panel(box, "Earned", Anchor.Top, new Vector2(0, 346), new Vector2(700, 62), Theme.Shade, 20f).Transform;
         ui.Icon(earned, "CoinIcon", Shape.Coin, Anchor.Left, new Vector2(20, 0), new Vector2(44, 44), Theme.Gold);
-        properties.Coin = ui.Label(earned, "EarnedCoins", "0", 30f, Anchor.Left, new Vector2(70, 0), new Vector2(120, 50), Theme.Text, TextAlign.MiddleLeft);
+        helper.EarnedCoins = ui.Label(earned, "EarnedCoins", "0", 30f, Anchor.Left, new Vector2(70, 0), new Vector2(120, 50), Theme.Text, TextAlign.MiddleLeft);
         ui.Icon(earned, "DiamondIcon", Shape.Diamond, Anchor.Left, new Vector2(196, 0), new Vector2(44, 44), Theme.Diamond);
-        properties.Diamond = ui.Label(earned, "EarnedDiamonds", "0", 30f, Anchor.Left, new Vector2(246, 0), new Vector2(90, 50), Theme.Text, TextAlign.MiddleLeft);
+        helper.EarnedDiamonds = ui.Label(earned, "EarnedDiamonds", "0", 30f, Anchor.Left, new Vector2(246, 0), new Vector2(90, 50), Theme.Text, TextAlign.MiddleLeft);
         ui.Label(earned, "WalletLabel", "WALLET", 18f, Anchor.Left, new Vector2(346, 0), new Vector2(90, 50), Theme.MutedText, TextAlign.MiddleLeft);
         ui.Icon(earned, "TotalCoinIcon", Shape.Coin, Anchor.Left, new Vector2(430, 0), new Vector2(30, 30), Theme.Gold);
-        properties.TotalCoins = ui.Label(earned, "TotalCoins", "0", 22f, Anchor.Left, new Vector2(464, 0), new Vector2(118, 50), Theme.Text, TextAlign.MiddleLeft);
+        helper.TotalCoins = ui.Label(earned, "TotalCoins", "0", 22f, Anchor.Left, new Vector2(464, 0), new Vector2(118, 50), Theme.Text, TextAlign.MiddleLeft);
         ui.Icon(earned, "TotalDiamondIcon", Shape.Diamond, Anchor.Left, new Vector2(584, 0), new Vector2(30, 30), Theme.Diamond);
-        properties.TotalDiamond = ui.Label(earned, "TotalDiamonds", "0", 22f, Anchor.Left, new Vector2(618, 0), new Vector2(80, 50), Theme.Text, TextAlign.MiddleLeft);
+        helper.TotalDiamonds = ui.Label(earned, "TotalDiamonds", "0", 22f, Anchor.Left, new Vector2(618, 0), new Vector2(80, 50), Theme.Text, TextAlign.MiddleLeft);
 
         var boxes = ui.Node(box, "Boxes", Anchor.Top, new Vector2(0, 414), new Vector2(620, 100)).Transform;
         helper.CoinBox = BoxOffer(boxes, "CoinBox", "GOLD BOX", Theme.Gold, helper.OnClickGoldBox1, out var goldCount);

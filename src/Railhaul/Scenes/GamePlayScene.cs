@@ -11,6 +11,7 @@ using Railhaul.Platform.Track;
 using Railhaul.Platform.UI;
 using Railhaul.Play;
 using Railhaul.State;
+using Railhaul.Ui;
 using TrackCart = Railhaul.Driving.TrackCart;
 
 namespace Railhaul.Scenes;
@@ -18,7 +19,7 @@ namespace Railhaul.Scenes;
 /// <summary>Builds the gameplay scene: the level's world, the HUD, every panel of a level run and the managers behind them.</summary>
 public static class GamePlayScene
 {
-    public const string Name = "GamePlay";
+    public const string Name = SceneNames.GamePlay;
 
     /// <summary>Cars behind the locomotive.</summary>
     public const int Wagons = 3;
@@ -47,10 +48,10 @@ public static class GamePlayScene
         var economy = game.CreateObject("EconomyManager").AddComponent<WalletDisplay>();
         var helper = game.CreateObject("UIHelper").AddComponent<UIHelper>();
         game.CreateObject("LevelsUnlocking").AddComponent<LevelsUnlocking>();
-        game.CreateObject("AdCallsManager").AddComponent<AdCallsManager>();
+        var ads = game.CreateObject("AdCallsManager").AddComponent<AdCallsManager>();
+        helper.RequestInterstitial = ads.ShowInterstitial;
+        (helper.RewardCoins, helper.RewardDiamonds) = level is null ? (0, 0) : (level.Reward.CoinAmount, level.Reward.DiamondAmount);
         var offers = game.CreateObject("RewardedVideoManager").AddComponent<RewardedVideoManager>();
-        var properties = game.CreateObject("LevelPropertise").AddComponent<LevelPropertise>();
-        LevelTables.Fill(properties, content);
 
         var clock = game.CreateObject("CountDown").AddComponent<CountDown>();
         clock.timeSetting = LevelTables.Times(content, progress.Environment);
@@ -78,7 +79,7 @@ public static class GamePlayScene
         LevelWorld.CutScenes(game, environment, ui, canvas, layout, train.Cart.Transform, spawner, driving.ThrottlePanel?.Transform.Parent?.GameObject);
 
         var panels = new GamePanels(ui, canvas, helper, offers, sound);
-        panels.Build(properties);
+        panels.Build();
         playui.GameOverPanel = helper.failPopUp;
         clock.TimePopUp = panels.TimeUp;
         clock.FailPopUp = helper.failPopUp;

@@ -6,6 +6,7 @@ using Railhaul.Platform.Rendering;
 using Railhaul.Platform.UI;
 using Railhaul.Play;
 using Railhaul.State;
+using Railhaul.Ui;
 
 namespace Railhaul.Scenes;
 
@@ -15,10 +16,10 @@ namespace Railhaul.Scenes;
 /// </summary>
 public static class LevelSelectionScene
 {
-    public const string Name = "LevelSelection";
+    public const string Name = SceneNames.LevelSelection;
 
     /// <summary>The older name the tutorial's goal still loads; it opens the same screen.</summary>
-    public const string AlternateName = "EnvironmentSelection";
+    public const string AlternateName = SceneNames.EnvironmentSelection;
 
     private const float PagerWidth = 800f;
     private const float PagerHeight = 536f;

@@ -6,6 +6,7 @@ using Railhaul.Platform.Rendering;
 using Railhaul.Platform.Track;
 using Railhaul.Platform.UI;
 using Railhaul.State;
+using Railhaul.Ui;
 
 namespace Railhaul.Scenes;
 

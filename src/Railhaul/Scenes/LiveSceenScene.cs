@@ -4,6 +4,8 @@ using Railhaul.Classic;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Rendering;
 using Railhaul.Platform.UI;
+using Railhaul.State;
+using Railhaul.Ui;
 
 namespace Railhaul.Scenes;
 
@@ -69,7 +71,7 @@ public static class LiveSceenScene
         var panel = ui.FillNode(canvas, "LevelSelectionPanel");
         var root = panel.Transform;
         ui.Label(root, "LevelsTitle", "CHOOSE A LEVEL", 56f, Anchor.Top, new Vector2(0, 60), new Vector2(900, 80), Theme.Gold);
-        for (var i = 0; i < GameManager.Levels; i++)
+        for (var i = 0; i < ClassicSaveKeys.Levels; i++)
         {
             var level = i + 1;
             var x = ((i % 5) - 2) * 170f;

@@ -8,13 +8,14 @@ using Railhaul.Platform.Physics2D;
 using Railhaul.Platform.Rendering;
 using Railhaul.Platform.UI;
 using Railhaul.State;
+using Railhaul.Ui;
 
 namespace Railhaul.Scenes;
 
 /// <summary>Builds the main menu: backdrop, profile, wallet, title, the menu buttons, the settings, name and exit panels, the lucky wheel and the daily rewards.</summary>
 public static class MainMenuScene
 {
-    public const string Name = "MainMenu";
+    public const string Name = SceneNames.MainMenu;
 
     public static IEnumerable<float> Build(Game game, GameSettings settings)
     {

@@ -10,6 +10,7 @@ using Railhaul.Platform.Rendering;
 using Railhaul.Platform.Track;
 using Railhaul.Platform.UI;
 using Railhaul.State;
+using Railhaul.Ui;
 
 namespace Railhaul.Scenes;
 
@@ -29,7 +30,7 @@ public static class PlayUIScene
     public static IEnumerable<float> Build(Game game, GameSettings settings, ContentLibrary content)
     {
         game.CreateObject("GameManager").AddComponent<GameManager>();
-        var number = game.Registry.Require<AppSession>().ClassicLevel is >= 1 and <= GameManager.Levels ? game.Registry.Require<AppSession>().ClassicLevel : 1;
+        var number = game.Registry.Require<AppSession>().ClassicLevel is >= 1 and <= ClassicSaveKeys.Levels ? game.Registry.Require<AppSession>().ClassicLevel : 1;
         var environment = content.EnvironmentFor(Environment);
         var level = content.Level(Environment, number);
         var track = level?.Track ?? CourseGenerator.For(Environment, number, 60f);
@@ -60,7 +61,7 @@ public static class PlayUIScene
         // driving screen reads every frame, so coin packs bought here pay that total and show at once.
         ShopAccess? shop = null;
         new ClassicPanels(ui, canvas, playui, () => shop?.Open()).Build();
-        shop = ShopScreen.AddOpenable(ui, canvas, freezesTime: true, handlesBack: true, coinsKey: GameManager.TotalCoinsKey);
+        shop = ShopScreen.AddOpenable(ui, canvas, freezesTime: true, handlesBack: true, coinsKey: ClassicSaveKeys.TotalCoinsKey);
         Zones(game, layout, driving, keys, playui);
         var classicKeys = game.CreateObject("ClassicKeys").AddComponent<ClassicKeys>();
         classicKeys.playui = playui;
@@ -95,7 +96,7 @@ public static class PlayUIScene
         var container = game.CreateObject("ClassicLevels");
         var controller = container.AddComponent<Level_Controller>();
         GameObject? chosen = null;
-        for (var l = 1; l <= GameManager.Levels; l++)
+        for (var l = 1; l <= ClassicSaveKeys.Levels; l++)
         {
             var root = game.CreateObject("ClassicLevel " + l, container.Transform);
             root.SetActive(false);
@@ -262,7 +263,7 @@ public sealed class ClassicKeys : Component
         }
         else if (input.GetKeyDown(Key.F8))
         {
-            Game.Store.SetFloat(GameManager.PetrolKey, 0f);
+            Game.Store.SetFloat(ClassicSaveKeys.PetrolKey, 0f);
         }
     }
 }

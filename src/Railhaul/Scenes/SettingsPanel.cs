@@ -7,6 +7,7 @@ using Railhaul.Platform.Services;
 using Railhaul.Platform.UI;
 using Railhaul.Settings;
 using Railhaul.State;
+using Railhaul.Ui;
 
 namespace Railhaul.Scenes;
 

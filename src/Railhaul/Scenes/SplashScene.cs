@@ -2,13 +2,15 @@ using System.Numerics;
 using Railhaul.Menus;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.UI;
+using Railhaul.State;
+using Railhaul.Ui;
 
 namespace Railhaul.Scenes;
 
 /// <summary>The first screen: the title and a loading bar while the main menu is built.</summary>
 public static class SplashScene
 {
-    public const string Name = "Splash";
+    public const string Name = SceneNames.Splash;
 
     public static void Build(Game game)
     {

@@ -6,6 +6,7 @@ using Railhaul.Platform.Engine;
 using Railhaul.Platform.Rendering;
 using Railhaul.Platform.UI;
 using Railhaul.State;
+using Railhaul.Ui;
 
 namespace Railhaul.Scenes;
 
@@ -15,7 +16,7 @@ namespace Railhaul.Scenes;
 /// </summary>
 public static class TrainSelectionScene
 {
-    public const string Name = "TrainSelection";
+    public const string Name = SceneNames.TrainSelection;
 
     /// <summary>Height of the turntable's rail heads above the shed floor: where the trains' wheels stand.</summary>
     public const float RailHeight = 0.45f;

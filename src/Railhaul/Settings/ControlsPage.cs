@@ -3,7 +3,7 @@ using Railhaul.Platform.Engine;
 using Railhaul.Platform.Input;
 using Railhaul.Platform.Rendering;
 using Railhaul.Platform.UI;
-using Railhaul.Scenes;
+using Railhaul.Ui;
 
 namespace Railhaul.Settings;
 

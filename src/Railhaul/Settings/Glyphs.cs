@@ -2,7 +2,7 @@ using System.Numerics;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Input;
 using Railhaul.Platform.UI;
-using Railhaul.Scenes;
+using Railhaul.Ui;
 
 namespace Railhaul.Settings;
 

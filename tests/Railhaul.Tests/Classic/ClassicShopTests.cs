@@ -17,9 +17,9 @@ public class ClassicShopTests
     private static (TestGame Game, PlayUI Screen) ShortOfCoins(int coins = 10, int mainCoins = 300, int mainDiamonds = 7)
     {
         var saves = new SaveStore();
-        saves.SetInt(GameManager.TotalCoinsKey, coins);
-        saves.SetFloat(GameManager.PetrolKey, 0.05f);
-        saves.SetInt(GameManager.LevelUnlockedKey, 3);
+        saves.SetInt(ClassicSaveKeys.TotalCoinsKey, coins);
+        saves.SetFloat(ClassicSaveKeys.PetrolKey, 0.05f);
+        saves.SetInt(ClassicSaveKeys.LevelUnlockedKey, 3);
         saves.SetInt(Constants.SAVEKEY_COINS, mainCoins);
         saves.SetInt(Constants.SAVEKEY_DIAMONDS, mainDiamonds);
         var game = StandInRig.Start(PlatformKind.Desktop, scene: MainUI.MenuScene, saves: saves);
@@ -62,7 +62,7 @@ public class ClassicShopTests
 
         Buy(game, "Buy5000Coins");
         Assert.True(game.IsShown("PurchaseRewardPanel"));
-        Assert.Equal(5010, game.Store.GetInt(GameManager.TotalCoinsKey));
+        Assert.Equal(5010, game.Store.GetInt(ClassicSaveKeys.TotalCoinsKey));
         Assert.Equal("5010", game.Text("TotalCoins"));
         Assert.Equal(300, game.Store.GetInt(Constants.SAVEKEY_COINS));
 
@@ -90,8 +90,8 @@ public class ClassicShopTests
         game.Click("ClassicRefill");
         Assert.False(game.IsShown("ClassicRefillPanel"));
         Assert.Equal(1f, game.Game.Clock.TimeScale);
-        Assert.Equal(1f, game.Store.GetFloat(GameManager.PetrolKey));
-        Assert.Equal(5010 - PlayUI.RefillPrice, game.Store.GetInt(GameManager.TotalCoinsKey));
+        Assert.Equal(1f, game.Store.GetFloat(ClassicSaveKeys.PetrolKey));
+        Assert.Equal(5010 - PlayUI.RefillPrice, game.Store.GetInt(ClassicSaveKeys.TotalCoinsKey));
         game.Frames(1);
         Assert.Equal("4985", game.Text("TotalCoins"));
         game.Step(1.1f);
@@ -109,7 +109,7 @@ public class ClassicShopTests
 
         Buy(game, pack);
 
-        Assert.Equal(classicCoins, game.Store.GetInt(GameManager.TotalCoinsKey));
+        Assert.Equal(classicCoins, game.Store.GetInt(ClassicSaveKeys.TotalCoinsKey));
         Assert.Equal(classicCoins.ToString(), game.Text("TotalCoins"));
         Assert.Equal(mainCoins, game.Store.GetInt(Constants.SAVEKEY_COINS));
         Assert.Equal(mainDiamonds, game.Store.GetInt(Constants.SAVEKEY_DIAMONDS));
@@ -121,7 +121,7 @@ public class ClassicShopTests
         var (game, _) = ShortOfCoins(coins: 10, mainCoins: 100);
         game.Click("ClassicNotEnoughShop");
         Buy(game, "Buy5000Coins");
-        Assert.Equal(5010, game.Store.GetInt(GameManager.TotalCoinsKey));
+        Assert.Equal(5010, game.Store.GetInt(ClassicSaveKeys.TotalCoinsKey));
 
         game.Game.Scenes.LoadScene(TrainSelectionScene.Name);
         game.Frames(3);
@@ -132,6 +132,6 @@ public class ClassicShopTests
         Buy(game, "Buy5000Coins");
 
         Assert.Equal(5100, game.Store.GetInt(Constants.SAVEKEY_COINS));
-        Assert.Equal(5010, game.Store.GetInt(GameManager.TotalCoinsKey));
+        Assert.Equal(5010, game.Store.GetInt(ClassicSaveKeys.TotalCoinsKey));
     }
 }

@@ -25,7 +25,7 @@ public class LoadingTests
     {
         var game = TestGame.Start("MainMenu");
         RegisterSlowScene(game, 1f / 3f, 0.5f, 1f);
-        var ui = new Railhaul.Scenes.UiKit(game.Game);
+        var ui = new Railhaul.Ui.UiKit(game.Game);
         var canvas = ui.Canvas("LoaderCanvas").Transform;
         var loader = game.Game.CreateObject("Loader").AddComponent<LoadScene>();
         loader.LoadSceneName = "Slow";
@@ -60,7 +60,7 @@ public class LoadingTests
     {
         var game = TestGame.Start("MainMenu");
         RegisterSlowScene(game, 0.5f, 1f);
-        var ui = new Railhaul.Scenes.UiKit(game.Game);
+        var ui = new Railhaul.Ui.UiKit(game.Game);
         var canvas = ui.Canvas("LoaderCanvas").Transform;
         var panel = ui.FillNode(canvas, "LoadingPanel");
         panel.SetActive(false);

@@ -2,6 +2,7 @@ using Railhaul.Play;
 using Railhaul.Scenes;
 using Railhaul.State;
 using Railhaul.Tests.Testing;
+using Railhaul.Ui;
 
 namespace Railhaul.Tests.Play;
 
