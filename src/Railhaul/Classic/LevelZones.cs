@@ -67,7 +67,7 @@ public sealed class OverSpeedZone : Component
             return;
         }
 
-        if (Game.FindComponent<Driving.TrackCart>() is { speed: >= Driving.TrackCart.OverSpeed })
+        if (Game.FindComponent<Driving.PlayerCart>() is { speed: >= Driving.PlayerCart.OverSpeed })
         {
             Game.Registry.Get<PlayUI>()?.OverSpeed();
         }

@@ -63,8 +63,8 @@ public sealed record LevelReward
 /// must have, on the 0 to 1 scale. The names are those the briefing compares.
 /// </summary>
 /// <param name="TrainNumber">The required train, counted from 1 in trains.json.</param>
-public sealed record LevelConditions(int TrainNumber, float Power, float Contorl, float Accelaration, float Speed)
+public sealed record LevelConditions(int TrainNumber, float Power, float Control, float Accelaration, float Speed)
 {
     /// <summary>The four required statistics as one value, to compare with a train's.</summary>
-    public TrainStatistics Statistics => new(Power, Contorl, Accelaration, Speed);
+    public TrainStatistics Statistics => new(Power, Control, Accelaration, Speed);
 }

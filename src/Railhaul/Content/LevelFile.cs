@@ -103,6 +103,6 @@ internal static class LevelFile
         var train = fields.WholeNumber("trainNumber", 1, int.MaxValue);
         var statistics = TrainsFile.ReadStatistics(fields);
         fields.RejectUnknown();
-        return train is null || statistics is not { } s ? null : new LevelConditions(train.Value, s.Power, s.Contorl, s.Accelaration, s.Speed);
+        return train is null || statistics is not { } s ? null : new LevelConditions(train.Value, s.Power, s.Control, s.Accelaration, s.Speed);
     }
 }

@@ -11,7 +11,7 @@ namespace Railhaul.Content;
 public sealed record TrainDefinition(int Number, string Item, string Name, int Price, TrainStatistics Statistics, TrainColours Colours);
 
 /// <summary>A train's four statistics, each on the 0 to 1 scale.</summary>
-public readonly record struct TrainStatistics(float Power, float Contorl, float Accelaration, float Speed);
+public readonly record struct TrainStatistics(float Power, float Control, float Accelaration, float Speed);
 
 /// <summary>The colours of a train's model.</summary>
 /// <param name="Body">The locomotive's body.</param>

@@ -20,7 +20,7 @@ namespace Railhaul.Driving;
 public sealed class Autopilot : Component
 {
     /// <summary>The speed a limit zone is entered at: well under the judgement at <see cref="TrackCart.OverSpeed"/>.</summary>
-    public const float LimitSpeed = TrackCart.OverSpeed - 5f;
+    public const float LimitSpeed = PlayerCart.OverSpeed - 5f;
 
     /// <summary>The speed a stop is reached at, so the train halts close to it and before the points it chooses.</summary>
     public const float StopSpeed = 12f;
@@ -71,7 +71,7 @@ public sealed class Autopilot : Component
     private readonly List<GameObject> _points = new();
     private float _grip = float.MaxValue;
     private float _push;
-    private TrackCart? _cart;
+    private PlayerCart? _cart;
     private Slider? _throttle;
     private DrivingKeys? _keys;
     private float _brake;
@@ -81,7 +81,7 @@ public sealed class Autopilot : Component
 
     protected override void Start()
     {
-        _cart = Game.FindComponent<TrackCart>();
+        _cart = Game.FindComponent<PlayerCart>();
         _keys = Game.FindComponent<DrivingKeys>();
         _throttle = _keys?.throttle;
         if (_cart is not null && _cart.CurrentPiece is { } piece)

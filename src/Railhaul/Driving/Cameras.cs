@@ -3,11 +3,8 @@ using Railhaul.Platform.Engine;
 
 namespace Railhaul.Driving;
 
-// The scenes know this component by its lower-case name.
-#pragma warning disable CS8981
 /// <summary>Cycles the three views of a driving scene: behind the train, high at the side, and the cab.</summary>
-public sealed class camerahandler : Component
-#pragma warning restore CS8981
+public sealed class CameraSwitcher : Component
 {
     public GameObject? camera1;
     public GameObject? camera2;

@@ -231,7 +231,7 @@ public sealed class CampaignPlayer(Game game, Func<bool> frame, ContentLibrary c
         (string Key, string Button, string Label, float Required)[] statistics =
         [
             (Constants.SAVEKEY_POWER, "PowerBtn", "power", need.Power),
-            (Constants.SAVEKEY_CONTROL, "ControlBtn", "control", need.Contorl),
+            (Constants.SAVEKEY_CONTROL, "ControlBtn", "control", need.Control),
             (Constants.SAVEKEY_ACCELRATION, "AccelrationBtn", "acceleration", need.Accelaration),
             (Constants.SAVEKEY_SPEED, "SpeedBtn", "speed", need.Speed),
         ];

@@ -6,11 +6,8 @@ using Railhaul.Play;
 
 namespace Railhaul.Driving;
 
-// The scenes know these components by their lower-case names.
-#pragma warning disable CS8981
 /// <summary>A signal that shows red while a train collider is in its zone and green once one leaves.</summary>
-public sealed class signalanim : Component
-#pragma warning restore CS8981
+public sealed class SignalLamps : Component
 {
     public GameObject? RedLight;
     public GameObject? GreenLight;
@@ -111,19 +108,14 @@ public sealed class TrainAnim : AnimatedZone
     public override string Parameter => "goTrain";
 }
 
-// The scenes know these components by their lower-case names.
-#pragma warning disable CS8981
 /// <summary>Sends a train along the line beside the track.</summary>
-public sealed class trainwalk : AnimatedZone
-#pragma warning restore CS8981
+public sealed class PassingTrain : AnimatedZone
 {
     public override string Parameter => "trainside";
 }
 
-#pragma warning disable CS8981
 /// <summary>The scenery train of the seventh levels.</summary>
-public sealed class level7trainanim : AnimatedZone
-#pragma warning restore CS8981
+public sealed class SeventhLevelTrain : AnimatedZone
 {
     public override string Parameter => "Level7anim";
 }

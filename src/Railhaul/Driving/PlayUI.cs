@@ -122,7 +122,7 @@ public sealed class PlayUI : Component
     public static int CoinsPerLevel(int secondsLeft) => secondsLeft <= 10 ? 10 : secondsLeft <= 15 ? 15 : 20;
 
     /// <summary>The camera button: the next view of the scene's camera handler.</summary>
-    public void changecamera() => Game.FindComponent<camerahandler>()?.OnCameraClick();
+    public void changecamera() => Game.FindComponent<CameraSwitcher>()?.OnCameraClick();
 
     /// <summary>Pays <see cref="RefillPrice"/> classic coins for a full tank, or says the coins are not enough.</summary>
     public void RefillFuel()

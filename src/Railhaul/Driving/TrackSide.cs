@@ -71,7 +71,7 @@ public static class TrackSide
     /// Builds every element of <paramref name="layout"/> under <paramref name="parent"/> for the train whose
     /// locomotive is <paramref name="train"/>; <paramref name="control"/> is the train's control statistic.
     /// </summary>
-    public static List<TrackSideZone> Build(Game game, TrackLayout layout, Transform parent, TrackCart train, float railTop, float control, TrackSideScreen screen)
+    public static List<TrackSideZone> Build(Game game, TrackLayout layout, Transform parent, PlayerCart train, float railTop, float control, TrackSideScreen screen)
     {
         var zones = new List<TrackSideZone>();
         var track = layout.Definition;
@@ -108,7 +108,7 @@ public static class TrackSide
         return zones;
     }
 
-    private static void Points(Game game, TrackLayout layout, Transform parent, TrackCart train, GameObject counters, TrackSideScreen screen, List<TrackSideZone> zones)
+    private static void Points(Game game, TrackLayout layout, Transform parent, PlayerCart train, GameObject counters, TrackSideScreen screen, List<TrackSideZone> zones)
     {
         var points = layout.Definition.Points;
         if (points.Length == 0)
@@ -178,7 +178,7 @@ public static class TrackSide
         for (var i = 0; i < signals.Length; i++)
         {
             var go = Trigger(game, parent, "Signal " + i, layout, signals[i], new Vector3(7f, 6f, 10f));
-            var signal = go.AddComponent<signalanim>();
+            var signal = go.AddComponent<SignalLamps>();
             var post = game.CreateObject("SignalPost", go.Transform);
             post.Transform.LocalPosition = new Vector3(-3.4f, 0f, 0f);
             Solid(post, "signal/post", new Vector3(0.3f, 5f, 0.3f), Color.FromHex("#2e2e33"), lift: 2.5f);
@@ -216,8 +216,8 @@ public static class TrackSide
             AnimatedZone zone = def.Parameter switch
             {
                 "goTrain" => go.AddComponent<TrainAnim>(),
-                "trainside" => go.AddComponent<trainwalk>(),
-                _ => go.AddComponent<level7trainanim>(),
+                "trainside" => go.AddComponent<PassingTrain>(),
+                _ => go.AddComponent<SeventhLevelTrain>(),
             };
             zone.anim = animator;
 
@@ -273,7 +273,7 @@ public static class TrackSide
         }
     }
 
-    private static void Loads(Game game, TrackLayout layout, TrackCart train, float railTop, float control, List<TrackSideZone> zones)
+    private static void Loads(Game game, TrackLayout layout, PlayerCart train, float railTop, float control, List<TrackSideZone> zones)
     {
         var grip = FallingLoad.GripFor(control);
         var tightest = layout.Pieces.Where(p => p.Shape != TrackShape.Straight).Select(p => p.Radius).DefaultIfEmpty(float.PositiveInfinity).Min();
@@ -300,7 +300,7 @@ public static class TrackSide
         }
     }
 
-    private static void Parking(Game game, TrackLayout layout, Transform parent, TrackCart train, float railTop, TrackSideScreen screen, List<TrackSideZone> zones)
+    private static void Parking(Game game, TrackLayout layout, Transform parent, PlayerCart train, float railTop, TrackSideScreen screen, List<TrackSideZone> zones)
     {
         var bays = layout.Definition.Stops.Where(s => s.ParkingTime > 0f).ToList();
         if (bays.Count == 0)
@@ -318,7 +318,7 @@ public static class TrackSide
         watch.tagForHit = ParkingTag;
         watch.parkingTime = bays[0].ParkingTime;
         watch.parkingTimeBar = screen.ParkingBar;
-        watch.Parked += () => game.Registry.Get<InstantiateEffects>()?.GenerateSpeedEffect3();
+        watch.Parked += () => game.Registry.Get<InstantiateEffects>()?.GenerateGreatTurnBadge();
         for (var i = 0; i < bays.Count; i++)
         {
             // The train brakes to a halt some way past the stop's marker, so the bay runs on well beyond it.

@@ -41,7 +41,7 @@ public readonly record struct TrainHandling(float Mass, float PushForce, float B
         var start = train.Statistics;
         return new TrainStatistics(
             Read(store, Constants.SAVEKEY_POWER, train.Item, start.Power),
-            Read(store, Constants.SAVEKEY_CONTROL, train.Item, start.Contorl),
+            Read(store, Constants.SAVEKEY_CONTROL, train.Item, start.Control),
             Read(store, Constants.SAVEKEY_ACCELRATION, train.Item, start.Accelaration),
             Read(store, Constants.SAVEKEY_SPEED, train.Item, start.Speed));
     }

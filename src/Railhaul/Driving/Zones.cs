@@ -6,7 +6,7 @@ using Railhaul.Play;
 namespace Railhaul.Driving;
 
 /// <summary>The goal zone: one second of game time after a train collider enters it, the level is complete.</summary>
-public sealed class player_Script : Component
+public sealed class GoalZone : Component
 {
     public PlayUI? playui;
 
@@ -29,7 +29,7 @@ public sealed class player_Script : Component
         yield return new WaitForSeconds(1f);
         if (playui?.GameOverPanel is not { ActiveSelf: true })
         {
-            Game.Registry.Get<UIHelper>()?.levelCompleteFunction();
+            Game.Registry.Get<LevelFlow>()?.CompleteLevel();
             Game.Log.Log("range2");
         }
     }
@@ -39,7 +39,7 @@ public sealed class player_Script : Component
 /// The cut-scene goal: when the train comes in, the clock stops, the cut scene shows and the driving screen goes;
 /// once the clock runs again, a badge and 50 coins after one second and the driving screen back after seven.
 /// </summary>
-public sealed class player_Script1 : Component
+public sealed class CutSceneGoal : Component
 {
     /// <summary>Seconds of running clock before the driving screen comes back.</summary>
     public const float UiBackAfter = 7f;
@@ -81,7 +81,7 @@ public sealed class player_Script1 : Component
         yield return new WaitForSeconds(1f);
         if (playui?.GameOverPanel is not { ActiveSelf: true })
         {
-            Game.Registry.Get<InstantiateEffects>()?.GenerateSpeedEffect2();
+            Game.Registry.Get<InstantiateEffects>()?.GenerateArrivalBadge();
             Game.Log.Log("range2");
         }
     }
@@ -91,10 +91,10 @@ public sealed class player_Script1 : Component
 /// A speed-limit zone: while the train is in it, the cart judges its speed once (a badge below 30, the level fails
 /// at 30 or more) and the zone switches its own box collider off.
 /// </summary>
-public sealed class speedLimit : Component
+public sealed class SpeedLimitZone : Component
 {
     /// <summary>The scene's cart, found when the train is in the zone.</summary>
-    public TrackCart? speedlimit;
+    public PlayerCart? speedlimit;
 
     protected override void OnTriggerStay(Collider other)
     {
@@ -105,8 +105,8 @@ public sealed class speedLimit : Component
         }
 
         Game.Log.Log("InspeedLimit");
-        speedlimit = Game.FindComponent<TrackCart>();
-        speedlimit?.callme();
+        speedlimit = Game.FindComponent<PlayerCart>();
+        speedlimit?.JudgeSpeedLimit();
         if (GetComponent<BoxCollider>() is { } box)
         {
             box.Enabled = false;
@@ -114,11 +114,8 @@ public sealed class speedLimit : Component
     }
 }
 
-// The scenes know this component by its lower-case name.
-#pragma warning disable CS8981
 /// <summary>A zone ahead of a speed limit that shows its banner for three seconds when the train enters.</summary>
-public sealed class speedlimitbanner : Component
-#pragma warning restore CS8981
+public sealed class SpeedLimitBanner : Component
 {
     public const float ShowFor = 3f;
 

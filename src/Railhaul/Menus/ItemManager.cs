@@ -8,7 +8,7 @@ namespace Railhaul.Menus;
 public sealed class UpgradesInitialValues
 {
     public float Power;
-    public float Contorl;
+    public float Control;
     public float Accelaration;
     public float Speed;
 }
@@ -153,7 +153,7 @@ public sealed class ItemManager : Component
 
         var start = first.Statistics;
         SetIfMissing(store, Constants.SAVEKEY_POWER + FirstItem, start.Power);
-        SetIfMissing(store, Constants.SAVEKEY_CONTROL + FirstItem, start.Contorl);
+        SetIfMissing(store, Constants.SAVEKEY_CONTROL + FirstItem, start.Control);
         SetIfMissing(store, Constants.SAVEKEY_ACCELRATION + FirstItem, start.Accelaration);
         SetIfMissing(store, Constants.SAVEKEY_SPEED + FirstItem, start.Speed);
     }
@@ -339,7 +339,7 @@ public sealed class ItemManager : Component
     private static float StartOf(UpgradesInitialValues start, Statistic statistic) => statistic switch
     {
         Statistic.Power => start.Power,
-        Statistic.Control => start.Contorl,
+        Statistic.Control => start.Control,
         Statistic.Accelration => start.Accelaration,
         _ => start.Speed,
     };

@@ -124,12 +124,12 @@ public sealed class LevelSelectionBriefing : Component
         0 => c.Power,
         1 => c.Accelaration,
         2 => c.Speed,
-        _ => c.Contorl,
+        _ => c.Control,
     };
 
     private LevelConditions? Requirements()
     {
-        if (Game.Registry.Get<LevelPropertise>() is not { } p || Progress.Level is < 1 or > 10)
+        if (Game.Registry.Get<LevelRequirements>() is not { } p || Progress.Level is < 1 or > 10)
         {
             return null;
         }

@@ -210,7 +210,7 @@ public sealed class LevelSelectionManager : Component
 
     private void RefreshBriefing()
     {
-        if (Game.Registry.Get<LevelPropertise>() is { } properties)
+        if (Game.Registry.Get<LevelRequirements>() is { } properties)
         {
             properties.LevelProperty();
             properties.Comparison();

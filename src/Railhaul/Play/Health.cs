@@ -39,7 +39,7 @@ public sealed class Health : Component
         Game.Log.Log(Format.General(shown));
         if (shown == 0f)
         {
-            LevelFlow?.levelFailFunction();
+            LevelFlow?.FailLevel();
         }
     }
 }

@@ -4,5 +4,5 @@ namespace Railhaul.Play;
 public interface ILevelFlow
 {
     /// <summary>Runs the level-fail step: fail panel, frozen clock, fail clip and an interstitial request.</summary>
-    void levelFailFunction();
+    void FailLevel();
 }

@@ -26,7 +26,7 @@ public sealed class InstantiateEffects : Component
     public void GenerateDiamondssEffect() => Show(DiamondsAnimPrefab, 4f);
 
     /// <summary>The speed badge, at most once per level run.</summary>
-    public void GenerateSpeedEffect()
+    public void GenerateSpeedBadge()
     {
         if (Once)
         {
@@ -37,9 +37,9 @@ public sealed class InstantiateEffects : Component
         Once = true;
     }
 
-    public void GenerateSpeedEffect2() => Badge(SpeedPrefab, 4f);
+    public void GenerateArrivalBadge() => Badge(SpeedPrefab, 4f);
 
-    public void GenerateSpeedEffect3() => Badge(GreatTurnPrefab, 4f);
+    public void GenerateGreatTurnBadge() => Badge(GreatTurnPrefab, 4f);
 
     public void GenerateBelowSpeedEffect() => Show(DiamondsAnimPrefab, 2f);
 

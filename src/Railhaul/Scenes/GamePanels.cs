@@ -12,7 +12,7 @@ using Railhaul.Ui;
 namespace Railhaul.Scenes;
 
 /// <summary>The panels of a level run, built hidden and wired to the level controller and the rewarded offers.</summary>
-public sealed class GamePanels(UiKit ui, Transform canvas, UIHelper helper, RewardedVideoManager offers, SoundManager? sound)
+public sealed class GamePanels(UiKit ui, Transform canvas, LevelFlow helper, RewardedVideoManager offers, SoundManager? sound)
 {
     private static readonly Vector2 Wide = new(250, 76);
 

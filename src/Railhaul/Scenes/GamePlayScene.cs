@@ -12,7 +12,6 @@ using Railhaul.Platform.UI;
 using Railhaul.Play;
 using Railhaul.State;
 using Railhaul.Ui;
-using TrackCart = Railhaul.Driving.TrackCart;
 
 namespace Railhaul.Scenes;
 
@@ -46,7 +45,7 @@ public static class GamePlayScene
         var canvas = ui.Canvas("Canvas").Transform;
         var sound = GameAudio.AddSoundManager(game, GameAudio.MenuMusic);
         var economy = game.CreateObject("EconomyManager").AddComponent<WalletDisplay>();
-        var helper = game.CreateObject("UIHelper").AddComponent<UIHelper>();
+        var helper = game.CreateObject("UIHelper").AddComponent<LevelFlow>();
         game.CreateObject("LevelsUnlocking").AddComponent<LevelsUnlocking>();
         var ads = game.CreateObject("AdCallsManager").AddComponent<AdCallsManager>();
         helper.RequestInterstitial = ads.ShowInterstitial;
@@ -73,7 +72,7 @@ public static class GamePlayScene
         keys.playui = playui;
         var spawner = Zones(game, layout, driving, keys);
         var inUse = TrainHandling.TrainInUse(content, progress);
-        var grip = inUse is null ? 0.3f : TrainHandling.Stored(game.Store, inUse).Contorl;
+        var grip = inUse is null ? 0.3f : TrainHandling.Stored(game.Store, inUse).Control;
         TrackSide.Build(game, layout, game.CreateObject("TrackSide").Transform, train.Cart, LevelWorld.RailTop, grip, TrackSideScreen(ui, canvas));
         LevelWorld.Vehicles(game, content, layout);
         LevelWorld.CutScenes(game, environment, ui, canvas, layout, train.Cart.Transform, spawner, driving.ThrottlePanel?.Transform.Parent?.GameObject);
@@ -132,7 +131,7 @@ public static class GamePlayScene
         var lift = new Vector3(0f, LevelWorld.RailTop, 0f);
         var loco = game.CreateObject("Train");
         loco.Tag = "Player";
-        var cart = loco.AddComponent<TrackCart>();
+        var cart = loco.AddComponent<PlayerCart>();
         cart.Body.Mass = handling.Mass;
         var spawn = layout.Definition.Spawn;
         cart.StartPiece = layout.Piece(spawn);
@@ -184,7 +183,7 @@ public static class GamePlayScene
     // Behind the train, high at its side, and in the cab; the first shows at the start.
     internal static void Cameras(Game game, EnvironmentDefinition? environment, TrainRig train)
     {
-        var handler = game.CreateObject("Cameras").AddComponent<camerahandler>();
+        var handler = game.CreateObject("Cameras").AddComponent<CameraSwitcher>();
         var target = train.Cart.Transform;
         var front = train.Body.Max.Z;
         handler.camera1 = View(game, environment, "CameraBehind", target, new Vector3(0f, 9f, -17f), new Vector3(0f, 2.5f, 14f), 4f);
@@ -247,14 +246,14 @@ public static class GamePlayScene
         for (var i = 0; i < track.SpeedLimits.Length; i++)
         {
             var def = track.SpeedLimits[i];
-            Trigger(game, parent, "SpeedLimit " + i, layout, def.At, new Vector3(7f, 6f, 6f)).AddComponent<speedLimit>();
+            Trigger(game, parent, "SpeedLimit " + i, layout, def.At, new Vector3(7f, 6f, 6f)).AddComponent<SpeedLimitZone>();
             var banner = Trigger(game, parent, "SpeedBanner " + i, layout, layout.Before(def.At, def.Warning), new Vector3(7f, 6f, 3f));
-            banner.AddComponent<speedlimitbanner>().speedBanner = driving.SpeedLimitBanner;
+            banner.AddComponent<SpeedLimitBanner>().speedBanner = driving.SpeedLimitBanner;
         }
 
         for (var i = 0; i < track.Goals.Length; i++)
         {
-            Trigger(game, parent, "Goal " + i, layout, track.Goals[i], new Vector3(8f, 7f, 4f)).AddComponent<player_Script>();
+            Trigger(game, parent, "Goal " + i, layout, track.Goals[i], new Vector3(8f, 7f, 4f)).AddComponent<GoalZone>();
         }
 
         foreach (var junction in layout.Junctions)
@@ -307,9 +306,9 @@ public static class GamePlayScene
     }
 
     /// <summary>The player's train as the scene built it: its cart, how it drives and the locomotive's size.</summary>
-    internal sealed record TrainRig(TrackCart Cart, TrainHandling Handling, BoundingBox Body);
+    internal sealed record TrainRig(PlayerCart Cart, TrainHandling Handling, BoundingBox Body);
 
-    private static void Hud(UiKit ui, Transform canvas, EnvironmentDefinition? environment, int levelNumber, WalletDisplay economy, CountDown clock, Health health, FuelManager fuel, UIHelper helper)
+    private static void Hud(UiKit ui, Transform canvas, EnvironmentDefinition? environment, int levelNumber, WalletDisplay economy, CountDown clock, Health health, FuelManager fuel, LevelFlow helper)
     {
         var hud = ui.FillNode(canvas, "Hud").Transform;
 
@@ -355,7 +354,7 @@ public sealed class GameplayKeys : Component
     protected override void Update()
     {
         var input = Game.Input;
-        var helper = Game.Registry.Get<UIHelper>();
+        var helper = Game.Registry.Get<LevelFlow>();
         if (helper is null)
         {
             return;
@@ -381,11 +380,11 @@ public sealed class GameplayKeys : Component
 
         if (input.GetKeyDown(Key.F5))
         {
-            helper.levelCompleteFunction();
+            helper.CompleteLevel();
         }
         else if (input.GetKeyDown(Key.F6))
         {
-            helper.levelFailFunction();
+            helper.FailLevel();
         }
         else if (input.GetKeyDown(Key.F7))
         {

@@ -54,7 +54,7 @@ public static class LevelSelectionScene
         manager.OnBackLoadLevel = MainMenuScene.Name;
         manager.OnNextLoadLevel = GamePlayScene.Name;
         game.CreateObject("LevelSelectionBack").AddComponent<LevelSelectionBack>();
-        var properties = game.CreateObject("LevelPropertise").AddComponent<LevelPropertise>();
+        var properties = game.CreateObject("LevelPropertise").AddComponent<LevelRequirements>();
         LevelTables.Fill(properties, content);
         var briefing = properties.GameObject.AddComponent<LevelSelectionBriefing>();
         manager.Briefing = briefing;
@@ -305,7 +305,7 @@ public static class LevelSelectionScene
         ui.Label(box, "Hint", "Finish all ten " + before + " levels to open the " + name, 24f, Anchor.Top, new Vector2(0, 330), new Vector2(680, 36), Theme.MutedText);
     }
 
-    private static void Briefing(UiKit ui, Transform canvas, LevelSelectionManager manager, LevelPropertise properties, LevelSelectionBriefing briefing)
+    private static void Briefing(UiKit ui, Transform canvas, LevelSelectionManager manager, LevelRequirements properties, LevelSelectionBriefing briefing)
     {
         var panel = ui.Panel(canvas, "Briefing", Anchor.TopRight, new Vector2(-20, 112), new Vector2(420, 592), Theme.PanelBack, 24f);
         panel.Outline = 3f;
@@ -342,7 +342,7 @@ public static class LevelSelectionScene
         upgrade.GameObject.SetActive(false);
     }
 
-    private static void Showcase(UiKit ui, Transform box, LevelPropertise properties, LevelSelectionBriefing briefing)
+    private static void Showcase(UiKit ui, Transform box, LevelRequirements properties, LevelSelectionBriefing briefing)
     {
         // Picture on the left, name and ownership beside it, so the star times fit below.
         var show = ui.Panel(box, "TrainShowcase", Anchor.TopLeft, new Vector2(16, 118), new Vector2(388, 88), Theme.Shade, 16f).Transform;
@@ -393,7 +393,7 @@ public static class LevelSelectionScene
         }
     }
 
-    private static void StatisticRows(UiKit ui, Transform box, LevelPropertise properties, LevelSelectionBriefing briefing)
+    private static void StatisticRows(UiKit ui, Transform box, LevelRequirements properties, LevelSelectionBriefing briefing)
     {
         ui.Label(box, "StatisticsLabel", "STATISTICS", 16f, Anchor.TopLeft, new Vector2(56, 324), new Vector2(180, 22), Theme.MutedText, TextAlign.MiddleLeft);
         ui.Label(box, "TrainColumn", "TRAIN", 16f, Anchor.TopLeft, new Vector2(262, 324), new Vector2(60, 22), Theme.MutedText, TextAlign.MiddleRight);

@@ -15,7 +15,7 @@ public static class LevelTables
     }
 
     /// <summary>Fills the reward, requirement and train-picture tables of the three environments.</summary>
-    public static void Fill(LevelPropertise properties, ContentLibrary content)
+    public static void Fill(LevelRequirements properties, ContentLibrary content)
     {
         Rewards(properties.levelRewardDessert, content, 1);
         Rewards(properties.levelRewardJungle, content, 2);
@@ -47,6 +47,6 @@ public static class LevelTables
     {
         table.Clear();
         table.AddRange(content.LevelsOf(environment).Select(l =>
-            new Menus.LevelConditions(l.Conditions.Power, l.Conditions.Contorl, l.Conditions.Accelaration, l.Conditions.Speed, l.Conditions.TrainNumber)));
+            new Menus.LevelConditions(l.Conditions.Power, l.Conditions.Control, l.Conditions.Accelaration, l.Conditions.Speed, l.Conditions.TrainNumber)));
     }
 }

@@ -141,7 +141,7 @@ public static class LevelWorld
         var parent = game.CreateObject("CutSceneZones").Transform;
         for (var i = 0; i < spots.Length; i++)
         {
-            var zone = GamePlayScene.Trigger(game, parent, "CutSceneZone " + i, track, spots[i], new Vector3(8f, 7f, 4f)).AddComponent<player_Script1>();
+            var zone = GamePlayScene.Trigger(game, parent, "CutSceneZone " + i, track, spots[i], new Vector3(8f, 7f, 4f)).AddComponent<CutSceneGoal>();
             zone.CutScene = scene;
             zone.GameUI = hud;
         }

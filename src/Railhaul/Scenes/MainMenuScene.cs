@@ -303,7 +303,7 @@ internal static class LuckyWheelScreen
         needle.GameObject.AddComponent<NeedlePointer>();
         var flick = needle.GameObject.AddComponent<NeedleFlick>();
         flick.Needle = needle;
-        var events = needle.GameObject.AddComponent<MyEvents>();
+        var events = needle.GameObject.AddComponent<TriggerRelay>();
         events.Name = LuckyWheelManager.Prizes[3].Zone;
         events.CheckOthers = true;
         events.TriggerEvent.AddListener(flick.Flick);

@@ -122,7 +122,7 @@ public static class PlayUIScene
             var def = track.SpeedLimits[i];
             GamePlayScene.Trigger(game, parent, "SpeedLimit " + i, layout, def.At, new Vector3(7f, 6f, 6f)).AddComponent<OverSpeedZone>();
             var banner = GamePlayScene.Trigger(game, parent, "SpeedBanner " + i, layout, layout.Before(def.At, def.Warning), new Vector3(7f, 6f, 3f));
-            banner.AddComponent<speedlimitbanner>().speedBanner = driving.SpeedLimitBanner;
+            banner.AddComponent<SpeedLimitBanner>().speedBanner = driving.SpeedLimitBanner;
         }
 
         for (var i = 0; i < track.Goals.Length; i++)

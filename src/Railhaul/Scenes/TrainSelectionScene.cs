@@ -55,7 +55,7 @@ public static class TrainSelectionScene
         manager.InitalValues = trains.Select(t => new UpgradesInitialValues
         {
             Power = t.Statistics.Power,
-            Contorl = t.Statistics.Contorl,
+            Control = t.Statistics.Control,
             Accelaration = t.Statistics.Accelaration,
             Speed = t.Statistics.Speed,
         }).ToArray();

@@ -100,7 +100,7 @@ public sealed class OptionsManager : Component
         _focused = focused;
         if (!focused)
         {
-            if (Options.PauseOnFocusLoss && Game.Registry.Get<UIHelper>() is { Exists: true } helper && helper.PauseIfRunning())
+            if (Options.PauseOnFocusLoss && Game.Registry.Get<LevelFlow>() is { Exists: true } helper && helper.PauseIfRunning())
             {
                 Game.Log.Log("Options: the window lost the focus; level paused");
             }

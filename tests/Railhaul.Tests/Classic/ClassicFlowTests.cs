@@ -434,7 +434,7 @@ public class ClassicFlowTests
         var level = Enumerable.Range(1, 10).First(n => Railhaul.Content.ContentLibrary.Default.Level(1, n)?.Track?.SpeedLimits.Length > 0);
         var (game, screen) = Drive(level);
         screen.timervalue = 10_000;
-        var cart = game.Get<Railhaul.Driving.TrackCart>("Train");
+        var cart = game.Get<Railhaul.Driving.PlayerCart>("Train");
         if (fast)
         {
             // No station stop may hold the train back on its run-up.

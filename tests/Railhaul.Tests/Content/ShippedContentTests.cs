@@ -100,5 +100,5 @@ public class ShippedContentTests
 
     private static readonly string[] StatisticNames = ["power", "contorl", "accelaration", "speed"];
 
-    private static float[] Statistics(TrainStatistics s) => [s.Power, s.Contorl, s.Accelaration, s.Speed];
+    private static float[] Statistics(TrainStatistics s) => [s.Power, s.Control, s.Accelaration, s.Speed];
 }

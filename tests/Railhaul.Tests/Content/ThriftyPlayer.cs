@@ -28,7 +28,7 @@ internal sealed class ThriftyPlayer
     {
         _content = content;
         _stars = stars;
-        _statistics = content.Trains.ToDictionary(t => t.Number, t => new[] { t.Statistics.Power, t.Statistics.Contorl, t.Statistics.Accelaration, t.Statistics.Speed });
+        _statistics = content.Trains.ToDictionary(t => t.Number, t => new[] { t.Statistics.Power, t.Statistics.Control, t.Statistics.Accelaration, t.Statistics.Speed });
     }
 
     public int Coins { get; private set; } = FirstCoins;
@@ -80,7 +80,7 @@ internal sealed class ThriftyPlayer
 
         var statistics = _statistics[train.Number];
         var required = level.Conditions.Statistics;
-        float[] wanted = [required.Power, required.Contorl, required.Accelaration, required.Speed];
+        float[] wanted = [required.Power, required.Control, required.Accelaration, required.Speed];
         for (var i = 0; i < 4; i++)
         {
             while (statistics[i] < wanted[i])

@@ -37,7 +37,7 @@ internal static class DrivingScene
         return store;
     }
 
-    public static TrackCart Cart(this TestGame game) => game.Get<TrackCart>("Train");
+    public static PlayerCart Cart(this TestGame game) => game.Get<PlayerCart>("Train");
 
     /// <summary>Runs until the train has come to rest, as it does at a stop.</summary>
     public static void UntilStopped(this TestGame game, float maxSeconds = 20f)

@@ -75,7 +75,7 @@ public class SpawnGoalAndCameraTests
     {
         var game = IntoTheGoal();
 
-        game.Registered<Railhaul.Play.UIHelper>()!.levelFailFunction();
+        game.Registered<Railhaul.Play.LevelFlow>()!.FailLevel();
         game.Game.Clock.TimeScale = 1f;
         game.Step(2f);
 
@@ -96,7 +96,7 @@ public class SpawnGoalAndCameraTests
         Assert.Equal("CameraCab", Shown());
         game.Click("CameraButton");
         Assert.Equal("CameraBehind", Shown());
-        Assert.Equal(1, game.Get<camerahandler>("Cameras").a);
+        Assert.Equal(1, game.Get<CameraSwitcher>("Cameras").a);
     }
 
     [Fact]

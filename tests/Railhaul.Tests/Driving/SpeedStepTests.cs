@@ -9,11 +9,11 @@ namespace Railhaul.Tests.Driving;
 public class SpeedStepTests
 {
     /// <summary>Desert level 1 with the clock frozen, so only the steps a test calls change the cart's speed.</summary>
-    private static (TestGame Game, TrackCart Cart) Level()
+    private static (TestGame Game, PlayerCart Cart) Level()
     {
         var game = DrivingScene.Start(1, 1);
         game.Game.Clock.TimeScale = 0f;
-        return (game, game.Get<TrackCart>("Train"));
+        return (game, game.Get<PlayerCart>("Train"));
     }
 
     [Theory]
@@ -87,7 +87,7 @@ public class SpeedStepTests
         var coins = game.Store.GetInt(Constants.SAVEKEY_COINS);
         cart.speed = speed;
 
-        cart.callme();
+        cart.JudgeSpeedLimit();
         game.Frames(1);
 
         Assert.Equal(fails, game.IsShown("FailPanel"));
@@ -108,7 +108,7 @@ public class SpeedStepTests
         Assert.Equal("00", game.Text("SpeedText"));
         Assert.False(game.IsShown("OverSpeedWarning"));
 
-        cart.callme();
+        cart.JudgeSpeedLimit();
         Assert.True(game.Run.Failed);
     }
 }

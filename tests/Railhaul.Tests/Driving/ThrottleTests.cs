@@ -5,7 +5,6 @@ using Railhaul.Platform.Track;
 using Railhaul.Platform.UI;
 using Railhaul.State;
 using Railhaul.Tests.Testing;
-using TrackCart = Railhaul.Driving.TrackCart;
 
 namespace Railhaul.Tests.Driving;
 
@@ -25,7 +24,7 @@ public class ThrottleTests
             Control.courses.Add(new SpeedControl.Course { speedSlider = Slider("SliderB"), track = Second[0] });
             if (withCart)
             {
-                Cart = Game.CreateObject("Train").AddComponent<TrackCart>();
+                Cart = Game.CreateObject("Train").AddComponent<PlayerCart>();
                 Cart.Interpolate = false;
                 Cart.PlaceAt(First[1], 10f);
             }
@@ -43,7 +42,7 @@ public class ThrottleTests
 
         public SpeedControl Control { get; }
 
-        public TrackCart? Cart { get; }
+        public PlayerCart? Cart { get; }
 
         public Slider SliderA => Control.courses[0].speedSlider!;
 

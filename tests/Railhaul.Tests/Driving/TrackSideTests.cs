@@ -102,7 +102,7 @@ public class TrackSideTests
     public void A_signal_turns_red_when_the_first_train_collider_enters_and_green_when_any_leaves()
     {
         var game = TestGame.Start("MainMenu");
-        var signal = Box(game, "Signal", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true, tag: "Untagged").AddComponent<signalanim>();
+        var signal = Box(game, "Signal", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true, tag: "Untagged").AddComponent<SignalLamps>();
         signal.RedLight = game.Game.CreateObject("Red");
         signal.GreenLight = game.Game.CreateObject("Green");
         signal.RedLight.SetActive(false);
@@ -171,7 +171,7 @@ public class TrackSideTests
         var zone = game.Get<TrackSideZone>("LooseLoads");
         var careful = Railhaul.Content.CourseGenerator.CarefulSpeed;
         Assert.Equal(TrackSideAsk.KeepLoads, zone.Ask);
-        Assert.True(zone.SpeedBelow > careful && zone.SpeedBelow < Railhaul.Driving.TrackCart.OverSpeed, $"{zone.SpeedBelow}");
+        Assert.True(zone.SpeedBelow > careful && zone.SpeedBelow < Railhaul.Driving.PlayerCart.OverSpeed, $"{zone.SpeedBelow}");
 
         game.Drag("Throttle", careful / game.Get<Slider>("Throttle").MaxValue);
         game.StepUntil(() => game.IsShown("StopPanel0"), 60f);

@@ -49,7 +49,7 @@ public class GarageTests
         Assert.Equal(1, game.Store.GetInt("Item (1)"));
         ShowOnly(game, 0);
         Assert.Equal(first.Statistics.Power, game.Store.GetFloat("EnginePowerItem (1)"));
-        Assert.Equal(first.Statistics.Contorl, game.Store.GetFloat("ControlItem (1)"));
+        Assert.Equal(first.Statistics.Control, game.Store.GetFloat("ControlItem (1)"));
         Assert.Equal(first.Statistics.Accelaration, game.Store.GetFloat("AccelerationItem (1)"));
         Assert.Equal(first.Statistics.Speed, game.Store.GetFloat("SpeedItem (1)"));
         Assert.False(game.Store.HasKey("EnginePowerItem (2)"));
@@ -244,7 +244,7 @@ public class GarageTests
         Assert.Equal(StatisticKeys[statistic] + Trains[1].Item, key);
         Assert.True(game.Store.HasKey(key), $"{key} was not written");
         var s = Trains[1].Statistics;
-        float[] starts = [s.Power, s.Contorl, s.Accelaration, s.Speed];
+        float[] starts = [s.Power, s.Control, s.Accelaration, s.Speed];
         Assert.Equal(starts[statistic], game.Store.GetFloat(key));
         Assert.Equal(SaveValueType.Float, game.Store.TypeOf(key));
         Assert.Single(game.Store.Entries, e => e.Key.StartsWith(keyText, StringComparison.Ordinal) && e.Key.EndsWith("(2)", StringComparison.Ordinal));

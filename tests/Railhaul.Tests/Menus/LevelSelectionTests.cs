@@ -198,7 +198,7 @@ public class LevelSelectionTests
         Assert.Equal(Expected(level.Conditions.Power), game.Text("NeedPower"));
         Assert.Equal(Expected(level.Conditions.Accelaration), game.Text("NeedAcceleration"));
         Assert.Equal(Expected(level.Conditions.Speed), game.Text("NeedSpeed"));
-        Assert.Equal(Expected(level.Conditions.Contorl), game.Text("NeedControl"));
+        Assert.Equal(Expected(level.Conditions.Control), game.Text("NeedControl"));
         Assert.Equal(train.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Text("TrainNumber"));
         Assert.Equal(train.Item, game.Get<Image>("TrainPicture").Sprite!.Name);
         Assert.Equal(train.Name, game.Text("TrainName"));
@@ -233,7 +233,7 @@ public class LevelSelectionTests
         }
 
         var game = Open(store);
-        game.Registered<LevelPropertise>()!.levelConditionsDessert[0] = new MenuConditions(Power: 0.4f, Contorl: 0.3f, Accelaration: 0.6f, Speed: 0.5f, TrainNumber: 2);
+        game.Registered<LevelRequirements>()!.levelConditionsDessert[0] = new MenuConditions(Power: 0.4f, Control: 0.3f, Accelaration: 0.6f, Speed: 0.5f, TrainNumber: 2);
 
         game.Click("DesertLevel1");
 
@@ -306,7 +306,7 @@ public class LevelSelectionTests
         if (button == "UpgradeButton")
         {
             // The given first train meets level 1; ask more of it so the briefing offers the upgrade.
-            game.Registered<LevelPropertise>()!.levelConditionsDessert[0] = new MenuConditions(Power: 0.9f, Contorl: 0.3f, Accelaration: 0.3f, Speed: 0.3f, TrainNumber: 1);
+            game.Registered<LevelRequirements>()!.levelConditionsDessert[0] = new MenuConditions(Power: 0.9f, Control: 0.3f, Accelaration: 0.3f, Speed: 0.3f, TrainNumber: 1);
             game.Click("DesertLevel1");
         }
 
@@ -468,7 +468,7 @@ public class LevelSelectionTests
         Assert.Equal("GamePlay", game.SceneName);
 
         game.Step(2f);
-        game.Registered<UIHelper>()!.levelCompleteFunction();
+        game.Registered<LevelFlow>()!.CompleteLevel();
         game.Click("Next");
         game.Frames(2);
 

@@ -308,12 +308,12 @@ public class LuckyWheelTests
         game.Object("MenuEffects").Transform.Children.Count(c => c.GameObject.Name == name + "(Clone)" && !c.GameObject.IsDestroyed);
 
     // A relay awaiting "Key" on a small trigger at the origin; every action it runs is written down by name.
-    private static (MyEvents Events, List<string> Heard) Relay(TestGame game, bool checkOthers)
+    private static (TriggerRelay Events, List<string> Heard) Relay(TestGame game, bool checkOthers)
     {
         var heard = new List<string>();
         var go = game.Game.CreateObject("Relay");
         go.AddComponent<CircleCollider2D>().IsTrigger = true;
-        var events = go.AddComponent<MyEvents>();
+        var events = go.AddComponent<TriggerRelay>();
         events.Name = "Key";
         events.CheckOthers = checkOthers;
         events.Enable.AddListener(() => heard.Add("Enable"));

@@ -75,7 +75,7 @@ public class BackKeyTests
         game.Press(Key.K);
         Assert.True(game.IsShown("AdScreen"));
         Assert.True(game.IsShown("PausePanel"));
-        var cameras = game.Get<camerahandler>("Cameras");
+        var cameras = game.Get<CameraSwitcher>("Cameras");
 
         game.Press(Key.K);
         game.Press(Key.C);

@@ -51,7 +51,7 @@ public class GamePlayTests
         game.Run.Stars = 1;
         LeaveTimeShare(game, share);
 
-        game.Registered<UIHelper>()!.levelCompleteFunction();
+        game.Registered<LevelFlow>()!.CompleteLevel();
         game.Frames(1);
 
         Assert.True(game.IsShown("SuccessPanel"));
@@ -79,12 +79,12 @@ public class GamePlayTests
 
         // A three-star run first, as the level before would have been, then a run with 11.7 % left.
         LeaveTimeShare(game, 0.9f);
-        game.Registered<UIHelper>()!.ShowStars();
+        game.Registered<LevelFlow>()!.ShowStars();
         game = Level(level: 4, store: store);
         var boxes = (store.GetInt("GoldBox"), store.GetInt("DaimondBox"));
         LeaveTimeShare(game, 0.117f);
 
-        game.Registered<UIHelper>()!.levelCompleteFunction();
+        game.Registered<LevelFlow>()!.CompleteLevel();
 
         Assert.Equal(0, game.Run.Stars);
         Assert.Equal(3, store.GetInt("Stars4"));
@@ -102,7 +102,7 @@ public class GamePlayTests
         var diamonds = game.Store.GetInt("Total Diamonds");
         var reward = Railhaul.Content.ContentLibrary.Default.Levels.Single(l => l.EnvironmentNumber == 1 && l.Level == 1).Reward;
 
-        game.Registered<UIHelper>()!.levelCompleteFunction();
+        game.Registered<LevelFlow>()!.CompleteLevel();
 
         Assert.Equal(coins + reward.CoinAmount, game.Store.GetInt("Total Coins"));
         Assert.Equal(diamonds + reward.DiamondAmount, game.Store.GetInt("Total Diamonds"));
@@ -119,7 +119,7 @@ public class GamePlayTests
         store.SetInt("Environments", 1);
         var game = Level(environment: 1, level: 10, store: store);
 
-        game.Registered<UIHelper>()!.levelCompleteFunction();
+        game.Registered<LevelFlow>()!.CompleteLevel();
 
         Assert.Equal(11, store.GetInt("DessertLevels"));
         Assert.Equal(2, store.GetInt("Environments"));
@@ -130,12 +130,12 @@ public class GamePlayTests
     public void The_rate_prompt_comes_on_every_second_completion_until_rated()
     {
         var game = Level();
-        game.Registered<UIHelper>()!.levelCompleteFunction();
+        game.Registered<LevelFlow>()!.CompleteLevel();
         Assert.False(game.IsShown("RatePanel"));
 
         game.Click("SuccessRestart");
         game.Frames(2);
-        game.Registered<UIHelper>()!.levelCompleteFunction();
+        game.Registered<LevelFlow>()!.CompleteLevel();
         game.Frames(1);
         Assert.True(game.IsShown("RatePanel"));
         game.Click("RateLater");
@@ -146,7 +146,7 @@ public class GamePlayTests
         {
             game.Click("SuccessRestart");
             game.Frames(2);
-            game.Registered<UIHelper>()!.levelCompleteFunction();
+            game.Registered<LevelFlow>()!.CompleteLevel();
             game.Frames(1);
         }
 
@@ -163,7 +163,7 @@ public class GamePlayTests
         store.SetInt("GoldBox", 1);
         var game = Level(store: store);
         LeaveTimeShare(game, 0.4f);
-        game.Registered<UIHelper>()!.levelCompleteFunction();
+        game.Registered<LevelFlow>()!.CompleteLevel();
         game.Frames(1);
         var coins = store.GetInt("Total Coins");
         Assert.Equal("2", game.Text("CoinBoxNo"));
@@ -190,7 +190,7 @@ public class GamePlayTests
         store.SetInt("DaimondBox", held);
         var game = Level(store: store);
         var wallet = (game.Wallet.Coins, game.Wallet.Diamonds);
-        var helper = game.Registered<UIHelper>()!;
+        var helper = game.Registered<LevelFlow>()!;
 
         helper.OnClickGoldBox1();
         helper.OnClickDiamondBox1();
@@ -338,7 +338,7 @@ public class GamePlayTests
     public void Next_asks_for_an_interstitial_and_loads_level_selection()
     {
         var game = Level(platform: Railhaul.Platform.Services.PlatformKind.Android);
-        game.Registered<UIHelper>()!.levelCompleteFunction();
+        game.Registered<LevelFlow>()!.CompleteLevel();
 
         game.Click("Next");
 

@@ -27,8 +27,8 @@ public class InstantiateEffectsTests
         var sounds = game.Registered<SoundManager>()!.audioSourceSounds!;
         var before = sounds.PlayCount;
 
-        effects.GenerateSpeedEffect();
-        effects.GenerateSpeedEffect();
+        effects.GenerateSpeedBadge();
+        effects.GenerateSpeedBadge();
 
         Assert.Equal(1, Copies(game, "SpeedBadge"));
         Assert.Equal(1, Copies(game, "CoinsAnim"));
@@ -42,9 +42,9 @@ public class InstantiateEffectsTests
     {
         var (game, effects) = Rig();
 
-        effects.GenerateSpeedEffect3();
-        effects.GenerateSpeedEffect3();
-        effects.GenerateSpeedEffect3();
+        effects.GenerateGreatTurnBadge();
+        effects.GenerateGreatTurnBadge();
+        effects.GenerateGreatTurnBadge();
 
         Assert.Equal(3, Copies(game, "GreatTurnBadge"));
         Assert.Equal(3, Copies(game, "CoinsAnim"));
@@ -74,7 +74,7 @@ public class InstantiateEffectsTests
     {
         var (game, effects) = Rig();
 
-        effects.GenerateSpeedEffect();
+        effects.GenerateSpeedBadge();
         game.Step(1.9f);
         Assert.Equal(1, Copies(game, "SpeedBadge"));
         game.Step(0.2f);

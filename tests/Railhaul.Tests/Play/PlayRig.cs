@@ -105,5 +105,5 @@ internal sealed class RecordingLevelFlow : ILevelFlow
 {
     public int Fails { get; private set; }
 
-    public void levelFailFunction() => Fails++;
+    public void FailLevel() => Fails++;
 }

@@ -17,7 +17,7 @@ public class SuccessStarsTests
         clock.initializedTime = start;
         clock.Current!.timer = left;
 
-        game.Registered<UIHelper>()!.levelCompleteFunction();
+        game.Registered<LevelFlow>()!.CompleteLevel();
         game.Frames(1);
         Assert.True(game.IsShown("SuccessPanel"));
         return game;
@@ -62,7 +62,7 @@ public class SuccessStarsTests
         game.Frames(1);
         clock.Revive();
 
-        game.Registered<UIHelper>()!.levelCompleteFunction();
+        game.Registered<LevelFlow>()!.CompleteLevel();
         game.Frames(1);
 
         var left = clock.Current.timer;

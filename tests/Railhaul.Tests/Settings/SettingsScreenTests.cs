@@ -245,7 +245,7 @@ public sealed class SettingsScreenTests : IDisposable
     public void Losing_the_focus_after_a_level_failed_shows_no_pause_over_the_fail_panel()
     {
         var game = Level();
-        game.Registered<UIHelper>()!.levelFailFunction();
+        game.Registered<LevelFlow>()!.FailLevel();
         game.Frames(2);
         Assert.True(game.IsShown("FailPanel"));
 

@@ -37,7 +37,7 @@ public sealed class CloseAnytimeTests : IDisposable
         var game = Level(1, 2, out var coins, out var diamonds);
         game.Registered<CountDown>()!.Current!.timer = game.Registered<CountDown>()!.initializedTime * timeLeft;
 
-        game.Registered<UIHelper>()!.levelCompleteFunction();
+        game.Registered<LevelFlow>()!.CompleteLevel();
         game.Frames(1);
 
         Assert.True(game.IsShown("SuccessPanel"));
@@ -59,7 +59,7 @@ public sealed class CloseAnytimeTests : IDisposable
     {
         var game = Level(1, 1, out _, out _);
         game.Registered<CountDown>()!.Current!.timer = game.Registered<CountDown>()!.initializedTime * timeLeft;
-        game.Registered<UIHelper>()!.levelCompleteFunction();
+        game.Registered<LevelFlow>()!.CompleteLevel();
         game.Frames(1);
         var before = game.Store.GetInt(wallet);
         var boxes = game.Store.GetInt(open == "OpenCoinBox" ? Constants.SAVEKEY_GOLDBOX : Constants.SAVEKEY_DAIMONDBOX);

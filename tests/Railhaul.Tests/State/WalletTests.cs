@@ -116,7 +116,7 @@ public class WalletDisplayTests
         store.SetInt("Total Coins", int.MaxValue - 1);
         var game = TestGame.Start("MainMenu", store).OpenLevel(1, 1);
 
-        game.Registered<Railhaul.Play.UIHelper>()!.levelCompleteFunction();
+        game.Registered<Railhaul.Play.LevelFlow>()!.CompleteLevel();
         game.Frames(1);
 
         Assert.Equal(int.MaxValue, store.GetInt("Total Coins"));

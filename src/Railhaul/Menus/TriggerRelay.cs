@@ -8,7 +8,7 @@ namespace Railhaul.Menus;
 /// Relays its object's show and hide, and the 2D triggers it hears, to actions bound by the scene. One object
 /// name is awaited; with <see cref="CheckOthers"/> set, any other entering object has its own actions.
 /// </summary>
-public sealed class MyEvents : Component, ITrigger2DListener
+public sealed class TriggerRelay : Component, ITrigger2DListener
 {
     /// <summary>The name of the object whose entering and leaving run <see cref="TriggerEvent"/> and <see cref="TriggerExit"/>.</summary>
     public new string Name = string.Empty;

@@ -8,7 +8,7 @@ namespace Railhaul.Menus;
 public sealed record LevelRewards(int Coins, int Diamonds);
 
 /// <summary>A level's requirements: minimum statistics on the garage's 0 to 1 scale and the train, counted from 1.</summary>
-public sealed record LevelConditions(float Power, float Contorl, float Accelaration, float Speed, int TrainNumber);
+public sealed record LevelConditions(float Power, float Control, float Accelaration, float Speed, int TrainNumber);
 
 /// <summary>The two name texts of the briefing.</summary>
 public sealed class LevelName
@@ -27,7 +27,7 @@ public sealed class LevelTrains
 /// The per-level reward and requirement tables of the three environments: fills the briefing and compares the
 /// required train's statistics with the requirements.
 /// </summary>
-public sealed class LevelPropertise : Component
+public sealed class LevelRequirements : Component
 {
     public List<LevelRewards> levelRewardDessert = new();
     public List<LevelRewards> levelRewardJungle = new();
@@ -100,7 +100,7 @@ public sealed class LevelPropertise : Component
         SetText(levelName.map, MapName);
         SetText(Accelration, Percent(c.Accelaration));
         SetText(Power, Percent(c.Power));
-        SetText(Control, Percent(c.Contorl));
+        SetText(Control, Percent(c.Control));
         SetText(Speeed, Percent(c.Speed));
         SetText(Train, Format.Integer(c.TrainNumber));
         SetText(levelName.level, Format.Integer(Progress.Level));
@@ -130,12 +130,12 @@ public sealed class LevelPropertise : Component
         Signs(Stat(Constants.SAVEKEY_POWER) >= c.Power, WarningSignPower, OkSignPower);
         Signs(Stat(Constants.SAVEKEY_ACCELRATION) >= c.Accelaration, WarningSignAcc, OkSignAcc);
         Signs(Stat(Constants.SAVEKEY_SPEED) >= c.Speed, WarningSignSpeed, OkSignSpeed);
-        Signs(Stat(Constants.SAVEKEY_CONTROL) >= c.Contorl, WarningSignControl, OkSignControl);
+        Signs(Stat(Constants.SAVEKEY_CONTROL) >= c.Control, WarningSignControl, OkSignControl);
 
         var ready = Stat(Constants.SAVEKEY_POWER) >= c.Power
             && Stat(Constants.SAVEKEY_ACCELRATION) >= c.Accelaration
             && Stat(Constants.SAVEKEY_SPEED) >= c.Speed
-            && Stat(Constants.SAVEKEY_CONTROL) >= c.Contorl;
+            && Stat(Constants.SAVEKEY_CONTROL) >= c.Control;
         StartBtn?.SetActive(ready);
         UpgradeBtn?.SetActive(!ready);
         if (Progress.Environment == 1)

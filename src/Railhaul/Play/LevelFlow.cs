@@ -9,7 +9,7 @@ namespace Railhaul.Play;
 /// Runs the life of one level in the gameplay scene: the level reset at the start, completion (unlock, reward,
 /// stars, boxes, rate prompt, success panel) and failure (fail panel, one interstitial), and the panels' buttons.
 /// </summary>
-public sealed class UIHelper : Component, ILevelFlow
+public sealed class LevelFlow : Component, ILevelFlow
 {
     public GameObject? successPopUp;
     public GameObject? failPopUp;
@@ -90,7 +90,7 @@ public sealed class UIHelper : Component, ILevelFlow
     /// <summary>Lets the clock run. The run's own state starts fresh with each run, as the scene makes a new one.</summary>
     public void ResetAllBools() => TimeScale(1f);
 
-    public void levelCompleteFunction()
+    public void CompleteLevel()
     {
         var run = Run;
         if (run.IsOver)
@@ -112,7 +112,7 @@ public sealed class UIHelper : Component, ILevelFlow
         LogVisits("LEVELCOMPLETE  = ");
     }
 
-    public void levelFailFunction()
+    public void FailLevel()
     {
         var run = Run;
         if (run.Completed)

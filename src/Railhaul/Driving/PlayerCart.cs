@@ -10,7 +10,7 @@ namespace Railhaul.Driving;
 /// the over-speed warning and the first brisk-driving badge) and the speed judgement of speed-limit zones.
 /// Speeds are in track units per second; the readout shows twice the figure.
 /// </summary>
-public sealed class TrackCart : Platform.Track.TrackCart
+public sealed class PlayerCart : Platform.Track.TrackCart
 {
     /// <summary>Above this the readout turns red and the warning shows; at or above it a speed-limit zone fails the level.</summary>
     public const float OverSpeed = 30f;
@@ -72,22 +72,22 @@ public sealed class TrackCart : Platform.Track.TrackCart
             playui.speedtext2?.SetActive(false);
             if (speed > BadgeSpeed)
             {
-                Game.Registry.Get<InstantiateEffects>()?.GenerateSpeedEffect();
+                Game.Registry.Get<InstantiateEffects>()?.GenerateSpeedBadge();
             }
         }
     }
 
     /// <summary>The speed judgement of a speed-limit zone: below 30 a badge and 50 coins, at 30 or more the level fails.</summary>
-    public void callme()
+    public void JudgeSpeedLimit()
     {
         if (speed < OverSpeed)
         {
             Game.Log.Log("Here");
-            Game.Registry.Get<InstantiateEffects>()?.GenerateSpeedEffect3();
+            Game.Registry.Get<InstantiateEffects>()?.GenerateGreatTurnBadge();
         }
         else
         {
-            Game.Registry.Get<UIHelper>()?.levelFailFunction();
+            Game.Registry.Get<LevelFlow>()?.FailLevel();
         }
     }
 }
