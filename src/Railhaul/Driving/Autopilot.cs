@@ -148,7 +148,7 @@ public sealed class Autopilot : Component
 
     protected override void Update()
     {
-        if (_cart is null || _throttle is null || _keys is null)
+        if (_cart is null || _throttle is null || _keys?.Controls is not { } controls)
         {
             return;
         }
@@ -174,14 +174,11 @@ public sealed class Autopilot : Component
             return;
         }
 
-        var target = careless ? _throttle.MaxValue : AllowedSpeed(_cart.Transform.Position);
+        var target = careless ? controls.TopSpeed : AllowedSpeed(_cart.Transform.Position);
 
-        // Whole steps keep the slider still on a steady run, so the courses are not re-applied every frame.
-        target = Math.Clamp(MathF.Floor(target * 2f) / 2f, _throttle.MinValue, _throttle.MaxValue);
-        if (target != _throttle.Value)
-        {
-            _throttle.Value = target;
-        }
+        // Whole steps keep the throttle still on a steady run, so the courses are not re-applied every frame.
+        target = Math.Clamp(MathF.Floor(target * 2f) / 2f, 0f, controls.TopSpeed);
+        controls.SetTarget(target);
 
         Target = target;
     }

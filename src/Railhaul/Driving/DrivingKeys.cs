@@ -22,19 +22,24 @@ public sealed class DrivingKeys : Component
         public TouchSwitch? Lines;
     }
 
+    /// <summary>The throttle slider: the keys move the throttle only while it can be used.</summary>
     public Slider? throttle;
+
+    /// <summary>The throttle the keys move.</summary>
+    public TrainControls? Controls;
+
     public PlayUI? playui;
     public List<StopControls> Stops = new();
 
     protected override void Update()
     {
         var bindings = Game.Input.Bindings;
-        if (throttle is { } slider && slider.GameObject.ActiveInHierarchy && slider.Interactable)
+        if (Controls is { } controls && throttle is { } slider && slider.GameObject.ActiveInHierarchy && slider.Interactable)
         {
             var push = bindings.Value(DrivingActions.ThrottleUp) - bindings.Value(DrivingActions.ThrottleDown);
             if (push != 0f)
             {
-                slider.Value += push * (slider.MaxValue - slider.MinValue) / FullTravel * Game.Clock.DeltaTime;
+                controls.Nudge(push * controls.TopSpeed / FullTravel * Game.Clock.DeltaTime);
                 Game.Ui.Focus(slider);
             }
         }

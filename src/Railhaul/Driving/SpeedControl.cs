@@ -7,10 +7,10 @@ using Railhaul.State;
 namespace Railhaul.Driving;
 
 /// <summary>
-/// The throttle. Each course of track has a slider whose value is a target speed; when one slider moves, the others
-/// go back to 0 and every piece of that course is given the new speed as its acceleration and brake target, so the
-/// kit drives or brakes the train to it. A slider of a course the train is not on first moves the train to that
-/// course's start.
+/// Gives the throttle's target to the track: every piece of the course in use gets it as its acceleration and brake
+/// target, so the kit drives or brakes the train to it. A target on a course the train is not on first moves the train
+/// to that course's start. Each course may have a slider, which writes the throttle and shows it (0 on the others).
+/// While the tank is dry nothing is handed on; the target waits and is applied once the tank is filled.
 /// </summary>
 public sealed class SpeedControl : Component
 {
@@ -21,7 +21,7 @@ public sealed class SpeedControl : Component
     {
         public Slider? speedSlider;
 
-        /// <summary>The slider value applied last.</summary>
+        /// <summary>The target this course was given last; 0 while another course is in use.</summary>
         public float lastSliderValue;
 
         public TrackPiece? track;
@@ -29,12 +29,27 @@ public sealed class SpeedControl : Component
 
     public List<Course> courses = new();
 
+    /// <summary>The throttle this control follows; one is made from the first slider's range when the scene gives none.</summary>
+    public TrainControls? Controls;
+
     /// <summary>The scene's cart, found when the scene starts.</summary>
     public Platform.Track.TrackCart? cart;
 
     private readonly List<TrackPiece> _pieces = new();
     private readonly HashSet<TrackPiece> _seen = new();
     private bool _noCart;
+
+    protected override void Awake()
+    {
+        Controls ??= new TrainControls(courses.Count > 0 && courses[0].speedSlider is { } first ? first.MaxValue : float.MaxValue);
+        for (var i = 0; i < courses.Count; i++)
+        {
+            var index = i;
+            courses[i].speedSlider?.OnValueChanged.AddListener(v => Controls.SetTarget(v, index));
+        }
+
+        Controls.Changed += ShowOnSliders;
+    }
 
     protected override void Start()
     {
@@ -46,40 +61,52 @@ public sealed class SpeedControl : Component
         }
     }
 
-    protected override void Update()
+    protected override void OnDestroy()
     {
-        if (_noCart || Game.Registry.Get<LevelRun>() is { FuelEnded: true })
+        if (Controls is not null)
         {
-            return;
-        }
-
-        foreach (var course in courses)
-        {
-            if (course.speedSlider is not { } slider || slider.Value == course.lastSliderValue)
-            {
-                continue;
-            }
-
-            var v = slider.Value;
-            WipeSliders();
-            slider.Value = v;
-            course.lastSliderValue = v;
-            Apply(course, v);
-            return;
+            Controls.Changed -= ShowOnSliders;
         }
     }
 
-    /// <summary>Every slider to 0, and what each course last applied with it.</summary>
-    public void WipeSliders()
+    protected override void Update()
     {
-        foreach (var course in courses)
+        if (_noCart || Controls is null || Game.Registry.Get<LevelRun>() is { FuelEnded: true })
         {
-            if (course.speedSlider is not null)
-            {
-                course.speedSlider.Value = 0f;
-            }
+            return;
+        }
 
-            course.lastSliderValue = 0f;
+        var index = Controls.Course;
+        if (index < 0 || index >= courses.Count)
+        {
+            return;
+        }
+
+        var course = courses[index];
+        var v = Controls.TargetSpeed;
+        if (v == course.lastSliderValue)
+        {
+            return;
+        }
+
+        foreach (var other in courses)
+        {
+            other.lastSliderValue = 0f;
+        }
+
+        course.lastSliderValue = v;
+        Apply(course, v);
+    }
+
+    /// <summary>The throttle back to 0 on the course in use; the sliders follow.</summary>
+    public void WipeSliders() => Controls?.SetTarget(0f);
+
+    // The slider of the course in use shows the target, the others 0, without writing the throttle back.
+    private void ShowOnSliders()
+    {
+        for (var i = 0; i < courses.Count; i++)
+        {
+            courses[i].speedSlider?.SetValueWithoutNotify(i == Controls!.Course ? Controls.TargetSpeed : 0f);
         }
     }
 

@@ -42,8 +42,8 @@ public sealed class TrainStop : Component
     /// <summary>The object that carries the throttle slider.</summary>
     public GameObject? LaunchSlider;
 
-    /// <summary>The throttle slider.</summary>
-    public Slider? Ls;
+    /// <summary>The throttle, closed when the train comes in.</summary>
+    public TrainControls? Controls;
 
     /// <summary>The player has departed from this stop.</summary>
     public bool Served { get; private set; }
@@ -56,10 +56,7 @@ public sealed class TrainStop : Component
         }
 
         Game.Log.Log("check");
-        if (Ls is not null)
-        {
-            Ls.Value = 0f;
-        }
+        Controls?.SetTarget(0f);
 
         Panel?.SetActive(true);
         LaunchSlider?.SetActive(false);

@@ -28,17 +28,9 @@ public static class GamePlayScene
 
     public static IEnumerable<float> Build(Game game, GameSettings settings, ContentLibrary content)
     {
-        // The run comes first: everything built below reads and writes it.
-        game.CreateObject("LevelRun").AddComponent<LevelRun>();
         var progress = game.Registry.Require<Progress>();
-        var number = progress.Environment is 2 or 3 ? progress.Environment : 1;
-        var environment = content.EnvironmentFor(number);
-        var level = content.Level(number, progress.Level);
-        var track = level?.Track ?? CourseGenerator.For(number, progress.Level, 60f);
-        var layout = TrackLayout.Lay(game, track, game.CreateObject("Track").Transform);
-        LevelWorld.Build(game, environment, layout, level?.File ?? $"generated/{number}/{progress.Level}");
-        var train = Train(game, content, layout, number);
-        Cameras(game, environment, train);
+        var world = DrivingRig.BuildWorld(game, content, progress.Environment is 2 or 3 ? progress.Environment : 1, progress.Level);
+        var (level, environment, layout, train) = world;
         yield return 0.5f;
 
         var ui = new UiKit(game);
@@ -59,17 +51,7 @@ public static class GamePlayScene
         health.LevelFlow = helper;
 
         Hud(ui, canvas, environment, progress.Level, economy, clock, health, fuel, helper);
-        var driving = new DrivingPanels(ui, canvas);
-        driving.Build(train.Handling.TopSpeed);
-        var playui = game.CreateObject("PlayUI").AddComponent<PlayUI>();
-        playui.speedtext = driving.SpeedText;
-        playui.speedtext2 = driving.OverSpeedWarning;
-        driving.Camera(playui.changecamera);
-        var control = game.CreateObject("SpeedControl").AddComponent<SpeedControl>();
-        control.courses.Add(new SpeedControl.Course { speedSlider = driving.Throttle, track = layout.Pieces[0] });
-        var keys = game.CreateObject("DrivingKeys").AddComponent<DrivingKeys>();
-        keys.throttle = driving.Throttle;
-        keys.playui = playui;
+        var (driving, playui, _, _, keys) = DrivingRig.BuildCab(ui, canvas, world);
         var spawner = Zones(game, layout, driving, keys);
         var inUse = TrainHandling.TrainInUse(content, progress);
         var grip = inUse is null ? 0.3f : TrainHandling.Stored(game.Store, inUse).Control;
@@ -98,7 +80,7 @@ public static class GamePlayScene
             var def = track.Stops[i];
             var stop = Trigger(game, parent, "Stop " + i, layout, def.At, new Vector3(7f, 6f, 3f)).AddComponent<TrainStop>();
             stop.LaunchSlider = driving.ThrottlePanel;
-            stop.Ls = driving.Throttle;
+            stop.Controls = keys.Controls;
             TouchSwitch? lines = null;
             if (def.Junction >= 0)
             {

@@ -31,32 +31,17 @@ public static class PlayUIScene
     {
         game.CreateObject("GameManager").AddComponent<GameManager>();
         var number = game.Registry.Require<AppSession>().ClassicLevel is >= 1 and <= ClassicSaveKeys.Levels ? game.Registry.Require<AppSession>().ClassicLevel : 1;
-        var environment = content.EnvironmentFor(Environment);
-        var level = content.Level(Environment, number);
-        var track = level?.Track ?? CourseGenerator.For(Environment, number, 60f);
-        var layout = TrackLayout.Lay(game, track, game.CreateObject("Track").Transform);
-        LevelWorld.Build(game, environment, layout, level?.File ?? $"generated/{Environment}/{number}");
-        var train = GamePlayScene.Train(game, content, layout, Environment);
-        GamePlayScene.Cameras(game, environment, train);
+        var world = DrivingRig.BuildWorld(game, content, Environment, number);
+        var layout = world.Layout;
         yield return 0.5f;
 
         var ui = new UiKit(game);
         var canvas = ui.Canvas("Canvas").Transform;
-        var playui = game.CreateObject("PlayUI").AddComponent<PlayUI>();
+        var (driving, playui, _, _, keys) = DrivingRig.BuildCab(ui, canvas, world);
         playui.classic = true;
         playui.RateUsUrl = settings.RateUsAndroid;
-        var driving = new DrivingPanels(ui, canvas);
-        driving.Build(train.Handling.TopSpeed);
-        playui.speedtext = driving.SpeedText;
-        playui.speedtext2 = driving.OverSpeedWarning;
-        driving.Camera(playui.changecamera);
         Hud(ui, canvas, playui);
 
-        var control = game.CreateObject("SpeedControl").AddComponent<SpeedControl>();
-        control.courses.Add(new SpeedControl.Course { speedSlider = driving.Throttle, track = layout.Pieces[0] });
-        var keys = game.CreateObject("DrivingKeys").AddComponent<DrivingKeys>();
-        keys.throttle = driving.Throttle;
-        keys.playui = playui;
         // The shop is built after the panels so it lies over them; the classic flow keeps its own coin total, which the
         // driving screen reads every frame, so coin packs bought here pay that total and show at once.
         ShopAccess? shop = null;

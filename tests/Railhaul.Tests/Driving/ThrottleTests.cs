@@ -83,6 +83,36 @@ public class ThrottleTests
     }
 
     [Fact]
+    public void Keys_slider_and_code_all_move_the_one_throttle_that_the_slider_shows_and_the_track_follows()
+    {
+        var game = TestGame.Start("MainMenu");
+        game.Store.SetInt(Constants.SAVEKEY_TUTORIAL, 1);
+        game.OpenLevel(1, 3);
+        var keys = game.Get<DrivingKeys>("DrivingKeys");
+        var controls = keys.Controls!;
+        var slider = game.Get<Slider>("Throttle");
+        var cart = game.Game.FindComponent<PlayerCart>()!;
+
+        game.Input.SetKey(Platform.Input.Key.W, true);
+        game.Step(1f);
+        game.Input.SetKey(Platform.Input.Key.W, false);
+        game.Frames(1);
+        Assert.InRange(controls.TargetSpeed, controls.TopSpeed * 0.3f, controls.TopSpeed * 0.5f);
+        Assert.Equal(controls.TargetSpeed, slider.Value);
+
+        game.Drag("Throttle", 0.2f);
+        Assert.Equal(slider.Value, controls.TargetSpeed);
+
+        controls.SetTarget(5f);
+        game.Frames(1);
+        Assert.Equal(5f, slider.Value);
+        Assert.Equal(5f, cart.CurrentPiece!.Acceleration.TargetSpeed);
+
+        controls.SetTarget(controls.TopSpeed * 10f);
+        Assert.Equal(controls.TopSpeed, controls.TargetSpeed);
+    }
+
+    [Fact]
     public void Of_two_sliders_moved_in_one_frame_the_first_is_applied_and_the_other_goes_back_to_zero()
     {
         var rig = new Rig();

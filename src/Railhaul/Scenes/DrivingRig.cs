@@ -1,0 +1,58 @@
+using Railhaul.Content;
+using Railhaul.Driving;
+using Railhaul.Platform.Engine;
+using Railhaul.Play;
+using Railhaul.Ui;
+
+namespace Railhaul.Scenes;
+
+/// <summary>
+/// What every driving scene has, built one way for all of them: the level's run, world, track and train with its
+/// cameras, then the driving screen with the throttle, the speed control and the driving keys.
+/// </summary>
+internal static class DrivingRig
+{
+    /// <summary>The level as laid out: its file (when it has one), environment, track and the player's train.</summary>
+    public sealed record World(LevelDefinition? Level, EnvironmentDefinition? Environment, TrackLayout Layout, GamePlayScene.TrainRig Train);
+
+    /// <summary>The driving screen and the controls behind it.</summary>
+    public sealed record Cab(DrivingPanels Panels, PlayUI Screen, TrainControls Controls, SpeedControl Speed, DrivingKeys Keys);
+
+    /// <summary>The run, then the world of level <paramref name="level"/> of <paramref name="environment"/> with the train on its spawn.</summary>
+    public static World BuildWorld(Game game, ContentLibrary content, int environment, int level)
+    {
+        // The run comes first: everything built after it reads and writes it.
+        game.CreateObject("LevelRun").AddComponent<LevelRun>();
+        var setting = content.EnvironmentFor(environment);
+        var definition = content.Level(environment, level);
+        var track = definition?.Track ?? CourseGenerator.For(environment, level, 60f);
+        var layout = TrackLayout.Lay(game, track, game.CreateObject("Track").Transform);
+        LevelWorld.Build(game, setting, layout, definition?.File ?? $"generated/{environment}/{level}");
+        var train = GamePlayScene.Train(game, content, layout, environment);
+        GamePlayScene.Cameras(game, setting, train);
+        return new World(definition, setting, layout, train);
+    }
+
+    /// <summary>The driving screen on <paramref name="canvas"/>, and the throttle that its slider, the keys and the stops share.</summary>
+    public static Cab BuildCab(UiKit ui, Platform.Engine.Transform canvas, World world)
+    {
+        var game = ui.Game;
+        var topSpeed = world.Train.Handling.TopSpeed;
+        var panels = new DrivingPanels(ui, canvas);
+        panels.Build(topSpeed);
+        var screen = game.CreateObject("PlayUI").AddComponent<PlayUI>();
+        screen.speedtext = panels.SpeedText;
+        screen.speedtext2 = panels.OverSpeedWarning;
+        panels.Camera(screen.changecamera);
+
+        var controls = new TrainControls(topSpeed);
+        var speed = game.CreateObject("SpeedControl").AddComponent<SpeedControl>();
+        speed.courses.Add(new SpeedControl.Course { speedSlider = panels.Throttle, track = world.Layout.Pieces[0] });
+        speed.Controls = controls;
+        var keys = game.CreateObject("DrivingKeys").AddComponent<DrivingKeys>();
+        keys.throttle = panels.Throttle;
+        keys.Controls = controls;
+        keys.playui = screen;
+        return new Cab(panels, screen, controls, speed, keys);
+    }
+}
