@@ -33,7 +33,7 @@ public sealed record GameSettings
 
     /// <summary>Reads the file; a missing file is created with the defaults, a bad one is reported and the defaults are used.</summary>
     public static GameSettings Load(string path, IDebugLog log) =>
-        SettingsFile.Load<GameSettings>(path, log, "Settings", static s => Problems(s));
+        SettingsFile.Load<GameSettings>(path, log, "Settings", static s => Problems(s), fieldByField: true);
 
     private static IEnumerable<string> Problems(GameSettings s)
     {

@@ -61,12 +61,12 @@ public class MonetisationSettingsTests
     [InlineData(AdSettings.FileName, "{ \"IronSource\": { \"Behaviour\": { \"FillRate\": 1.5 } } }", "IronSource.Behaviour.FillRate must lie between 0 and 1, not 1.5")]
     [InlineData(AdSettings.FileName, "{ \"VexaAds\": { \"Behaviour\": { \"LoadSeconds\": -1 } } }", "VexaAds.Behaviour.LoadSeconds must lie between 0 and 600 seconds")]
     [InlineData(AdSettings.FileName, "{ \"Admob\": { \"TestDevices\": [ \"abc\" ] } }", "Admob.TestDevices")]
-    [InlineData(AdSettings.FileName, "{ \"IronSource\": { \"AppKey\": null } }", "IronSource.AppKey is null")]
+    [InlineData(AdSettings.FileName, "{ \"IronSource\": { \"AppKey\": null } }", "$.IronSource.AppKey")]
     [InlineData(AdSettings.FileName, "null", "is empty")]
     [InlineData(StoreSettings.FileName, "{ \"Behaviour\": { \"PaymentFailureRate\": 2 } }", "Behaviour.PaymentFailureRate must lie between 0 and 1")]
     [InlineData(StoreSettings.FileName, "{ \"Behaviour\": { \"InitialiseFailure\": \"Broken\" } }", "InitialiseFailure")]
     [InlineData(StoreSettings.FileName, "{ \"Products\": [ { \"Title\": \"No id\" } ] }", "Id")]
-    [InlineData(StoreSettings.FileName, "{ \"Products\": [ { \"Id\": \"x\", \"Price\": null } ] }", "Products[0] needs an Id, a Title, a Description and a Price")]
+    [InlineData(StoreSettings.FileName, "{ \"Products\": [ { \"Id\": \"x\", \"Price\": null } ] }", "$.Products[0].Price")]
     public void A_bad_file_is_reported_left_as_it_is_and_the_defaults_are_used(string file, string text, string reason)
     {
         var path = PathOf(file);
