@@ -1,6 +1,5 @@
 using System.Reflection;
 using Railhaul.Desktop.Cli;
-using Railhaul.Desktop.Host;
 
 namespace Railhaul.Desktop;
 
@@ -27,37 +26,6 @@ public static class Program
         }
     }
 
-    public static int Run(IReadOnlyList<string> args, TextReader input, TextWriter output, TextWriter error)
-    {
-        var parsed = CommandLine.Parse(args);
-        if (!parsed.IsValid)
-        {
-            error.WriteLine($"railhaul: {parsed.Error}");
-            error.WriteLine();
-            error.WriteLine(CommandLine.Usage());
-            return ExitUsage;
-        }
-
-        var options = parsed.Options;
-        LaunchOptions.Current = options;
-        if (options.ShowHelp)
-        {
-            output.WriteLine(CommandLine.Usage());
-            return ExitOk;
-        }
-
-        if (options.ShowVersion)
-        {
-            output.WriteLine($"railhaul {Version}");
-            return ExitOk;
-        }
-
-        if (parsed.Command is { } name)
-        {
-            var command = CommandTable.Find(name)!;
-            return command.Run(new CommandContext(options, parsed.CommandArgs, input, output, error));
-        }
-
-        return options.Headless ? HeadlessHost.Run(options, output, error) : WindowHost.Run(options, output, error);
-    }
+    public static int Run(IReadOnlyList<string> args, TextReader input, TextWriter output, TextWriter error) =>
+        CommandLine.Run(args, new Terminal(input, output, error));
 }

@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Railhaul.Content;
 using Railhaul.Desktop.Host;
@@ -15,27 +17,6 @@ namespace Railhaul.Desktop.Cli;
 /// </summary>
 public static class AutoplayCommand
 {
-    public const string Usage =
-        "usage: railhaul [OPTIONS] autoplay (--all | --environment E --level N) [--headless] [--careless] [--capture FILE --frames N]\n" +
-        "       railhaul [OPTIONS] autoplay --campaign [--fresh] [--levels-per-day N] [--seed N] [--headless]\n" +
-        "  --all               play all thirty levels in order\n" +
-        "  --environment E     desert, jungle or snow (or 1 to 3), with --level N (1 to 10); opens what the level needs first\n" +
-        "  --headless          no window, as fast as the machine allows\n" +
-        "  --careless          full throttle everywhere, speed limits or not\n" +
-        "  --capture FILE      in the window: save a picture N frames (--frames N) into the level, then stop\n" +
-        "  --campaign          play the campaign from an empty save as a player who never pays: through the menus, buying\n" +
-        "                      and upgrading the trains the briefings ask for from what it earns, replaying the best paying\n" +
-        "                      level when short, opening every reward box, filling a dry tank for 100 coins; each simulated\n" +
-        "                      day it claims the daily prize (never the doubling video) and spins the lucky wheel once\n" +
-        "                      (its unlocking video is free on the desktop); no other video, no shop purchase\n" +
-        "  --fresh             with --campaign: wipe the save in --data-dir first; without it a save with progress is refused\n" +
-        "  --levels-per-day N  with --campaign: levels played a simulated day, replays included (default " + DefaultLevelsPerDay + ")\n" +
-        "  --seed N            with --campaign: seeds the wheel's spins (default 1); the same seed plays the same run\n" +
-        "prints: environment, level, completed or failed, stars, seconds left, coins earned; exit 0 when every level was completed\n" +
-        "with --campaign also a line for each claim, spin, purchase and replay, then a summary; exit 0 when all levels were finished";
-
-    private const string DefaultLevelsPerDay = "3";
-
     /// <summary>What the command's words asked for.</summary>
     public sealed record Request(IReadOnlyList<LevelDefinition> Levels, bool Headless, bool Careless, string? Capture, int Frames)
     {
@@ -46,24 +27,46 @@ public static class AutoplayCommand
         public bool Fresh { get; init; }
     }
 
-    public static int Run(CommandContext context) => Run(context, ContentLibrary.Default);
+    /// <summary>
+    /// <c>autoplay (--all | --environment E --level N) [--careless]</c> or <c>autoplay --campaign ...</c>, with the
+    /// shared <c>--headless</c>, <c>--capture FILE</c> and <c>--frames N</c>.
+    /// </summary>
+    public static Command Create(GlobalOptions globals, Terminal terminal, ContentLibrary content) => Declare(new Words(globals), terminal, content);
 
-    public static int Run(CommandContext context, ContentLibrary content)
+    /// <summary>Reads the words after <c>autoplay</c> as the command line does; a null request comes with the reason.</summary>
+    public static (Request? Request, string? Problem) Parse(IReadOnlyList<string> args, ContentLibrary content)
     {
-        if (context.Args.Contains("--help"))
+        var globals = new GlobalOptions();
+        var words = new Words(globals);
+        var root = CommandLine.Root(globals, [Declare(words, new Terminal(TextReader.Null, TextWriter.Null, TextWriter.Null), content)]);
+        var result = root.Parse(["autoplay", .. args]);
+        return result.Errors.Count > 0 ? (null, string.Join("\n", result.Errors.Select(e => e.Message))) : words.Resolve(result.CommandResult, content);
+    }
+
+    private static Command Declare(Words words, Terminal terminal, ContentLibrary content)
+    {
+        var command = new Command("autoplay", "the autopilot plays levels, or the whole campaign as a player who never pays. " +
+            "Prints a line a level: environment, level, completed or failed, stars, seconds left, coins earned; exit 0 when every level was completed. " +
+            "With --campaign also a line for each claim, spin, purchase and replay, then a summary; exit 0 when all levels were finished. " +
+            "--headless plays without a window, as fast as the machine allows; in the window --capture FILE --frames N saves a picture N frames into the level, then stops.");
+        foreach (var option in words.Own)
         {
-            context.Output.WriteLine(Usage);
-            return Program.ExitOk;
+            command.Options.Add(option);
         }
 
-        var (request, problem) = Parse(context.Args, content);
-        if (request is null)
+        words.Environment.CompletionSources.Add(_ => content.Environments.Select(e => e.Key));
+        command.SetAction(result =>
         {
-            context.Error.WriteLine($"railhaul autoplay: {problem}");
-            context.Error.WriteLine(Usage);
-            return Program.ExitUsage;
-        }
+            var (request, problem) = words.Resolve(result.CommandResult, content);
+            return request is null
+                ? CommandLine.Refuse(result, [problem!], terminal.Error)
+                : Run(new CommandContext(words.Globals.Read(result), terminal), request);
+        });
+        return command;
+    }
 
+    private static int Run(CommandContext context, Request request)
+    {
         // Held from before the campaign looks at (and may wipe) the save until the last level is saved.
         using var folderLock = WriterLock.Take(context.Folders, WriterLock.Autoplay, context.Error);
         if (folderLock is null)
@@ -80,103 +83,122 @@ public static class AutoplayCommand
         return request.Headless ? RunHeadless(context, request, folderLock) : RunInWindow(context, request, folderLock);
     }
 
-    /// <summary>Reads the command's words; a null request comes with the reason.</summary>
-    public static (Request? Request, string? Problem) Parse(IReadOnlyList<string> args, ContentLibrary content)
+    /// <summary>The command's own options, and how they and the shared ones make a request.</summary>
+    private sealed class Words(GlobalOptions globals)
     {
-        bool all = false, headless = false, careless = false, campaign = false, fresh = false;
-        string? environment = null, level = null, capture = null, frames = null, perDay = null, seed = null;
-        for (var i = 0; i < args.Count; i++)
+        public GlobalOptions Globals { get; } = globals;
+
+        public Option<bool> All { get; } = Flag("--all", "play all thirty levels in order");
+
+        public Option<string> Environment { get; } = new("--environment")
         {
-            switch (args[i])
+            HelpName = "E",
+            Description = "desert, jungle or snow (or 1 to 3), with --level N; opens what the level needs first",
+        };
+
+        public Option<string> Level { get; } = new("--level") { HelpName = "N", Description = "the level of the environment (1 to 10)" };
+
+        public Option<bool> Careless { get; } = Flag("--careless", "full throttle everywhere, speed limits or not");
+
+        public Option<bool> Campaign { get; } = Flag("--campaign",
+            "play the campaign from an empty save as a player who never pays: through the menus, buying and upgrading the trains the " +
+            "briefings ask for from what it earns, replaying the best paying level when short, opening every reward box, filling a dry " +
+            "tank for 100 coins; each simulated day it claims the daily prize (never the doubling video) and spins the lucky wheel once " +
+            "(its unlocking video is free on the desktop); no other video, no shop purchase");
+
+        public Option<bool> Fresh { get; } = Flag("--fresh", "with --campaign: wipe the save in --data-dir first; without it a save with progress is refused");
+
+        public Option<int?> LevelsPerDay { get; } = new("--levels-per-day")
+        {
+            HelpName = "N",
+            Description = $"with --campaign: levels played a simulated day, replays included (default {new CampaignOptions().LevelsPerDay})",
+            CustomParser = result => CommandLine.WholeNumber("--levels-per-day", 1, 100)(result),
+        };
+
+        public Option<int?> Seed { get; } = new("--seed")
+        {
+            HelpName = "N",
+            Description = "with --campaign: seeds the wheel's spins (default 1); the same seed plays the same run",
+            CustomParser = ParseSeed,
+        };
+
+        public IEnumerable<Option> Own => [All, Environment, Level, Careless, Campaign, Fresh, LevelsPerDay, Seed];
+
+        public (Request? Request, string? Problem) Resolve(SymbolResult result, ContentLibrary content)
+        {
+            var headless = result.GetValue(Globals.Headless);
+            var capture = result.GetValue(Globals.Capture) is { } file ? Path.GetFullPath(file) : null;
+            var frames = result.GetValue(Globals.Frames);
+            var environment = result.GetValue(Environment);
+            var level = result.GetValue(Level);
+            var all = result.GetValue(All);
+            var careless = result.GetValue(Careless);
+            var perDay = result.GetValue(LevelsPerDay);
+            var seed = result.GetValue(Seed);
+            if (result.GetValue(Campaign))
             {
-                case "--all": all = true; break;
-                case "--headless": headless = true; break;
-                case "--careless": careless = true; break;
-                case "--campaign": campaign = true; break;
-                case "--fresh": fresh = true; break;
-                case "--levels-per-day" when i + 1 < args.Count: perDay = args[++i]; break;
-                case "--seed" when i + 1 < args.Count: seed = args[++i]; break;
-                case "--environment" when i + 1 < args.Count: environment = args[++i]; break;
-                case "--level" when i + 1 < args.Count: level = args[++i]; break;
-                case "--capture" when i + 1 < args.Count: capture = Path.GetFullPath(args[++i]); break;
-                case "--frames" when i + 1 < args.Count: frames = args[++i]; break;
-                default: return (null, $"\"{args[i]}\" is not an autoplay option, or its value is missing");
-            }
-        }
+                if (all || environment is not null || level is not null || careless || capture is not null)
+                {
+                    return (null, "--campaign plays every level itself: give no --all, --environment, --level, --careless or --capture with it");
+                }
 
-        if (campaign)
-        {
-            return ParseCampaign(all || environment is not null || level is not null || careless || capture is not null, fresh, headless, perDay, seed, content);
-        }
-
-        if (fresh || perDay is not null || seed is not null)
-        {
-            return (null, "--fresh, --levels-per-day and --seed go with --campaign");
-        }
-
-        if (all == (environment is not null || level is not null))
-        {
-            return (null, "give either --all or --environment E --level N");
-        }
-
-        var count = 0;
-        if (capture is not null && (headless || frames is null || !int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out count) || count < 1))
-        {
-            return (null, "--capture needs the window and --frames N (a whole number above 0)");
-        }
-
-        if (all)
-        {
-            var every = content.Levels.OrderBy(l => l.EnvironmentNumber).ThenBy(l => l.Level).ToArray();
-            return every.Length == 0 ? (null, "the content holds no levels") : (new Request(every, headless, careless, capture, count), null);
-        }
-
-        var place = content.Environment(environment ?? string.Empty)
-            ?? (int.TryParse(environment, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? content.Environment(n) : null);
-        if (place is null)
-        {
-            return (null, $"--environment takes {string.Join(", ", content.Environments.Select(e => e.Key))}, not \"{environment}\"");
-        }
-
-        if (!int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || content.Level(place.Number, number) is not { } chosen)
-        {
-            return (null, $"--level takes a level of {place.Key} (1 to {content.LevelsOf(place.Number).Length}), not \"{level}\"");
-        }
-
-        return (new Request([chosen], headless, careless, capture, count), null);
-    }
-
-    private static (Request? Request, string? Problem) ParseCampaign(bool levelsGiven, bool fresh, bool headless, string? perDay, string? seed, ContentLibrary content)
-    {
-        if (levelsGiven)
-        {
-            return (null, "--campaign plays every level itself: give no --all, --environment, --level, --careless or --capture with it");
-        }
-
-        var options = new CampaignOptions();
-        if (perDay is not null)
-        {
-            if (!int.TryParse(perDay, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n is < 1 or > 100)
-            {
-                return (null, $"--levels-per-day takes a whole number from 1 to 100, not \"{perDay}\"");
+                var options = new CampaignOptions();
+                options = options with { LevelsPerDay = perDay ?? options.LevelsPerDay, Seed = seed ?? options.Seed };
+                return content.Levels.IsEmpty
+                    ? (null, "the content holds no levels")
+                    : (new Request(content.Levels, headless, false, null, 0) { Campaign = options, Fresh = result.GetValue(Fresh) }, null);
             }
 
-            options = options with { LevelsPerDay = n };
-        }
-
-        if (seed is not null)
-        {
-            if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+            if (result.GetValue(Fresh) || perDay is not null || seed is not null)
             {
-                return (null, $"--seed takes a whole number, not \"{seed}\"");
+                return (null, "--fresh, --levels-per-day and --seed go with --campaign");
             }
 
-            options = options with { Seed = s };
+            if (all == (environment is not null || level is not null))
+            {
+                return (null, "give either --all or --environment E --level N");
+            }
+
+            if (capture is not null && (headless || frames is null))
+            {
+                return (null, "--capture needs the window and --frames N (a whole number above 0)");
+            }
+
+            var count = capture is null ? 0 : frames!.Value;
+            if (all)
+            {
+                var every = content.Levels.OrderBy(l => l.EnvironmentNumber).ThenBy(l => l.Level).ToArray();
+                return every.Length == 0 ? (null, "the content holds no levels") : (new Request(every, headless, careless, capture, count), null);
+            }
+
+            var place = content.Environment(environment ?? string.Empty)
+                ?? (int.TryParse(environment, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? content.Environment(n) : null);
+            if (place is null)
+            {
+                return (null, $"--environment takes {string.Join(", ", content.Environments.Select(e => e.Key))}, not \"{environment}\"");
+            }
+
+            if (!int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || content.Level(place.Number, number) is not { } chosen)
+            {
+                return (null, $"--level takes a level of {place.Key} (1 to {content.LevelsOf(place.Number).Length}), not \"{level}\"");
+            }
+
+            return (new Request([chosen], headless, careless, capture, count), null);
         }
 
-        return content.Levels.IsEmpty
-            ? (null, "the content holds no levels")
-            : (new Request(content.Levels, headless, false, null, 0) { Campaign = options, Fresh = fresh }, null);
+        private static Option<bool> Flag(string name, string description) => new(name) { Description = description, Arity = ArgumentArity.Zero };
+
+        private static int? ParseSeed(ArgumentResult result)
+        {
+            var text = result.Tokens[0].Value;
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+            {
+                return seed;
+            }
+
+            result.AddError($"--seed takes a whole number, not \"{text}\"");
+            return null;
+        }
     }
 
     /// <summary>Why the campaign cannot start on this save; null when it can (after wiping it, with --fresh).</summary>

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Railhaul.Content;
 
 namespace Railhaul.Desktop.Cli;
@@ -8,48 +9,36 @@ namespace Railhaul.Desktop.Cli;
 /// </summary>
 public static class CheckContentCommand
 {
-    public const string Usage =
-        "usage: railhaul check-content [--content DIR]\n" +
-        "  checks the environments, trains, levels and daily rewards (default: the game's own content folder)\n" +
-        "prints: file, element (JSON path), problem, one line each; exit 0 when the content is sound, 1 otherwise";
-
-    public static int Run(CommandContext context)
+    public static Command Create(Terminal terminal)
     {
-        var args = context.Args;
-        var root = ContentLibrary.DefaultRoot;
-        for (var i = 0; i < args.Count; i++)
+        var content = new Option<string>("--content")
         {
-            if (args[i] == "--help")
-            {
-                context.Output.WriteLine(Usage);
-                return Program.ExitOk;
-            }
+            HelpName = "DIR",
+            Description = "the content folder to check (default: the game's own content folder)",
+        };
+        var command = new Command("check-content",
+            "check the environments, trains, levels and daily rewards; prints file, element (JSON path) and problem, one line each; " +
+            "exit 0 when the content is sound, 1 otherwise") { content };
+        command.SetAction(result => Run(result.GetValue(content) is { } dir ? Path.GetFullPath(dir) : ContentLibrary.DefaultRoot, terminal.Output, terminal.Error));
+        return command;
+    }
 
-            if (args[i] == "--content" && i + 1 < args.Count)
-            {
-                root = Path.GetFullPath(args[++i]);
-                continue;
-            }
-
-            context.Error.WriteLine($"railhaul check-content: \"{args[i]}\" is not an option, or its value is missing");
-            context.Error.WriteLine(Usage);
-            return Program.ExitUsage;
-        }
-
+    private static int Run(string root, TextWriter output, TextWriter error)
+    {
         var library = ContentLibrary.Load(root);
         var problems = library.Problems.AddRange(DailyRewardsContent.Load(root).Problems);
         foreach (var problem in problems)
         {
-            context.Output.WriteLine($"{problem.File}\t{problem.Path}\t{problem.Message}");
+            output.WriteLine($"{problem.File}\t{problem.Path}\t{problem.Message}");
         }
 
         if (problems.IsEmpty)
         {
-            context.Output.WriteLine($"{root}: {library.Environments.Length} environments, {library.Trains.Length} trains, {library.Levels.Length} levels and the daily rewards are sound");
+            output.WriteLine($"{root}: {library.Environments.Length} environments, {library.Trains.Length} trains, {library.Levels.Length} levels and the daily rewards are sound");
             return Program.ExitOk;
         }
 
-        context.Error.WriteLine($"railhaul check-content: {problems.Length} problem{(problems.Length == 1 ? string.Empty : "s")} in {root}");
+        error.WriteLine($"railhaul check-content: {problems.Length} problem{(problems.Length == 1 ? string.Empty : "s")} in {root}");
         return Program.ExitFailed;
     }
 }

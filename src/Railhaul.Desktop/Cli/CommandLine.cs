@@ -1,190 +1,162 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
 using System.Globalization;
-using System.Text;
-using Railhaul.Platform.Services;
+using Railhaul.Content;
+using Railhaul.Desktop.Commands;
 
 namespace Railhaul.Desktop.Cli;
 
-/// <summary>The outcome of reading the command line: options, and the command with its own words when one was named.</summary>
-public sealed record ParsedCommandLine(LaunchOptions Options, string? Command, IReadOnlyList<string> CommandArgs, string? Error)
-{
-    public bool IsValid => Error is null;
-}
-
-/// <summary>Reads the command line: options first (<c>--name VALUE</c> or <c>--name=VALUE</c>), then an optional command whose words are its own.</summary>
+/// <summary>
+/// The executable's command line: a root command that plays the game, the options every command shares (before or
+/// after the command's name), and the commands, each declared beside its handler. Help, <c>--version</c> and the
+/// <c>[suggest]</c> completions come with the root.
+/// </summary>
 public static class CommandLine
 {
-    private static readonly OptionSpec[] Specs =
-    [
-        new("--data-dir", "DIR", "where saves, logs, settings and screenshots live (default: $XDG_DATA_HOME/railhaul or ~/.local/share/railhaul)",
-            (o, v) => (o with { DataDir = Path.GetFullPath(v) }, null)),
-        new("--scene", "NAME", "open this scene instead of the main menu", (o, v) => (o with { Scene = v }, null)),
-        new("--platform", "KIND", "desktop, android or iphone: the phone kinds switch on the phone-only ad and store paths", ParsePlatform),
-        new("--window", "WxH", $"window size in pixels for this run, over the saved setting (default {LaunchOptions.DefaultWidth}x{LaunchOptions.DefaultHeight})", ParseWindow),
-        new("--fullscreen", null, "start full screen for this run, over the saved setting (F11 switches while running)", (o, _) => (o with { Fullscreen = true }, null)),
-        new("--capture", "FILE", "save a PNG picture of the last frame to FILE (use with --frames)",
-            (o, v) => (o with { CaptureFile = Path.GetFullPath(v) }, null)),
-        new("--frames", "N", "draw N frames, then exit", ParseFrames),
-        new("--headless", null, "run the frames without a window (needs --frames)", (o, _) => (o with { Headless = true }, null)),
-        new("--debug", null, "echo the log to the terminal and show Raylib's messages; in a level F5 completes, F6 fails, F7 hits the train; Ctrl+Shift+F12 (or F10 for another thread) crashes on purpose to try crash reports", (o, _) => (o with { Debug = true }, null)),
-        new("--version", null, "print the version and exit", (o, _) => (o with { ShowVersion = true }, null)),
-        new("--help", null, "print this help and exit", (o, _) => (o with { ShowHelp = true }, null)),
-    ];
+    public const string Name = "railhaul";
 
-    /// <summary>Every option name the command line knows, in the order the help lists them.</summary>
-    public static IEnumerable<string> OptionNames => Specs.Select(s => s.Name);
+    private const string Description =
+        "Railhaul, the cargo-train game: without a command it opens the game.\n" +
+        "F9 saves a screenshot to the data folder's screenshots; F11 switches full screen.\n" +
+        "Exit codes: 0 done, 1 failed, 2 bad command line.";
 
-    public static ParsedCommandLine Parse(IReadOnlyList<string> args)
+    /// <summary>The whole command line, its commands working through <paramref name="terminal"/>.</summary>
+    public static RootCommand Build(Terminal terminal, ContentLibrary? content = null)
     {
-        var options = new LaunchOptions();
-        for (var i = 0; i < args.Count; i++)
-        {
-            var arg = args[i];
-            if (arg is "-h")
-            {
-                arg = "--help";
-            }
-
-            if (!arg.StartsWith('-') || arg == "-")
-            {
-                if (CommandTable.Find(arg) is null)
-                {
-                    return Fail(options, $"unknown command \"{arg}\"");
-                }
-
-                return Check(new ParsedCommandLine(options, arg, args.Skip(i + 1).ToArray(), null));
-            }
-
-            var equals = arg.IndexOf('=');
-            var name = equals > 0 ? arg[..equals] : arg;
-            var known = Array.Find(Specs, s => s.Name == name);
-            if (known is null)
-            {
-                return Fail(options, $"unknown option \"{name}\"");
-            }
-
-            string value = string.Empty;
-            if (known.Value is not null)
-            {
-                if (equals > 0)
-                {
-                    value = arg[(equals + 1)..];
-                }
-                else if (i + 1 < args.Count)
-                {
-                    value = args[++i];
-                }
-                else
-                {
-                    return Fail(options, $"{name} needs a value ({known.Value})");
-                }
-
-                if (value.Length == 0)
-                {
-                    return Fail(options, $"{name} needs a value ({known.Value})");
-                }
-            }
-            else if (equals > 0)
-            {
-                return Fail(options, $"{name} takes no value");
-            }
-
-            var (next, error) = known.Apply(options, value);
-            if (error is not null)
-            {
-                return Fail(options, error);
-            }
-
-            options = next;
-        }
-
-        return Check(new ParsedCommandLine(options, null, Array.Empty<string>(), null));
+        var globals = new GlobalOptions();
+        var root = Root(globals,
+        [
+            SaveCommand.Create(globals, terminal),
+            LeaderChainCommand.Create(globals, terminal),
+            LeaderChainCommand.CreateDirectory(terminal),
+            AutoplayCommand.Create(globals, terminal, content ?? ContentLibrary.Default),
+            CheckContentCommand.Create(terminal),
+        ]);
+        root.SetAction(result => RunGame(result, globals.Read(result), terminal));
+        return root;
     }
 
-    /// <summary>The help text: every option and every command.</summary>
-    public static string Usage()
+    /// <summary>Runs the game with <paramref name="options"/>, unless they cannot work together.</summary>
+    internal static int RunGame(ParseResult result, LaunchOptions options, Terminal terminal) =>
+        GlobalOptions.GameRunProblem(options) is { } problem
+            ? Refuse(result, [problem], terminal.Error)
+            : terminal.RunGame(options);
+
+    /// <summary>Reads and runs <paramref name="args"/>; returns the exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, Terminal terminal) => Run(Build(terminal), args, terminal);
+
+    /// <summary>Runs a parsed command line; one with errors says what is wrong and shows the help of its command on the error stream.</summary>
+    public static int Run(RootCommand root, IReadOnlyList<string> args, Terminal terminal)
     {
-        var text = new StringBuilder();
-        text.AppendLine("usage: railhaul [OPTIONS]            play the game");
-        text.AppendLine("       railhaul [OPTIONS] COMMAND ...  run a command (COMMAND --help for its own words)");
-        text.AppendLine();
-        text.AppendLine("options:");
-        foreach (var s in Specs)
+        var result = root.Parse(args);
+        if (result.Action is ParseErrorAction)
         {
-            var left = s.Value is null ? s.Name : $"{s.Name} {s.Value}";
-            text.Append("  ").Append(left.PadRight(18)).Append(' ').AppendLine(s.Help);
+            return Refuse(result, result.Errors.Select(e => e.Message), terminal.Error);
         }
 
-        text.AppendLine();
-        text.AppendLine("commands:");
-        foreach (var c in CommandTable.All)
+        // Exceptions and Ctrl+C stay the game's own: it writes crash reports and closes its window itself.
+        return result.Invoke(new InvocationConfiguration
         {
-            text.Append("  ").Append(c.Name.PadRight(18)).Append(' ').AppendLine(c.Summary);
-        }
-
-        text.AppendLine();
-        text.AppendLine("F9 saves a screenshot to the data folder's screenshots; F11 switches full screen.");
-        text.Append("Exit codes: 0 done, 1 failed, 2 bad command line.");
-        return text.ToString();
+            Output = terminal.Output,
+            Error = terminal.Error,
+            EnableDefaultExceptionHandler = false,
+            ProcessTerminationTimeout = null,
+        });
     }
 
-    private static ParsedCommandLine Check(ParsedCommandLine parsed)
+    /// <summary>A root with the shared options and these commands; <c>--version</c> prints the game's version.</summary>
+    internal static RootCommand Root(GlobalOptions globals, IEnumerable<Command> commands)
     {
-        var o = parsed.Options;
-        if (parsed.Command is not null || o.ShowHelp || o.ShowVersion)
+        var root = new RootCommand(Description) { HelpName = Name };
+        foreach (var option in globals.All)
         {
-            return parsed;
+            root.Options.Add(option);
         }
 
-        if (o.CaptureFile is not null && o.Frames is null)
+        foreach (var option in root.Options)
         {
-            return parsed with { Error = "--capture needs --frames N: the picture is taken after the last frame" };
+            if (option is VersionOption version)
+            {
+                version.Action = new PrintVersion();
+            }
         }
 
-        if (o.Headless && o.Frames is null)
+        foreach (var command in commands)
         {
-            return parsed with { Error = "--headless needs --frames N" };
+            root.Subcommands.Add(command);
         }
 
-        if (o.Headless && o.CaptureFile is not null)
-        {
-            return parsed with { Error = "--capture needs a window; leave out --headless" };
-        }
-
-        return parsed;
+        return root;
     }
 
-    private static ParsedCommandLine Fail(LaunchOptions options, string error) => new(options, null, Array.Empty<string>(), error);
-
-    private static (LaunchOptions, string?) ParsePlatform(LaunchOptions o, string v) => v.ToLowerInvariant() switch
+    /// <summary>
+    /// Says what is wrong with the command line, as <c>railhaul COMMAND: problem</c> lines followed by the
+    /// command's help, all on <paramref name="error"/>; returns the exit code of a bad command line.
+    /// </summary>
+    public static int Refuse(ParseResult result, IEnumerable<string> problems, TextWriter error)
     {
-        "desktop" => (o with { Platform = PlatformKind.Desktop }, null),
-        "android" => (o with { Platform = PlatformKind.Android }, null),
-        "iphone" => (o with { Platform = PlatformKind.IPhone }, null),
-        _ => (o, $"--platform takes desktop, android or iphone, not \"{v}\""),
+        var path = PathOf(result.CommandResult);
+        var prefix = string.Join(' ', [Name, .. path]);
+        foreach (var problem in problems)
+        {
+            error.WriteLine($"{prefix}: {problem}");
+        }
+
+        error.WriteLine();
+        WriteHelp(result.RootCommandResult.Command, path, error);
+        return Program.ExitUsage;
+    }
+
+    /// <summary>A hidden <c>help</c> word that prints the help of the command it is given to, as <c>--help</c> does.</summary>
+    internal static Command HelpWord()
+    {
+        var help = new Command("help", "print this help") { Hidden = true };
+        help.SetAction(result =>
+        {
+            WriteHelp(result.RootCommandResult.Command, PathOf(result.CommandResult.Parent as CommandResult), result.InvocationConfiguration.Output);
+            return Program.ExitOk;
+        });
+        return help;
+    }
+
+    /// <summary>Reads a whole number from <paramref name="min"/> to <paramref name="max"/>, or says which were wanted.</summary>
+    internal static Func<ArgumentResult, int> WholeNumber(string option, int min, int max) => result =>
+    {
+        var text = result.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)
+        {
+            return value;
+        }
+
+        result.AddError($"{option} takes a whole number from {min} to {max}, not \"{text}\"");
+        return min;
     };
 
-    private static (LaunchOptions, string?) ParseWindow(LaunchOptions o, string v)
+    // The names of the commands from the root down to this one, the root's own left out.
+    private static string[] PathOf(CommandResult? command)
     {
-        var x = v.IndexOfAny(['x', 'X']);
-        if (x > 0
-            && int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-            && int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+        var names = new List<string>();
+        for (var c = command; c?.Parent is CommandResult; c = c.Parent as CommandResult)
         {
-            if (w is >= 320 and <= 16384 && h is >= 200 and <= 16384)
-            {
-                return (o with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true }, null);
-            }
-
-            return (o, $"--window {v}: the size must be between 320x200 and 16384x16384");
+            names.Insert(0, c.Command.Name);
         }
 
-        return (o, $"--window takes WIDTHxHEIGHT such as 1280x720, not \"{v}\"");
+        return names.ToArray();
     }
 
-    private static (LaunchOptions, string?) ParseFrames(LaunchOptions o, string v) =>
-        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
-            ? (o with { Frames = n }, null)
-            : (o, $"--frames takes a whole number above 0, not \"{v}\"");
+    private static void WriteHelp(Command root, string[] path, TextWriter to) =>
+        root.Parse([.. path, "--help"]).Invoke(new InvocationConfiguration { Output = to, Error = to });
 
-    private sealed record OptionSpec(string Name, string? Value, string Help, Func<LaunchOptions, string, (LaunchOptions Options, string? Error)> Apply);
+    /// <summary>Prints <c>railhaul VERSION</c>, whatever else the line holds.</summary>
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override bool ClearsParseErrors => true;
+
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine($"{Name} {Program.Version}");
+            return Program.ExitOk;
+        }
+    }
 }

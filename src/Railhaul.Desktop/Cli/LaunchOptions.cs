@@ -3,14 +3,11 @@ using Railhaul.Platform.Services;
 
 namespace Railhaul.Desktop.Cli;
 
-/// <summary>What the command line asked for; <see cref="Current"/> holds the options of this run.</summary>
+/// <summary>What the command line asked for: the options of this run, handed to the hosts and commands that need them.</summary>
 public sealed record LaunchOptions
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
-
-    /// <summary>The options the process was started with, so any part of the executable can read them (the debug flag among them).</summary>
-    public static LaunchOptions Current { get; set; } = new();
 
     /// <summary>Saves, logs, settings and screenshots go here.</summary>
     public string DataDir { get; init; } = DataFolders.DefaultRoot();
@@ -42,8 +39,4 @@ public sealed record LaunchOptions
 
     /// <summary>Echoes the log to the terminal and lets Raylib say what it does; kept for debugging aids.</summary>
     public bool Debug { get; init; }
-
-    public bool ShowHelp { get; init; }
-
-    public bool ShowVersion { get; init; }
 }

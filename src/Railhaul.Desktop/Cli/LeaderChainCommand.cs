@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
@@ -13,163 +15,125 @@ namespace Railhaul.Desktop.Cli;
 /// <summary>The command-line faces of the leader-chain example: play it, list hosts, and run the host directory.</summary>
 public static class LeaderChainCommand
 {
-    public const string Usage = """
-        usage: railhaul leaderchain local                       play the local example in a window
-               railhaul leaderchain host [--name N] [--port P]  host a networked game
-               railhaul leaderchain join ADDRESS[:PORT]         join a host
-               railhaul leaderchain browse                      print the listed hosts and exit
-        options for all: --directory HOST:PORT (the host directory; default LeaderChainDirectory of settings.json)
-        host and join also take: --headless (no window) --bot (the leader steers and readies itself)
-                                 --min-players N (a bot host starts when N players are in and ready; default 2)
-                                 --match-seconds S (match length on a host; default 300)
-        A headless peer prints the final scores when its match ends, then exits; one that cannot host or connect,
-        or loses its host before the end, says why and exits with 1. Its log is railhaul.log in the data folder.
-        """;
+    private const string Headless = "With --headless (host and join) the peer runs without a window: it prints the final scores when its match ends, then exits; " +
+        "one that cannot host or connect, or loses its host before the end, says why and exits with 1. Its log is railhaul.log in the data folder.";
 
-    public const string DirectoryUsage = """
-        usage: railhaul directory [--port P] [--seconds S]
-        Runs the leader-chain host directory and NAT facilitator on 127.0.0.1 (default port 35100),
-        for S seconds or until stopped.
-        """;
-
-    /// <summary>
-    /// Runs the command; <paramref name="runWindow"/> opens the game in a window on a scene, with the launch the
-    /// networked scene takes, and returns its exit code.
-    /// </summary>
-    /// <param name="settings">The settings file's values, for the directory when no <c>--directory</c> is given and for headless play.</param>
-    /// <param name="folders">The data folder whose debug log a headless peer writes; none keeps no log.</param>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<string, LeaderChainLaunch, int> runWindow, GameSettings? settings = null, DataFolders? folders = null)
+    /// <summary><c>leaderchain local|host|join|browse</c>: the example in a window, as a headless peer, or the directory's list.</summary>
+    public static Command Create(GlobalOptions globals, Terminal terminal)
     {
-        settings ??= new GameSettings();
-        if (args.Count == 0 || args[0] is "--help" or "-h")
+        var directory = new Option<IPEndPoint?>("--directory")
         {
-            (args.Count == 0 ? error : output).WriteLine(Usage);
-            return args.Count == 0 ? 2 : 0;
-        }
-
-        var verb = args[0];
-        var options = new Dictionary<string, string>(StringComparer.Ordinal);
-        var flags = new HashSet<string>(StringComparer.Ordinal);
-        var words = new List<string>();
-        for (var i = 1; i < args.Count; i++)
+            HelpName = "HOST:PORT",
+            Description = "the host directory (default: LeaderChainDirectory of settings.json)",
+            Recursive = true,
+            CustomParser = ParseDirectory,
+        };
+        var name = new Option<string>("--name") { HelpName = "N", Description = "the game's name in the host list (default Zembla)" };
+        var port = new Option<int>("--port")
         {
-            var a = args[i];
-            if (a is "--headless" or "--bot")
-            {
-                flags.Add(a);
-            }
-            else if (a is "--name" or "--port" or "--directory" or "--min-players" or "--match-seconds")
-            {
-                if (i + 1 >= args.Count)
-                {
-                    error.WriteLine($"railhaul leaderchain: {a} needs a value");
-                    return 2;
-                }
-
-                options[a] = args[++i];
-            }
-            else if (a.StartsWith("--", StringComparison.Ordinal))
-            {
-                error.WriteLine($"railhaul leaderchain: unknown option \"{a}\"");
-                return 2;
-            }
-            else
-            {
-                words.Add(a);
-            }
-        }
-
-        IPEndPoint? directory = null;
-        if (options.TryGetValue("--directory", out var dirText))
+            HelpName = "P",
+            Description = "the port to host on",
+            CustomParser = CommandLine.WholeNumber("--port", 1, 65535),
+            DefaultValueFactory = _ => LeaderChainLaunch.DefaultHostPort,
+        };
+        var bot = new Option<bool>("--bot") { Description = "the leader steers and readies itself", Arity = ArgumentArity.Zero };
+        var minPlayers = new Option<int>("--min-players")
         {
-            directory = LeaderChainLaunch.ParseAddress(dirText, LeaderChainLaunch.DefaultDirectoryPort);
-            if (directory is null)
+            HelpName = "N",
+            Description = "a bot host starts when N players are in and ready",
+            CustomParser = CommandLine.WholeNumber("--min-players", 1, 4),
+            DefaultValueFactory = _ => 2,
+        };
+        var matchSeconds = new Option<int>("--match-seconds")
+        {
+            HelpName = "S",
+            Description = "match length in seconds on a host",
+            CustomParser = CommandLine.WholeNumber("--match-seconds", 5, 3600),
+            DefaultValueFactory = _ => 300,
+        };
+        var address = new Argument<IPEndPoint?>("ADDRESS[:PORT]")
+        {
+            Description = $"the host to join, such as 127.0.0.1:{LeaderChainLaunch.DefaultHostPort}",
+            CustomParser = ParseJoinAddress,
+        };
+
+        var local = new Command("local", "play the local example in a window");
+        local.SetAction(result => CommandLine.RunGame(result, globals.Read(result) with { Scene = LeaderChainLocalScene.Name, LeaderChain = new LeaderChainLaunch() }, terminal));
+
+        var browse = new Command("browse", "print the listed hosts (game name, players, player limit, comment; tab separated) and exit");
+        browse.SetAction(result =>
+        {
+            var folders = new DataFolders(globals.Read(result).DataDir);
+            var chosen = result.GetValue(directory) ?? LeaderChainLaunch.DirectoryOrDefault(LoadSettings(folders.SettingsFile, terminal.Error).LeaderChainDirectory);
+            return Browse(chosen, terminal.Output, terminal.Error);
+        });
+
+        var host = new Command("host", "host a networked game and list it in the host directory. " + Headless) { name, port, bot, minPlayers, matchSeconds };
+        var join = new Command("join", "join a host. " + Headless) { address, bot, minPlayers, matchSeconds };
+        foreach (var peer in new[] { host, join })
+        {
+            peer.SetAction(result =>
             {
-                error.WriteLine($"railhaul leaderchain: --directory takes HOST:PORT with a numeric address, not \"{dirText}\"");
-                return 2;
-            }
-        }
-
-        if (!TryNumber(options, "--port", LeaderChainLaunch.DefaultHostPort, 1, 65535, error, out var port)
-            || !TryNumber(options, "--min-players", 2, 1, 4, error, out var minPlayers)
-            || !TryNumber(options, "--match-seconds", 300, 5, 3600, error, out var matchSeconds))
-        {
-            return 2;
-        }
-
-        switch (verb)
-        {
-            case "local":
-                return runWindow(LeaderChainLocalScene.Name, new LeaderChainLaunch());
-            case "browse":
-                return Browse(directory ?? LeaderChainLaunch.DirectoryOrDefault(settings.LeaderChainDirectory), output, error);
-            case "host" or "join":
-                IPEndPoint? join = null;
-                if (verb == "join")
-                {
-                    join = words.Count == 1 ? LeaderChainLaunch.ParseAddress(words[0], LeaderChainLaunch.DefaultHostPort) : null;
-                    if (join is null)
-                    {
-                        error.WriteLine("railhaul leaderchain join: give one ADDRESS[:PORT], such as 127.0.0.1:35000");
-                        return 2;
-                    }
-                }
-
-                var headless = flags.Contains("--headless");
+                var options = globals.Read(result);
+                var joining = result.CommandResult.Command == join;
                 var launch = new LeaderChainLaunch
                 {
-                    Mode = verb == "host" ? LaunchMode.Host : LaunchMode.Join,
-                    GameName = options.TryGetValue("--name", out var name) && name.Length > 0 ? name[..Math.Min(name.Length, NetworkController.MaxNameLength)] : "Zembla",
-                    Port = port,
-                    JoinAddress = join,
-                    Directory = directory,
-                    Bot = flags.Contains("--bot"),
-                    MinPlayers = minPlayers,
-                    MatchSeconds = matchSeconds,
-                    Report = headless ? output : null,
+                    Mode = joining ? LaunchMode.Join : LaunchMode.Host,
+                    GameName = result.GetValue(name) is { Length: > 0 } n ? n[..Math.Min(n.Length, NetworkController.MaxNameLength)] : "Zembla",
+                    Port = joining ? LeaderChainLaunch.DefaultHostPort : result.GetValue(port),
+                    JoinAddress = joining ? result.GetValue(address) : null,
+                    Directory = result.GetValue(directory),
+                    Bot = result.GetValue(bot),
+                    MinPlayers = result.GetValue(minPlayers),
+                    MatchSeconds = result.GetValue(matchSeconds),
+                    Report = options.Headless ? terminal.Output : null,
                 };
-                return headless ? RunHeadless(output, error, settings with { LeaderChainLaunch = launch }, folders) : runWindow(LeaderChainNetScene.Name, launch);
-            default:
-                error.WriteLine($"railhaul leaderchain: unknown mode \"{verb}\"");
-                error.WriteLine(Usage);
-                return 2;
+                if (GlobalOptions.GameRunProblem(options, headlessRunsUntilDone: true) is { } problem)
+                {
+                    return CommandLine.Refuse(result, [problem], terminal.Error);
+                }
+
+                if (!options.Headless)
+                {
+                    return terminal.RunGame(options with { Scene = LeaderChainNetScene.Name, LeaderChain = launch });
+                }
+
+                var folders = new DataFolders(options.DataDir);
+                var settings = LoadSettings(folders.SettingsFile, terminal.Error);
+                return RunHeadless(terminal.Output, terminal.Error, settings with { LeaderChainLaunch = launch }, folders);
+            });
         }
+
+        return new Command("leaderchain", "the leader-chain example: local, host, join or browse") { directory, local, host, join, browse };
+    }
+
+    /// <summary><c>directory [--port P] [--seconds S]</c>: the host directory and NAT facilitator on 127.0.0.1.</summary>
+    public static Command CreateDirectory(Terminal terminal)
+    {
+        var port = new Option<int>("--port")
+        {
+            HelpName = "P",
+            Description = "the UDP port to listen on",
+            CustomParser = CommandLine.WholeNumber("--port", 1, 65535),
+            DefaultValueFactory = _ => LeaderChainLaunch.DefaultDirectoryPort,
+        };
+        var seconds = new Option<double?>("--seconds")
+        {
+            HelpName = "S",
+            Description = "stop after S seconds (default: run until stopped)",
+            CustomParser = ParseSeconds,
+        };
+        var command = new Command("directory", "run the leader-chain host directory and NAT facilitator on 127.0.0.1, until stopped") { port, seconds };
+        command.SetAction(result => RunDirectory(result.GetValue(port), result.GetValue(seconds), terminal.Output, terminal.Error));
+        return command;
     }
 
     /// <summary>Reads the settings file for a command, telling the terminal when it is unusable.</summary>
     public static GameSettings LoadSettings(string path, TextWriter error) => GameSettings.Load(path, new WriterLog(error));
 
-    /// <summary>Runs the host directory until <paramref name="stop"/> is cancelled or the given seconds have passed.</summary>
-    public static int RunDirectory(IReadOnlyList<string> args, TextWriter output, TextWriter error, CancellationToken stop = default)
+    /// <summary>Runs the host directory on <paramref name="port"/> until stopped or the given seconds have passed.</summary>
+    public static int RunDirectory(int port, double? seconds, TextWriter output, TextWriter error)
     {
-        var port = LeaderChainLaunch.DefaultDirectoryPort;
-        double? seconds = null;
-        for (var i = 0; i < args.Count; i++)
-        {
-            if (args[i] is "--help" or "-h")
-            {
-                output.WriteLine(DirectoryUsage);
-                return 0;
-            }
-
-            if (args[i] == "--port" && i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p is > 0 and < 65536)
-            {
-                port = p;
-                i++;
-            }
-            else if (args[i] == "--seconds" && i + 1 < args.Count && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0)
-            {
-                seconds = s;
-                i++;
-            }
-            else
-            {
-                error.WriteLine($"railhaul directory: bad argument \"{args[i]}\"");
-                error.WriteLine(DirectoryUsage);
-                return 2;
-            }
-        }
-
         var clock = Stopwatch.StartNew();
         using var service = new HostDirectoryService(new WriterLog(output), () => clock.Elapsed.TotalSeconds);
         if (!service.Start(port))
@@ -179,7 +143,7 @@ public static class LeaderChainCommand
         }
 
         output.Flush();
-        while (!stop.IsCancellationRequested && (seconds is null || clock.Elapsed.TotalSeconds < seconds))
+        while (seconds is null || clock.Elapsed.TotalSeconds < seconds)
         {
             service.Poll();
             output.Flush();
@@ -250,21 +214,40 @@ public static class LeaderChainCommand
         return 0;
     }
 
-    private static bool TryNumber(Dictionary<string, string> options, string name, int fallback, int min, int max, TextWriter error, out int value)
+    private static IPEndPoint? ParseDirectory(ArgumentResult result)
     {
-        value = fallback;
-        if (!options.TryGetValue(name, out var text))
+        var text = result.Tokens[0].Value;
+        var endPoint = LeaderChainLaunch.ParseAddress(text, LeaderChainLaunch.DefaultDirectoryPort);
+        if (endPoint is null)
         {
-            return true;
+            result.AddError($"--directory takes HOST:PORT with a numeric address, not \"{text}\"");
         }
 
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max)
+        return endPoint;
+    }
+
+    private static IPEndPoint? ParseJoinAddress(ArgumentResult result)
+    {
+        var text = result.Tokens[0].Value;
+        var endPoint = LeaderChainLaunch.ParseAddress(text, LeaderChainLaunch.DefaultHostPort);
+        if (endPoint is null)
         {
-            return true;
+            result.AddError($"give one ADDRESS[:PORT] with a numeric address, such as 127.0.0.1:{LeaderChainLaunch.DefaultHostPort}, not \"{text}\"");
         }
 
-        error.WriteLine($"railhaul leaderchain: {name} takes a whole number from {min} to {max}, not \"{text}\"");
-        return false;
+        return endPoint;
+    }
+
+    private static double? ParseSeconds(ArgumentResult result)
+    {
+        var text = result.Tokens[0].Value;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0)
+        {
+            return s;
+        }
+
+        result.AddError($"--seconds takes a number of seconds above 0, not \"{text}\"");
+        return null;
     }
 
     /// <summary>Writes log lines to a terminal.</summary>

@@ -1,3 +1,5 @@
+using System.CommandLine;
+using Railhaul.Desktop.Cli;
 using Railhaul.Desktop.Host;
 using Railhaul.Platform.Services;
 using Railhaul.Platform.Storage;
@@ -7,48 +9,85 @@ namespace Railhaul.Desktop.Commands;
 /// <summary>The <c>save</c> command: look at and change the saved values from a terminal.</summary>
 public static class SaveCommand
 {
-    public const string Usage =
-        """
-        usage: railhaul [--data-dir DIR] save COMMAND
-          list                          print every key: key, type and value, tab separated
-          get KEY                       print the value of KEY
-          set KEY int|float|string VALUE
-                                        store VALUE under KEY with that type
-          reset [--yes]                 delete every saved value (asks first unless --yes)
-        Numbers use a dot for decimals. In list output, tabs, line breaks and backslashes in
-        keys and strings are written \t, \n and \\; get prints and set takes text as it is.
-        """;
+    private static readonly string[] TypeNames = ["int", "float", "string"];
 
     /// <summary>
-    /// Runs the words after <c>save</c> on the data folder's save; returns the process exit code (0 ok, 1 failed or the
-    /// folder in use by another writer, 2 bad usage). <c>list</c> and <c>get</c> only read, so they work beside a running game.
+    /// <c>save list|get|set|reset</c> on the data folder's save. Exit codes: 0 ok, 1 failed or the folder in use by
+    /// another writer, 2 bad usage. <c>list</c> and <c>get</c> only read, so they work beside a running game.
     /// </summary>
-    public static int Run(IReadOnlyList<string> args, DataFolders folders, TextReader input, TextWriter output, TextWriter error, IDebugLog log)
+    public static Command Create(GlobalOptions globals, Terminal terminal)
     {
-        var saveFilePath = folders.SaveFile;
-        if (args.Count == 0)
+        var save = new Command("save", "list, get, set or reset the saved values");
+
+        var list = new Command("list", "print every key: key, type and value, tab separated; tabs, line breaks and backslashes in keys and strings are written \\t, \\n and \\\\");
+        list.SetAction(result => WithLog(globals, terminal, result, (folders, log) => List(FileSaveStore.OpenReadOnly(folders.SaveFile, log), terminal.Output)));
+
+        var getKey = new Argument<string>("KEY") { Description = "the key to print the value of, as it is" };
+        var get = new Command("get", "print the value of KEY") { getKey };
+        get.SetAction(result => WithLog(globals, terminal, result, (folders, log) => Get(FileSaveStore.OpenReadOnly(folders.SaveFile, log), result.GetValue(getKey)!, terminal.Output, terminal.Error)));
+
+        var setKey = new Argument<string>("KEY") { Description = "the key to store the value under" };
+        var type = new Argument<string>("TYPE") { Description = "the type of the value: int, float or string" };
+        type.CompletionSources.Add(TypeNames);
+        var value = new Argument<string>("VALUE") { Description = "the value, taken as it is; a dot for decimals" };
+        var set = new Command("set", "store VALUE under KEY with that type") { setKey, type, value };
+        set.Validators.Add(result =>
         {
-            return BadUsage(error, "save: missing command");
+            if (Problem(result.GetValue(type)!, result.GetValue(value)!) is { } problem)
+            {
+                result.AddError(problem);
+            }
+        });
+        set.SetAction(result => WithLog(globals, terminal, result, (folders, log) => Set(folders, result.GetValue(setKey)!, result.GetValue(type)!, result.GetValue(value)!, terminal.Error, log)));
+
+        var yes = new Option<bool>("--yes") { Description = "do not ask first", Arity = ArgumentArity.Zero };
+        var reset = new Command("reset", "delete every saved value (asks first unless --yes)") { yes };
+        reset.Validators.Add(result =>
+        {
+            if (result.GetResult(yes) is { IdentifierTokenCount: > 1 })
+            {
+                result.AddError("--yes is given more than once");
+            }
+        });
+        reset.SetAction(result => WithLog(globals, terminal, result, (folders, log) => Reset(folders, result.GetValue(yes), terminal.Input, terminal.Output, terminal.Error, log)));
+
+        save.Subcommands.Add(list);
+        save.Subcommands.Add(get);
+        save.Subcommands.Add(set);
+        save.Subcommands.Add(reset);
+        save.Subcommands.Add(CommandLine.HelpWord());
+        return save;
+    }
+
+    private static int WithLog(GlobalOptions globals, Terminal terminal, ParseResult result, Func<DataFolders, IDebugLog, int> run)
+    {
+        var options = globals.Read(result);
+        var log = terminal.OpenLog(options);
+        try
+        {
+            return run(new DataFolders(options.DataDir), log);
+        }
+        finally
+        {
+            (log as IDisposable)?.Dispose();
+        }
+    }
+
+    // Checked before the folder is touched, so a bad value changes nothing.
+    private static string? Problem(string typeName, string text)
+    {
+        if (!SaveText.TryParseType(typeName, out var type))
+        {
+            return $"unknown type '{typeName}' (use int, float or string)";
         }
 
-        switch (args[0])
+        if (!SaveText.TryParseEntry("key", type, text, out _))
         {
-            case "--help" or "-h" or "help" when args.Count == 1:
-                output.WriteLine(Usage);
-                return 0;
-            case "list" when args.Count == 1:
-                return List(FileSaveStore.OpenReadOnly(saveFilePath, log), output);
-            case "get" when args.Count == 2:
-                return Get(FileSaveStore.OpenReadOnly(saveFilePath, log), args[1], output, error);
-            case "set" when args.Count == 4:
-                return Set(folders, args[1], args[2], args[3], error, log);
-            case "reset" when args.Count == 1 || (args.Count == 2 && args[1] == "--yes"):
-                return Reset(folders, confirmed: args.Count == 2, input, output, error, log);
-            case "list" or "get" or "set" or "reset":
-                return BadUsage(error, $"save {args[0]}: wrong arguments");
-            default:
-                return BadUsage(error, $"save: unknown command '{args[0]}'");
+            string example = type == SaveValueType.Int ? "a whole number like -3 or 42" : "a number like 0.5, -2 or 1e-3";
+            return $"'{text}' is not a valid {typeName}; expected {example}; nothing was changed";
         }
+
+        return null;
     }
 
     private static int List(SaveStore store, TextWriter output)
@@ -75,15 +114,9 @@ public static class SaveCommand
 
     private static int Set(DataFolders folders, string key, string typeName, string text, TextWriter error, IDebugLog log)
     {
-        if (!SaveText.TryParseType(typeName, out var type))
+        if (!SaveText.TryParseType(typeName, out var type) || !SaveText.TryParseEntry(key, type, text, out var entry))
         {
-            return BadUsage(error, $"save set: unknown type '{typeName}' (use int, float or string)");
-        }
-
-        if (!SaveText.TryParseEntry(key, type, text, out var entry))
-        {
-            string example = type == SaveValueType.Int ? "a whole number like -3 or 42" : "a number like 0.5, -2 or 1e-3";
-            error.WriteLine($"save set: '{text}' is not a valid {typeName}; expected {example}; nothing was changed");
+            error.WriteLine($"save set: {Problem(typeName, text)}");
             return 2;
         }
 
@@ -142,12 +175,5 @@ public static class SaveCommand
 
         error.WriteLine($"save: could not write {store.FilePath}; see the debug log for the reason");
         return 1;
-    }
-
-    private static int BadUsage(TextWriter error, string message)
-    {
-        error.WriteLine(message);
-        error.WriteLine(Usage);
-        return 2;
     }
 }

@@ -30,7 +30,7 @@ public class AutoplayCommandTests
     [InlineData(new[] { "--environment", "moon", "--level", "2" }, "desert, jungle, snow")]
     [InlineData(new[] { "--environment", "jungle", "--level", "11" }, "--level takes a level of jungle")]
     [InlineData(new[] { "--environment", "jungle" }, "--level takes")]
-    [InlineData(new[] { "--all", "--fast" }, "\"--fast\" is not an autoplay option")]
+    [InlineData(new[] { "--all", "--fast" }, "Unrecognized command or argument '--fast'")]
     [InlineData(new[] { "--all", "--headless", "--capture", "x.png", "--frames", "5" }, "--capture needs the window")]
     [InlineData(new[] { "--all", "--capture", "x.png" }, "--capture needs the window and --frames")]
     public void Bad_autoplay_words_are_refused_with_the_reason(string[] args, string problem)
@@ -71,6 +71,7 @@ public class AutoplayCommandTests
         var run = GameProcess.Run("autoplay", "--environment", "moon", "--level", "1", "--headless");
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Contains("usage: railhaul [OPTIONS] autoplay", run.Error);
+        Assert.StartsWith("railhaul autoplay: --environment takes desert, jungle, snow, not \"moon\"", run.Error);
+        Assert.Contains("railhaul autoplay [options]", run.Error);
     }
 }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Net;
-using Railhaul.Desktop.Cli;
+using Railhaul.Desktop.Tests.Window;
 using Railhaul.LeaderChain;
 using Railhaul.LeaderChain.Scenes;
 using Railhaul.Platform.Networking;
@@ -14,14 +14,15 @@ public sealed class LeaderChainCommandTests
     public void BrowseListsTheHostsOfTheSettingsDirectoryOrOfTheOneGiven()
     {
         using var s = new ListedHost();
-        var settings = new GameSettings { LeaderChainDirectory = LeaderChainLaunch.Format(s.DirectoryEndPoint) };
+        using var data = new TempFolder();
+        File.WriteAllText(data.File("settings.json"), $$"""{ "LeaderChainDirectory": "{{LeaderChainLaunch.Format(s.DirectoryEndPoint)}}" }""");
 
-        var (code, output, _) = Browse(s, [], settings);
+        var (code, output, _) = Browse(s, ["--data-dir", data.Path]);
         Assert.Equal(0, code);
         Assert.Equal("Zembla\t1\t4\tMap~Mode", output.Trim());
 
         // --directory wins over the settings file: here it names a port nobody answers on.
-        var (silentCode, silentOutput, error) = Browse(s, ["--directory", "127.0.0.1:" + FreePort()], settings);
+        var (silentCode, silentOutput, error) = Browse(s, ["--directory", "127.0.0.1:" + FreePort(), "--data-dir", data.Path]);
         Assert.Equal(1, silentCode);
         Assert.Equal(string.Empty, silentOutput);
         Assert.Contains("does not answer", error, StringComparison.Ordinal);
@@ -29,65 +30,72 @@ public sealed class LeaderChainCommandTests
     }
 
     [Theory]
-    [InlineData("join", "give one ADDRESS[:PORT]")]
-    [InlineData("join 127.0.0.1:35000 127.0.0.1:35001", "give one ADDRESS[:PORT]")]
+    [InlineData("join", "Required argument 'ADDRESS[:PORT]' missing")]
+    [InlineData("join 127.0.0.1:35000 127.0.0.1:35001", "Unrecognized command or argument '127.0.0.1:35001'")]
     [InlineData("join host.example", "give one ADDRESS[:PORT]")]
     [InlineData("host --port 0", "--port takes a whole number from 1 to 65535")]
     [InlineData("host --min-players 5", "--min-players takes a whole number from 1 to 4")]
-    [InlineData("host --match-seconds", "--match-seconds needs a value")]
+    [InlineData("host --match-seconds", "Required argument missing for option: '--match-seconds'")]
     [InlineData("browse --directory nowhere", "--directory takes HOST:PORT")]
-    [InlineData("host --fast", "unknown option \"--fast\"")]
-    [InlineData("watch", "unknown mode \"watch\"")]
+    [InlineData("host --fast", "Unrecognized command or argument '--fast'")]
+    [InlineData("watch", "Unrecognized command or argument 'watch'")]
+    [InlineData("", "Required command was not provided")]
+    [InlineData("local --capture shot.png", "--capture needs --frames N")]
+    [InlineData("host --headless --capture shot.png --frames 5", "--capture needs a window")]
     public void BadWordsExitWithTwoAndSayWhatIsWrong(string words, string message)
     {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var windows = 0;
+        var run = LeaderChain(words.Split(' ', StringSplitOptions.RemoveEmptyEntries));
 
-        var code = LeaderChainCommand.Run(words.Split(' '), output, error, (_, _) => ++windows);
-
-        Assert.Equal(2, code);
-        Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
-        Assert.Equal(0, windows);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(message, run.Error, StringComparison.Ordinal);
+        Assert.Empty(run.Games);
     }
 
     [Fact]
     public void HostAndJoinOpenTheNetworkedSceneWithTheirLaunch()
     {
-        string? opened = null;
-        LeaderChainLaunch? launch = null;
-        int Open(string scene, LeaderChainLaunch with)
-        {
-            (opened, launch) = (scene, with);
-            return 0;
-        }
+        var run = LeaderChain(["join", "127.0.0.1:40001", "--bot", "--directory", "127.0.0.1:40002"]);
 
-        var code = LeaderChainCommand.Run(["join", "127.0.0.1:40001", "--bot", "--directory", "127.0.0.1:40002"], TextWriter.Null, TextWriter.Null, Open);
-
-        Assert.Equal(0, code);
-        Assert.Equal(LeaderChainNetScene.Name, opened);
-        Assert.Equal((LaunchMode.Join, true, IPEndPoint.Parse("127.0.0.1:40001"), IPEndPoint.Parse("127.0.0.1:40002")), (launch!.Mode, launch.Bot, launch.JoinAddress, launch.Directory));
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(LeaderChainNetScene.Name, run.Game.Scene);
+        var launch = run.Game.LeaderChain;
+        Assert.Equal((LaunchMode.Join, true, IPEndPoint.Parse("127.0.0.1:40001"), IPEndPoint.Parse("127.0.0.1:40002")), (launch.Mode, launch.Bot, launch.JoinAddress, launch.Directory));
         Assert.Null(launch.Report);
 
-        code = LeaderChainCommand.Run(["host", "--name", "Night Freight", "--port", "40003", "--min-players", "3", "--match-seconds", "60"], TextWriter.Null, TextWriter.Null, Open);
+        run = LeaderChain(["host", "--name", "Night Freight", "--port", "40003", "--min-players", "3", "--match-seconds", "60"]);
 
-        Assert.Equal(0, code);
-        Assert.Equal(LeaderChainNetScene.Name, opened);
-        Assert.Equal((LaunchMode.Host, "Night Freight", 40003, 3, 60f, false), (launch!.Mode, launch.GameName, launch.Port, launch.MinPlayers, launch.MatchSeconds, launch.Bot));
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(LeaderChainNetScene.Name, run.Game.Scene);
+        launch = run.Game.LeaderChain;
+        Assert.Equal((LaunchMode.Host, "Night Freight", 40003, 3, 60f, false), (launch.Mode, launch.GameName, launch.Port, launch.MinPlayers, launch.MatchSeconds, launch.Bot));
         Assert.Null(launch.Directory);
 
-        Assert.Equal(0, LeaderChainCommand.Run(["local"], TextWriter.Null, TextWriter.Null, Open));
-        Assert.Equal((LeaderChainLocalScene.Name, new LeaderChainLaunch()), (opened, launch));
+        run = LeaderChain(["local"]);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal((LeaderChainLocalScene.Name, new LeaderChainLaunch()), (run.Game.Scene, run.Game.LeaderChain));
     }
 
-    // The command blocks while it waits for the answer, so it runs aside while the directory and the host keep answering.
-    private static (int Code, string Output, string Error) Browse(ListedHost s, string[] options, GameSettings settings)
+    [Theory]
+    [InlineData("local --capture shot.png --frames 40")]
+    [InlineData("--capture shot.png local --frames 40")]
+    [InlineData("host --frames 40 --capture shot.png")]
+    public void TheSharedOptionsReachTheExamplesWindowWhereverTheyStand(string words)
     {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var run = Task.Run(() => LeaderChainCommand.Run(["browse", .. options], output, error, (_, _) => 0, settings));
+        var run = CliRun.Of(["--window", "800x600", "leaderchain", .. words.Split(' ')]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal((Path.GetFullPath("shot.png"), 40, 800, 600), (run.Game.CaptureFile, run.Game.Frames, run.Game.WindowWidth, run.Game.WindowHeight));
+        Assert.Equal(words.Contains("local", StringComparison.Ordinal) ? LeaderChainLocalScene.Name : LeaderChainNetScene.Name, run.Game.Scene);
+    }
+
+    private static CliRun LeaderChain(string[] words) => CliRun.Of(["leaderchain", .. words]);
+
+    // The command blocks while it waits for the answer, so it runs aside while the directory and the host keep answering.
+    private static (int Code, string Output, string Error) Browse(ListedHost s, string[] options)
+    {
+        var run = Task.Run(() => LeaderChain(["browse", .. options]));
         Assert.True(s.Pump(() => run.IsCompleted, 15), "browse did not finish");
-        return (run.Result, output.ToString(), error.ToString());
+        return (run.Result.ExitCode, run.Result.Output, run.Result.Error);
     }
 
     private static string FreePort()

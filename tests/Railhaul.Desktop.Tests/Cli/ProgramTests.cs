@@ -44,14 +44,26 @@ public class ProgramTests
     [InlineData("--no-such-option")]
     [InlineData("--frames", "zero")]
     [InlineData("unknown-command")]
+    [InlineData("--scene", "Nope")]
     public void A_bad_command_line_prints_the_problem_and_the_usage_and_exits_2(params string[] args)
     {
-        var run = GameProcess.Run(args);
+        // Without a display: a run that tried to open the game would fail with 1, not 2.
+        var run = GameProcess.Run(args, input: null, environment: new() { ["DISPLAY"] = null });
 
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.StartsWith("railhaul: ", run.Error);
-        Assert.Contains("usage: railhaul", run.Error);
+        Assert.Contains("Usage:", run.Error);
+        Assert.Contains("railhaul [command] [options]", run.Error);
         Assert.Empty(run.Output);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_named_with_the_scenes_there_are()
+    {
+        var run = GameProcess.Run(["--scene", "Nope", "--headless", "--frames", "1"], input: null, environment: new() { ["DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("there is no scene \"Nope\"; the scenes are Splash, MainMenu, ", run.Error);
     }
 
     [Fact]
@@ -74,11 +86,16 @@ public class ProgramTests
 
         var set = GameProcess.Run("--data-dir", data.Path, "save", "set", "COINS", "int", "250");
         var get = GameProcess.Run("--data-dir", data.Path, "save", "get", "COINS");
+        var listAfter = GameProcess.Run("save", "list", "--data-dir", data.Path);
+        var listBefore = GameProcess.Run("--data-dir", data.Path, "save", "list");
 
         Assert.True(set.ExitCode == 0, set.ToString());
         Assert.True(get.ExitCode == 0, get.ToString());
         Assert.Equal("250", get.Output.Trim());
         Assert.True(File.Exists(data.File("save.txt")));
+        Assert.True(listAfter.ExitCode == 0, listAfter.ToString());
+        Assert.Contains("COINS\tint\t250", listAfter.Output);
+        Assert.Equal(listBefore.Output, listAfter.Output);
     }
 
     [Fact]

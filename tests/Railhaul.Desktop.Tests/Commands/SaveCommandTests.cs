@@ -1,4 +1,4 @@
-using Railhaul.Desktop.Commands;
+using Railhaul.Desktop.Tests.Cli;
 using Railhaul.Platform.Services;
 using Railhaul.Platform.Storage;
 
@@ -173,14 +173,15 @@ public sealed class SaveCommandTests : IDisposable
     [InlineData("reset", "--no")]
     [InlineData("reset", "--yes", "--yes")]
     [InlineData("list", "extra")]
-    [InlineData("--help", "list")]
+    [InlineData("list", "--yes")]
     public void Unknown_or_malformed_commands_print_usage_to_stderr(params string[] args)
     {
         var result = Run(args);
 
         Assert.Equal(2, result.Code);
         Assert.Equal("", result.Output);
-        Assert.Contains("usage: railhaul", result.Error);
+        Assert.Contains("Usage:", result.Error);
+        Assert.Contains("railhaul save", result.Error);
         Assert.False(File.Exists(_path));
     }
 
@@ -193,8 +194,8 @@ public sealed class SaveCommandTests : IDisposable
         var result = Run(word);
 
         Assert.Equal(0, result.Code);
-        Assert.Contains("usage: railhaul", result.Output);
-        Assert.Contains("set KEY int|float|string VALUE", result.Output);
+        Assert.Contains("Usage:", result.Output);
+        Assert.Contains("set <KEY> <float|int|string> <VALUE>", result.Output);
         Assert.Equal("", result.Error);
     }
 
@@ -265,10 +266,8 @@ public sealed class SaveCommandTests : IDisposable
 
     private (int Code, string Output, string Error) RunWithInput(TextReader input, params string[] args)
     {
-        var output = new StringWriter { NewLine = "\n" };
-        var error = new StringWriter { NewLine = "\n" };
-        int code = SaveCommand.Run(args, _folders, input, output, error, _log);
-        return (code, output.ToString(), error.ToString());
+        var run = CliRun.Of(["--data-dir", _dir, "save", .. args], input, _log);
+        return (run.ExitCode, run.Output, run.Error);
     }
 
     private sealed class UnreadableInput : TextReader

@@ -1,5 +1,5 @@
-using Railhaul.Desktop.Cli;
 using Railhaul.Desktop.Host;
+using Railhaul.Desktop.Tests.Cli;
 using Railhaul.Platform.Services;
 
 namespace Railhaul.Desktop.Tests.Settings;
@@ -13,14 +13,13 @@ public class LaunchDisplayTests
     [InlineData(new[] { "--window", "1024x600", "--fullscreen" }, WindowMode.Borderless, 1024, 600)]
     public void The_command_line_wins_over_the_saved_display_for_the_run(string[] args, WindowMode mode, int width, int height)
     {
-        var parsed = CommandLine.Parse(args);
-        Assert.True(parsed.IsValid, parsed.Error);
+        var options = CliRun.Of(args).Game;
 
         // As the saved options left it: exclusive full screen at 1600x900.
         var screen = new FixedScreen(1600, 900);
         screen.SetWindowMode(WindowMode.Fullscreen);
 
-        LaunchDisplay.Override(parsed.Options, screen);
+        LaunchDisplay.Override(options, screen);
 
         Assert.Equal(mode, screen.Mode);
         Assert.Equal((width, height), (screen.Width, screen.Height));
