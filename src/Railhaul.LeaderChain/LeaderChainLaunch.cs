@@ -62,7 +62,16 @@ public sealed record LeaderChainLaunch
 
         if (IPEndPoint.TryParse(text, out var ep))
         {
-            if (!text.Contains(':', StringComparison.Ordinal) || ep.Port == 0)
+            // A port written out must be a real one: ":0" would quietly mean the default.
+            var portGiven = text.Contains(']', StringComparison.Ordinal)
+                ? text.LastIndexOf(':') > text.LastIndexOf(']')
+                : text.Count(static c => c == ':') == 1;
+            if (portGiven && ep.Port == 0)
+            {
+                return null;
+            }
+
+            if (!portGiven)
             {
                 ep.Port = defaultPort;
             }

@@ -21,6 +21,7 @@ public sealed class GlobalOptions
     public GlobalOptions()
     {
         DataDir = Text("--data-dir", "DIR", "where saves, logs, settings and screenshots live (default: $XDG_DATA_HOME/railhaul or ~/.local/share/railhaul)");
+        DataDir.Validators.Add(CheckDataDir);
         Scene = Text("--scene", "NAME", "open this scene instead of the main menu");
         Scene.Validators.Add(CheckScene);
         Scene.CompletionSources.Add(_ => _scenes.Value);
@@ -134,6 +135,21 @@ public sealed class GlobalOptions
 
     private static Option<bool> Flag(string name, string description) =>
         new(name) { Description = description, Recursive = true, Arity = ArgumentArity.Zero };
+
+    // Something that is not a folder (a file, a device) can never hold the save, so say so before anything opens it.
+    private static void CheckDataDir(OptionResult result)
+    {
+        if (result.GetValueOrDefault<string>() is not { Length: > 0 } dir)
+        {
+            return;
+        }
+
+        var full = Path.GetFullPath(dir);
+        if (File.Exists(full) || (Path.Exists(full) && !Directory.Exists(full)))
+        {
+            result.AddError($"--data-dir {dir} is not a folder");
+        }
+    }
 
     private void CheckScene(OptionResult result)
     {

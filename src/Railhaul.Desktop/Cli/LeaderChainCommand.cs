@@ -232,7 +232,7 @@ public static class LeaderChainCommand
         var endPoint = LeaderChainLaunch.ParseAddress(text, LeaderChainLaunch.DefaultHostPort);
         if (endPoint is null)
         {
-            result.AddError($"give one ADDRESS[:PORT] with a numeric address, such as 127.0.0.1:{LeaderChainLaunch.DefaultHostPort}, not \"{text}\"");
+            result.AddError($"give one ADDRESS[:PORT] with a numeric address and a port from 1 to 65535, such as 127.0.0.1:{LeaderChainLaunch.DefaultHostPort}, not \"{text}\"");
         }
 
         return endPoint;

@@ -86,6 +86,10 @@ public class CommandLineTests
     [InlineData("save list --frames 0", "railhaul save list: --frames takes a whole number above 0")]
     [InlineData("leaderchain local --capture a.png", "railhaul leaderchain local: --capture needs --frames N")]
     [InlineData("leaderchain local --scene Nope", "there is no scene \"Nope\"")]
+    [InlineData("--data-dir /dev/null save list", "railhaul save list: --data-dir /dev/null is not a folder")]
+    [InlineData("leaderchain join 127.0.0.1:0", "a port from 1 to 65535")]
+    [InlineData("leaderchain browse --directory 127.0.0.1:0", "--directory takes HOST:PORT")]
+    [InlineData("autoplay --all --headless --data-dir /dev/null", "--data-dir /dev/null is not a folder")]
     public void Bad_command_lines_say_what_is_wrong_show_the_help_and_exit_2(string line, string message)
     {
         var run = CliRun.Of(line.Split(' '));
