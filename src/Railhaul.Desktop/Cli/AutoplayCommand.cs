@@ -256,6 +256,8 @@ public static class AutoplayCommand
             return Program.ExitFailed;
         }
 
+        // A terminate or interrupt signal ends the run after the frame it arrives in, with the save flushed.
+        session.WatchProcess(context.Error);
         try
         {
             var game = session.CreateGame(new FixedScreen(options.WindowWidth, options.WindowHeight), new NoCapture(session.Log));
@@ -266,7 +268,7 @@ public static class AutoplayCommand
                 return !session.App.QuitRequested;
             }
 
-            return request.Campaign is null ? PlayAll(context, request, game, Frame) : RunCampaign(context, request, session, game, Frame);
+            return request.Campaign is null ? PlayAll(context, request, game, Frame, () => session.App.QuitRequested) : RunCampaign(context, request, session, game, Frame);
         }
         catch (Exception e)
         {
@@ -297,7 +299,7 @@ public static class AutoplayCommand
             }
 
             return request.Campaign is null
-                ? PlayAll(context, request, host.Game, Frame)
+                ? PlayAll(context, request, host.Game, Frame, () => host.ShouldClose)
                 : RunCampaign(context, request with { Campaign = request.Campaign with { UsePointer = false } }, host.Session, host.Game, Frame);
         }
         catch (Exception e)
@@ -306,15 +308,25 @@ public static class AutoplayCommand
         }
     }
 
-    private static int PlayAll(CommandContext context, Request request, Game game, Func<bool> frame)
+    private static int PlayAll(CommandContext context, Request request, Game game, Func<bool> frame, Func<bool> stopped)
     {
         var runner = new AutoplayRunner(game);
         var allCompleted = true;
+        var played = 0;
         foreach (var level in request.Levels)
         {
             var frames = game.Clock.FrameCount;
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var result = runner.Play(level, frame, request.Careless);
+            if (stopped() && !result.Completed)
+            {
+                // A level cut short by a stop is no failure of the driving: it is left out, and the run ends here.
+                game.Store.Flush();
+                context.Error.WriteLine($"railhaul autoplay: stopped during {level.Environment} {level.Level} after {played} of {request.Levels.Count} levels; what they earned is saved");
+                return Program.ExitFailed;
+            }
+
+            played++;
             frames = game.Clock.FrameCount - frames;
             context.Output.WriteLine(result.Line());
             game.Log.Log(string.Create(CultureInfo.InvariantCulture,

@@ -97,6 +97,30 @@ public class WriterLockTests
         Assert.Equal("", second.Output);
     }
 
+    [Fact]
+    public void A_headless_autoplay_stopped_by_sigterm_ends_cleanly_keeping_what_it_earned()
+    {
+        using var data = new TempFolder();
+        var folders = new DataFolders(data.Path);
+        using var run = HoldingProcess.Start(folders, "autoplay", "--all", "--headless");
+
+        // Let it finish a level or two first, so there is progress to keep.
+        var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        while (!run.ToString().Contains("desert\t2\tcompleted", StringComparison.Ordinal) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(20);
+        }
+
+        Assert.Equal(1, run.Terminate());
+        var printed = run.ToString();
+        Assert.Contains("railhaul autoplay: stopped during", printed);
+        Assert.DoesNotContain("\tfailed\t", printed);
+        var completed = printed.Split('\n').Count(l => l.Contains("\tcompleted\t", StringComparison.Ordinal));
+        Assert.True(completed >= 2, printed);
+        var unlocked = int.Parse(Save(data, "get", "DessertLevels").Output, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(unlocked >= Math.Min(completed, 10) + 1, $"{unlocked} levels open after {completed} completed");
+    }
+
     private static void Seed(TempFolder data, string key, string type, string value)
     {
         var run = Save(data, "set", key, type, value);
