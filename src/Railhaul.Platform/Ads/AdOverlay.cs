@@ -6,42 +6,6 @@ using Railhaul.Platform.UI;
 
 namespace Railhaul.Platform.Ads;
 
-/// <summary>What a stand-in asks of the stage for one ad, and the moments it wants to hear of.</summary>
-internal sealed class AdShow
-{
-    /// <summary>The network's name, shown in the ad's corner.</summary>
-    public required string Network { get; init; }
-
-    public required AdKind Kind { get; init; }
-
-    public required AdBehaviour Behaviour { get; init; }
-
-    /// <summary>The video began to play (rewarded videos only), in the frame after the ad went up.</summary>
-    public Action? Started { get; init; }
-
-    /// <summary>The player pressed the ad's own button.</summary>
-    public Action? Clicked { get; init; }
-
-    /// <summary>The video played to its end: the moment the reward is earned.</summary>
-    public Action? Completed { get; init; }
-
-    /// <summary>The ad was closed; the flag tells whether the video had been watched to its end.</summary>
-    public Action<bool>? Closed { get; init; }
-}
-
-/// <summary>A made-up product an ad advertises: a headline, a line, a picture and a colour.</summary>
-internal sealed record AdCreative(string Headline, string Line, Shape Picture, Color Color)
-{
-    private static readonly AdCreative[] All =
-    [
-        new("PUZZLE HARBOUR", "Match the crates, load the ships, sail away.", Shape.Star, Color.FromHex("#6c4ab6")),
-        new("SUNNY ACRES", "Grow, harvest and trade with friends.", Shape.Gift, Color.FromHex("#2e9e6b")),
-        new("ROCKET RALLY", "Race through the clouds. Free to play!", Shape.Play, Color.FromHex("#c9553a")),
-    ];
-
-    public static AdCreative Pick(Random random) => All[random.Next(All.Length)];
-}
-
 /// <summary>
 /// One ad on screen. An interstitial shows its close button after a few seconds; a rewarded video runs a
 /// progress bar, can be skipped at any time for no reward, and pays only when it has played to the end.

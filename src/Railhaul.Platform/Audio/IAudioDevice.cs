@@ -9,15 +9,3 @@ public interface IAudioDevice
     /// <summary>Called once a frame from the game thread; hands the output as many mixed frames as it has room for.</summary>
     void Pump();
 }
-
-/// <summary>Swallows everything; the game runs silently with it.</summary>
-public sealed class NullAudioDevice : IAudioDevice
-{
-    public static readonly NullAudioDevice Instance = new();
-
-    public bool IsOpen => false;
-
-    public void Pump()
-    {
-    }
-}

@@ -2,36 +2,6 @@ using Railhaul.Platform.Services;
 
 namespace Railhaul.Platform.Engine;
 
-/// <summary>
-/// Builds a scene's objects. It may yield progress fractions (0 to 1) between steps of work, so an
-/// asynchronous load spreads the build over frames; a synchronous load runs it to the end at once.
-/// </summary>
-public delegate IEnumerable<float> SceneBuilder(Game game);
-
-/// <summary>Progress of an asynchronous load; a routine can yield it to wait until the new scene has taken over.</summary>
-public sealed class SceneLoadOperation : IWaitCondition
-{
-    internal SceneLoadOperation(string sceneName) => SceneName = sceneName;
-
-    public string SceneName { get; }
-
-    /// <summary>0 to 0.9 while building, 1 once the scene is active.</summary>
-    public float Progress { get; internal set; }
-
-    public bool IsDone { get; internal set; }
-
-    /// <summary>True when the scene does not exist in the build; such an operation is done at once.</summary>
-    public bool Failed { get; internal set; }
-
-    public bool KeepWaiting => !IsDone;
-
-    internal IEnumerator<float>? Steps { get; set; }
-
-    internal Scene? Staged { get; set; }
-
-    internal bool Built { get; set; }
-}
-
 /// <summary>Scenes registered by name and build index; loads happen at the end of the frame that asked for them.</summary>
 public sealed class SceneLoader
 {

@@ -1,19 +1,9 @@
-using System.Numerics;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Input;
 using Railhaul.Platform.Rendering;
 using Railhaul.Platform.UI;
 
 namespace Railhaul.Platform.Gui;
-
-/// <summary>Look of an immediate-mode control.</summary>
-public sealed record GuiStyle(float FontSize, Color TextColor, TextAlign Align, Color Background)
-{
-    public static readonly GuiStyle Label = new(16f, Color.White, TextAlign.UpperLeft, Color.Clear);
-    public static readonly GuiStyle Box = new(16f, Color.White, TextAlign.UpperCenter, new Color(0.1f, 0.1f, 0.12f, 0.75f));
-    public static readonly GuiStyle Button = new(16f, Color.White, TextAlign.MiddleCenter, new Color(0.25f, 0.27f, 0.32f, 0.95f));
-    public static readonly GuiStyle Field = new(16f, Color.White, TextAlign.MiddleLeft, new Color(0.05f, 0.05f, 0.06f, 0.9f));
-}
 
 /// <summary>
 /// Immediate-mode GUI in screen pixels. Controls are called each pass, draw themselves into <see cref="DrawList"/>
@@ -248,10 +238,4 @@ public sealed class ImmediateGui
 
         public float Cursor { get; set; }
     }
-}
-
-/// <summary>Immediate GUI helpers that are handy in code which draws a rectangle and needs its centre.</summary>
-public static class GuiRect
-{
-    public static Rect Centered(Vector2 center, float width, float height) => new(center.X - (width / 2f), center.Y - (height / 2f), width, height);
 }

@@ -1,8 +1,5 @@
 namespace Railhaul.Platform.Input;
 
-/// <summary>Another action that held a binding the player just took; it got the replaced binding in exchange.</summary>
-public readonly record struct BindingConflict(string Action, string DisplayName, string Token);
-
 /// <summary>
 /// Named actions bound to keys, gamepad buttons and stick or trigger directions. Bindings are written as tokens
 /// ("Key:W", "Pad:South", "Axis:RightTrigger+", "Axis:LeftY-") so a settings file stays readable. The game defines

@@ -2,47 +2,6 @@ using System.Numerics;
 
 namespace Railhaul.Platform.Input;
 
-/// <summary>Keyboard keys the game knows; backends map their own codes onto these.</summary>
-public enum Key
-{
-    None,
-    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
-    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    Space, Enter, Escape, Tab, Backspace, Delete, Insert, Home, End, PageUp, PageDown,
-    Left, Right, Up, Down,
-    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
-    Minus, Equals, Comma, Period,
-}
-
-public enum PointerButton
-{
-    Left,
-    Right,
-    Middle,
-}
-
-/// <summary>Buttons of a standard gamepad, named by position so every layout maps onto them.</summary>
-public enum GamepadButton
-{
-    South, East, West, North,
-    DpadUp, DpadDown, DpadLeft, DpadRight,
-    LeftShoulder, RightShoulder, LeftStick, RightStick,
-    Start, Select,
-}
-
-public enum GamepadAxis
-{
-    LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger,
-}
-
-/// <summary>The device the player touched last, so prompts can show matching glyphs.</summary>
-public enum InputDevice
-{
-    KeyboardMouse,
-    Gamepad,
-}
-
 /// <summary>
 /// Input of one frame. A backend (or a test) writes the current state before the frame; edges are the
 /// difference to the previous frame, so a press must be held across a frame boundary to be seen.

@@ -253,6 +253,3 @@ public sealed class PhysicsWorld
         public int CompareTo(Contact other) => OrderA != other.OrderA ? OrderA.CompareTo(other.OrderA) : OrderB.CompareTo(other.OrderB);
     }
 }
-
-/// <summary>What a ray struck: the collider, the point on it and how far along the ray.</summary>
-public readonly record struct RaycastHit(Collider Collider, Vector3 Point, float Distance);

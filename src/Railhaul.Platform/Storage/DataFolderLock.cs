@@ -3,9 +3,6 @@ using Railhaul.Platform.Services;
 
 namespace Railhaul.Platform.Storage;
 
-/// <summary>The process that holds a data folder, as it wrote itself down: its id and what it is ("railhaul game").</summary>
-public sealed record DataFolderHolder(int ProcessId, string What);
-
 /// <summary>
 /// The right to write one data folder, held by one process at a time for as long as it runs.
 /// <para>

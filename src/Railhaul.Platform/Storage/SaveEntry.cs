@@ -1,13 +1,5 @@
 namespace Railhaul.Platform.Storage;
 
-/// <summary>The kind of value a save key holds.</summary>
-public enum SaveValueType
-{
-    Int,
-    Float,
-    String,
-}
-
 /// <summary>
 /// One key and its value. Only the field matching <see cref="Type"/> is meaningful;
 /// the others hold their defaults.

@@ -1,19 +1,5 @@
 namespace Railhaul.Platform.Ads;
 
-/// <summary>How a VexaAds show ended.</summary>
-public enum ShowResult
-{
-    Failed,
-    Skipped,
-    Finished,
-}
-
-/// <summary>Options of one VexaAds show: the callback that hears how it ended.</summary>
-public sealed class ShowOptions
-{
-    public Action<ShowResult>? ResultCallback { get; init; }
-}
-
 /// <summary>
 /// The VexaAds video-ad service as the game uses it: placements by name that the service keeps loaded on its
 /// own, and shows that report their result once the ad closes. Results arrive on the frame loop.

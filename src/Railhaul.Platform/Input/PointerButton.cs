@@ -1,0 +1,8 @@
+namespace Railhaul.Platform.Input;
+
+public enum PointerButton
+{
+    Left,
+    Right,
+    Middle,
+}

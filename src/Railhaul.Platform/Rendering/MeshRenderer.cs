@@ -1,0 +1,15 @@
+using Railhaul.Platform.Engine;
+
+namespace Railhaul.Platform.Rendering;
+
+/// <summary>Draws a mesh with a material at the object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+
+    public Material? Material { get; set; }
+
+    public bool Visible { get; set; } = true;
+
+    protected internal override void Awake() => Game.Renderers.Add(this);
+}
