@@ -1,23 +1,158 @@
 namespace Railhaul.Platform.Services;
 
-/// <summary>Appends lines to a log file (flushed per line so a crash keeps the tail) and echoes them to an optional writer.</summary>
+/// <summary>
+/// Appends lines to a log file (flushed per line so a crash keeps the tail) and echoes them to an optional writer.
+/// It never throws: a file that cannot be opened or written is given up, said once on the echo, and the game goes
+/// on. The file stays bounded: past <see cref="MaxBytes"/> it moves to .1 (and .1 to .2, up to <see cref="Kept"/>),
+/// and a line repeated back to back is written once with a count.
+/// </summary>
 public sealed class FileLog : IDebugLog, IDisposable
 {
-    private readonly StreamWriter _writer;
+    /// <summary>Size at which the log moves aside and a new one starts.</summary>
+    public const long MaxBytes = 1024 * 1024;
+
+    /// <summary>Older logs kept beside the current one.</summary>
+    public const int Kept = 3;
+
+    private readonly string _path;
     private readonly TextWriter? _echo;
+    private StreamWriter? _writer;
+    private long _bytes;
+    private string? _last;
+    private int _repeats;
 
     public FileLog(string path, TextWriter? echo = null)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        _path = Path.GetFullPath(path);
         _echo = echo;
+        Open();
     }
+
+    /// <summary>Why the file is not being written, or null while it is.</summary>
+    public string? Problem { get; private set; }
 
     public void Log(string line)
     {
-        _writer.WriteLine(line);
         _echo?.WriteLine(line);
+        if (string.Equals(line, _last, StringComparison.Ordinal))
+        {
+            _repeats++;
+            return;
+        }
+
+        FlushRepeats();
+        _last = line;
+        Write(line);
     }
 
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        FlushRepeats();
+        try
+        {
+            _writer?.Dispose();
+        }
+        catch (IOException)
+        {
+        }
+
+        _writer = null;
+    }
+
+    private void FlushRepeats()
+    {
+        if (_repeats > 0)
+        {
+            var count = _repeats;
+            _repeats = 0;
+            Write($"(the line above {count} more time{(count == 1 ? string.Empty : "s")})");
+        }
+    }
+
+    private void Write(string line)
+    {
+        if (_writer is null)
+        {
+            return;
+        }
+
+        try
+        {
+            if (_bytes >= MaxBytes)
+            {
+                _writer.Dispose();
+                _writer = null;
+                Rotate();
+                Open();
+                if (_writer is null)
+                {
+                    return;
+                }
+            }
+
+            _writer.WriteLine(line);
+            _bytes += line.Length + 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            GiveUp(e);
+        }
+    }
+
+    private void Open()
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            if (File.Exists(_path) && new FileInfo(_path).Length >= MaxBytes)
+            {
+                Rotate();
+            }
+
+            var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            _bytes = stream.Length;
+            _writer = new StreamWriter(stream) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            GiveUp(e);
+        }
+    }
+
+    private void Rotate()
+    {
+        try
+        {
+            File.Delete($"{_path}.{Kept}");
+            for (var i = Kept - 1; i >= 1; i--)
+            {
+                if (File.Exists($"{_path}.{i}"))
+                {
+                    File.Move($"{_path}.{i}", $"{_path}.{i + 1}");
+                }
+            }
+
+            File.Move(_path, _path + ".1");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unable to move it aside, the log goes on growing rather than being lost.
+        }
+    }
+
+    private void GiveUp(Exception e)
+    {
+        _writer = null;
+        if (Problem is null)
+        {
+            Problem = $"cannot write the log {_path}: {e.Message}";
+            try
+            {
+                (_echo ?? Console.Error).WriteLine("railhaul: " + Problem);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
 }

@@ -38,6 +38,35 @@ public sealed class FolderOpenerTests : IDisposable
     }
 
     [Fact]
+    public void A_link_inside_the_data_folder_that_leads_out_of_it_is_refused_and_one_that_stays_inside_is_opened()
+    {
+        var outside = Directory.CreateSymbolicLink(Path.Combine(_root, "crash-reports", "link"), _root + "-elsewhere");
+        var inside = Directory.CreateSymbolicLink(Path.Combine(_root, "crash-reports", "back"), Path.Combine(_root, "crash-reports", "20261223-010000"));
+        var opener = new MemoryFolderOpener(new DataFolders(_root));
+
+        Assert.False(opener.Open(outside.FullName));
+        Assert.False(opener.Open(Path.Combine(outside.FullName, ".")));
+        Assert.True(opener.Open(inside.FullName));
+        Assert.Single(opener.Opened);
+    }
+
+    [Fact]
+    public void A_data_folder_reached_through_a_link_still_opens_its_own_folders()
+    {
+        var link = Directory.CreateSymbolicLink(_root + "-link", _root);
+        try
+        {
+            var opener = new MemoryFolderOpener(new DataFolders(link.FullName));
+
+            Assert.True(opener.Open(Path.Combine(link.FullName, "crash-reports", "20261223-010000")));
+        }
+        finally
+        {
+            link.Delete();
+        }
+    }
+
+    [Fact]
     public void A_sibling_whose_name_starts_like_the_data_folder_is_not_inside_it()
     {
         var opener = new MemoryFolderOpener(new DataFolders(_root));
