@@ -27,13 +27,30 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public bool IsOpen => _open;
 
-    /// <summary>Opens the default output, or returns a silent device (logging why once) when there is none.</summary>
-    public static IAudioDevice Open(AudioMixer mixer, IDebugLog log)
+    /// <summary>
+    /// Opens the default output, or returns a silent device (logging why once) when there is none. With
+    /// <paramref name="quiet"/>, what the sound libraries print while looking for a device is not shown.
+    /// </summary>
+    public static IAudioDevice Open(AudioMixer mixer, IDebugLog log, bool quiet = false)
     {
         ArgumentNullException.ThrowIfNull(mixer);
         ArgumentNullException.ThrowIfNull(log);
 
-        Raylib.InitAudioDevice();
+        using (QuietNativeErrors.Begin(quiet))
+        {
+            // Without a device Raylib warns too; the log line below says it once, in the game's words.
+            if (quiet)
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            }
+
+            Raylib.InitAudioDevice();
+            if (quiet)
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            }
+        }
+
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Log(NoDeviceMessage);

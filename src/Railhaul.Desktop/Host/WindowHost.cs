@@ -100,7 +100,7 @@ public sealed class WindowHost : IDisposable
         {
             fonts = FontBank.Load(session.Log);
             world = new WorldRenderer(session.Log);
-            audio = RaylibAudioDevice.Open(session.Mixer, session.Log);
+            audio = RaylibAudioDevice.Open(session.Mixer, session.Log, quiet: !options.Debug);
             var drawer = new FrameDrawer(world, new UiPainter(fonts), new ScreenCapture(session.Log));
             return new WindowHost(session, fonts, drawer, new WindowScreen(session.Log, settings.LimitFrameRate), audio);
         }
