@@ -11,10 +11,14 @@ public sealed class ConnectionManagerTests
         using var s = new Session();
         var host = s.Add();
         Assert.Equal(35000, host.Manager.hostPort);
+
+        // The default port may be taken on this machine: the host is told a free one, as a player could choose.
+        var port = FreeUdpPort();
+        host.Manager.hostPort = port;
         host.Manager.StartHost("Zembla", 3, "Map", "Mode");
         Assert.True(s.Pump(() => s.Directory.Hosts.Count == 1));
         var record = s.Directory.Hosts.Single();
-        Assert.Equal(("Zembla", "Map~Mode", 35000, 4), (record.GameName, record.Comment, record.Port, record.PlayerLimit));
+        Assert.Equal(("Zembla", "Map~Mode", port, 4), (record.GameName, record.Comment, record.Port, record.PlayerLimit));
         Assert.Contains("Initializing Host", host.Log.Lines);
         Assert.Contains("Server Started", host.Log.Lines);
 
@@ -125,5 +129,11 @@ public sealed class ConnectionManagerTests
             NatAsked++;
             return nat;
         }
+    }
+
+    private static int FreeUdpPort()
+    {
+        using var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        return ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 }
