@@ -20,11 +20,11 @@ public static class SaveCommand
         var save = new Command("save", "list, get, set or reset the saved values");
 
         var list = new Command("list", "print every key: key, type and value, tab separated; tabs, line breaks and backslashes in keys and strings are written \\t, \\n and \\\\");
-        list.SetAction(result => WithLog(globals, terminal, result, (folders, log) => List(FileSaveStore.OpenReadOnly(folders.SaveFile, log), terminal.Output)));
+        list.SetAction(result => WithLog(globals, terminal, result, (folders, log) => List(Read(folders, log, terminal.Error), terminal.Output)));
 
         var getKey = new Argument<string>("KEY") { Description = "the key to print the value of, as it is" };
         var get = new Command("get", "print the value of KEY") { getKey };
-        get.SetAction(result => WithLog(globals, terminal, result, (folders, log) => Get(FileSaveStore.OpenReadOnly(folders.SaveFile, log), result.GetValue(getKey)!, terminal.Output, terminal.Error)));
+        get.SetAction(result => WithLog(globals, terminal, result, (folders, log) => Get(Read(folders, log, terminal.Error), result.GetValue(getKey)!, terminal.Output, terminal.Error)));
 
         var setKey = new Argument<string>("KEY") { Description = "the key to store the value under" };
         var type = new Argument<string>("TYPE") { Description = "the type of the value: int, float or string" };
@@ -88,6 +88,18 @@ public static class SaveCommand
         }
 
         return null;
+    }
+
+    // What is printed may come from the last good copy, or from nothing: the reader is told on stderr.
+    private static SaveStore Read(DataFolders folders, IDebugLog log, TextWriter error)
+    {
+        var store = FileSaveStore.OpenReadOnly(folders.SaveFile, log);
+        if (store.LoadNotice is { } notice)
+        {
+            error.WriteLine("railhaul save: " + notice);
+        }
+
+        return store;
     }
 
     private static int List(SaveStore store, TextWriter output)

@@ -87,6 +87,11 @@ public sealed class HostSession : IDisposable
 
         log.Log($"Start: railhaul {Program.Version}, data folder {folders.Root}, platform {options.Platform}, pid {Environment.ProcessId}");
         var store = FileSaveStore.Open(folders.SaveFile, log);
+        if (store.LoadNotice is { } notice)
+        {
+            error.WriteLine("railhaul: " + notice);
+        }
+
         TellOfReports(folders, log, output);
         return new HostSession(options, folders, log, store, ownLock);
     }

@@ -41,6 +41,12 @@ public sealed class FileSaveStore : SaveStore
     /// <summary>Full path of the save file.</summary>
     public string FilePath { get; }
 
+    /// <summary>
+    /// What a player should be told about how the save was loaded: null when the file was read as it was, otherwise
+    /// whether the last good copy stood in or the game starts afresh, and where a damaged file was put.
+    /// </summary>
+    public string? LoadNotice { get; private set; }
+
     /// <summary>The previous good file, kept by every successful flush.</summary>
     public string BackupPath => FilePath + ".bak";
 
@@ -145,12 +151,13 @@ public sealed class FileSaveStore : SaveStore
         }
 
         var report = new List<string>();
+        string? keptAt = null;
         if (main.Problem != null)
         {
             report.Add($"{FilePath} is damaged ({main.Problem})");
             if (!_readOnly)
             {
-                report.Add(SetAside(FilePath, clock));
+                report.Add(SetAside(FilePath, clock, out keptAt));
             }
         }
         else
@@ -164,6 +171,8 @@ public sealed class FileSaveStore : SaveStore
             Fill(backup.Entries);
             report.Add($"loaded the last good copy {BackupPath}");
             _log.Log("save: " + string.Join("; ", report));
+            LoadNotice = (main.Problem is null ? $"The save {FilePath} was missing" : $"The save {FilePath} was damaged")
+                + $"; the last good copy {BackupPath} was loaded instead." + Kept(keptAt);
 
             // The main file is gone; write it back at the next flush even if nothing changes.
             MarkDirty();
@@ -180,7 +189,7 @@ public sealed class FileSaveStore : SaveStore
             report.Add($"the last good copy {BackupPath} is damaged too ({backup.Problem})");
             if (!_readOnly)
             {
-                report.Add(SetAside(BackupPath, clock));
+                report.Add(SetAside(BackupPath, clock, out _));
             }
         }
         else
@@ -190,7 +199,12 @@ public sealed class FileSaveStore : SaveStore
 
         report.Add("starting with an empty save");
         _log.Log("save: " + string.Join("; ", report));
+        LoadNotice = $"The save {FilePath} could not be read and no good copy was left, so the game starts afresh." + Kept(keptAt);
     }
+
+    private string Kept(string? keptAt) => keptAt is not null
+        ? $" The damaged file was kept as {keptAt}."
+        : _readOnly ? " The damaged file was left where it is." : string.Empty;
 
     private void Fill(List<SaveEntry> entries)
     {
@@ -224,10 +238,12 @@ public sealed class FileSaveStore : SaveStore
     }
 
     /// <summary>Moves a bad file out of the way under a name no earlier set-aside file has.</summary>
-    private static string SetAside(string path, TimeProvider clock) =>
-        DamagedFile.TrySetAside(path, clock.GetLocalNow(), out var target, out var error)
-            ? $"moved it to {target}"
-            : $"could not move it to {target} ({error})";
+    private static string SetAside(string path, TimeProvider clock, out string? keptAt)
+    {
+        var moved = DamagedFile.TrySetAside(path, clock.GetLocalNow(), out var target, out var error);
+        keptAt = moved ? target : null;
+        return moved ? $"moved it to {target}" : $"could not move it to {target} ({error})";
+    }
 
     private static void TryDelete(string path)
     {

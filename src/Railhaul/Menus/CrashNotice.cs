@@ -71,11 +71,17 @@ public static class CrashReportFolder
     }
 }
 
-/// <summary>On the main menu: tells the player, once, about a crash report written since they were last told.</summary>
+/// <summary>
+/// On the main menu: tells the player, once, about a crash report written since they were last told, or else, once
+/// a run, that the save could not be read as it was.
+/// </summary>
 public sealed class CrashNotice : Component
 {
     public GameObject? panel;
     public Text? message;
+
+    /// <summary>The button that shows a report's folder; hidden for a notice about the save.</summary>
+    public GameObject? openButton;
 
     /// <summary>The report the panel tells of; null when there was none to tell.</summary>
     public string? ReportFolder { get; private set; }
@@ -90,8 +96,11 @@ public sealed class CrashNotice : Component
         var unseen = CrashReportFolder.Unseen(folders);
         if (unseen.Count == 0)
         {
+            TellOfSave();
             return;
         }
+
+        openButton?.SetActive(true);
 
         // Older reports than the newest are marked too: one notice is enough, and they sit in the same folder.
         ReportFolder = unseen[^1];
@@ -106,6 +115,21 @@ public sealed class CrashNotice : Component
     }
 
     public void Ok() => panel?.SetActive(false);
+
+    private void TellOfSave()
+    {
+        var session = Game.Registry.Require<Railhaul.State.AppSession>();
+        if (session.SaveNoticeShown || Game.Store is not Platform.Storage.FileSaveStore { LoadNotice: { } notice })
+        {
+            return;
+        }
+
+        session.SaveNoticeShown = true;
+        message!.Value = notice;
+        openButton?.SetActive(false);
+        panel!.SetActive(true);
+        Game.Log.Log("Save: the player was told: " + notice);
+    }
 
     /// <summary>Shows the report in the file manager; the panel stays, so the path can still be read if that fails.</summary>
     public void OpenFolder()

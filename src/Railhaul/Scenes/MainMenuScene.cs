@@ -167,7 +167,7 @@ public static class MainMenuScene
         var notice = ui.Game.CreateObject("CrashNotice").AddComponent<CrashNotice>();
         notice.panel = panel;
         notice.message = ui.Label(box, "CrashNoticeText", string.Empty, 24f, Anchor.Top, new Vector2(0, 162), new Vector2(760, 110), Theme.Text);
-        ui.Button(box, "CrashNoticeOpen", "OPEN FOLDER", Anchor.Bottom, new Vector2(-130, -28), new Vector2(240, 70), Theme.Secondary, notice.OpenFolder, Shape.Next, 24f);
+        notice.openButton = ui.Button(box, "CrashNoticeOpen", "OPEN FOLDER", Anchor.Bottom, new Vector2(-130, -28), new Vector2(240, 70), Theme.Secondary, notice.OpenFolder, Shape.Next, 24f).GameObject;
         ui.Button(box, "CrashNoticeOk", "OK", Anchor.Bottom, new Vector2(130, -28), new Vector2(200, 70), Theme.Success, notice.Ok, Shape.Check);
     }
 

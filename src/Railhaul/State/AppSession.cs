@@ -12,6 +12,9 @@ public sealed class AppSession
     /// <summary>Name of the last lucky-wheel zone under the needle; "Pos" until the first contact.</summary>
     public string NeedlePosition { get; set; } = "Pos";
 
+    /// <summary>The player was told, on the main menu, how the save was loaded.</summary>
+    public bool SaveNoticeShown { get; set; }
+
     /// <summary>The older flow's level, 1 to 10.</summary>
     public int ClassicLevel { get; set; } = 1;
 

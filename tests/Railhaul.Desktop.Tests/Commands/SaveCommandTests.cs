@@ -45,6 +45,30 @@ public sealed class SaveCommandTests : IDisposable
         Assert.Equal("", result.Error);
     }
 
+    [Theory]
+    [InlineData(true, "the last good copy")]
+    [InlineData(false, "no good copy was left")]
+    public void List_and_get_of_a_damaged_save_warn_on_stderr_and_move_nothing(bool backup, string said)
+    {
+        Seed(s => s.SetInt("coins", 7));
+        if (backup)
+        {
+            Seed(s => s.SetInt("coins", 8));
+        }
+
+        File.WriteAllText(_folders.SaveFile, "damaged");
+
+        foreach (var words in new[] { new[] { "list" }, ["get", "coins"] })
+        {
+            var result = Run(words);
+            Assert.StartsWith("railhaul save: The save " + _folders.SaveFile, result.Error);
+            Assert.Contains(said, result.Error);
+            Assert.Contains(backup ? "7" : string.Empty, result.Output);
+        }
+
+        Assert.Equal("damaged", File.ReadAllText(_folders.SaveFile));
+    }
+
     [Fact]
     public void List_of_a_first_run_prints_nothing_and_creates_no_file()
     {

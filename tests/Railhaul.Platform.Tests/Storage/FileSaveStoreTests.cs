@@ -246,6 +246,22 @@ public sealed class FileSaveStoreTests : IDisposable
         Assert.Contains($"moved it to {_path}.damaged-{Stamp}", line);
         Assert.Contains("starting with an empty save", line);
         Assert.Equal("not a save file", File.ReadAllText($"{_path}.damaged-{Stamp}"));
+        Assert.Equal($"The save {_path} could not be read and no good copy was left, so the game starts afresh. The damaged file was kept as {_path}.damaged-{Stamp}.", store.LoadNotice);
+    }
+
+    [Fact]
+    public void The_load_notice_says_what_stood_in_and_is_empty_for_a_sound_file()
+    {
+        WriteBackupThenMain();
+        Assert.Null(Open().LoadNotice);
+
+        File.WriteAllText(_path, "not a save file");
+        var fallback = Open();
+        Assert.Equal($"The save {_path} was damaged; the last good copy {_path}.bak was loaded instead. The damaged file was kept as {_path}.damaged-{Stamp}.", fallback.LoadNotice);
+
+        File.WriteAllText(_path, "damaged again");
+        var reader = FileSaveStore.OpenReadOnly(_path, _log);
+        Assert.Equal($"The save {_path} was damaged; the last good copy {_path}.bak was loaded instead. The damaged file was left where it is.", reader.LoadNotice);
     }
 
     [Fact]

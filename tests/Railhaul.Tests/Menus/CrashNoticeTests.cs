@@ -41,6 +41,26 @@ public sealed class CrashNoticeTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_could_not_be_read_is_told_on_the_menu_once_a_run_with_where_the_damaged_file_is()
+    {
+        Directory.CreateDirectory(_data);
+        var folders = new DataFolders(_data);
+        File.WriteAllText(folders.SaveFile, "not a save");
+        var store = Railhaul.Platform.Storage.FileSaveStore.Open(folders.SaveFile, new MemoryLog());
+
+        var game = TestGame.Start("MainMenu", store, dataDir: _data);
+
+        Assert.True(game.IsShown("CrashNoticePanel"));
+        Assert.StartsWith($"The save {folders.SaveFile} could not be read and no good copy was left, so the game starts afresh.", game.Text("CrashNoticeText"));
+        Assert.Contains(folders.SaveFile + ".damaged-", game.Text("CrashNoticeText"));
+        Assert.False(game.IsShown("CrashNoticeOpen"));
+        game.Click("CrashNoticeOk");
+        game.Game.Scenes.LoadScene("MainMenu");
+        game.Frames(3);
+        Assert.False(game.IsShown("CrashNoticePanel"));
+    }
+
+    [Fact]
     public void Several_reports_make_one_notice_about_the_newest()
     {
         Report("20261220-100000", CrashReportFolder.CrashKind);
