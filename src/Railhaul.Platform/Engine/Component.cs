@@ -139,4 +139,9 @@ public abstract class Component
     protected internal virtual void OnDestroy()
     {
     }
+
+    /// <summary>The app went to the background (<paramref name="paused"/> true: the window lost the focus) or came back.</summary>
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
 }

@@ -31,6 +31,7 @@ public sealed class Game
     private readonly List<(GameObject Target, double Due)> _delayedDestroys = new();
     private Scene? _buildTarget;
     private bool _hasDestroyed;
+    private bool? _focused;
 
     public Game(GameServices services)
     {
@@ -197,6 +198,7 @@ public sealed class Game
         Clock.BeginFrame(realDelta);
         Input.BeginFrame();
         WakePending();
+        TellOfFocus();
         Ui.ProcessInput();
         EndStep();
 
@@ -245,6 +247,37 @@ public sealed class Game
         }
 
         Input.EndFrame();
+    }
+
+    // The window going to the background (or back) is told to every live component once, as the app being paused.
+    private void TellOfFocus()
+    {
+        var focused = Services.Screen.IsFocused;
+        if (_focused == focused)
+        {
+            return;
+        }
+
+        var first = _focused is null;
+        _focused = focused;
+        if (first && focused)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var components = _objects[i].Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                if (components[k] is { Exists: true, Awoken: true } c)
+                {
+                    c.OnApplicationPause(!focused);
+                }
+            }
+        }
+
+        EndStep();
     }
 
     /// <summary>Ends the run: every object is destroyed with its callbacks, then the store is flushed.</summary>

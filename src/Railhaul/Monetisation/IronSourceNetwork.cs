@@ -43,7 +43,7 @@ public sealed class IronSourceNetwork : AdNetwork
     }
 
     /// <summary>Passes the app's pause state to the SDK whenever the app goes to the background or returns.</summary>
-    public void OnApplicationPause(bool isPaused) => sdk?.SetApplicationPaused(isPaused);
+    protected override void OnApplicationPause(bool isPaused) => sdk?.SetApplicationPaused(isPaused);
 
     public void HookEventDelegates()
     {

@@ -1,4 +1,5 @@
 using Railhaul.Monetisation;
+using Railhaul.Platform.Ads;
 using Railhaul.Platform.Services;
 using Railhaul.Platform.UI;
 using Railhaul.State;
@@ -11,6 +12,24 @@ public class MediationStandInTests
     private static TestGame Level(AdSettings ads)
     {
         return StandInRig.Start(ads: ads).OpenLevel();
+    }
+
+    [Fact]
+    public void The_window_going_to_the_background_and_back_reaches_the_ironsource_sdk()
+    {
+        var game = StandInRig.Start(PlatformKind.Android);
+        var sdk = (IronSourceStandIn)game.Game.FindComponent<IronSourceNetwork>()!.sdk!;
+        var screen = (FixedScreen)game.Game.Services.Screen;
+        game.Frames(2);
+        Assert.False(sdk.IsPaused);
+
+        screen.IsFocused = false;
+        game.Frames(1);
+        Assert.True(sdk.IsPaused);
+
+        screen.IsFocused = true;
+        game.Frames(1);
+        Assert.False(sdk.IsPaused);
     }
 
     [Fact]
