@@ -62,6 +62,11 @@ public static class LiveSceenScene
         }, Shape.Sound, 28f);
         ui.Button(root, "MoreApps", "MORE", Anchor.Center, new Vector2(0, 150), new Vector2(240, 80), Theme.Success, menu.moreapps, Shape.Star, 28f);
         ui.Button(root, "ClassicMainMenu", "MENU", Anchor.Center, new Vector2(270, 150), new Vector2(240, 80), Theme.Neutral, () => menu.Game.Scenes.LoadScene(MainMenuScene.Name), Shape.Home, 28f);
+
+        // Starting the menu over shows what the store holds now; quitting closes the game after a short wait.
+        var values = ui.Game.CreateObject("GameValues").AddComponent<GameValues>();
+        ui.Button(root, "ClassicRefresh", "REFRESH", Anchor.Center, new Vector2(-135, 250), new Vector2(240, 70), Theme.Secondary, values.ClearData, Shape.Restart, 24f);
+        ui.Button(root, "ClassicQuit", "QUIT", Anchor.Center, new Vector2(135, 250), new Vector2(240, 70), Theme.Danger, menu.exit, Shape.Cross, 24f);
         return panel;
     }
 

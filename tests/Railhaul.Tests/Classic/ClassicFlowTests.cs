@@ -2,6 +2,7 @@ using Railhaul.Classic;
 using Railhaul.Driving;
 using Railhaul.Platform.Storage;
 using Railhaul.Platform.UI;
+using Railhaul.State;
 using Railhaul.Tests.Testing;
 
 namespace Railhaul.Tests.Classic;
@@ -142,6 +143,27 @@ public class ClassicFlowTests
         Assert.Same(made, game.Registered<GameManager>());
         Assert.True(made.Exists);
         Assert.Equal(100, game.Store.GetInt("TotalCoins"));
+    }
+
+    [Fact]
+    public void The_classic_menu_refreshes_from_the_store_and_quits_after_its_short_wait()
+    {
+        var store = new SaveStore();
+        store.SetInt(ClassicSaveKeys.TotalCoinsKey, 40);
+        var game = TestGame.Start("Live Sceen", store);
+        Assert.Equal("40", game.Text("TotalCoin"));
+
+        store.SetInt(ClassicSaveKeys.TotalCoinsKey, 75);
+        game.Click("ClassicRefresh");
+        game.Frames(3);
+        Assert.Equal("Live Sceen", game.SceneName);
+        Assert.Equal("75", game.Text("TotalCoin"));
+
+        game.Click("ClassicQuit");
+        game.Step(1f);
+        Assert.False(game.App.QuitRequested);
+        game.Step(1.2f);
+        Assert.True(game.App.QuitRequested);
     }
 
     [Fact]
