@@ -99,12 +99,9 @@ public sealed class LocalChainTests
     {
         using var game = ChainGame.Start(LeaderChainLocalScene.Name);
         var leader = game.Get<TandorLeader>("Leader");
-        var label = game.Find("Move Speed : 10");
+        var label = game.GuiRect("Move Speed : 10");
         var slider = new Vector2(label.X + (115f * 0.32f), label.Y + 28f + 8f);
-        game.Input.SetPointer(slider, left: true);
-        game.Frames(1);
-        game.Input.SetPointer(slider, left: false);
-        game.Frames(1);
+        game.Click(slider);
         Assert.Equal(4f, leader.moveSpeed);
 
         foreach (var f in Followers(game, 3))
@@ -118,7 +115,7 @@ public sealed class LocalChainTests
 
         // The count box is drawn above the button, so it shows the cleared chain from the next frame on.
         game.Frames(1);
-        Assert.True(game.Game.Gui.DrawList.ContainsText("Following : 0/10"));
+        Assert.True(game.Shows("Following : 0/10"));
         game.ClickGui("Bond Type :");
         Assert.Equal(bondType.constant, leader.Type);
     }
