@@ -22,7 +22,8 @@ public sealed class LocalChainTests
         Assert.Equal(10, leader.followers.Count);
         Assert.False(followers[10].bonded);
         Assert.Equal(Enumerable.Range(0, 10), leader.followers.Select(f => f.GetComponent<TandorFollower>()!.bondId));
-        Assert.Contains(game.Log.Lines, l => l.StartsWith("Collided With : Follower 0 : ", StringComparison.Ordinal));
+        Assert.Equal(followers.Take(10), leader.followers.Select(f => f.GetComponent<TandorFollower>()!));
+        Assert.All(followers.Take(10), f => Assert.True(f.bonded));
 
         // Driving away, the chain trails behind at the bond distance.
         leader.Transform.Position = new Vector3(0f, 0f, 200f);
@@ -45,8 +46,9 @@ public sealed class LocalChainTests
         leader.followersBreakWithParent = true;
         leader.RemoveMe(2);
         Assert.Equal(new[] { 0, 1 }, leader.followers.Select(f => f.GetComponent<TandorFollower>()!.bondId));
-        Assert.All(five.Skip(2), f => Assert.False(f.bonded));
-        Assert.Equal(new[] { "Removed : 4", "Removed : 3", "Removed : 2" }, game.Log.Lines.Where(l => l.StartsWith("Removed", StringComparison.Ordinal)));
+        // Each follower cut lets go itself: its bond worn out and its link hidden; the two in front keep theirs.
+        Assert.All(five.Skip(2), f => Assert.Equal((false, 0f, false), (f.bonded, f.bondHealth, f.bondLink!.ActiveSelf)));
+        Assert.All(five.Take(2), f => Assert.Equal((true, 100f, true), (f.bonded, f.bondHealth, f.bondLink!.ActiveSelf)));
 
         leader.followersBreakWithParent = false;
         leader.BondThis(five[4].GameObject);
