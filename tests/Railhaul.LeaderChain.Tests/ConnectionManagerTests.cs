@@ -19,12 +19,13 @@ public sealed class ConnectionManagerTests
         Assert.True(s.Pump(() => s.Directory.Hosts.Count == 1));
         var record = s.Directory.Hosts.Single();
         Assert.Equal(("Zembla", "Map~Mode", port, 4), (record.GameName, record.Comment, record.Port, record.PlayerLimit));
-        Assert.Contains("Initializing Host", host.Log.Lines);
-        Assert.Contains("Server Started", host.Log.Lines);
+        Assert.True(host.Manager.isConnected);
+        Assert.Equal(PeerType.Host, host.Layer.PeerType);
 
         host.Manager.Quit();
         Assert.True(s.Pump(() => s.Directory.Hosts.Count == 0));
-        Assert.Contains("Local server connection disconnected", host.Log.Lines);
+        Assert.False(host.Manager.isConnected);
+        Assert.Equal(PeerType.Disconnected, host.Layer.PeerType);
     }
 
     [Fact]

@@ -22,7 +22,8 @@ public sealed class LocalChainTests
         Assert.Equal(10, leader.followers.Count);
         Assert.False(followers[10].bonded);
         Assert.Equal(Enumerable.Range(0, 10), leader.followers.Select(f => f.GetComponent<TandorFollower>()!.bondId));
-        Assert.Contains(game.Log.Lines, l => l.StartsWith("Collided With : Follower 0 : ", StringComparison.Ordinal));
+        Assert.Equal(followers.Take(10), leader.followers.Select(f => f.GetComponent<TandorFollower>()!));
+        Assert.All(followers.Take(10), f => Assert.True(f.bonded));
 
         // Driving away, the chain trails behind at the bond distance.
         leader.Transform.Position = new Vector3(0f, 0f, 200f);
@@ -45,8 +46,9 @@ public sealed class LocalChainTests
         leader.followersBreakWithParent = true;
         leader.RemoveMe(2);
         Assert.Equal(new[] { 0, 1 }, leader.followers.Select(f => f.GetComponent<TandorFollower>()!.bondId));
-        Assert.All(five.Skip(2), f => Assert.False(f.bonded));
-        Assert.Equal(new[] { "Removed : 4", "Removed : 3", "Removed : 2" }, game.Log.Lines.Where(l => l.StartsWith("Removed", StringComparison.Ordinal)));
+        // Each follower cut lets go itself: its bond worn out and its link hidden; the two in front keep theirs.
+        Assert.All(five.Skip(2), f => Assert.Equal((false, 0f, false), (f.bonded, f.bondHealth, f.bondLink!.ActiveSelf)));
+        Assert.All(five.Take(2), f => Assert.Equal((true, 100f, true), (f.bonded, f.bondHealth, f.bondLink!.ActiveSelf)));
 
         leader.followersBreakWithParent = false;
         leader.BondThis(five[4].GameObject);
@@ -99,12 +101,9 @@ public sealed class LocalChainTests
     {
         using var game = ChainGame.Start(LeaderChainLocalScene.Name);
         var leader = game.Get<TandorLeader>("Leader");
-        var label = game.Find("Move Speed : 10");
+        var label = game.GuiRect("Move Speed : 10");
         var slider = new Vector2(label.X + (115f * 0.32f), label.Y + 28f + 8f);
-        game.Input.SetPointer(slider, left: true);
-        game.Frames(1);
-        game.Input.SetPointer(slider, left: false);
-        game.Frames(1);
+        game.Click(slider);
         Assert.Equal(4f, leader.moveSpeed);
 
         foreach (var f in Followers(game, 3))
@@ -118,7 +117,7 @@ public sealed class LocalChainTests
 
         // The count box is drawn above the button, so it shows the cleared chain from the next frame on.
         game.Frames(1);
-        Assert.True(game.Game.Gui.DrawList.ContainsText("Following : 0/10"));
+        Assert.True(game.Shows("Following : 0/10"));
         game.ClickGui("Bond Type :");
         Assert.Equal(bondType.constant, leader.Type);
     }

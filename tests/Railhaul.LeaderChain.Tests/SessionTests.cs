@@ -43,17 +43,11 @@ public sealed class SessionTests
         Assert.Equal(client.Me.netID, client.OwnLeader.GetViewID());
 
         // Tab hides the lobby; the chat window takes a line and every peer shows it.
-        client.Game.Input.SetKey(Key.Tab, true);
-        client.Frame();
-        client.Game.Input.SetKey(Key.Tab, false);
-        client.Frame();
+        client.Press(Key.Tab);
         Assert.True(client.Shows("Chat Window"));
         var chat = client.Lobby.chatWindowRect;
         var field = new System.Numerics.Vector2(chat.X + 130f, chat.Y + 122f);
-        client.Game.Input.SetPointer(field, left: true);
-        client.Frame();
-        client.Game.Input.SetPointer(field, left: false);
-        client.Frame();
+        client.Click(field);
         Assert.True(client.Game.Gui.IsEditingText);
         client.Type("hello there");
         client.ClickGui(">", s.Peers);

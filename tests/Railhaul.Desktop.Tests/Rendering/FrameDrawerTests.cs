@@ -3,6 +3,7 @@ using Railhaul.Desktop.Tests.Window;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Rendering;
 using Railhaul.Platform.UI;
+using Railhaul.Testing;
 
 namespace Railhaul.Desktop.Tests.Rendering;
 
@@ -177,14 +178,7 @@ public class FrameDrawerTests
 
             // The counted frames are drawn several times over first: the first one uploads the meshes, and the drawing
             // code only reaches its final tier after a few runs.
-            for (var run = 0; run < 5; run++)
-            {
-                Frames();
-            }
-
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Frames();
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, Allocations.OfSteadyRun(Frames));
             Assert.True(window.World.Drawn > 0);
         });
     }

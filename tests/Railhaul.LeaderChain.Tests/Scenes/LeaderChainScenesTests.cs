@@ -31,7 +31,7 @@ public sealed class LeaderChainScenesTests
         Assert.Equal(("Night Freight", 40500, 8), (game.Get<NetworkMenu>("NetworkMenu").serverName, game.Get<NetworkManager>("NetworkManager").hostPort, game.Get<NetworkGameManager>("NetworkGameManager").followerModels.Count));
 
         // Without a menu scene to go back to there is no button for it.
-        Assert.False(game.Game.Gui.DrawList.ContainsText("Main Menu"));
+        Assert.False(game.Shows("Main Menu"));
         game.ClickGui("Local Game");
         game.StepUntil(() => game.SceneName == LeaderChainLocalScene.Name);
         game.Frames(2);

@@ -5,7 +5,7 @@ using Railhaul.LeaderChain.Scenes;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Networking;
 using Railhaul.Platform.Services;
-using Railhaul.Platform.UI;
+using Railhaul.Testing;
 
 namespace Railhaul.LeaderChain.Tests.Testing;
 
@@ -13,30 +13,34 @@ namespace Railhaul.LeaderChain.Tests.Testing;
 /// One peer of an in-process leader-chain session: a whole game on the networked scene, with its own log and input.
 /// Several run side by side; their packets travel over 127.0.0.1 in real time, so waits are bounded by the wall clock.
 /// </summary>
-public sealed class NetPeerGame
+public sealed class NetPeerGame : GameDriver
 {
-    public const float FrameTime = 1f / 60f;
+    private IReadOnlyList<NetPeerGame> _alongside = [];
 
     public NetPeerGame(IPEndPoint directory, NetworkConditions? conditions = null, int seed = 0)
+        : this(new MemoryLog(), new HostApplication(), directory)
     {
-        Game = ChainGame.Create(new LeaderChainScenes { Launch = new LeaderChainLaunch { Directory = directory } }, LeaderChainNetScene.Name, Log, App);
-        Layer = NetLayer.For(Game);
         if (conditions is not null)
         {
             Layer.Conditions = conditions;
         }
 
-        Game.RunFrame(FrameTime);
-        Game.RunFrame(FrameTime);
+        Frames(2);
         Lobby.random = new Random(seed);
         Manager.startDirectoryWhenMissing = false;
     }
 
-    public Game Game { get; }
+    private NetPeerGame(MemoryLog log, HostApplication app, IPEndPoint directory)
+        : base(ChainGame.Create(new LeaderChainScenes { Launch = new LeaderChainLaunch { Directory = directory } }, LeaderChainNetScene.Name, log, app))
+    {
+        Log = log;
+        App = app;
+        Layer = NetLayer.For(Game);
+    }
 
-    public MemoryLog Log { get; } = new();
+    public MemoryLog Log { get; }
 
-    public HostApplication App { get; } = new();
+    public HostApplication App { get; }
 
     public NetLayer Layer { get; }
 
@@ -55,52 +59,28 @@ public sealed class NetPeerGame
     /// <summary>The leader object bound to this peer's player, if any.</summary>
     public TandorLeaderNetwork? OwnLeader => Match.userModels.Find(l => l.initialized);
 
-    public void Frame(float delta = FrameTime) => Game.RunFrame(delta);
+    public void Frame(float delta = FrameTime) => Frames(1, delta);
 
-    /// <summary>True when some immediate-mode text reads exactly <paramref name="text"/> in the last frame.</summary>
-    public bool Shows(string text) => Game.Gui.DrawList.ContainsText(text);
-
-    /// <summary>Clicks the immediate-mode button labelled <paramref name="text"/>: pointer over it, down a frame, up a frame.</summary>
-    public void ClickGui(string text, IEnumerable<NetPeerGame>? alongside = null)
+    /// <summary>Clicks the immediate-mode button labelled <paramref name="text"/> while the other peers run alongside, frame for frame.</summary>
+    public void ClickGui(string text, IEnumerable<NetPeerGame> alongside)
     {
-        var rect = Find(text) ?? throw new Xunit.Sdk.XunitException($"no \"{text}\" on screen");
-        var at = rect.Center;
-        foreach (var down in new[] { false, true, false })
+        _alongside = alongside.Where(p => p != this).ToList();
+        try
         {
-            Game.Input.SetPointer(at, left: down);
-            Frame();
-            if (alongside is not null)
-            {
-                foreach (var other in alongside)
-                {
-                    if (other != this)
-                    {
-                        other.Frame();
-                    }
-                }
-            }
+            ClickGui(text);
+        }
+        finally
+        {
+            _alongside = [];
         }
     }
 
-    public Rect? Find(string text)
+    protected override void RunFrame(float delta)
     {
-        foreach (ref readonly var c in Game.Gui.DrawList.Items)
+        base.RunFrame(delta);
+        foreach (var other in _alongside)
         {
-            if (c.Kind == DrawKind.Text && c.Text == text)
-            {
-                return c.Rect;
-            }
-        }
-
-        return null;
-    }
-
-    public void Type(string text)
-    {
-        foreach (var ch in text)
-        {
-            Game.Input.AddTypedChar(ch);
-            Frame();
+            other.Frame();
         }
     }
 

@@ -13,7 +13,7 @@ internal sealed class AdFixture
 
     public AdFixture()
     {
-        Stage = Engine.Object("AdStage").AddComponent<AdStage>();
+        Stage = Engine.Create("AdStage").AddComponent<AdStage>();
         Stage.Random = new Random(7);
         Engine.Frames(1);
     }

@@ -39,7 +39,7 @@ internal sealed class ScreenBehind : Component
 
     public static ScreenBehind Add(AdFixture f)
     {
-        var screen = f.Engine.Object("Screen").AddComponent<ScreenBehind>();
+        var screen = f.Engine.Create("Screen").AddComponent<ScreenBehind>();
         f.Engine.Frames(1);
         return screen;
     }

@@ -1,5 +1,6 @@
 using Railhaul.Platform.Audio;
 using Railhaul.Platform.Tests.Testing;
+using Railhaul.Testing;
 
 namespace Railhaul.Platform.Tests.Audio;
 

@@ -13,7 +13,7 @@ public class AudioSourceTests
 
     private AudioSource Source(bool playOnAwake = false, bool loop = true)
     {
-        var source = _f.Object("horn").AddComponent<AudioSource>();
+        var source = _f.Create("horn").AddComponent<AudioSource>();
         source.Clip = Level;
         source.Loop = loop;
         source.PlayOnAwake = playOnAwake;
@@ -48,7 +48,7 @@ public class AudioSourceTests
     public void Play_on_awake_starts_with_the_object_and_a_source_without_a_clip_stays_silent()
     {
         var playing = Source(playOnAwake: true);
-        var empty = _f.Object("empty").AddComponent<AudioSource>();
+        var empty = _f.Create("empty").AddComponent<AudioSource>();
         _f.Frames(1);
 
         empty.Play();

@@ -30,7 +30,7 @@ public class GameClockTests
     public void A_second_of_frames_runs_fixed_steps_for_the_scaled_time_that_passed(float scale, int steps)
     {
         var f = new EngineFixture();
-        var reader = f.Object("reader").AddComponent<ClockReader>();
+        var reader = f.Create("reader").AddComponent<ClockReader>();
         f.Clock.TimeScale = scale;
 
         f.Frames(60);
@@ -55,7 +55,7 @@ public class GameClockTests
     public void A_stalled_or_broken_frame_length_is_cut_to_something_the_loop_can_take(float delta, float counted, int steps)
     {
         var f = new EngineFixture();
-        var reader = f.Object("reader").AddComponent<ClockReader>();
+        var reader = f.Create("reader").AddComponent<ClockReader>();
 
         f.Frames(1, delta);
 

@@ -45,7 +45,7 @@ public class LifecycleTests
     public void An_inactive_object_wakes_when_activated_and_starts_at_the_next_wake_pass()
     {
         var f = new EngineFixture();
-        var sleeper = f.Object("sleeper");
+        var sleeper = f.Create("sleeper");
         f.Probe(sleeper);
         var child = f.Probe("child", sleeper.Transform);
         sleeper.SetActive(false);
@@ -84,7 +84,7 @@ public class LifecycleTests
     public void Deactivating_and_reactivating_pairs_disable_with_enable_and_never_wakes_or_starts_twice()
     {
         var f = new EngineFixture();
-        var parent = f.Object("parent");
+        var parent = f.Create("parent");
         var child = f.Probe("child", parent.Transform);
         f.Frames(1);
 
@@ -158,7 +158,7 @@ public class LifecycleTests
     public void Destroying_one_component_leaves_the_object_and_waits_for_the_end_of_the_step()
     {
         var f = new EngineFixture();
-        var host = f.Object("host");
+        var host = f.Create("host");
         var keeper = f.Probe(host, "keeper");
         var doomed = f.Probe(host, "doomed");
         f.Frames(1);
@@ -180,7 +180,7 @@ public class LifecycleTests
     public void A_component_destroyed_from_a_sibling_while_the_object_is_switched_off_does_not_break_the_walk()
     {
         var f = new EngineFixture();
-        var host = f.Object("host");
+        var host = f.Create("host");
         var first = f.Probe(host, "first");
         var second = f.Probe(host, "second");
         var switcher = f.Probe("switch");
@@ -198,7 +198,7 @@ public class LifecycleTests
     public void A_component_added_while_its_object_wakes_joins_at_the_next_frame()
     {
         var f = new EngineFixture();
-        var host = f.Object("host");
+        var host = f.Create("host");
         var probe = f.Probe(host, "first");
         host.SetActive(false);
         f.Frames(1);
@@ -238,7 +238,7 @@ public class LifecycleTests
     {
         var f = new EngineFixture();
         var original = f.Probe("manager");
-        var duplicate = f.Probe(f.Object("manager"), "duplicate");
+        var duplicate = f.Probe(f.Create("manager"), "duplicate");
         var sibling = f.Probe(duplicate.GameObject, "sibling");
         duplicate.Once("Awake", () => f.Game.Destroy(duplicate.GameObject));
 
@@ -268,7 +268,7 @@ public class LifecycleTests
     public void A_delayed_destroy_counts_scaled_time_and_waits_while_the_game_is_frozen()
     {
         var f = new EngineFixture();
-        var probe = f.Quiet(f.Object("timed"));
+        var probe = f.Quiet(f.Create("timed"));
         f.Frames(1);
         f.Game.Destroy(probe.GameObject, 0.5f);
 
@@ -288,14 +288,14 @@ public class LifecycleTests
     public void Lookups_find_active_objects_in_creation_order_and_inactive_ones_only_when_asked()
     {
         var f = new EngineFixture();
-        var hidden = f.Object("train");
+        var hidden = f.Create("train");
         hidden.Tag = "Player";
         hidden.SetActive(false);
-        var first = f.Object("train");
+        var first = f.Create("train");
         first.Tag = "Player";
-        var second = f.Object("wagon");
+        var second = f.Create("wagon");
         second.Tag = "Player";
-        var gone = f.Object("wreck");
+        var gone = f.Create("wreck");
         gone.Tag = "Player";
         f.Game.Destroy(gone);
 

@@ -219,7 +219,7 @@ public class RoutineTests
     [InlineData(Ending.StopAllRoutines)]
     public void A_routine_ends_for_good_when_its_object_goes_away_or_it_is_stopped(Ending ending)
     {
-        var parent = _f.Object("parent");
+        var parent = _f.Create("parent");
         var probe = Awake("p", parent.Transform);
         var routine = probe.StartRoutine(Ticker());
         _f.Frames(2);

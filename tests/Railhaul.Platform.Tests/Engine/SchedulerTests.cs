@@ -117,7 +117,7 @@ public class SchedulerTests
     public void A_private_method_declared_on_a_base_class_is_found_by_name()
     {
         var f = new EngineFixture();
-        var screen = f.Object("screen").AddComponent<DerivedScreen>();
+        var screen = f.Create("screen").AddComponent<DerivedScreen>();
         f.Frames(1);
 
         screen.Invoke("Close", 0f);

@@ -10,7 +10,7 @@ public class TransformTests
 
     private Transform Node(string name, Transform? parent = null, Vector3 position = default, Vector3 euler = default, float scale = 1f)
     {
-        var t = _f.Object(name, parent).Transform;
+        var t = _f.Create(name, parent).Transform;
         t.LocalPosition = position;
         t.LocalEulerAngles = euler;
         t.LocalScale = new Vector3(scale);

@@ -25,7 +25,7 @@ public class ImmediateGuiTests
 
     private GuiHost Host(Action<ImmediateGui> draw)
     {
-        var host = _f.Object("gui").AddComponent<GuiHost>();
+        var host = _f.Create("gui").AddComponent<GuiHost>();
         host.Draw = draw;
         _f.Frames(1);
         return host;
@@ -118,10 +118,10 @@ public class ImmediateGuiTests
 
         _f.Click(new Vector2(150, 315));
         Assert.True(_f.Game.Gui.IsEditingText);
-        _f.Type("Gwen\u0001doline");
+        _f.TypeBurst("Gwen\u0001doline");
         _f.Press(Key.Backspace);
         _f.Press(Key.Enter);
-        _f.Type("x");
+        _f.TypeBurst("x");
 
         Assert.Equal("Gwend", _name);
         Assert.False(_f.Game.Gui.IsEditingText);
@@ -134,16 +134,16 @@ public class ImmediateGuiTests
         var host = Host(gui => _name = gui.TextField(new Rect(100, 300, 200, 30), _name));
 
         _f.Click(new Vector2(150, 315));
-        _f.Type("ab");
+        _f.TypeBurst("ab");
         _f.Click(new Vector2(600, 600));
-        _f.Type("c");
+        _f.TypeBurst("c");
         var afterClickAway = (_name, _f.Game.Gui.IsEditingText);
 
         _f.Click(new Vector2(150, 315));
         host.Draw = _ => { };
         _f.Frames(1);
         host.Draw = gui => _name = gui.TextField(new Rect(100, 300, 200, 30), _name);
-        _f.Type("d");
+        _f.TypeBurst("d");
 
         Assert.Equal(("ab", false), afterClickAway);
         Assert.Equal("ab", _name);

@@ -1,5 +1,6 @@
 using Railhaul.Platform.Input;
 using Railhaul.Platform.Tests.Testing;
+using Railhaul.Testing;
 
 namespace Railhaul.Platform.Tests.Input;
 

@@ -35,7 +35,7 @@ public sealed class TestPeer
 
     public NetView AddView(int address, string name)
     {
-        var go = Engine.Object(name);
+        var go = Engine.Create(name);
         var view = go.AddComponent<NetView>();
         view.Address = address;
         view.ViewId = ViewId.Scene(address);

@@ -82,7 +82,7 @@ public sealed class StateTests
 
     private static Box5 Box(TestPeer peer, int address)
     {
-        var go = peer.Engine.Object("box" + address);
+        var go = peer.Engine.Create("box" + address);
         var view = go.AddComponent<NetView>();
         view.Address = address;
         view.ViewId = ViewId.Scene(address);

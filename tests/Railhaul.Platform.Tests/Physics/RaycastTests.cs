@@ -8,7 +8,7 @@ public class RaycastTests
 {
     private static BoxCollider Box(EngineFixture engine, string name, Vector3 at, Vector3 size, bool trigger = false, float yawDegrees = 0f)
     {
-        var go = engine.Object(name);
+        var go = engine.Create(name);
         go.Transform.Position = at;
         go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
         var box = go.AddComponent<BoxCollider>();

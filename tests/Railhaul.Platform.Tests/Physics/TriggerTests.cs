@@ -2,6 +2,7 @@ using System.Numerics;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Physics;
 using Railhaul.Platform.Tests.Testing;
+using Railhaul.Testing;
 
 namespace Railhaul.Platform.Tests.Physics;
 
@@ -46,7 +47,7 @@ public class TriggerTests
         public T Shape<T>(string name, Vector3 at, bool trigger, string tag = "Untagged")
             where T : Collider, new()
         {
-            var go = Engine.Object(name);
+            var go = Engine.Create(name);
             go.Tag = tag;
             go.Transform.Position = at;
             var probe = go.AddComponent<ContactProbe>();

@@ -50,10 +50,10 @@ public class OverlapTests
     [InlineData(10f, -3.1f, false)]
     public void A_parent_moves_and_scales_its_childs_circle(float x, float y, bool inside)
     {
-        var parent = _f.Object("parent");
+        var parent = _f.Create("parent");
         parent.Transform.LocalPosition = new Vector3(10, 0, 0);
         parent.Transform.LocalScale = new Vector3(3, 3, 1);
-        var circle = _f.Object("child", parent.Transform).AddComponent<CircleCollider2D>();
+        var circle = _f.Create("child", parent.Transform).AddComponent<CircleCollider2D>();
         circle.Radius = 1f;
 
         Assert.Equal(inside, circle.OverlapPoint(new Vector2(x, y)));
@@ -62,9 +62,9 @@ public class OverlapTests
     [Fact]
     public void A_turned_parent_turns_its_childs_box_with_the_offset()
     {
-        var parent = _f.Object("parent");
+        var parent = _f.Create("parent");
         parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-        var box = _f.Object("child", parent.Transform).AddComponent<BoxCollider2D>();
+        var box = _f.Create("child", parent.Transform).AddComponent<BoxCollider2D>();
         box.Size = new Vector2(2, 1);
         box.Offset = new Vector2(5, 0);
 
@@ -78,7 +78,7 @@ public class OverlapTests
     [Fact]
     public void A_polygon_of_fewer_than_three_corners_touches_nothing()
     {
-        var line = _f.Object("line").AddComponent<PolygonCollider2D>();
+        var line = _f.Create("line").AddComponent<PolygonCollider2D>();
         line.Points = [new Vector2(-5, 0), new Vector2(5, 0)];
         var circle = Shape("circle", Vector2.Zero, 0);
 
@@ -100,7 +100,7 @@ public class OverlapTests
 
     private Collider2D Shape(string kind, Vector2 at, float turnDegrees)
     {
-        var go = _f.Object(kind);
+        var go = _f.Create(kind);
         go.Transform.LocalPosition = new Vector3(at, 0f);
         go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turnDegrees * MathUtil.Deg2Rad);
         switch (kind)

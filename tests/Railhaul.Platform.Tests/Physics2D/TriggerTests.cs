@@ -18,11 +18,11 @@ public class TriggerTests
 
     public TriggerTests()
     {
-        _zone = _f.Object("zone").AddComponent<BoxCollider2D>();
+        _zone = _f.Create("zone").AddComponent<BoxCollider2D>();
         _zone.Size = new Vector2(2, 2);
         _zone.IsTrigger = true;
         Log(_zone.GameObject);
-        _ball = _f.Object("ball").AddComponent<CircleCollider2D>();
+        _ball = _f.Create("ball").AddComponent<CircleCollider2D>();
         _ball.Radius = 0.5f;
         Log(_ball.GameObject);
         MoveBall(-5f);
@@ -154,7 +154,7 @@ public class TriggerTests
     [Fact]
     public void A_listener_may_destroy_what_it_touched_and_later_pairs_are_still_told_in_order()
     {
-        var other = _f.Object("other").AddComponent<CircleCollider2D>();
+        var other = _f.Create("other").AddComponent<CircleCollider2D>();
         other.Radius = 0.5f;
         other.GameObject.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
         Log(other.GameObject);
@@ -212,7 +212,7 @@ public class TriggerTests
     [Fact]
     public void A_rotator_turns_only_in_fixed_steps_and_stops_where_it_is()
     {
-        var rotator = _f.Object("hub").AddComponent<Rotator2D>();
+        var rotator = _f.Create("hub").AddComponent<Rotator2D>();
         rotator.DegreesPerSecond = 90f;
         _f.Frames(1, GameClock.FixedDeltaTime);
         var start = rotator.Angle;
@@ -241,18 +241,18 @@ public class TriggerTests
     {
         _zone.Enabled = false;
         _ball.Enabled = false;
-        var hub = _f.Object("hub").AddComponent<Rotator2D>();
+        var hub = _f.Create("hub").AddComponent<Rotator2D>();
         hub.DegreesPerSecond = 360f;
         hub.Enabled = false;
         for (var n = 1; n <= 4; n++)
         {
-            var slice = _f.Object("slice" + n, hub.Transform).AddComponent<PolygonCollider2D>();
+            var slice = _f.Create("slice" + n, hub.Transform).AddComponent<PolygonCollider2D>();
             var from = -90f + ((n - 1) * 90f);
             slice.Points = PolygonCollider2D.Sector(2f, from, from + 90f, 8);
             slice.IsTrigger = true;
         }
 
-        var sensor = _f.Object("sensor").AddComponent<CircleCollider2D>();
+        var sensor = _f.Create("sensor").AddComponent<CircleCollider2D>();
         sensor.Radius = 0.01f;
         sensor.GameObject.Transform.LocalPosition = new Vector3(0, -1.5f, 0);
         Log(sensor.GameObject);

@@ -20,7 +20,7 @@ public class StoreStandInTests
 
     private StoreStandIn Store(StoreBehaviour? behaviour = null, Random? random = null)
     {
-        var store = _f.Engine.Object("Store").AddComponent<StoreStandIn>();
+        var store = _f.Engine.Create("Store").AddComponent<StoreStandIn>();
         store.Configure(behaviour ?? Quick, Catalogue, random ?? new Random(4));
         store.PurchaseSucceeded += p => _listener.Calls.Add("button bought " + p);
         store.PurchaseFailed += (p, r) => _listener.Calls.Add($"button failed {p} {r}");

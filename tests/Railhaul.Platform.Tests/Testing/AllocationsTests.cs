@@ -1,3 +1,5 @@
+using Railhaul.Testing;
+
 namespace Railhaul.Platform.Tests.Testing;
 
 public class AllocationsTests

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Railhaul.Platform.Engine;
-using Railhaul.Platform.Input;
 using Railhaul.Platform.Services;
 using Railhaul.Platform.Storage;
 using Railhaul.Platform.UI;
+using Railhaul.Testing;
 
 namespace Railhaul.Platform.Tests.Testing;
 
@@ -11,43 +11,31 @@ namespace Railhaul.Platform.Tests.Testing;
 /// A bare game on a stepped clock with an in-memory log, store and screen. Objects made here are probed into
 /// one shared call list; pointer, keys and pads are scripted through the same input a backend fills.
 /// </summary>
-public sealed class EngineFixture
+public sealed class EngineFixture : GameDriver
 {
-    public const float FrameTime = 1f / 60f;
-
     public EngineFixture(int width = 1280, int height = 720)
+        : this(new MemoryLog(), new SaveStore(), new FixedScreen(width, height))
     {
-        Screen = new FixedScreen(width, height);
-        Game = new Game(new GameServices { Log = Log, Store = Store, Screen = Screen });
     }
 
-    public Game Game { get; }
+    private EngineFixture(MemoryLog log, SaveStore store, FixedScreen screen)
+        : base(new Game(new GameServices { Log = log, Store = store, Screen = screen }))
+    {
+        Log = log;
+        Store = store;
+        Screen = screen;
+    }
 
-    public MemoryLog Log { get; } = new();
+    public MemoryLog Log { get; }
 
-    public SaveStore Store { get; } = new();
+    public SaveStore Store { get; }
 
     public FixedScreen Screen { get; }
-
-    public InputState Input => Game.Input;
-
-    public GameClock Clock => Game.Clock;
 
     /// <summary>Every call the fixture's probes heard, in order.</summary>
     public List<string> Calls { get; } = new();
 
     public long Frame => Clock.FrameCount;
-
-    public void Frames(int count = 1, float delta = FrameTime)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Game.RunFrame(delta);
-        }
-    }
-
-    /// <summary>Runs whole frames covering at least <paramref name="seconds"/> of real time.</summary>
-    public void Step(float seconds) => Frames((int)MathF.Ceiling((seconds / FrameTime) - 1e-3f));
 
     /// <summary>The calls heard while <paramref name="work"/> ran.</summary>
     public List<string> During(Action work)
@@ -57,10 +45,11 @@ public sealed class EngineFixture
         return Calls.GetRange(from, Calls.Count - from);
     }
 
-    public GameObject Object(string name, Transform? parent = null) => Game.CreateObject(name, parent);
+    /// <summary>A new, bare object in the game.</summary>
+    public GameObject Create(string name, Transform? parent = null) => Game.CreateObject(name, parent);
 
     /// <summary>A new object with a probe labelled by the object's name.</summary>
-    public Probe Probe(string name, Transform? parent = null) => Probe(Object(name, parent));
+    public Probe Probe(string name, Transform? parent = null) => Probe(Create(name, parent));
 
     public Probe Probe(GameObject go, string? label = null) => Probe<Probe>(go, label);
 
@@ -101,13 +90,13 @@ public sealed class EngineFixture
 
     public Canvas Canvas(string name = "Canvas", int sortOrder = 0)
     {
-        var canvas = Object(name).AddComponent<Canvas>();
+        var canvas = Create(name).AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
         return canvas;
     }
 
     public RectTransform Node(Component parent, string name, Anchor anchor, Vector2 position, Vector2 size) =>
-        Object(name, parent.Transform).AddComponent<RectTransform>().Set(anchor, position, size);
+        Create(name, parent.Transform).AddComponent<RectTransform>().Set(anchor, position, size);
 
     public Image Image(Component parent, string name, Anchor anchor, Vector2 position, Vector2 size, bool raycast = true)
     {
@@ -130,68 +119,5 @@ public sealed class EngineFixture
     {
         var go = Image(parent, name, anchor, position, size).GameObject;
         return go.AddComponent<T>();
-    }
-
-    public void PointerAt(Vector2 at, bool down = false)
-    {
-        Input.SetPointer(at, down);
-        Frames(1);
-    }
-
-    /// <summary>Moves the pointer there, presses for a frame and lets go.</summary>
-    public void Click(Vector2 at) => Drag(at, at);
-
-    public void Click(Component widget) => Click(Center(widget));
-
-    /// <summary>Presses at one point, holds while moving to another, and releases there.</summary>
-    public void Drag(Vector2 from, Vector2 to)
-    {
-        PointerAt(from);
-        PointerAt(from, down: true);
-        PointerAt(to, down: true);
-        PointerAt(to);
-    }
-
-    public static Vector2 Center(Component widget) => Rect(widget).Center;
-
-    public static Rect Rect(Component widget) =>
-        (widget.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"{widget.Name} has no rectangle")).ScreenRect;
-
-    /// <summary>Holds a key for one frame, then lets go for one.</summary>
-    public void Press(Key key, Key? modifier = null)
-    {
-        if (modifier is { } m)
-        {
-            Input.SetKey(m, true);
-        }
-
-        Input.SetKey(key, true);
-        Frames(1);
-        Input.SetKey(key, false);
-        if (modifier is { } held)
-        {
-            Input.SetKey(held, false);
-        }
-
-        Frames(1);
-    }
-
-    public void Press(GamepadButton button)
-    {
-        Input.SetButton(button, true);
-        Frames(1);
-        Input.SetButton(button, false);
-        Frames(1);
-    }
-
-    /// <summary>Types the text in one frame, as a fast typist's burst arrives.</summary>
-    public void Type(string text)
-    {
-        foreach (var c in text)
-        {
-            Input.AddTypedChar(c);
-        }
-
-        Frames(1);
     }
 }

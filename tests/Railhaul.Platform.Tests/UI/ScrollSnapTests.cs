@@ -2,6 +2,7 @@ using System.Numerics;
 using Railhaul.Platform.Input;
 using Railhaul.Platform.Tests.Testing;
 using Railhaul.Platform.UI;
+using Railhaul.Testing;
 
 namespace Railhaul.Platform.Tests.UI;
 

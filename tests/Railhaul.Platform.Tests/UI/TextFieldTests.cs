@@ -33,9 +33,9 @@ public class TextFieldTests
 
         _f.Click(_field);
         Assert.True(_field.IsEditing);
-        _f.Type("Adda");
+        _f.TypeBurst("Adda");
         _f.Press(Key.Backspace);
-        _f.Type("\t\u0007!");
+        _f.TypeBurst("\t\u0007!");
         _f.Press(Key.Enter);
         _f.Frames(2);
 
@@ -56,7 +56,7 @@ public class TextFieldTests
         _f.Press(Key.Enter);
         var emptyAgain = _field.Placeholder.Enabled;
         _f.Click(_field);
-        _f.Type("x");
+        _f.TypeBurst("x");
         _f.Press(Key.Enter);
 
         Assert.Equal((true, false, true), (shown, editing, emptyAgain));
@@ -72,7 +72,7 @@ public class TextFieldTests
 
         _f.Click(_field);
         _f.Press(Key.Backspace);
-        _f.Type("ks!");
+        _f.TypeBurst("ks!");
 
         Assert.Equal("Lock", _field.Text);
     }
@@ -81,10 +81,10 @@ public class TextFieldTests
     public void Clicking_elsewhere_ends_the_edit_and_typing_then_goes_nowhere()
     {
         _f.Click(_field);
-        _f.Type("Bo");
+        _f.TypeBurst("Bo");
 
         _f.Click(new Vector2(10, 10));
-        _f.Type("b");
+        _f.TypeBurst("b");
 
         Assert.Equal(["Bo"], _ended);
         Assert.Equal("Bo", _field.Text);
@@ -95,7 +95,7 @@ public class TextFieldTests
     public void Escape_while_editing_ends_the_edit_and_only_a_later_escape_is_a_cancel()
     {
         _f.Click(_field);
-        _f.Type("Cy");
+        _f.TypeBurst("Cy");
 
         _f.Press(Key.Escape);
         Assert.Equal(0, _cancels);
@@ -115,14 +115,14 @@ public class TextFieldTests
         _f.Press(Key.Tab);
         Assert.True(_field.HasFocus);
         Assert.False(_field.IsEditing);
-        _f.Type("zz");
+        _f.TypeBurst("zz");
         Assert.Equal(string.Empty, _field.Text);
         _f.Press(GamepadButton.DpadDown);
         Assert.True(ok.HasFocus);
         _f.Press(Key.Up);
         _f.Press(Key.Enter);
         Assert.True(_field.IsEditing);
-        _f.Type("Di");
+        _f.TypeBurst("Di");
         _f.Press(Key.Enter);
         _f.Press(Key.Down);
         _f.Press(Key.Enter);
@@ -136,7 +136,7 @@ public class TextFieldTests
     public void A_field_hidden_while_it_is_edited_lets_go_of_the_keyboard()
     {
         _f.Click(_field);
-        _f.Type("Ed");
+        _f.TypeBurst("Ed");
 
         _field.GameObject.SetActive(false);
         _f.Frames(1);
@@ -151,7 +151,7 @@ public class TextFieldTests
     public void Focusing_a_field_from_code_starts_an_edit_and_focusing_nothing_ends_it()
     {
         _f.Game.Ui.Focus(_field);
-        _f.Type("Flo");
+        _f.TypeBurst("Flo");
         _f.Game.Ui.Focus(null);
 
         Assert.Equal("Flo", _field.Text);

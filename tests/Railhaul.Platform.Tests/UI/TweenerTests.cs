@@ -26,7 +26,7 @@ public class TweenerTests
 
     private Recorder Tween(float duration = 1f, TweenStyle style = TweenStyle.Once, TweenEase ease = TweenEase.Linear, float delay = 0f, bool unscaled = true)
     {
-        var tween = _f.Object("tween").AddComponent<Recorder>();
+        var tween = _f.Create("tween").AddComponent<Recorder>();
         tween.Duration = duration;
         tween.Style = style;
         tween.Ease = ease;
@@ -93,7 +93,7 @@ public class TweenerTests
     public void Ping_pong_goes_there_and_back_and_loop_starts_over()
     {
         var pingPong = Tween(style: TweenStyle.PingPong);
-        var loop = _f.Object("loop").AddComponent<Recorder>();
+        var loop = _f.Create("loop").AddComponent<Recorder>();
         loop.Style = TweenStyle.Loop;
 
         _f.Step(1.5f);

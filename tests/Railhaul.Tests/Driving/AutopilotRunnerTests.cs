@@ -9,8 +9,6 @@ namespace Railhaul.Tests.Driving;
 
 public class AutopilotRunnerTests
 {
-    private const string PlayedAgain = "Autoplay: the tutorial ended the first run of desert 1; playing it again";
-
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
@@ -23,6 +21,8 @@ public class AutopilotRunnerTests
         }
 
         var game = TestGame.Start("MainMenu", store);
+        var opened = new List<string>();
+        game.Game.Scenes.SceneActivated += scene => opened.Add(scene.Name);
         var runner = new AutoplayRunner(game.Game);
 
         var result = runner.Play(ContentLibrary.Default.Level(1, 1)!, () =>
@@ -32,7 +32,8 @@ public class AutopilotRunnerTests
         });
 
         Assert.True(result.Completed, result.Line());
-        Assert.Equal(playedAgain, game.Log.Lines.Contains(PlayedAgain));
+        string[] played = playedAgain ? [SceneNames.GamePlay, NextPointActivator.TutorialEnd, SceneNames.GamePlay] : [SceneNames.GamePlay];
+        Assert.Equal(played, opened.Where(s => s is SceneNames.GamePlay or NextPointActivator.TutorialEnd));
         Assert.Equal(1, game.Store.GetInt(Constants.SAVEKEY_TUTORIAL));
         Assert.Equal(2, game.Store.GetInt(LevelsUnlocking.CounterKey(1)));
         Assert.False(runner.LeftLevel);

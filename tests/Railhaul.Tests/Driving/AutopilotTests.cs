@@ -25,10 +25,11 @@ public class AutopilotTests
         Assert.Equal(level + 1, game.Store.GetInt(LevelsUnlocking.CounterKey(environment)));
         Assert.Equal(3, game.Store.GetInt(Progress.StarsKey(environment, level)));
         Assert.Equal(1, game.Store.GetInt(Constants.SAVEKEY_DAIMONDBOX));
-        Assert.DoesNotContain(game.Log.Lines, line => line.Contains("Crash", StringComparison.Ordinal));
+        // A routine that throws is stopped and reported, and the run goes on without it: none may have.
+        Assert.DoesNotContain(game.Log.Lines, line => line.StartsWith("Routine of ", StringComparison.Ordinal));
 
         // A skilled run: no load lost in a curve, no truck met at a crossing.
-        Assert.DoesNotContain("load fell", game.Log.Lines);
+        Assert.All(game.Loads(), l => Assert.False(l.Fallen));
         Assert.Equal(Health.FullHealth, game.Run.Health);
     }
 
@@ -61,10 +62,11 @@ public class AutopilotTests
         Assert.False(result.Completed, result.Line());
         Assert.Equal(0, result.Stars);
         Assert.True(game.IsShown("FailPanel"));
-        Assert.Contains("InspeedLimit", game.Log.Lines);
-        // The zone that failed it judged too fast: no badge ("Here") came after its judgement.
-        var judged = game.Log.Lines.ToList().LastIndexOf("InspeedLimit");
-        Assert.DoesNotContain("Here", game.Log.Lines.Skip(judged));
+        // A zone judged the train too fast: it stands over the limit on the frozen clock, and nothing else ended the run.
+        Assert.Contains(game.SpeedLimits(), z => !z.Enabled);
+        Assert.True(game.Cart().speed >= PlayerCart.OverSpeed, $"failed at {game.Cart().speed}");
+        Assert.True(game.Run is { Failed: true, TimedOut: false, OutOfFuel: false }, "the run ended otherwise");
+        Assert.True(game.Run.Health > 0f, $"health {game.Run.Health}");
         Assert.Equal(level, game.Store.GetInt(LevelsUnlocking.CounterKey(environment)));
     }
 
@@ -83,10 +85,21 @@ public class AutopilotTests
     [MemberData(nameof(LevelsWithAParkingBay))]
     public void On_a_parking_bay_the_pilot_earns_the_parking_badge_once(int environment, int level)
     {
-        var (game, result) = Play(environment, level, careless: false);
+        var game = TestGame.Start("MainMenu", DrivingScene.PastTheTutorial());
+        var parked = 0;
+        WheelHitCheck? watched = null;
+        var result = Run(game, ContentLibrary.Default.Level(environment, level)!, careless: false, () =>
+        {
+            // The level's train is built as the level opens: its watch is heard from its first frame on.
+            if (game.Game.FindComponent<WheelHitCheck>() is { } watch && watch != watched)
+            {
+                watched = watch;
+                watch.Parked += () => parked++;
+            }
+        });
 
         Assert.True(result is { Completed: true, Stars: 3 }, result.Line());
-        Assert.Single(game.Log.Lines, l => l == WheelHitCheck.Success);
+        Assert.Equal(1, parked);
         Assert.False(game.Cart().GetComponent<WheelHitCheck>()!.OneShotCheck);
     }
 
@@ -168,10 +181,11 @@ public class AutopilotTests
         return (game, Run(game, ContentLibrary.Default.Level(environment, level)!, careless));
     }
 
-    private static AutoplayResult Run(TestGame game, LevelDefinition level, bool careless) =>
+    private static AutoplayResult Run(TestGame game, LevelDefinition level, bool careless, Action? eachFrame = null) =>
         new AutoplayRunner(game.Game).Play(level, () =>
         {
             game.Frames(1);
+            eachFrame?.Invoke();
             return true;
         }, careless);
 }

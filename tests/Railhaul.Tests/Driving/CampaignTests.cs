@@ -61,7 +61,8 @@ public class CampaignTests(ITestOutputHelper output)
         Assert.True(summary.Ledger.CoinsIn.GetValueOrDefault("daily") > 0, "no daily prize paid coins");
         Assert.Equal(spins * summary.Days, lines.Count(l => l.Contains("lucky wheel", StringComparison.Ordinal)));
         Assert.Equal(summary.Upgrades * ContentLibrary.Default.Upgrade.Diamonds, summary.Ledger.DiamondsOut["upgrades"]);
-        Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("Purchasing", StringComparison.Ordinal) || l.StartsWith("OnPurchase", StringComparison.Ordinal));
+        // Nothing was asked of the store: with none set up, even an attempt would be refused and reported.
+        Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("Purchasing", StringComparison.Ordinal) || l.StartsWith("OnPurchase", StringComparison.Ordinal) || l.StartsWith("BuyProductID", StringComparison.Ordinal));
     }
 
     [Fact]

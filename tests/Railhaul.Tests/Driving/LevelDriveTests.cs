@@ -26,6 +26,7 @@ public class LevelDriveTests
         var store = new Railhaul.Platform.Storage.SaveStore();
         store.SetInt(Constants.SAVEKEY_LEVEL_DESSERTLEVELS, 1);
         var game = DrivingScene.Start(1, 1, store);
+        var goals = game.WatchGoals();
         var coins = game.Store.GetInt(Constants.SAVEKEY_COINS);
 
         game.Drag("Throttle", 0.45f);
@@ -43,7 +44,9 @@ public class LevelDriveTests
         Assert.Equal(3, game.Store.GetInt("Stars1"));
         Assert.Equal(2, game.Store.GetInt(Constants.SAVEKEY_LEVEL_DESSERTLEVELS));
         Assert.True(game.Store.GetInt(Constants.SAVEKEY_COINS) >= coins + 300 + 50, $"{coins} then {game.Store.GetInt(Constants.SAVEKEY_COINS)}");
-        Assert.Contains("range2", game.Log.Lines);
+        // The goal completed it: one game second after the train came into it, as the clock stopped with the panel.
+        var entered = Assert.Single(goals, g => g.FirstAt is not null).FirstAt!.Value;
+        Assert.InRange(game.Game.Clock.Time - entered, 1f, 1f + (2 * TestGame.FrameTime));
     }
 
     [Fact]

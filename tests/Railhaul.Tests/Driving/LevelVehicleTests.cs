@@ -147,7 +147,8 @@ public class LevelVehicleTests
         Assert.Contains(covered, part => part.ActiveSelf);
         game.Step(1.2f);
         Assert.Equal(coins + 50, game.Store.GetInt(Constants.SAVEKEY_COINS));
-        Assert.Contains("range2", game.Log.Lines);
+        // The arrival badge: the speed-bonus badge, up for four seconds where the driving one stays two.
+        Assert.Equal(4f, game.Get<DestroyAfter>("SpeedBadge(Clone)").Seconds);
         Assert.False(game.IsShown("DrivingHud"));
 
         // The wagons roll through the zone too, without showing the cut scene again.

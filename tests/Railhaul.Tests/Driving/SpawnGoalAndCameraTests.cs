@@ -41,13 +41,14 @@ public class SpawnGoalAndCameraTests
     private static TestGame IntoTheGoal()
     {
         var game = DrivingScene.Start(1, 1);
+        var goals = game.WatchGoals();
         game.Step(1.1f);
         var cart = game.Cart();
         var last = game.Get<TrackPiece>("Track 4");
         cart.PlaceAt(last, 20f);
         last.Acceleration.TargetSpeed = last.Brake.TargetSpeed = 5f;
         cart.Body.SignedSpeed = 5f;
-        game.StepUntil(() => game.Log.Lines.Contains("range"), 5f);
+        game.StepUntil(() => goals.Any(g => g.Entries > 0), 5f);
         return game;
     }
 
@@ -66,7 +67,7 @@ public class SpawnGoalAndCameraTests
         game.Step(0.6f);
 
         Assert.True(game.IsShown("SuccessPanel"));
-        Assert.Contains("range2", game.Log.Lines);
+        Assert.True(game.Run.Completed);
         Assert.True(game.IsShown("Star0"));
     }
 
@@ -80,7 +81,8 @@ public class SpawnGoalAndCameraTests
         game.Step(2f);
 
         Assert.False(game.IsShown("SuccessPanel"));
-        Assert.DoesNotContain("range2", game.Log.Lines);
+        Assert.False(game.Run.Completed);
+        Assert.True(game.Run.Failed);
     }
 
     [Fact]

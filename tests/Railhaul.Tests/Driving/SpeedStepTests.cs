@@ -93,8 +93,7 @@ public class SpeedStepTests
         Assert.Equal(fails, game.IsShown("FailPanel"));
         Assert.Equal(fails, game.Run.Failed);
         Assert.Equal(fails ? coins : coins + 50, game.Store.GetInt(Constants.SAVEKEY_COINS));
-        Assert.Equal(!fails, game.Log.Lines.Contains("Here"));
-        Assert.Equal(!fails, game.IsShown("GreatTurnBadge(Clone)"));
+        Assert.Equal(fails ? 0 : 1, game.Copies("GreatTurnBadge"));
     }
 
     [Fact]

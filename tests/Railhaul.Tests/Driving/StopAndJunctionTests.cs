@@ -37,15 +37,19 @@ public class StopAndJunctionTests
         game.Drag("Throttle", 0.5f);
         game.StepUntil(() => game.IsShown("StopPanel0"), 30f);
         game.UntilStopped();
-        var checks = game.Log.Lines.Count(l => l == "check");
         game.Click("Depart0");
 
         game.Drag("Throttle", 0.4f);
+        var throttle = game.Get<Railhaul.Platform.UI.Slider>("Throttle");
+        var set = throttle.Value;
         game.Step(8f);
 
+        // A stop taking the train again would zero the throttle and hide it behind its panel.
         Assert.False(game.IsShown("StopPanel0"));
+        Assert.True(game.IsShown("ThrottlePanel"));
+        Assert.True(set > 0f);
+        Assert.Equal(set, throttle.Value);
         Assert.True(game.Cart().speed > 10f);
-        Assert.Equal(checks, game.Log.Lines.Count(l => l == "check"));
     }
 
     [Theory]
@@ -116,12 +120,11 @@ public class StopAndJunctionTests
         game.StepUntil(() => game.IsShown("FailPanel") || (cart.CurrentPiece == limit && cart.Distance > 8f), 10f);
 
         Assert.Equal(fails, game.IsShown("FailPanel"));
-        Assert.Contains("InspeedLimit", game.Log.Lines);
         Assert.False(game.Get<Railhaul.Platform.Physics.BoxCollider>("SpeedLimit 0").Enabled);
+        Assert.Equal(fails ? 0 : 1, game.Copies("GreatTurnBadge"));
         if (!fails)
         {
             Assert.True(game.Store.GetInt(Constants.SAVEKEY_COINS) >= coins + 50);
-            Assert.Single(game.Log.Lines, l => l == "Here");
         }
     }
 }

@@ -161,7 +161,7 @@ public class TrackSideTests
         Assert.All(loads, l => Assert.Null(l.Transform.Parent));
         Assert.All(loads, l => Assert.Equal(0.5f, l.Transform.Position.Y, 3));
         Assert.True(game.Run.Health <= Health.FullHealth - (3 * Health.HitDamage), $"health {game.Run.Health}");
-        Assert.Equal(3, game.Log.Lines.Count(l => l == "load fell"));
+        Assert.All(loads, l => Assert.True(l.Fallen));
     }
 
     [Fact]
@@ -181,13 +181,17 @@ public class TrackSideTests
         game.StepUntil(() => game.IsShown("SuccessPanel") || game.IsShown("FailPanel"), 120f);
 
         Assert.True(game.IsShown("SuccessPanel"));
-        Assert.DoesNotContain("load fell", game.Log.Lines);
+        var loads = game.Loads();
+        Assert.NotEmpty(loads);
+        Assert.All(loads, l => Assert.False(l.Fallen));
     }
 
     [Fact]
     public void Braking_onto_a_parking_bay_and_standing_there_earns_the_parking_badge_once()
     {
         var game = DrivingScene.Start(1, 9);
+        var parked = 0;
+        game.Cart().GetComponent<WheelHitCheck>()!.Parked += () => parked++;
         var coins = game.Store.GetInt(Constants.SAVEKEY_COINS);
         game.Drag("Throttle", Railhaul.Content.CourseGenerator.CarefulSpeed / game.Get<Slider>("Throttle").MaxValue);
         game.StepUntil(() => game.IsShown("StopPanel0"), 60f);
@@ -196,7 +200,7 @@ public class TrackSideTests
         // The wheels count from the first frame they are all on the bay, rolling or not.
         game.Step(5.5f);
 
-        Assert.Single(game.Log.Lines, l => l == WheelHitCheck.Success);
+        Assert.Equal(1, parked);
         Assert.False(game.IsShown("ParkingBar"));
         Assert.True(game.Store.GetInt(Constants.SAVEKEY_COINS) >= coins + 50);
     }

@@ -12,21 +12,18 @@ public class WheelHitCheckTests
     public void Four_wheels_on_the_bay_for_the_parking_time_shrink_the_bar_and_succeed_once()
     {
         var rig = new ParkingRig(wheels: 4);
-        var parked = 0;
-        rig.Watch.Parked += () => parked++;
 
         rig.Game.Step(2.5f);
         Assert.True(rig.Bar.ActiveSelf);
         Assert.InRange(rig.Fill.LocalScale.X, 0.4f, 0.6f);
-        Assert.DoesNotContain(WheelHitCheck.Success, rig.Game.Log.Lines);
+        Assert.Equal(0, rig.Parked);
 
         rig.Game.Step(3f);
-        Assert.Single(rig.Game.Log.Lines, l => l == WheelHitCheck.Success);
+        Assert.Equal(1, rig.Parked);
         Assert.False(rig.Watch.OneShotCheck);
         Assert.False(rig.Bar.ActiveSelf);
         rig.Game.Step(6f);
-        Assert.Single(rig.Game.Log.Lines, l => l == WheelHitCheck.Success);
-        Assert.Equal(1, parked);
+        Assert.Equal(1, rig.Parked);
     }
 
     [Fact]
@@ -43,7 +40,7 @@ public class WheelHitCheckTests
         wheel.Position -= new Vector3(0f, 3f, 0f);
         rig.Game.Step(1.1f);
 
-        Assert.Single(rig.Game.Log.Lines, l => l == WheelHitCheck.Success);
+        Assert.Equal(1, rig.Parked);
     }
 
     [Theory]
@@ -55,7 +52,7 @@ public class WheelHitCheckTests
         var rig = new ParkingRig(wheels, tagForHit, surface);
         rig.Game.Step(12f);
 
-        Assert.DoesNotContain(WheelHitCheck.Success, rig.Game.Log.Lines);
+        Assert.Equal(0, rig.Parked);
         Assert.False(rig.Bar.ActiveSelf);
         Assert.True(rig.Watch.OneShotCheck);
     }
@@ -66,7 +63,7 @@ public class WheelHitCheckTests
         var rig = new ParkingRig(4, string.Empty, string.Empty);
         rig.Game.Step(5.5f);
 
-        Assert.Single(rig.Game.Log.Lines, l => l == WheelHitCheck.Success);
+        Assert.Equal(1, rig.Parked);
     }
 
     // A vehicle with its wheels resting on a flat box, the watch on the vehicle and a bar with a fill.
@@ -96,7 +93,11 @@ public class WheelHitCheckTests
             Watch = vehicle.AddComponent<WheelHitCheck>();
             Watch.tagForHit = tagForHit;
             Watch.parkingTimeBar = Bar;
+            Watch.Parked += () => Parked++;
         }
+
+        /// <summary>How often the watch has reported a finished parking.</summary>
+        public int Parked { get; private set; }
 
         public TestGame Game { get; }
 

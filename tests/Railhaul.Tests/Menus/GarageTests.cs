@@ -63,8 +63,7 @@ public class GarageTests
         Assert.Equal("100", game.Text("CoinsText"));
         Assert.Equal("50", game.Text("DiamondsText"));
         Assert.Equal(new[] { "ItemManager" }, game.Analytics.Screens);
-        Assert.Contains("Item Selected 0", game.Log.Lines);
-        Assert.Contains("POWER Item (1)=0", game.Log.Lines);
+        Assert.All(new[] { "EnginePower", "Control", "Acceleration", "Speed" }, s => Assert.Equal(SaveValueType.Float, game.Store.TypeOf(s + "Item (1)")));
     }
 
     [Fact]
@@ -81,7 +80,6 @@ public class GarageTests
         Assert.False(game.IsShown("NextBtn"));
         Assert.All(Buttons, b => Assert.False(game.IsShown(b)));
         Assert.Equal(Trains[1].Statistics.Power, game.Get<Image>("Power").FillAmount);
-        Assert.Contains("Item Number 1", game.Log.Lines);
     }
 
     [Theory]
@@ -355,6 +353,5 @@ public class GarageTests
         game.Frames(2);
 
         ShowOnly(game, shown);
-        Assert.Contains("Item Selected " + shown, game.Log.Lines);
     }
 }

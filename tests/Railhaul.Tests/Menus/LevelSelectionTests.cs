@@ -119,7 +119,7 @@ public class LevelSelectionTests
         var game = Open(Saved(("Environments", 2), ("DessertLevels", desert)));
 
         Assert.Equal(desert, game.Store.GetInt("DessertLevels"));
-        Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("UnlockPreferance", StringComparison.Ordinal));
+        Assert.Equal(2, game.Store.GetInt("Environments"));
         for (var level = 1; level <= 10; level++)
         {
             Assert.Equal(level <= desert, Unlocked(game, "DesertLevel" + level));
@@ -206,7 +206,9 @@ public class LevelSelectionTests
         Assert.Equal(train.Item, game.Progress.ItemKey);
         Assert.True(game.Object("DesertLevel3Chosen").ActiveSelf);
         Assert.False(game.Object("DesertLevel10Chosen").ActiveSelf);
-        Assert.Equal(["There", train.Item], game.Log.Lines.TakeLast(2));
+        // A train never bought or upgraded falls short of the level: the briefing offers the upgrade, not the start.
+        Assert.False(game.IsShown("StartButton"));
+        Assert.True(game.IsShown("UpgradeButton"));
     }
 
     [Theory]
@@ -250,7 +252,6 @@ public class LevelSelectionTests
         Assert.Equal(!start, game.IsShown("UpgradeButton"));
         Assert.Equal(Format.General(MathF.Max(acceleration, 0f) * 100f), game.Text("OwnAcceleration"));
         Assert.Equal("60", game.Text("NeedAcceleration"));
-        Assert.Equal(start ? "Here" : "There", game.Log.Lines[^2]);
     }
 
     [Theory]

@@ -85,7 +85,6 @@ public class LoadingTests
         Assert.Equal("Slow", game.SceneName);
         Assert.Contains(0.5f, values);
         Assert.Contains(1f, values);
-        Assert.Contains(game.Log.Lines, l => l == "0.5");
     }
 
     [Fact]
@@ -95,6 +94,8 @@ public class LoadingTests
         RegisterSlowScene(game, 0.2f, 0.4f, 0.6f, 0.8f);
         var loader = game.Game.CreateObject("Loader").AddComponent<LoadScene>();
         loader.LoadSceneName = "Slow";
+        var opened = 0;
+        game.Game.Scenes.SceneActivated += scene => opened += scene.Name == "Slow" ? 1 : 0;
         game.Frames(2);
         var first = loader.async;
 
@@ -102,7 +103,7 @@ public class LoadingTests
 
         Assert.NotSame(first, loader.async);
         game.StepUntil(() => first!.IsDone && loader.async!.IsDone, 2f);
-        Assert.Equal(2, game.Log.Lines.Count(l => l.StartsWith("Scene: Slow")));
+        Assert.Equal(2, opened);
     }
 
     [Fact]

@@ -34,8 +34,6 @@ public class LuckyWheelTests
         game.Frames(1);
 
         Assert.Equal("Package" + slice, game.Session.NeedlePosition);
-        Assert.Contains("Package" + slice, game.Log.Lines);
-        Assert.Contains("NeedlePoint = Package" + slice, game.Log.Lines);
         Assert.Equal((100 + coins, 50 + diamonds), Wallet(game));
         Assert.Equal(((100 + coins).ToString(), (50 + diamonds).ToString()), (game.Text("CoinsText"), game.Text("DiamondsText")));
         Assert.Equal(message, game.Text("WheelReward"));
@@ -166,7 +164,7 @@ public class LuckyWheelTests
 
         Assert.True(game.IsShown("WheelRewardPanel"));
         Assert.Equal("NO PRIZE THIS TIME", game.Text("WheelReward"));
-        Assert.Contains("NeedlePoint = Pos", game.Log.Lines);
+        Assert.Equal("Pos", game.Session.NeedlePosition);
         Assert.Equal((100, 50), Wallet(game));
         Assert.Equal(0, Effects(game, "CoinsAnim") + Effects(game, "DiamondsAnim"));
     }

@@ -177,10 +177,10 @@ public class MainMenuTests
         Assert.InRange(sounds, 0.45f, 0.55f);
         Assert.Equal(music, game.Registered<SoundManager>()!.audioSourceMusic!.Volume);
 
-        var again = TestGame.Start("MainMenu", game.Store);
-        Assert.Equal(music, game.Registered<SoundManager>()!.Music!.Value);
-        Assert.Equal(sounds, game.Registered<SoundManager>()!.Sounds!.Value);
-        Assert.NotNull(again);
+        // A new run on the same store: its sliders and channels start where the player left them.
+        var next = TestGame.Start("MainMenu", game.Store).Registered<SoundManager>()!;
+        Assert.Equal((music, sounds), (next.Music!.Value, next.Sounds!.Value));
+        Assert.Equal((music, sounds), (next.audioSourceMusic!.Volume, next.audioSourceSounds!.Volume));
     }
 
     [Fact]

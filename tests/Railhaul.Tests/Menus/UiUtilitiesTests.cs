@@ -63,20 +63,22 @@ public class UiUtilitiesTests
         Assert.Equal(60, fps.fps);
     }
 
-    [Fact]
-    public void Frame_rate_arithmetic_truncates()
+    // Thirteen frames over the measured time: 52 a second exactly, and 56.99 shown as 56, not rounded up to 57.
+    [Theory]
+    [InlineData(0.25f, 52)]
+    [InlineData(0.2281f, 56)]
+    public void Frame_rate_arithmetic_truncates(float elapsed, int shown)
     {
-        Assert.Equal(52, (int)(13 / 0.25f));
         var game = TestGame.Start("MainMenu");
         var fps = game.Game.CreateObject("Fps").AddComponent<FpsDisplay>();
         game.Frames(1);
-        fps.interval = 0.25f;
-        fps.startTime = game.Game.Clock.Time - 0.25f + (1f / 60f);
+        fps.interval = 0.2f;
+        fps.startTime = game.Game.Clock.Time - elapsed + TestGame.FrameTime;
         fps.flameCnt = 12;
 
         game.Frames(1);
 
-        Assert.Equal(52, fps.fps);
+        Assert.Equal(shown, fps.fps);
     }
 
     [Fact]

@@ -212,14 +212,13 @@ public class PurchaserTests
     {
         var game = StandInRig.Start(PlatformKind.Desktop);
         game.Step(0.6f);
-        var from = game.Log.Lines.Count;
 
         game.Get<InAppManager>("InAppManager").Purchase(id);
         game.Frames(2);
 
         Assert.False(game.IsShown("PurchaseRewardPanel"));
         Assert.Equal(starts, game.IsShown("PurchaseDialog"));
-        Assert.Equal(starts ? ["Here", "Purchasing product asychronously: 'brisvane.coins.5000'"] : [], game.Log.Lines.Skip(from));
+        Assert.Equal(starts ? Purchaser.PRODUCT_5000_COINS : null, game.Game.FindComponent<StoreStandIn>()!.Dialog?.Product?.Definition.Id);
         if (starts)
         {
             game.Click("PurchaseBuy");

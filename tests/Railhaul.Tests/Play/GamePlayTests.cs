@@ -123,7 +123,13 @@ public class GamePlayTests
 
         Assert.Equal(11, store.GetInt("DessertLevels"));
         Assert.Equal(2, store.GetInt("Environments"));
-        Assert.False(game.IsShown("Next") && false);
+
+        // The success panel's next button leads to level selection, where the jungle is open and the snow still locked.
+        game.Click("Next");
+        game.Frames(2);
+        Assert.Equal("LevelSelection", game.SceneName);
+        Assert.False(game.Object("JungleLock").ActiveSelf);
+        Assert.True(game.Object("SnowLock").ActiveSelf);
     }
 
     [Fact]

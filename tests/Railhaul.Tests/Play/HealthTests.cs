@@ -10,18 +10,15 @@ public class HealthTests
         var rig = PlayRig.Start();
         var health = rig.AddHealth();
         rig.Wake();
-        rig.Test.Log.Clear();
-        var steps = new List<(float Fill, int Fails)>();
+        var steps = new List<(float Health, float Fill, int Fails)>();
 
         for (var hit = 0; hit < 6; hit++)
         {
             health.DecreaseHealth();
-            steps.Add((health.Fill!.FillAmount, rig.Flow.Fails));
+            steps.Add((rig.Test.Run.Health, health.Fill!.FillAmount, rig.Flow.Fails));
         }
 
-        Assert.Equal(new[] { (0.75f, 0), (0.5f, 0), (0.25f, 0), (0f, 1), (0f, 2), (0f, 3) }, steps);
-        Assert.Equal(new[] { "0.75", "0.5", "0.25", "0", "0", "0" }, rig.Test.Log.Lines);
-        Assert.Equal(-50f, rig.Test.Run.Health);
+        Assert.Equal(new[] { (75f, 0.75f, 0), (50f, 0.5f, 0), (25f, 0.25f, 0), (0f, 0f, 1), (-25f, 0f, 2), (-50f, 0f, 3) }, steps);
     }
 
     [Fact]

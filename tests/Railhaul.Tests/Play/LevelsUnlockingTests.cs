@@ -99,17 +99,13 @@ public class LevelsUnlockingTests
         var (rig, unlocking) = Rig(desert: 10, jungle: 5, snow: 5, environments: 1, xp: 3, store);
         rig.Test.Progress.Environment = environment;
         rig.Test.Progress.Level = 10;
-        rig.Test.Log.Clear();
         var flushes = store.Flushes;
 
         unlocking.OnLevelCompleteUnlockNext();
 
         Assert.Equal(flushes + 1, store.Flushes);
         Assert.Equal((11, 1, 4), (store.GetInt(Desert), store.GetInt(Environments), store.GetInt(Xp)));
-        Assert.Equal("10", rig.Test.Log.Lines[0]);
-        Assert.Equal("UNLOCKED DESSERT LEVELS =11", rig.Test.Log.Lines[2]);
-        Assert.Equal("ENVIRONMENT NUMBER =" + environment, rig.Test.Log.Lines[^1]);
-        Assert.Equal(7, rig.Test.Log.Lines.Count);
+        Assert.Equal((5, 5), (store.GetInt(Jungle), store.GetInt(Snow)));
     }
 
     [Theory]

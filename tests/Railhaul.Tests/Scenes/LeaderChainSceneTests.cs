@@ -16,15 +16,15 @@ public sealed class LeaderChainSceneTests
         game.Click("LeaderChain");
         game.StepUntil(() => game.SceneName == LeaderChainNetScene.Name);
         game.Frames(2);
-        Assert.True(game.Game.Gui.DrawList.ContainsText("Zembla Net Example"));
+        Assert.True(game.Shows("Zembla Net Example"));
         Assert.Contains(LeaderChainNetScene.Name, game.Analytics.Screens);
 
-        ClickGui(game, "Local Game");
+        game.ClickGui("Local Game");
         game.StepUntil(() => game.SceneName == LeaderChainLocalScene.Name);
         game.Frames(2);
         Assert.NotNull(game.Game.FindComponent<SettingsHUD>());
 
-        ClickGui(game, "Main Menu");
+        game.ClickGui("Main Menu");
         game.StepUntil(() => game.SceneName == MainMenuScene.Name);
     }
 
@@ -42,28 +42,5 @@ public sealed class LeaderChainSceneTests
         var game = TestGame.Start(LeaderChainNetScene.Name, settings: settings);
 
         Assert.Equal(IPEndPoint.Parse(expected), NetLayer.For(game.Game).DirectoryEndPoint);
-    }
-
-    private static void ClickGui(TestGame game, string text)
-    {
-        var at = Find(game, text).Center;
-        foreach (var down in new[] { false, true, false })
-        {
-            game.Input.SetPointer(at, left: down);
-            game.Frames(1);
-        }
-    }
-
-    private static Platform.UI.Rect Find(TestGame game, string text)
-    {
-        foreach (ref readonly var c in game.Game.Gui.DrawList.Items)
-        {
-            if (c.Kind == Platform.UI.DrawKind.Text && c.Text == text)
-            {
-                return c.Rect;
-            }
-        }
-
-        throw new Xunit.Sdk.XunitException($"no \"{text}\" on screen");
     }
 }

@@ -51,9 +51,9 @@ public class BindingDriveTests
         var game = DrivingScene.Start(1, 1);
         game.Input.Bindings.Rebind(DrivingActions.Pause, 2, "Pad:Select");
 
-        game.PressPad(GamepadButton.Select);
+        game.Press(GamepadButton.Select);
         var paused = (game.IsShown("PausePanel"), game.Game.Clock.TimeScale);
-        game.PressPad(GamepadButton.Start);
+        game.Press(GamepadButton.Start);
         var startIgnored = game.IsShown("PausePanel");
         game.Press(Key.P);
 

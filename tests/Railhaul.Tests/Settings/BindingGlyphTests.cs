@@ -50,7 +50,7 @@ public class BindingGlyphTests
         var game = DrivingScene.Start(1, 1);
         var keyboard = (game.Text("ThrottleKeys"), game.Text("CameraGlyphText"));
 
-        game.PressPad(GamepadButton.West);
+        game.Press(GamepadButton.West);
         var pad = (game.Text("ThrottleKeys"), game.Text("CameraGlyphText"));
 
         game.Input.Bindings.Rebind(DrivingActions.Camera, 1, "Pad:RightShoulder");

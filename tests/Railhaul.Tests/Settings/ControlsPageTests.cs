@@ -202,7 +202,7 @@ public class ControlsPageTests
         game.Click("Bind_Camera_Key0");
         game.Press(Key.V);
         game.Click("Bind_Depart_Pad0");
-        game.PressPad(GamepadButton.West);
+        game.Press(GamepadButton.West);
         var changed = (game.Text("Bind_Camera_Key0Text"), game.Text("Bind_Depart_Pad0Text"));
 
         game.Click("ResetBindings");
@@ -212,25 +212,5 @@ public class ControlsPageTests
         Assert.Equal("C", game.Text("Bind_Camera_Key0Text"));
         Assert.Equal("A", game.Text("Bind_Depart_Pad0Text"));
         Assert.Equal(["Key:Space", "Pad:South"], Tokens(game, DrivingActions.Depart));
-    }
-}
-
-/// <summary>Gamepad presses as <see cref="TestGame.Press"/> makes key presses: held for two frames, then let go.</summary>
-internal static class PadPresses
-{
-    public static void PressPad(this TestGame game, GamepadButton button)
-    {
-        game.Input.SetButton(button, true);
-        game.Frames(2);
-        game.Input.SetButton(button, false);
-        game.Frames(1);
-    }
-
-    public static void PushStick(this TestGame game, GamepadAxis axis, float value)
-    {
-        game.Input.SetPadAxis(axis, value);
-        game.Frames(2);
-        game.Input.SetPadAxis(axis, 0f);
-        game.Frames(1);
     }
 }

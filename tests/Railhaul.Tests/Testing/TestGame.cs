@@ -1,32 +1,26 @@
-using System.Numerics;
 using Railhaul.Platform.Engine;
-using Railhaul.Platform.Input;
 using Railhaul.Platform.Services;
 using Railhaul.Platform.Storage;
-using Railhaul.Platform.UI;
 using Railhaul.State;
+using Railhaul.Testing;
 
 namespace Railhaul.Tests.Testing;
 
 /// <summary>
 /// A whole game run headless on a stepped clock at 60 frames a second, with an in-memory store, log and
-/// services. Input goes through the same paths a player's would.
+/// services, and the game's own state owners at hand. Input goes through the same paths a player's would.
 /// </summary>
-public sealed class TestGame
+public sealed class TestGame : GameDriver
 {
-    public const float FrameTime = 1f / 60f;
-
     private TestGame(Game game, MemoryLog log, MemoryAnalytics analytics, MemoryUrlOpener urls, MemoryCapture capture, HostApplication app)
+        : base(game)
     {
-        Game = game;
         Log = log;
         Analytics = analytics;
         Urls = urls;
         Capture = capture;
         App = app;
     }
-
-    public Game Game { get; }
 
     public MemoryLog Log { get; }
 
@@ -42,10 +36,6 @@ public sealed class TestGame
     public HostApplication App { get; }
 
     public SaveStore Store => Game.Store;
-
-    public InputState Input => Game.Input;
-
-    public string? SceneName => Game.Scenes.ActiveScene?.Name;
 
     public Wallet Wallet => Game.Registry.Require<Wallet>();
 
@@ -99,104 +89,10 @@ public sealed class TestGame
         return this;
     }
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            RunOne();
-        }
-    }
-
     // Without a sound device the mixer is moved on by the clock, so sounds end as they would when heard.
-    private void RunOne()
+    protected override void RunFrame(float delta)
     {
-        Game.RunFrame(FrameTime);
-        Game.Mixer.Advance((int)(Game.Mixer.SampleRate * FrameTime));
-    }
-
-    public void Step(float seconds) => Frames((int)MathF.Ceiling((seconds / FrameTime) - 1e-4f));
-
-    /// <summary>Runs frames until the condition holds; fails after the limit.</summary>
-    public void StepUntil(Func<bool> condition, float maxSeconds = 10f)
-    {
-        var frames = (int)(maxSeconds / FrameTime);
-        for (var i = 0; i < frames && !condition(); i++)
-        {
-            RunOne();
-        }
-
-        Assert.True(condition(), $"condition not reached within {maxSeconds} s");
-    }
-
-    /// <summary>Clicks the centre of a visible widget with the pointer: down for a frame, then up.</summary>
-    public void Click(string name)
-    {
-        var target = Widget(name);
-        var at = target.ScreenRect.Center;
-        Input.SetPointer(at, left: false);
-        Frames(1);
-        Input.SetPointer(at, left: true);
-        Frames(1);
-        Input.SetPointer(at, left: false);
-        Frames(1);
-    }
-
-    /// <summary>Drags across a widget from its left edge to a fraction of its width.</summary>
-    public void Drag(string name, float toFraction)
-    {
-        var rect = Widget(name).ScreenRect;
-        var y = rect.Center.Y;
-        Input.SetPointer(new Vector2(rect.X + 1, y), left: false);
-        Frames(1);
-        Input.SetPointer(new Vector2(rect.X + 1, y), left: true);
-        Frames(1);
-        Input.SetPointer(new Vector2(rect.X + (rect.Width * toFraction), y), left: true);
-        Frames(1);
-        Input.SetPointer(new Vector2(rect.X + (rect.Width * toFraction), y), left: false);
-        Frames(1);
-    }
-
-    /// <summary>Holds a key for two frames, then lets go.</summary>
-    public void Press(Key key)
-    {
-        Input.SetKey(key, true);
-        Frames(2);
-        Input.SetKey(key, false);
-        Frames(1);
-    }
-
-    public void Type(string text)
-    {
-        foreach (var c in text)
-        {
-            Input.AddTypedChar(c);
-            Frames(1);
-        }
-    }
-
-    public GameObject Object(string name) =>
-        Game.FindIncludingInactive(name) ?? throw new Xunit.Sdk.XunitException($"no object named \"{name}\" in scene {SceneName}");
-
-    public T Get<T>(string name)
-        where T : class =>
-        Object(name).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"\"{name}\" has no {typeof(T).Name}");
-
-    public string Text(string name) => Get<Text>(name).Value;
-
-    public bool IsShown(string name) => Game.FindIncludingInactive(name) is { ActiveInHierarchy: true };
-
-    private RectTransform Widget(string name)
-    {
-        var go = Object(name);
-        Assert.True(go.ActiveInHierarchy, $"\"{name}\" is hidden");
-        var rt = go.GetComponent<RectTransform>() ?? throw new Xunit.Sdk.XunitException($"\"{name}\" is not a UI object");
-        if (rt.LaidOutFrame < Game.Clock.FrameCount - 1)
-        {
-            // Shown by code since the last frame: let the layout place it, as the player would see it first.
-            RunOne();
-        }
-
-        Assert.True(rt.LaidOutFrame >= Game.Clock.FrameCount - 1, $"\"{name}\" was not laid out in the last frame");
-        return rt;
+        base.RunFrame(delta);
+        Game.Mixer.Advance((int)(Game.Mixer.SampleRate * delta));
     }
 }

@@ -1,4 +1,4 @@
-namespace Railhaul.Platform.Tests.Testing;
+namespace Railhaul.Testing;
 
 /// <summary>
 /// Counts what a loop allocates once it is steady. The first runs of a code path allocate for reasons that are
