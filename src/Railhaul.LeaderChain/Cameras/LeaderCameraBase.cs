@@ -4,14 +4,6 @@ using Railhaul.Platform.Input;
 
 namespace Railhaul.LeaderChain;
 
-/// <summary>The follow camera's modes, switched with the C key.</summary>
-public enum ZemblaCamera
-{
-    Fixed = 0,
-    Orbit = 1,
-    Chase = 2,
-}
-
 /// <summary>
 /// A camera that follows a leader: fixed behind and above with a sideways slide under the pointer, orbiting under
 /// pointer control, or chasing from behind. The two kinds differ in their target, first mode and chase smoothing.
@@ -119,29 +111,4 @@ public abstract class LeaderCameraBase : Component
                 break;
         }
     }
-}
-
-/// <summary>The local example's camera: follows the target set in the scene, starting fixed.</summary>
-public sealed class TandorCamera : LeaderCameraBase
-{
-    public Transform? target;
-
-    public TandorCamera() => cameraType = ZemblaCamera.Fixed;
-
-    protected override Transform? CurrentTarget => target;
-
-    protected override float ChaseFactor(float dt) => dt * 2.5f;
-}
-
-/// <summary>The networked example's camera: follows the leader that was bound to this peer's player, starting in orbit.</summary>
-public sealed class TandorCameraNetwork : LeaderCameraBase
-{
-    /// <summary>Set by the player's own leader when the host binds it; none until then.</summary>
-    public Transform? target;
-
-    public TandorCameraNetwork() => cameraType = ZemblaCamera.Orbit;
-
-    protected override Transform? CurrentTarget => target;
-
-    protected override float ChaseFactor(float dt) => dt * cameraSpeed;
 }
