@@ -3,11 +3,6 @@ using System.Text.Json;
 
 namespace Railhaul.Content;
 
-/// <summary>A day's prize of the daily-reward calendar: its wallet unit and amount.</summary>
-/// <param name="Unit">"Coins" or "Diamonds", exactly.</param>
-/// <param name="Amount">How many, 1 or more.</param>
-public sealed record DailyRewardDefinition(string Unit, int Amount);
-
 /// <summary>
 /// The daily-reward calendar from content/daily-rewards.json: day n is the n-th entry. Loading never throws: a bad
 /// entry is listed in <see cref="Problems"/> and left out, so the days after it move up one.
