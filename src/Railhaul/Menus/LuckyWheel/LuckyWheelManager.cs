@@ -1,4 +1,3 @@
-using System.Numerics;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Physics2D;
 using Railhaul.Platform.UI;
@@ -6,17 +5,6 @@ using Railhaul.Play;
 using Railhaul.State;
 
 namespace Railhaul.Menus;
-
-/// <summary>What a slice of the lucky wheel pays.</summary>
-public enum LuckyPrizeKind
-{
-    Nothing,
-    Coins,
-    Diamonds,
-}
-
-/// <summary>The prize of one slice, keyed by the exact name of the slice's zone object.</summary>
-public sealed record LuckyPrize(string Zone, LuckyPrizeKind Kind, int Amount, string Message);
 
 /// <summary>
 /// The lucky wheel: a spin turns the wheel for one to three seconds, then pays the prize of the slice the needle
@@ -164,81 +152,6 @@ public sealed class LuckyWheelManager : Component
         if (Reward is not null)
         {
             Reward.Value = message;
-        }
-    }
-}
-
-/// <summary>Sits on the needle: every 2D zone that enters the needle's trigger becomes the current needle position.</summary>
-public sealed class NeedlePointer : Component, ITrigger2DListener
-{
-    public void OnTriggerEnter2D(Collider2D other)
-    {
-        Game.Log.Log(other.Name);
-        Game.Registry.Require<AppSession>().NeedlePosition = other.Name;
-    }
-}
-
-/// <summary>
-/// Keeps the painted wheel with the turning wheel object: each slice's pie and its prize mark follow the wheel's
-/// angle. Slice i begins i slices clockwise from the top.
-/// </summary>
-public sealed class LuckyWheelArt : Component
-{
-    /// <summary>The turning object whose angle the painting follows.</summary>
-    public Transform? Wheel;
-
-    public readonly List<Image> Slices = new();
-
-    /// <summary>Per slice, the node holding its prize picture and label, kept at <see cref="MarkRadius"/> along the slice's middle.</summary>
-    public readonly List<RectTransform> Marks = new();
-
-    /// <summary>Distance of the prize marks from the centre, in canvas units.</summary>
-    public float MarkRadius = 130f;
-
-    protected override void LateUpdate()
-    {
-        if (Wheel is null || Slices.Count == 0)
-        {
-            return;
-        }
-
-        var angle = Rotator2D.AngleOf(Wheel);
-        var sweep = 360f / Slices.Count;
-        for (var i = 0; i < Slices.Count; i++)
-        {
-            Slices[i].Rotation = angle + (i * sweep);
-            if (i < Marks.Count)
-            {
-                var middle = (-90f + angle + ((i + 0.5f) * sweep)) * MathUtil.Deg2Rad;
-                Marks[i].AnchoredPosition = new Vector2(MathF.Cos(middle), MathF.Sin(middle)) * MarkRadius;
-            }
-        }
-    }
-}
-
-/// <summary>Kicks the needle aside when a slice edge passes it, and lets it fall back to rest.</summary>
-public sealed class NeedleFlick : Component
-{
-    /// <summary>Degrees the needle swings on a flick; it comes back at <see cref="ReturnSpeed"/>.</summary>
-    public const float Swing = 16f;
-
-    public const float ReturnSpeed = 160f;
-
-    public Image? Needle;
-
-    /// <summary>The needle's turn at rest.</summary>
-    public float Rest = 180f;
-
-    private float _kick;
-
-    public void Flick() => _kick = Swing;
-
-    protected override void LateUpdate()
-    {
-        _kick = MathUtil.MoveTowards(_kick, 0f, ReturnSpeed * Game.Clock.UnscaledDeltaTime);
-        if (Needle is not null)
-        {
-            Needle.Rotation = Rest + _kick;
         }
     }
 }
