@@ -8,37 +8,6 @@ using Railhaul.Platform.UI;
 
 namespace Railhaul.LeaderChain;
 
-/// <summary>One player of the lobby as every peer keeps it.</summary>
-public sealed class UserClass
-{
-    public string name = "Player";
-    public int team;
-    public int score;
-    public PeerId netPlr;
-    public ViewId netID;
-    public bool isServer;
-    public int isReady;
-}
-
-/// <summary>The chat: the newest lines and the line being typed.</summary>
-public sealed class ChatHolder
-{
-    public const int MaxLines = 25;
-
-    public List<string> msgs = new();
-    public string msg = string.Empty;
-
-    public void Add(string line)
-    {
-        if (msgs.Count > MaxLines - 1)
-        {
-            msgs.RemoveAt(0);
-        }
-
-        msgs.Add(line);
-    }
-}
-
 /// <summary>
 /// The lobby every connected peer shows: players with ready marks and scores, teams and swaps, chat, the host's start
 /// and end buttons, votes and kicks, and the match options. The host decides teams and starts matches; every peer

@@ -8,23 +8,6 @@ using Railhaul.Platform.UI;
 
 namespace Railhaul.LeaderChain;
 
-/// <summary>The match settings and state that the host streams to everybody.</summary>
-public sealed class GameFields
-{
-    public int teamRedScore;
-    public int teamBlueScore;
-    public float totalGameTime = 300f;
-    public float currentGameTime;
-    public float startTime;
-    public float timeIndexPT;
-    public bool followersBreakWithParent;
-    public bool breakOwnTeamBonds = true;
-    public bool breakOwnBonds = true;
-    public bool breakEnemyBonds = true;
-    public bool gameStarted;
-    public bool isTeamGame = true;
-}
-
 /// <summary>
 /// Runs a match on the host: leaders for the players, bonds under the rules, the clock with its warnings, team
 /// scores and the result. Clients hold the same object and take the match state from its stream.

@@ -5,9 +5,6 @@ using Railhaul.Platform.UI;
 
 namespace Railhaul.LeaderChain;
 
-/// <summary>One banner message and its seconds on screen.</summary>
-public sealed record MSG(string msg, int duration);
-
 /// <summary>The message banner: queued notices shown one after another with a second between them, optionally on every peer.</summary>
 public sealed class NetworkUtilities : Component
 {

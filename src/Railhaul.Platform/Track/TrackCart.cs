@@ -4,34 +4,6 @@ using Railhaul.Platform.Engine;
 namespace Railhaul.Platform.Track;
 
 /// <summary>
-/// The cart's motion along the rail: one signed speed (positive toward the end of the piece) and a mass. A rigid
-/// body's velocity, held to the track: a velocity set from outside keeps only its part along the rail.
-/// </summary>
-public sealed class TrackBody
-{
-    private readonly TrackCart _cart;
-    private float _mass = 1f;
-
-    internal TrackBody(TrackCart cart) => _cart = cart;
-
-    public float Mass
-    {
-        get => _mass;
-        set => _mass = float.IsFinite(value) && value > 0.001f ? value : 0.001f;
-    }
-
-    /// <summary>Units per second along the rail; negative while rolling back toward the piece's start.</summary>
-    public float SignedSpeed { get; set; }
-
-    /// <summary>The velocity in the world; setting it keeps the part along the rail at the cart's place.</summary>
-    public Vector3 Velocity
-    {
-        get => _cart.Direction * SignedSpeed;
-        set => SignedSpeed = Vector3.Dot(value, _cart.Direction);
-    }
-}
-
-/// <summary>
 /// A cart held on its current piece of track, driven in every fixed step by the piece's acceleration and brake
 /// settings and by gravity on a grade, carried over piece ends through <see cref="TrackPiece.Next"/>, stopped dead
 /// by a buffer stop where a track ends, and trailed by followers at fixed distances along the path it has taken.
@@ -359,11 +331,4 @@ public class TrackCart : Component
         target.Position = pose.Position;
         target.Rotation = pose.Rotation;
     }
-}
-
-/// <summary>A world position and rotation, as a step leaves an object.</summary>
-internal readonly record struct Pose(Vector3 Position, Quaternion Rotation)
-{
-    public static Pose Lerp(Pose a, Pose b, float t) =>
-        new(Vector3.Lerp(a.Position, b.Position, t), Quaternion.Slerp(a.Rotation, b.Rotation, t));
 }

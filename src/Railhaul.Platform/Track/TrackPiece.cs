@@ -3,50 +3,6 @@ using Railhaul.Platform.Engine;
 
 namespace Railhaul.Platform.Track;
 
-/// <summary>The curve a piece of track follows, as seen from above.</summary>
-public enum TrackShape
-{
-    Straight,
-    ArcLeft,
-    ArcRight,
-}
-
-/// <summary>Which way of travel a piece's drive setting acts on.</summary>
-public enum DriveDirection
-{
-    /// <summary>Whichever way the cart is going; a cart at rest counts as going forward.</summary>
-    Both,
-
-    /// <summary>Travel toward the piece's end.</summary>
-    Forward,
-
-    /// <summary>Travel toward the piece's start.</summary>
-    Backward,
-}
-
-/// <summary>One drive setting of a piece: the speed it drives or brakes a cart to, and the force it may use.</summary>
-public sealed class TrackDrive
-{
-    private float _targetSpeed;
-    private float _maxForce;
-
-    /// <summary>World units per second; never below 0.</summary>
-    public float TargetSpeed
-    {
-        get => _targetSpeed;
-        set => _targetSpeed = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
-    }
-
-    /// <summary>The largest force, in mass units times units per second squared; 0 leaves the cart alone.</summary>
-    public float MaxForce
-    {
-        get => _maxForce;
-        set => _maxForce = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
-    }
-
-    public DriveDirection Direction { get; set; } = DriveDirection.Both;
-}
-
 /// <summary>
 /// A piece of track: a straight or a circular arc with an even grade, starting at its object's pose and running along
 /// the object's +z. Distances along a piece are measured along the rail, slope included. Pieces link to the piece

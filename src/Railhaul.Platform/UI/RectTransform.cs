@@ -3,15 +3,6 @@ using Railhaul.Platform.Engine;
 
 namespace Railhaul.Platform.UI;
 
-/// <summary>Common anchor presets: where in the parent a widget hangs.</summary>
-public enum Anchor
-{
-    TopLeft, Top, TopRight,
-    Left, Center, Right,
-    BottomLeft, Bottom, BottomRight,
-    Stretch,
-}
-
 /// <summary>
 /// Rectangle of a UI object relative to its parent, in canvas units (the reference resolution), y down.
 /// Anchors are fractions of the parent; the pivot is the point that <see cref="AnchoredPosition"/> places.

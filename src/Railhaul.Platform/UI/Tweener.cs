@@ -2,23 +2,6 @@ using Railhaul.Platform.Engine;
 
 namespace Railhaul.Platform.UI;
 
-public enum TweenStyle
-{
-    Once,
-    Loop,
-    PingPong,
-}
-
-public enum TweenEase
-{
-    Linear,
-    EaseIn,
-    EaseOut,
-    EaseInOut,
-    /// <summary>Overshoots a little and settles, for pop-in badges.</summary>
-    Back,
-}
-
 /// <summary>
 /// Base of the tweens: drives a factor from 0 to 1 over <see cref="Duration"/> along an ease curve and hands it
 /// to <see cref="OnUpdate"/>. Unscaled tweens keep running on frozen panels.

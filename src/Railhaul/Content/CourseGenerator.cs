@@ -2,11 +2,6 @@ using System.Collections.Immutable;
 
 namespace Railhaul.Content;
 
-/// <summary>The generated course a level file asks for when it has no track of its own.</summary>
-/// <param name="Brings">The track-side elements the level teaches or combines.</param>
-/// <param name="Station">A station stop halfway; null for the default (even levels without delivery points).</param>
-public sealed record CourseDefinition(CourseGenerator.Elements Brings, bool? Station);
-
 /// <summary>
 /// Lays a course for a level whose file has no track: a few straights and gentle curves from a seed of the
 /// environment and level, long enough that a careful driver reaches the goal with about 60 % of the time left.

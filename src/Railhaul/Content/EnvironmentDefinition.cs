@@ -18,25 +18,3 @@ public sealed record EnvironmentDefinition(
     Color Sun,
     FogSettings Fog,
     ImmutableArray<SceneryHint> Scenery);
-
-/// <summary>The sky as a gradient from overhead to the horizon.</summary>
-public sealed record SkyColours(Color Top, Color Horizon);
-
-/// <summary>Distance fog: clear up to <paramref name="Near"/> metres, full colour from <paramref name="Far"/> metres.</summary>
-public sealed record FogSettings(Color Colour, float Near, float Far);
-
-/// <summary>A kind of scenery and how densely to place it, from just above 0 (sparse) to 1 (as dense as the track allows).</summary>
-public sealed record SceneryHint(SceneryKind Kind, float Density);
-
-/// <summary>The scenery the driving world knows how to build; content names them in lower case ("cactus").</summary>
-public enum SceneryKind
-{
-    Rock,
-    Dune,
-    Cactus,
-    Palm,
-    Fern,
-    Bush,
-    Pine,
-    Drift,
-}

@@ -9,52 +9,6 @@ using Railhaul.Settings;
 
 namespace Railhaul.Driving;
 
-/// <summary>What a track-side element asks of the driver.</summary>
-public enum TrackSideAsk
-{
-    /// <summary>Nothing: scenery or a signal that the train itself sets.</summary>
-    None,
-
-    /// <summary>Drive through; the train is held still for about a second there.</summary>
-    Serve,
-
-    /// <summary>Cross only while the truck is off the rails (<see cref="CrossingTruck.ClearFor"/>).</summary>
-    TimeCrossing,
-
-    /// <summary>Take curves slowly enough to keep the loads on (<see cref="TrackSideZone.SpeedBelow"/>).</summary>
-    KeepLoads,
-
-    /// <summary>Stand still on the bay for <see cref="TrackSideZone.Seconds"/> for a badge.</summary>
-    Park,
-}
-
-/// <summary>
-/// A marker on every track-side element, so a driver (or the autopilot) can read the course ahead: how far along it
-/// the element stands from the spawn and what it asks.
-/// </summary>
-public sealed class TrackSideZone : Component
-{
-    /// <summary>"point", "signal", "animation", "crossing", "loads" or "parking".</summary>
-    public string Kind = string.Empty;
-
-    /// <summary>Distance from the spawn along the line as the points start; NaN off that line; 0 for the whole course.</summary>
-    public float CourseDistance;
-
-    public TrackSideAsk Ask;
-
-    /// <summary>The speed to stay below, where <see cref="Ask"/> is <see cref="TrackSideAsk.KeepLoads"/>, in the tightest curve.</summary>
-    public float SpeedBelow = float.PositiveInfinity;
-
-    /// <summary>Seconds to stand, where the element asks to park.</summary>
-    public float Seconds;
-
-    /// <summary>The element's working component (the truck, the point, the signal...).</summary>
-    public Component? Element;
-}
-
-/// <summary>The screen pieces the points and the parking watch use; any may be absent.</summary>
-public sealed record TrackSideScreen(GameObject? Progress, GameObject? Fade, GameObject? Ui, GameObject? ParkingBar);
-
 /// <summary>Lays a level's points, signals, animated scenery, crossings, loose loads and parking bays.</summary>
 public static class TrackSide
 {

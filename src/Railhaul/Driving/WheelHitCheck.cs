@@ -4,15 +4,6 @@ using Railhaul.Platform.Physics;
 
 namespace Railhaul.Driving;
 
-/// <summary>A wheel whose ground contact is found by a short ray straight down from its centre.</summary>
-public sealed class WheelCollider : Component
-{
-    public float radius = 0.5f;
-
-    /// <summary>How far below the wheel's rim a surface still counts as touched.</summary>
-    public float tolerance = 0.15f;
-}
-
 /// <summary>
 /// The parking watch: while every wheel rests on a surface tagged <see cref="tagForHit"/> the bar counts down, and
 /// <see cref="parkingTime"/> seconds after such a frame, with the wheels on it again then, it logs "YAY SUCCESS" once.

@@ -4,15 +4,6 @@ using Railhaul.State;
 
 namespace Railhaul.Menus;
 
-/// <summary>The starting statistics of one garage train, written the first time the garage shows it.</summary>
-public sealed class UpgradesInitialValues
-{
-    public float Power;
-    public float Control;
-    public float Accelaration;
-    public float Speed;
-}
-
 /// <summary>
 /// The garage: shows the trains one at a time, sells the ones not owned for coins and raises an owned train's
 /// statistics for diamonds. Everything it knows about a train is stored under the train's item key.

@@ -4,25 +4,6 @@ using Railhaul.State;
 
 namespace Railhaul.Menus;
 
-/// <summary>A level's reward of coins and diamonds.</summary>
-public sealed record LevelRewards(int Coins, int Diamonds);
-
-/// <summary>A level's requirements: minimum statistics on the garage's 0 to 1 scale and the train, counted from 1.</summary>
-public sealed record LevelConditions(float Power, float Control, float Accelaration, float Speed, int TrainNumber);
-
-/// <summary>The two name texts of the briefing.</summary>
-public sealed class LevelName
-{
-    public Text? map;
-    public Text? level;
-}
-
-/// <summary>The picture of one train; its name is the train's item key.</summary>
-public sealed class LevelTrains
-{
-    public Sprite? trainsSprites;
-}
-
 /// <summary>
 /// The per-level reward and requirement tables of the three environments: fills the briefing and compares the
 /// required train's statistics with the requirements.

@@ -5,16 +5,6 @@ using Railhaul.State;
 
 namespace Railhaul.Menus;
 
-/// <summary>One statistic row of the briefing: the train's own value as text and bar, and the requirement's mark on the bar.</summary>
-public sealed class BriefingStatistic
-{
-    /// <summary>The statistic's key text, which the item key follows in the store.</summary>
-    public string key = string.Empty;
-    public Text? own;
-    public Image? bar;
-    public RectTransform? requirementMark;
-}
-
 /// <summary>
 /// What the level selection shows beside the briefing's tables: the required train's name, its own stored statistics
 /// against the requirements, the time left each star needs and the best rating, a note while the environment on show

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Railhaul.Platform.Ads;
 using Railhaul.Platform.Services;
 
 namespace Railhaul.Monetisation;
@@ -79,43 +78,4 @@ public sealed partial record AdSettings
 
     [GeneratedRegex("^[0-9A-F]{32}$")]
     private static partial Regex TestDevice();
-}
-
-/// <summary>AdMob's identifiers and stand-in behaviour. The defaults are AdMob's published sample identifiers.</summary>
-public sealed record AdmobSettings
-{
-    public string AppId { get; init; } = "ca-app-pub-3940256099942544";
-
-    public string InterstitialId { get; init; } = "ca-app-pub-3940256099942544/1033173712";
-
-    public string RewardedVideoId { get; init; } = "ca-app-pub-3940256099942544/5224354917";
-
-    /// <summary>Devices that are always served test ads.</summary>
-    public IReadOnlyList<string> TestDevices { get; init; } = ["5D1C7A0E93B24F68A1C03E9B7F2D4A61", "B0E47F2C19A85D3E6C71F0A2948BD5E3"];
-
-    public AdBehaviour Behaviour { get; init; } = new();
-}
-
-/// <summary>ironSource's application key and stand-in behaviour.</summary>
-public sealed record IronSourceSettings
-{
-    public string AppKey { get; init; } = "4f0e9a17";
-
-    public AdBehaviour Behaviour { get; init; } = new();
-}
-
-/// <summary>VexaAds' game identifiers, placements and stand-in behaviour.</summary>
-public sealed record VexaAdsSettings
-{
-    public bool Testing { get; init; } = true;
-
-    public string GameIdAndroid { get; init; } = "3187241";
-
-    public string GameIdIos { get; init; } = "3187240";
-
-    public string RewardedId { get; init; } = "rewardedVideo";
-
-    public string InterstitialId { get; init; } = "video";
-
-    public AdBehaviour Behaviour { get; init; } = new();
 }

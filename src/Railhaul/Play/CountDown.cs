@@ -5,13 +5,6 @@ using Railhaul.State;
 
 namespace Railhaul.Play;
 
-/// <summary>The starting time of one level; the entry of the level being played is counted down in place.</summary>
-public sealed class TimeSetting
-{
-    /// <summary>Seconds: the level's starting time, then the time left.</summary>
-    public float timer;
-}
-
 /// <summary>
 /// The level's clock: counts the time down, shows it as mm:ss and as a bar, freezes the game when it is up and
 /// offers more time; the third time-out of a run shows the fail panel. Rates a completed run with stars.
@@ -166,78 +159,4 @@ public sealed class CountDown : Component
 
     private static string ClockText(int minutes, int seconds) =>
         string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes.ToString("00", CultureInfo.InvariantCulture), seconds.ToString("00", CultureInfo.InvariantCulture));
-}
-
-/// <summary>
-/// The star rule of a completed run, shared by the countdown, the briefing and the success panel: each star needs
-/// strictly more than its share of the level's starting time left at the goal.
-/// </summary>
-public static class StarBands
-{
-    /// <summary>Percent of the starting time that must be beaten for 1, 2 and 3 stars, at index stars − 1.</summary>
-    private static readonly float[] Percents = { 12f, 25f, 50f };
-
-    /// <summary>The most stars a run can earn.</summary>
-    public const int Most = 3;
-
-    /// <summary>The percent of the starting time that <paramref name="stars"/> (1 to 3) must beat.</summary>
-    public static float Percent(int stars) => Percents[Math.Clamp(stars, 1, Most) - 1];
-
-    /// <summary>Stars earned with <paramref name="left"/> of <paramref name="start"/> seconds left, or 0 when not even the first band is beaten.</summary>
-    public static int Rate(float left, float start)
-    {
-        // In double, a float time just past a band's floor is never rounded back onto it.
-        var percent = (double)left / start * 100.0;
-        for (var stars = Most; stars >= 1; stars--)
-        {
-            if (percent > Percents[stars - 1])
-            {
-                return stars;
-            }
-        }
-
-        return 0;
-    }
-
-    /// <summary>Seconds left that <paramref name="stars"/> needs more than, for a level of <paramref name="start"/> seconds.</summary>
-    public static double Floor(int stars, float start) => (double)start * Percent(stars) / 100.0;
-
-    /// <summary>
-    /// A time as m:ss with hundredths only where they are not zero (1:00, 0:22.5, 0:13.25); negative times show 0:00.
-    /// </summary>
-    public static string Clock(double seconds)
-    {
-        var hundredths = (long)Math.Round(Math.Max(seconds, 0.0) * 100.0, MidpointRounding.AwayFromZero);
-        return ClockOfHundredths(hundredths);
-    }
-
-    /// <summary>A time left as m:ss.hh, cut (not rounded) to the hundredth as the countdown cuts to the second.</summary>
-    public static string ClockLeft(float seconds)
-    {
-        var hundredths = (long)Math.Floor(Math.Max(seconds, 0f) * 100.0);
-        var whole = ClockOfHundredths(hundredths - (hundredths % 100));
-        return whole + "." + (hundredths % 100).ToString("00", CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>Whether the run earned the star of the band <paramref name="stars"/>.</summary>
-    public static bool Earned(int stars, float left, float start) => stars <= Rate(left, start);
-
-    /// <summary>The success panel's line for the band of <paramref name="stars"/>: the time left against the time needed.</summary>
-    public static string Line(int stars, float left, float start) => Earned(stars, left, start)
-        ? ClockLeft(left) + " left, more than the " + Clock(Floor(stars, start)) + " needed"
-        : "Needed more than " + Clock(Floor(stars, start)) + " left";
-
-    private static string ClockOfHundredths(long hundredths)
-    {
-        var minutes = hundredths / 6000;
-        var rest = hundredths % 6000;
-        var text = minutes.ToString(CultureInfo.InvariantCulture) + ":" + (rest / 100).ToString("00", CultureInfo.InvariantCulture);
-        var fraction = rest % 100;
-        if (fraction == 0)
-        {
-            return text;
-        }
-
-        return text + "." + (fraction % 10 == 0 ? (fraction / 10).ToString(CultureInfo.InvariantCulture) : fraction.ToString("00", CultureInfo.InvariantCulture));
-    }
 }

@@ -5,31 +5,6 @@ using Railhaul.Platform.Rendering;
 
 namespace Railhaul.Scenes;
 
-/// <summary>The six shapes of locomotive; a train's number picks one, so numbers past six repeat the line-up.</summary>
-public enum LocomotiveKind
-{
-    Shunter,
-    BoxDiesel,
-    Streamliner,
-    HeavyFreight,
-    SnowPlough,
-    ModernHauler,
-}
-
-/// <summary>What a wagon carries.</summary>
-public enum LoadKind
-{
-    Crates,
-    Logs,
-    Container,
-}
-
-/// <summary>
-/// A locomotive's two meshes. <see cref="Paint"/> is the shell in white and light greys, so its material's colour
-/// is the train's livery; <see cref="Details"/> carries its own colours (trim, roof, glass, wheels) under a white material.
-/// </summary>
-public sealed record LocomotiveMeshes(Mesh Paint, Mesh Details);
-
 /// <summary>
 /// The trains as low-poly models built in code, one mesh per material, shared through <see cref="MeshCache.Shared"/>.
 /// A model stands on the rails with its wheels at y = 0, centred on x, its front towards +z; the rails lie

@@ -1,5 +1,3 @@
-using Railhaul.Platform.Engine;
-
 namespace Railhaul.State;
 
 /// <summary>
@@ -32,16 +30,4 @@ public static class Constants
 
     /// <summary>A key of the older flow, which nothing reads.</summary>
     public const string CURRENT_ENVIRONMENT = "Env";
-}
-
-/// <summary>Scene helper whose one operation reloads the current scene; stored values and shared fields stay.</summary>
-public sealed class GameValues : Component
-{
-    public void ClearData()
-    {
-        if (Game.Scenes.ActiveScene is { } scene)
-        {
-            Game.Scenes.LoadScene(scene.BuildIndex);
-        }
-    }
 }

@@ -1,0 +1,10 @@
+namespace Railhaul.Platform.UI;
+
+public enum DrawKind
+{
+    Rect,
+    Text,
+    Shape,
+    PushClip,
+    PopClip,
+}

@@ -1,0 +1,8 @@
+namespace Railhaul.Platform.UI;
+
+public enum TweenStyle
+{
+    Once,
+    Loop,
+    PingPong,
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Railhaul.Platform.Engine;
+
+namespace Railhaul.Driving;
+
+/// <summary>
+/// A small animator: named bool parameters, each moving bound objects from where they stand to an end pose over a
+/// few seconds of game time while it is true, and back while it is false.
+/// </summary>
+public sealed class BoolAnimator : Component
+{
+    /// <summary>One object moved by a parameter.</summary>
+    public sealed class Motion
+    {
+        public string Parameter = string.Empty;
+        public Transform? Target;
+        public Vector3 Offset;
+        public float Seconds = 4f;
+
+        internal Vector3 Start;
+        internal float Progress;
+        internal bool Started;
+    }
+
+    private readonly Dictionary<string, bool> _values = new(StringComparer.Ordinal);
+
+    public List<Motion> motions = new();
+
+    public void SetBool(string name, bool value) => _values[name] = value;
+
+    public bool GetBool(string name) => _values.TryGetValue(name, out var value) && value;
+
+    protected override void Update()
+    {
+        var dt = Game.Clock.DeltaTime;
+        foreach (var motion in motions)
+        {
+            if (motion.Target is null)
+            {
+                continue;
+            }
+
+            if (!motion.Started)
+            {
+                motion.Start = motion.Target.Position;
+                motion.Started = true;
+            }
+
+            var step = motion.Seconds > 0f ? dt / motion.Seconds : 1f;
+            motion.Progress = Math.Clamp(motion.Progress + (GetBool(motion.Parameter) ? step : -step), 0f, 1f);
+            var eased = motion.Progress * motion.Progress * (3f - (2f * motion.Progress));
+            motion.Target.Position = motion.Start + (motion.Offset * eased);
+        }
+    }
+}

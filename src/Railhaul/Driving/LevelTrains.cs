@@ -1,0 +1,9 @@
+using Railhaul.Platform.Engine;
+
+namespace Railhaul.Driving;
+
+/// <summary>The train objects placed in one level, one per train number.</summary>
+public sealed class LevelTrains
+{
+    public List<GameObject?> totalTrains = new();
+}

@@ -1,0 +1,34 @@
+using Railhaul.Platform.Engine;
+using Railhaul.Platform.Physics;
+using Railhaul.Play;
+
+namespace Railhaul.Driving;
+
+/// <summary>Counts the chain of follow points the train reaches, with a message and a fade for each.</summary>
+public sealed class FolloPoints : PointCounter
+{
+    public const string StartText = "Follow the point on the map and reach the destination.";
+    public const string PointMessage = "You have reached to the point successfully.Follow next point if there is any";
+
+    /// <summary>How many follow points a level asks for.</summary>
+    public sealed class PickDrop
+    {
+        public int followPoints;
+    }
+
+    /// <summary>One record per level, the first for level 1.</summary>
+    public List<PickDrop> point = new();
+
+    protected override string StartMessage => StartText;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag == "Point" && PointServing.Reach(this, other, FadeImage))
+        {
+            var run = Game.Registry.Require<LevelRun>();
+            run.FollowPoints++;
+            Game.Log.Log(run.FollowPoints.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            ProgressShow(PointMessage);
+        }
+    }
+}

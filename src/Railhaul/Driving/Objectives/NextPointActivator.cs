@@ -1,0 +1,58 @@
+using Railhaul.Platform.Engine;
+using Railhaul.Platform.Physics;
+using Railhaul.State;
+
+namespace Railhaul.Driving;
+
+/// <summary>
+/// On a point: two seconds after the train enters, the train stands still, the next point lights and the load on
+/// the train shows (pick-up) or goes (drop). On a first run the first point reached ends the tutorial instead.
+/// </summary>
+public sealed class NextPointActivator : Component
+{
+    public const string TutorialEnd = "EnvironmentSelection";
+
+    public GameObject? NextPoint;
+    public GameObject? LoadOnTruck;
+    public bool isUnLoading;
+
+    /// <summary>The train's root, found when something enters.</summary>
+    public GameObject? Vehicle;
+
+    /// <summary>
+    /// This point may end the tutorial; points of ordinary levels do not, so a new player meeting a first point
+    /// outside the tutorial still finishes that level.
+    /// </summary>
+    public bool endsTutorial = true;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        Game.Log.Log(other.Name);
+        Vehicle = other.Transform.Parent?.GameObject;
+        if (!endsTutorial || Game.Store.GetInt(Constants.SAVEKEY_TUTORIAL, 0) != 0)
+        {
+            Invoke(nameof(NextPointGeneration), 2f);
+            return;
+        }
+
+        Game.Store.SetInt(Constants.SAVEKEY_TUTORIAL, 1);
+        Game.Registry.Require<AppSession>().TutorialJustEnded = true;
+        Game.Scenes.LoadScene(TutorialEnd);
+    }
+
+    public void NextPointGeneration()
+    {
+        if (Vehicle?.GetComponent<TrainRigidbody>() is { } body)
+        {
+            body.isKinematic = true;
+        }
+
+        if (NextPoint is null)
+        {
+            return;
+        }
+
+        NextPoint.SetActive(true);
+        LoadOnTruck?.SetActive(!isUnLoading);
+    }
+}

@@ -1,0 +1,51 @@
+using Railhaul.Platform.Engine;
+using Railhaul.Platform.Physics;
+using Railhaul.Play;
+using Railhaul.State;
+
+namespace Railhaul.Driving;
+
+/// <summary>Counts the pick-up and drop points the train reaches, with a message and a fade for each.</summary>
+public sealed class PickAndDrop : PointCounter
+{
+    public const string StartText = "Follow the point on the map and reach the destination to pick up stuff.";
+    public const string PickMessage = "You have picked stuff successfully now head towards drop point.";
+    public const string DropMessage = "You have reached drop point successfully.";
+
+    /// <summary>How many pick-ups and drops the level asks for.</summary>
+    public sealed class PickDrop
+    {
+        public int PicksToBeDone;
+        public int DropsToBeDone;
+    }
+
+    public PickDrop point = new();
+
+    protected override string StartMessage => StartText;
+
+    /// <summary>One pick-up and one drop on odd levels, two of each on even ones.</summary>
+    public void LevelPoints()
+    {
+        var count = Game.Registry.Require<Progress>().Level % 2 == 0 ? 2 : 1;
+        point.PicksToBeDone = count;
+        point.DropsToBeDone = count;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag == "Pick" && PointServing.Reach(this, other, FadeImage))
+        {
+            var run = Game.Registry.Require<LevelRun>();
+            run.PickPoints++;
+            Game.Log.Log(run.PickPoints.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            ProgressShow(PickMessage);
+        }
+        else if (other.Tag == "Drop" && PointServing.Reach(this, other, FadeImage))
+        {
+            var run = Game.Registry.Require<LevelRun>();
+            run.DropPoints++;
+            Game.Log.Log(run.DropPoints.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            ProgressShow(DropMessage);
+        }
+    }
+}

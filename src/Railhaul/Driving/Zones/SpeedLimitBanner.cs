@@ -1,0 +1,25 @@
+using Railhaul.Platform.Engine;
+using Railhaul.Platform.Physics;
+
+namespace Railhaul.Driving;
+
+/// <summary>A zone ahead of a speed limit that shows its banner for three seconds when the train enters.</summary>
+public sealed class SpeedLimitBanner : Component
+{
+    public const float ShowFor = 3f;
+
+    public GameObject? speedBanner;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag != TrainStop.TrainTag)
+        {
+            return;
+        }
+
+        speedBanner?.SetActive(true);
+        Invoke(nameof(FalseSpeed), ShowFor);
+    }
+
+    public void FalseSpeed() => speedBanner?.SetActive(false);
+}

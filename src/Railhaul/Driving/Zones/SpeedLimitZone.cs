@@ -1,0 +1,31 @@
+using Railhaul.Platform.Engine;
+using Railhaul.Platform.Physics;
+
+namespace Railhaul.Driving;
+
+/// <summary>
+/// A speed-limit zone: while the train is in it, the cart judges its speed once (a badge below 30, the level fails
+/// at 30 or more) and the zone switches its own box collider off.
+/// </summary>
+public sealed class SpeedLimitZone : Component
+{
+    /// <summary>The scene's cart, found when the train is in the zone.</summary>
+    public PlayerCart? speedlimit;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        Game.Log.Log("speedLimit");
+        if (other.Tag != TrainStop.TrainTag)
+        {
+            return;
+        }
+
+        Game.Log.Log("InspeedLimit");
+        speedlimit = Game.FindComponent<PlayerCart>();
+        speedlimit?.JudgeSpeedLimit();
+        if (GetComponent<BoxCollider>() is { } box)
+        {
+            box.Enabled = false;
+        }
+    }
+}

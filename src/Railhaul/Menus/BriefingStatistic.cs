@@ -1,0 +1,13 @@
+using Railhaul.Platform.UI;
+
+namespace Railhaul.Menus;
+
+/// <summary>One statistic row of the briefing: the train's own value as text and bar, and the requirement's mark on the bar.</summary>
+public sealed class BriefingStatistic
+{
+    /// <summary>The statistic's key text, which the item key follows in the store.</summary>
+    public string key = string.Empty;
+    public Text? own;
+    public Image? bar;
+    public RectTransform? requirementMark;
+}

@@ -1,0 +1,10 @@
+using Railhaul.Platform.UI;
+
+namespace Railhaul.Menus;
+
+/// <summary>The two name texts of the briefing.</summary>
+public sealed class LevelName
+{
+    public Text? map;
+    public Text? level;
+}
