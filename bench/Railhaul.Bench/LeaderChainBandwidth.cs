@@ -29,8 +29,8 @@ internal static class LeaderChainBandwidth
         var sentBefore = layers.Select(l => l.BytesSent).ToArray();
         var hostFrames = new List<double>();
         var latencies = new List<double>();
-        var watched = LeaderChainMatch.Match(peers[1]).followerModels[0];
-        var lastSeen = watched.m_TimestampCount > 0 ? watched.m_BufferedState[0].timestamp : 0;
+        var watched = LeaderChainMatch.Match(peers[1]).FollowerModels[0];
+        var lastSeen = watched.M_TimestampCount > 0 ? watched.M_BufferedState[0].timestamp : 0;
         var started = Stopwatch.StartNew();
         var frame = 0;
         while (started.Elapsed.TotalSeconds < seconds)
@@ -45,8 +45,8 @@ internal static class LeaderChainBandwidth
             }
 
             // Each new state carries the host's clock at writing; the client's clock follows the host's.
-            var newest = watched.m_BufferedState[0].timestamp;
-            if (watched.m_TimestampCount > 0 && newest > lastSeen)
+            var newest = watched.M_BufferedState[0].timestamp;
+            if (watched.M_TimestampCount > 0 && newest > lastSeen)
             {
                 lastSeen = newest;
                 latencies.Add((layers[1].Time - newest) * 1000.0);

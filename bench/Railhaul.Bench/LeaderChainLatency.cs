@@ -25,8 +25,8 @@ internal static class LeaderChainLatency
         var host = session.Host;
         var hostLayer = NetLayer.For(host);
         var clients = session.Peers.Skip(1).ToArray();
-        var watched = clients.Select(c => LeaderChainMatch.Match(c).followerModels[^1]).ToArray();
-        var lastSeen = watched.Select(f => f.m_TimestampCount > 0 ? f.m_BufferedState[0].timestamp : 0).ToArray();
+        var watched = clients.Select(c => LeaderChainMatch.Match(c).FollowerModels[^1]).ToArray();
+        var lastSeen = watched.Select(f => f.M_TimestampCount > 0 ? f.M_BufferedState[0].timestamp : 0).ToArray();
         var lastRun = clients.Select(_ => Stopwatch.GetTimestamp()).ToArray();
 
         // The host's clock of each of its frames, which its states carry, and when that frame began.
@@ -57,12 +57,12 @@ internal static class LeaderChainLatency
                 clientTicks += Stopwatch.GetTimestamp() - now;
                 clientFrames++;
                 var f = watched[i];
-                if (f.m_TimestampCount == 0 || f.m_BufferedState[0].timestamp <= lastSeen[i])
+                if (f.M_TimestampCount == 0 || f.M_BufferedState[0].timestamp <= lastSeen[i])
                 {
                     continue;
                 }
 
-                lastSeen[i] = f.m_BufferedState[0].timestamp;
+                lastSeen[i] = f.M_BufferedState[0].timestamp;
                 var at = frameTimes.BinarySearch(lastSeen[i]);
                 if (at >= 0)
                 {

@@ -97,9 +97,9 @@ internal sealed class LeaderChainMatch : IDisposable
     {
         var at = new IPEndPoint(IPAddress.Loopback, Directory.Port);
         var host = Peer(at);
-        Manager(host).hostPort = 0;
+        Manager(host).HostPort = 0;
         Manager(host).StartHost("Bench", 3, "Map", "Mode");
-        if (!Pump(() => Lobby(host).playerList.Count == 1))
+        if (!Pump(() => Lobby(host).PlayerList.Count == 1))
         {
             return "the host did not start";
         }
@@ -109,7 +109,7 @@ internal sealed class LeaderChainMatch : IDisposable
             var client = Peer(at);
             Manager(client).Connect(new IPEndPoint(IPAddress.Loopback, NetLayer.For(host).LocalPort));
             var count = Peers.Count;
-            if (!Pump(() => Lobby(client).playerList.Count == count && Lobby(host).playerList.Count == count))
+            if (!Pump(() => Lobby(client).PlayerList.Count == count && Lobby(host).PlayerList.Count == count))
             {
                 return "a client did not get in";
             }
@@ -119,24 +119,24 @@ internal sealed class LeaderChainMatch : IDisposable
 
         Pump(() => Lobby(host).AllUsersReady());
         Lobby(host).StartGame();
-        if (!Pump(() => Peers.All(p => Match(p).userModels.Any(l => l.initialized))))
+        if (!Pump(() => Peers.All(p => Match(p).UserModels.Any(l => l.Initialized))))
         {
             return "the match did not start";
         }
 
-        var players = Lobby(host).playerList.Select(p => p.netPlr).ToArray();
+        var players = Lobby(host).PlayerList.Select(p => p.NetPlr).ToArray();
         var match = Match(host);
-        for (var i = 0; i < match.followerModels.Count; i++)
+        for (var i = 0; i < match.FollowerModels.Count; i++)
         {
             match.RequestingNewBond(i, players[i % players.Length]);
         }
 
         foreach (var p in Peers)
         {
-            var own = Match(p).userModels.First(l => l.initialized);
-            own.autopilot = true;
-            own.autoV = 1f;
-            own.autoH = 0.15f;
+            var own = Match(p).UserModels.First(l => l.Initialized);
+            own.Autopilot = true;
+            own.AutoV = 1f;
+            own.AutoH = 0.15f;
         }
 
         Pump(() => false, 2.0);
@@ -149,7 +149,7 @@ internal sealed class LeaderChainMatch : IDisposable
         var game = GameApp.Create(new GameServices { Log = new MemoryLog(), Store = new SaveStore() }, new GameSettings { LeaderChainLaunch = launch }, LeaderChainNetScene.Name);
         game.RunFrame(Frame);
         game.RunFrame(Frame);
-        Manager(game).startDirectoryWhenMissing = false;
+        Manager(game).StartDirectoryWhenMissing = false;
         Peers.Add(game);
         return game;
     }

@@ -9,10 +9,10 @@ namespace Railhaul.LeaderChain;
 /// </summary>
 public sealed class ChainBody : Component
 {
-    public Vector3 velocity;
-    public Vector3 angularVelocity;
-    public bool isKinematic;
-    public bool freezeRotation;
+    public Vector3 Velocity { get; set; }
+    public Vector3 AngularVelocity { get; set; }
+    public bool IsKinematic { get; set; }
+    public bool FreezeRotation { get; set; }
 
     public Vector3 position
     {
@@ -28,17 +28,17 @@ public sealed class ChainBody : Component
 
     protected override void FixedUpdate()
     {
-        if (isKinematic)
+        if (IsKinematic)
         {
             return;
         }
 
         var dt = Game.Clock.DeltaTime;
-        Transform.Position += velocity * dt;
-        var speed = angularVelocity.Length();
-        if (!freezeRotation && speed > 1e-6f)
+        Transform.Position += Velocity * dt;
+        var speed = AngularVelocity.Length();
+        if (!FreezeRotation && speed > 1e-6f)
         {
-            Transform.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(angularVelocity / speed, speed * dt) * Transform.Rotation);
+            Transform.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(AngularVelocity / speed, speed * dt) * Transform.Rotation);
         }
     }
 }

@@ -5,16 +5,16 @@ public sealed class ChatHolder
 {
     public const int MaxLines = 25;
 
-    public List<string> msgs = new();
-    public string msg = string.Empty;
+    public List<string> Msgs { get; set; } = new();
+    public string Msg { get; set; } = string.Empty;
 
     public void Add(string line)
     {
-        if (msgs.Count > MaxLines - 1)
+        if (Msgs.Count > MaxLines - 1)
         {
-            msgs.RemoveAt(0);
+            Msgs.RemoveAt(0);
         }
 
-        msgs.Add(line);
+        Msgs.Add(line);
     }
 }

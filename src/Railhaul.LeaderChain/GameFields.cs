@@ -3,16 +3,16 @@ namespace Railhaul.LeaderChain;
 /// <summary>The match settings and state that the host streams to everybody.</summary>
 public sealed class GameFields
 {
-    public int teamRedScore;
-    public int teamBlueScore;
-    public float totalGameTime = 300f;
-    public float currentGameTime;
-    public float startTime;
-    public float timeIndexPT;
-    public bool followersBreakWithParent;
-    public bool breakOwnTeamBonds = true;
-    public bool breakOwnBonds = true;
-    public bool breakEnemyBonds = true;
-    public bool gameStarted;
-    public bool isTeamGame = true;
+    public int TeamRedScore { get; set; }
+    public int TeamBlueScore { get; set; }
+    public float TotalGameTime { get; set; } = 300f;
+    public float CurrentGameTime { get; set; }
+    public float StartTime { get; set; }
+    public float TimeIndexPT { get; set; }
+    public bool FollowersBreakWithParent { get; set; }
+    public bool BreakOwnTeamBonds { get; set; } = true;
+    public bool BreakOwnBonds { get; set; } = true;
+    public bool BreakEnemyBonds { get; set; } = true;
+    public bool GameStarted { get; set; }
+    public bool IsTeamGame { get; set; } = true;
 }

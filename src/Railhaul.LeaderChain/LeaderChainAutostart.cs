@@ -6,13 +6,13 @@ namespace Railhaul.LeaderChain;
 /// <summary>Carries out the scene's launch on its first frame, and plays for a bot.</summary>
 public sealed class LeaderChainAutostart : Component
 {
-    public NetworkManager? manager;
-    public NetworkController? lobby;
-    public NetworkGameManager? match;
-    public LeaderChainLaunch launch = new();
+    public NetworkManager? Manager { get; set; }
+    public NetworkController? Lobby { get; set; }
+    public NetworkGameManager? Match { get; set; }
+    public LeaderChainLaunch Launch { get; set; } = new();
 
     /// <summary>Why a headless peer gave up: it could not host or connect, or lost its host before the match ended.</summary>
-    public string? failure;
+    public string? Failure { get; set; }
     private bool _done;
     private bool _wasConnected;
     private bool _readied;
@@ -21,16 +21,16 @@ public sealed class LeaderChainAutostart : Component
 
     protected override void Start()
     {
-        if (match is not null)
+        if (Match is not null)
         {
-            match.gameFields.totalGameTime = launch.MatchSeconds;
-            match.MatchEnded += ReportScores;
+            Match.GameFields.TotalGameTime = Launch.MatchSeconds;
+            Match.MatchEnded += ReportScores;
         }
     }
 
     protected override void Update()
     {
-        if (manager is null || lobby is null)
+        if (Manager is null || Lobby is null)
         {
             return;
         }
@@ -38,51 +38,51 @@ public sealed class LeaderChainAutostart : Component
         if (!_done)
         {
             _done = true;
-            if (launch.Mode == LaunchMode.Host)
+            if (Launch.Mode == LaunchMode.Host)
             {
-                manager.StartHost(launch.GameName, 3, "Map", "Mode");
+                Manager.StartHost(Launch.GameName, 3, "Map", "Mode");
             }
-            else if (launch.Mode == LaunchMode.Join && launch.JoinAddress is not null)
+            else if (Launch.Mode == LaunchMode.Join && Launch.JoinAddress is not null)
             {
-                manager.Connect(launch.JoinAddress);
+                Manager.Connect(Launch.JoinAddress);
             }
         }
 
-        _wasConnected |= manager.isConnected;
+        _wasConnected |= Manager.isConnected;
 
         // Headless there is nobody to press a button in the browser, so a peer out of its session stops and says why.
-        if (launch.Report is not null && !_reported && failure is null && manager.Layer.PeerType == PeerType.Disconnected)
+        if (Launch.Report is not null && !_reported && Failure is null && Manager.Layer.PeerType == PeerType.Disconnected)
         {
-            failure = _wasConnected ? "the connection to the host was lost before the match ended"
-                : launch.Mode == LaunchMode.Host ? $"could not host on port {manager.hostPort}"
-                : $"could not connect to {(launch.JoinAddress is { } at ? LeaderChainLaunch.Format(at) : "the host")}";
+            Failure = _wasConnected ? "the connection to the host was lost before the match ended"
+                : Launch.Mode == LaunchMode.Host ? $"could not host on port {Manager.HostPort}"
+                : $"could not connect to {(Launch.JoinAddress is { } at ? LeaderChainLaunch.Format(at) : "the host")}";
             Game.Services.App.Quit();
             return;
         }
 
-        if (!launch.Bot || !manager.isConnected)
+        if (!Launch.Bot || !Manager.isConnected)
         {
             return;
         }
 
-        var layer = manager.Layer;
-        if (layer.IsClient && !_readied && lobby.playerList.Count > 0 && lobby.GetUser(layer.Me) is not null)
+        var layer = Manager.Layer;
+        if (layer.IsClient && !_readied && Lobby.PlayerList.Count > 0 && Lobby.GetUser(layer.Me) is not null)
         {
             _readied = true;
-            lobby.ToggleReady();
+            Lobby.ToggleReady();
         }
 
-        if (layer.IsHost && match is { gameFields.gameStarted: false } && !_reported && lobby.playerList.Count >= launch.MinPlayers && lobby.AllUsersReady())
+        if (layer.IsHost && Match is { GameFields.GameStarted: false } && !_reported && Lobby.PlayerList.Count >= Launch.MinPlayers && Lobby.AllUsersReady())
         {
-            lobby.StartGame();
+            Lobby.StartGame();
         }
 
         // A bot has no use for the lobby during play; hiding it once leaves the field in view, as Tab would.
-        var running = match?.gameFields.gameStarted == true;
+        var running = Match?.GameFields.GameStarted == true;
         if (running && !_hidLobby)
         {
             _hidLobby = true;
-            lobby.menuUp = false;
+            Lobby.MenuUp = false;
         }
         else if (!running)
         {
@@ -94,33 +94,33 @@ public sealed class LeaderChainAutostart : Component
 
     protected override void OnDestroy()
     {
-        if (match is not null)
+        if (Match is not null)
         {
-            match.MatchEnded -= ReportScores;
+            Match.MatchEnded -= ReportScores;
         }
     }
 
     // The bot heads for the nearest free follower and circles when there is none.
     private void Steer()
     {
-        if (match is null)
+        if (Match is null)
         {
             return;
         }
 
-        var layer = manager!.Layer;
-        var own = match.userModels.Find(l => l.initialized && l.currentNetworkPlayer == layer.Me);
+        var layer = Manager!.Layer;
+        var own = Match.UserModels.Find(l => l.Initialized && l.CurrentNetworkPlayer == layer.Me);
         if (own is null)
         {
             return;
         }
 
-        own.autopilot = true;
+        own.Autopilot = true;
         TandorFollowerNetwork? nearest = null;
         var best = float.MaxValue;
-        foreach (var f in match.followerModels)
+        foreach (var f in Match.FollowerModels)
         {
-            if (f.bonded)
+            if (f.Bonded)
             {
                 continue;
             }
@@ -135,21 +135,21 @@ public sealed class LeaderChainAutostart : Component
 
         if (nearest is null)
         {
-            own.autoV = 0.5f;
-            own.autoH = 0.3f;
+            own.AutoV = 0.5f;
+            own.AutoH = 0.3f;
             return;
         }
 
         var local = own.Transform.InverseTransformPoint(nearest.Transform.Position);
         var angle = MathF.Atan2(local.X, local.Z);
-        own.autoH = Math.Clamp(angle * 2f, -1f, 1f);
-        own.autoV = MathF.Abs(angle) < 1.2f ? 1f : 0.2f;
+        own.AutoH = Math.Clamp(angle * 2f, -1f, 1f);
+        own.AutoV = MathF.Abs(angle) < 1.2f ? 1f : 0.2f;
     }
 
     // Scores travel as calls and the end as state, on separate channels; a moment's wait lets the last score land.
     private void ReportScores()
     {
-        if (_reported || lobby is null || launch.Report is null)
+        if (_reported || Lobby is null || Launch.Report is null)
         {
             return;
         }
@@ -160,18 +160,18 @@ public sealed class LeaderChainAutostart : Component
 
     private void WriteScores()
     {
-        if (lobby is null || launch.Report is null)
+        if (Lobby is null || Launch.Report is null)
         {
             return;
         }
 
-        launch.Report.WriteLine("final scores");
-        foreach (var p in lobby.playerList.OrderBy(p => p.netPlr.Value))
+        Launch.Report.WriteLine("final scores");
+        foreach (var p in Lobby.PlayerList.OrderBy(p => p.NetPlr.Value))
         {
-            launch.Report.WriteLine($"{p.name}\tpeer {p.netPlr}\tteam {p.team}\tscore {p.score}");
+            Launch.Report.WriteLine($"{p.Name}\tpeer {p.NetPlr}\tteam {p.Team}\tscore {p.Score}");
         }
 
-        launch.Report.Flush();
+        Launch.Report.Flush();
         Game.Services.App.Quit();
     }
 }

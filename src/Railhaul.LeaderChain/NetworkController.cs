@@ -21,47 +21,47 @@ public sealed class NetworkController : Component
 
     private const float WindowWidth = 500f;
 
-    public ChatHolder chatHolder = new();
-    public List<UserClass> playerList = new();
-    public int playersInTeamBlue;
-    public int playersInTeamRed;
-    public Dictionary<ViewId, List<ViewId>> userComplaintTable = new();
-    public string localName = string.Empty;
-    public ViewId localNetID;
-    public int localReadyStatus;
-    public bool menuUp = true;
-    public bool showServerOptions;
-    public bool showServerManager;
-    public NetworkGameManager? gameManager;
-    public NetworkUtilities? utilities;
-    public int minUsersForGameStart = 1;
-    public Vector2 scrollPosition;
-    public Rect mainWindowRect;
-    public Rect chatWindowRect;
-    public NetView? netView;
+    public ChatHolder ChatHolder { get; set; } = new();
+    public List<UserClass> PlayerList { get; set; } = new();
+    public int PlayersInTeamBlue { get; set; }
+    public int PlayersInTeamRed { get; set; }
+    public Dictionary<ViewId, List<ViewId>> UserComplaintTable { get; set; } = new();
+    public string LocalName { get; set; } = string.Empty;
+    public ViewId LocalNetID { get; set; }
+    public int LocalReadyStatus { get; set; }
+    public bool MenuUp { get; set; } = true;
+    public bool ShowServerOptions { get; set; }
+    public bool ShowServerManager { get; set; }
+    public NetworkGameManager? GameManager { get; set; }
+    public NetworkUtilities? Utilities { get; set; }
+    public int MinUsersForGameStart { get; set; } = 1;
+    public Vector2 ScrollPosition;
+    public Rect MainWindowRect { get; set; }
+    public Rect ChatWindowRect { get; set; }
+    public NetView? NetView { get; set; }
 
     /// <summary>Whether the pointer is held by the game (Space switches it); the desktop host reads it.</summary>
-    public bool pointerLocked;
+    public bool PointerLocked { get; set; }
 
     /// <summary>Where the random part of a guest's name comes from; tests seed it.</summary>
-    public Random random = new();
+    public Random Random { get; set; } = new();
 
-    public NetLayer Layer => netView!.Layer;
+    public NetLayer Layer => NetView!.Layer;
 
     public void Initialize()
     {
         if (Layer.IsHost)
         {
-            gameManager?.Initialize();
+            GameManager?.Initialize();
         }
 
-        chatHolder = new ChatHolder();
-        playerList = new List<UserClass>();
-        userComplaintTable = new Dictionary<ViewId, List<ViewId>>();
-        localName = "Guest" + random.Next(0, 100).ToString(CultureInfo.InvariantCulture);
-        localNetID = Layer.AllocateViewId();
-        localReadyStatus = 0;
-        netView!.Rpc("RegisterUser", NetTarget.AllBuffered, localName, Layer.Me, localNetID, Layer.IsHost);
+        ChatHolder = new ChatHolder();
+        PlayerList = new List<UserClass>();
+        UserComplaintTable = new Dictionary<ViewId, List<ViewId>>();
+        LocalName = "Guest" + Random.Next(0, 100).ToString(CultureInfo.InvariantCulture);
+        LocalNetID = Layer.AllocateViewId();
+        LocalReadyStatus = 0;
+        NetView!.Rpc("RegisterUser", NetTarget.AllBuffered, LocalName, Layer.Me, LocalNetID, Layer.IsHost);
     }
 
     public void RegisterUser(string name, PeerId netPlr, ViewId netID, bool isServer)
@@ -75,37 +75,37 @@ public sealed class NetworkController : Component
 
         // The sizes are those before the newcomer counts in either team.
         GetTeamSizes();
-        var player = new UserClass { name = name, netPlr = netPlr, netID = netID, isServer = isServer, team = 0 };
-        playerList.Add(player);
+        var player = new UserClass { Name = name, NetPlr = netPlr, NetID = netID, IsServer = isServer, Team = 0 };
+        PlayerList.Add(player);
         Game.Log.Log(name + "Registered");
         if (Layer.IsHost)
         {
-            if (gameManager?.gameFields.isTeamGame == true)
+            if (GameManager?.GameFields.IsTeamGame == true)
             {
-                player.team = playersInTeamRed < playersInTeamBlue ? 1 : 0;
-                netView!.Rpc("TeamSwapResponse", NetTarget.OthersBuffered, netPlr, player.team);
+                player.Team = PlayersInTeamRed < PlayersInTeamBlue ? 1 : 0;
+                NetView!.Rpc("TeamSwapResponse", NetTarget.OthersBuffered, netPlr, player.Team);
             }
 
-            if (gameManager?.gameFields.gameStarted == true)
+            if (GameManager?.GameFields.GameStarted == true)
             {
-                gameManager.SetUpPlayer(player);
+                GameManager.SetUpPlayer(player);
             }
         }
 
-        playerList.Sort(static (a, b) => string.CompareOrdinal(a.name, b.name));
+        PlayerList.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
         GetTeamSizes();
     }
 
     public void InsertChatMSG(string name, string msg)
     {
         var sender = Layer.CurrentSender;
-        if (GetUser(sender)?.name != name || msg.Length == 0 || msg.Length > MaxChatLength)
+        if (GetUser(sender)?.Name != name || msg.Length == 0 || msg.Length > MaxChatLength)
         {
             Game.Log.Log("Lobby: dropped a chat line from peer " + sender);
             return;
         }
 
-        chatHolder.Add(name + " : " + msg);
+        ChatHolder.Add(name + " : " + msg);
     }
 
     public void ReadyStatus(ViewId userID, int status)
@@ -117,7 +117,7 @@ public sealed class NetworkController : Component
 
         if (GetUser(userID) is { } user)
         {
-            user.isReady = status;
+            user.IsReady = status;
         }
     }
 
@@ -128,10 +128,10 @@ public sealed class NetworkController : Component
             return;
         }
 
-        if (!userComplaintTable.TryGetValue(violatorID, out var votes))
+        if (!UserComplaintTable.TryGetValue(violatorID, out var votes))
         {
             votes = new List<ViewId>();
-            userComplaintTable[violatorID] = votes;
+            UserComplaintTable[violatorID] = votes;
         }
 
         if (!votes.Contains(reporter))
@@ -143,20 +143,20 @@ public sealed class NetworkController : Component
     public void TeamSwapRequest(PeerId netPlr)
     {
         var player = GetUser(netPlr);
-        if (player is null || gameManager?.gameFields is not { isTeamGame: true, gameStarted: false })
+        if (player is null || GameManager?.GameFields is not { IsTeamGame: true, GameStarted: false })
         {
             return;
         }
 
         GetTeamSizes();
-        var blue = playersInTeamBlue;
-        var red = playersInTeamRed;
+        var blue = PlayersInTeamBlue;
+        var red = PlayersInTeamRed;
         int newTeam;
-        if (player.team == 1 && Math.Abs(blue + 1 - red) <= 1)
+        if (player.Team == 1 && Math.Abs(blue + 1 - red) <= 1)
         {
             newTeam = 0;
         }
-        else if (player.team == 0 && Math.Abs(blue - 1 - red) <= 1)
+        else if (player.Team == 0 && Math.Abs(blue - 1 - red) <= 1)
         {
             newTeam = 1;
         }
@@ -165,8 +165,8 @@ public sealed class NetworkController : Component
             return;
         }
 
-        player.team = newTeam;
-        netView!.Rpc("TeamSwapResponse", NetTarget.OthersBuffered, netPlr, newTeam);
+        player.Team = newTeam;
+        NetView!.Rpc("TeamSwapResponse", NetTarget.OthersBuffered, netPlr, newTeam);
         if (netPlr == Layer.Me)
         {
             Game.Log.Log("Team Swap Approved");
@@ -182,7 +182,7 @@ public sealed class NetworkController : Component
             return;
         }
 
-        player.team = teamInt;
+        player.Team = teamInt;
         if (netPlr == Layer.Me)
         {
             Game.Log.Log("Team Swap Approved");
@@ -193,10 +193,10 @@ public sealed class NetworkController : Component
 
     public void DeRegisterUser(PeerId netPlr)
     {
-        var at = playerList.FindIndex(p => p.netPlr == netPlr);
+        var at = PlayerList.FindIndex(p => p.NetPlr == netPlr);
         if (at >= 0)
         {
-            playerList.RemoveAt(at);
+            PlayerList.RemoveAt(at);
         }
 
         GetTeamSizes();
@@ -214,12 +214,12 @@ public sealed class NetworkController : Component
             return;
         }
 
-        if (gameManager?.gameFields.gameStarted == true)
+        if (GameManager?.GameFields.GameStarted == true)
         {
-            gameManager.CleanUpPlayer(player);
+            GameManager.CleanUpPlayer(player);
         }
 
-        playerList.Remove(player);
+        PlayerList.Remove(player);
         GetTeamSizes();
     }
 
@@ -227,45 +227,45 @@ public sealed class NetworkController : Component
     {
         if (!AllUsersReady())
         {
-            utilities?.AddMessage("Players Not Ready", 2, false);
+            Utilities?.AddMessage("Players Not Ready", 2, false);
             return;
         }
 
-        if (gameManager is null || gameManager.gameFields.gameStarted)
+        if (GameManager is null || GameManager.GameFields.GameStarted)
         {
             return;
         }
 
-        netView!.Rpc("StartingGame", NetTarget.Others);
-        gameManager.StartRoutine(gameManager.StartGame(playerList, 1f));
+        NetView!.Rpc("StartingGame", NetTarget.Others);
+        GameManager.StartRoutine(GameManager.StartGame(PlayerList, 1f));
     }
 
     public void EndGame()
     {
-        if (gameManager?.gameFields.gameStarted == true)
+        if (GameManager?.GameFields.GameStarted == true)
         {
-            gameManager.EndGame();
+            GameManager.EndGame();
         }
     }
 
-    /// <summary>The host's Start button: starts only with more players than <see cref="minUsersForGameStart"/>.</summary>
+    /// <summary>The host's Start button: starts only with more players than <see cref="MinUsersForGameStart"/>.</summary>
     public void PressStart()
     {
-        if (playerList.Count > minUsersForGameStart)
+        if (PlayerList.Count > MinUsersForGameStart)
         {
             StartGame();
         }
         else
         {
-            utilities?.AddMessage(minUsersForGameStart.ToString(CultureInfo.InvariantCulture) + " Players Needed", 2, false);
+            Utilities?.AddMessage(MinUsersForGameStart.ToString(CultureInfo.InvariantCulture) + " Players Needed", 2, false);
         }
     }
 
     /// <summary>A client's Ready button.</summary>
     public void ToggleReady()
     {
-        localReadyStatus = localReadyStatus == 0 ? 1 : 0;
-        netView!.Rpc("ReadyStatus", NetTarget.AllBuffered, localNetID, localReadyStatus);
+        LocalReadyStatus = LocalReadyStatus == 0 ? 1 : 0;
+        NetView!.Rpc("ReadyStatus", NetTarget.AllBuffered, LocalNetID, LocalReadyStatus);
     }
 
     /// <summary>A client's Swap Team button; on the host the rule runs at once.</summary>
@@ -277,67 +277,67 @@ public sealed class NetworkController : Component
         }
         else
         {
-            netView!.Rpc("TeamSwapRequest", NetTarget.Host, Layer.Me);
+            NetView!.Rpc("TeamSwapRequest", NetTarget.Host, Layer.Me);
         }
     }
 
     /// <summary>A client's "X" beside a player: one vote per player, ever.</summary>
     public void VoteAgainst(UserClass player)
     {
-        if (player.isServer || userComplaintTable.ContainsKey(player.netID))
+        if (player.IsServer || UserComplaintTable.ContainsKey(player.NetID))
         {
             return;
         }
 
-        netView!.Rpc("UserComplaint", NetTarget.Host, player.netID, localNetID);
-        userComplaintTable[player.netID] = new List<ViewId>();
+        NetView!.Rpc("UserComplaint", NetTarget.Host, player.NetID, LocalNetID);
+        UserComplaintTable[player.NetID] = new List<ViewId>();
     }
 
     /// <summary>The chat's send button: sends a non-empty line, then clears it either way.</summary>
     public void SendChat()
     {
-        var line = chatHolder.msg.Trim();
+        var line = ChatHolder.Msg.Trim();
         if (line.Length > 0)
         {
-            netView!.Rpc("InsertChatMSG", NetTarget.All, localName, line.Length > MaxChatLength ? line[..MaxChatLength] : line);
+            NetView!.Rpc("InsertChatMSG", NetTarget.All, LocalName, line.Length > MaxChatLength ? line[..MaxChatLength] : line);
         }
 
-        chatHolder.msg = string.Empty;
+        ChatHolder.Msg = string.Empty;
     }
 
     public void ResetPlayerList()
     {
-        foreach (var p in playerList)
+        foreach (var p in PlayerList)
         {
-            p.score = 0;
-            p.isReady = 0;
+            p.Score = 0;
+            p.IsReady = 0;
         }
 
-        localReadyStatus = 0;
+        LocalReadyStatus = 0;
     }
 
     public void GetTeamSizes()
     {
-        playersInTeamBlue = 0;
-        playersInTeamRed = 0;
-        foreach (var p in playerList)
+        PlayersInTeamBlue = 0;
+        PlayersInTeamRed = 0;
+        foreach (var p in PlayerList)
         {
-            if (p.team == 0)
+            if (p.Team == 0)
             {
-                playersInTeamBlue++;
+                PlayersInTeamBlue++;
             }
-            else if (p.team == 1)
+            else if (p.Team == 1)
             {
-                playersInTeamRed++;
+                PlayersInTeamRed++;
             }
         }
     }
 
     public bool AllUsersReady()
     {
-        foreach (var p in playerList)
+        foreach (var p in PlayerList)
         {
-            if (p.netPlr != Layer.Me && p.isReady == 0)
+            if (p.NetPlr != Layer.Me && p.IsReady == 0)
             {
                 return false;
             }
@@ -346,20 +346,20 @@ public sealed class NetworkController : Component
         return true;
     }
 
-    public UserClass? GetUser(PeerId netPlr) => playerList.Find(p => p.netPlr == netPlr);
+    public UserClass? GetUser(PeerId netPlr) => PlayerList.Find(p => p.NetPlr == netPlr);
 
-    public UserClass? GetUser(string name) => playerList.Find(p => p.name == name);
+    public UserClass? GetUser(string name) => PlayerList.Find(p => p.Name == name);
 
-    public UserClass? GetUser(ViewId netID) => playerList.Find(p => p.netID == netID);
+    public UserClass? GetUser(ViewId netID) => PlayerList.Find(p => p.NetID == netID);
 
     protected override void Awake()
     {
         var w = Game.Services.Screen.Width;
         var h = Game.Services.Screen.Height;
-        mainWindowRect = new Rect((w / 2f) - 250f, (h / 2f) - 200f, WindowWidth, 400f);
-        chatWindowRect = new Rect(0f, h - 150f, 300f, 150f);
-        netView ??= GetComponent<NetView>();
-        var v = netView!;
+        MainWindowRect = new Rect((w / 2f) - 250f, (h / 2f) - 200f, WindowWidth, 400f);
+        ChatWindowRect = new Rect(0f, h - 150f, 300f, 150f);
+        NetView ??= GetComponent<NetView>();
+        var v = NetView!;
         v.On<string, PeerId, ViewId, bool>("RegisterUser", RegisterUser, senderArg: 1);
         v.On<string, string>("InsertChatMSG", InsertChatMSG);
         v.On<ViewId, int>("ReadyStatus", ReadyStatus, senderArg: 0);
@@ -375,19 +375,19 @@ public sealed class NetworkController : Component
         var input = Game.Input;
         if (input.GetKeyDown(Key.Space) && !Game.Gui.IsEditingText)
         {
-            pointerLocked = !pointerLocked;
+            PointerLocked = !PointerLocked;
         }
 
-        if (gameManager?.gameFields.gameStarted == true)
+        if (GameManager?.GameFields.GameStarted == true)
         {
             if (input.GetKeyDown(Key.Tab))
             {
-                menuUp = !menuUp;
+                MenuUp = !MenuUp;
             }
         }
         else
         {
-            menuUp = true;
+            MenuUp = true;
         }
 
         GetTeamSizes();
@@ -395,21 +395,21 @@ public sealed class NetworkController : Component
 
     protected override void OnGui(ImmediateGui gui)
     {
-        if (netView is null || Layer.PeerType == PeerType.Disconnected)
+        if (NetView is null || Layer.PeerType == PeerType.Disconnected)
         {
             return;
         }
 
-        gui.Box(new Rect((gui.ScreenWidth / 2f) - 50f, gui.ScreenHeight - 30f, 100f, 30f), "#Players : " + playerList.Count.ToString(CultureInfo.InvariantCulture));
-        if (menuUp)
+        gui.Box(new Rect((gui.ScreenWidth / 2f) - 50f, gui.ScreenHeight - 30f, 100f, 30f), "#Players : " + PlayerList.Count.ToString(CultureInfo.InvariantCulture));
+        if (MenuUp)
         {
-            GuiKit.Window(gui, mainWindowRect, "Zembla Net Lobby");
+            GuiKit.Window(gui, MainWindowRect, "Zembla Net Lobby");
             LobbyWindow(gui);
             GuiKit.EndWindow(gui);
         }
         else
         {
-            GuiKit.Window(gui, chatWindowRect, "Chat Window");
+            GuiKit.Window(gui, ChatWindowRect, "Chat Window");
             ChatWindow(gui);
             GuiKit.EndWindow(gui);
         }
@@ -417,8 +417,8 @@ public sealed class NetworkController : Component
 
     private void ChatWindow(ImmediateGui gui)
     {
-        var lines = chatHolder.msgs;
-        GuiKit.BeginScrollView(gui, Game.Input, ref scrollPosition, lines.Count * (GuiKit.Row + 4f), chatWindowRect.Height - 70f);
+        var lines = ChatHolder.Msgs;
+        GuiKit.BeginScrollView(gui, Game.Input, ref ScrollPosition, lines.Count * (GuiKit.Row + 4f), ChatWindowRect.Height - 70f);
         foreach (var line in lines)
         {
             gui.LayoutLabel(line);
@@ -426,7 +426,7 @@ public sealed class NetworkController : Component
 
         GuiKit.EndScrollView(gui);
         gui.BeginHorizontal();
-        chatHolder.msg = gui.LayoutTextField(chatHolder.msg, 250f, MaxChatLength);
+        ChatHolder.Msg = gui.LayoutTextField(ChatHolder.Msg, 250f, MaxChatLength);
         gui.FlexibleSpace(25f);
         if (gui.LayoutButton(">", 25f))
         {
@@ -439,14 +439,14 @@ public sealed class NetworkController : Component
     private void LobbyWindow(ImmediateGui gui)
     {
         var isHost = Layer.IsHost;
-        var fields = gameManager?.gameFields;
-        var running = fields?.gameStarted == true;
+        var fields = GameManager?.GameFields;
+        var running = fields?.GameStarted == true;
         gui.BeginHorizontal();
-        if (!showServerOptions && !showServerManager)
+        if (!ShowServerOptions && !ShowServerManager)
         {
             if (!isHost)
             {
-                GuiKit.LayoutBox(gui, localName, 80f);
+                GuiKit.LayoutBox(gui, LocalName, 80f);
             }
             else if (gui.LayoutButton(running ? "End Game" : "Start", 80f))
             {
@@ -461,7 +461,7 @@ public sealed class NetworkController : Component
             }
 
             gui.Space(15f);
-            if (fields?.isTeamGame == true && !running && gui.LayoutButton("Swap Team", 100f))
+            if (fields?.IsTeamGame == true && !running && gui.LayoutButton("Swap Team", 100f))
             {
                 PressSwapTeam();
             }
@@ -470,33 +470,33 @@ public sealed class NetworkController : Component
         gui.FlexibleSpace(168f);
         if (gui.LayoutButton("Options", 80f))
         {
-            showServerOptions = !showServerOptions;
-            showServerManager = false;
+            ShowServerOptions = !ShowServerOptions;
+            ShowServerManager = false;
         }
 
         if (isHost)
         {
             if (gui.LayoutButton("Manager", 80f))
             {
-                showServerManager = !showServerManager;
-                showServerOptions = false;
+                ShowServerManager = !ShowServerManager;
+                ShowServerOptions = false;
             }
         }
-        else if (gui.LayoutButton(localReadyStatus == 0 ? "Ready" : "Not Ready", 80f))
+        else if (gui.LayoutButton(LocalReadyStatus == 0 ? "Ready" : "Not Ready", 80f))
         {
             ToggleReady();
         }
 
         gui.EndHorizontal();
-        if (showServerManager && isHost)
+        if (ShowServerManager && isHost)
         {
             ManagerView(gui);
         }
-        else if (showServerOptions)
+        else if (ShowServerOptions)
         {
             OptionsView(gui, isHost && !running);
         }
-        else if (fields?.isTeamGame == true)
+        else if (fields?.IsTeamGame == true)
         {
             GuiKit.LayoutBox(gui, "----Team Blue ----");
             PlayerRows(gui, 0, 120f);
@@ -511,33 +511,33 @@ public sealed class NetworkController : Component
 
     private void PlayerRows(ImmediateGui gui, int team, float height)
     {
-        var count = team < 0 ? playerList.Count : playerList.Count(p => p.team == team);
-        var scroll = scrollPosition;
+        var count = team < 0 ? PlayerList.Count : PlayerList.Count(p => p.Team == team);
+        var scroll = ScrollPosition;
         GuiKit.BeginScrollView(gui, Game.Input, ref scroll, count * (GuiKit.Row + 4f), height);
         if (team < 0)
         {
-            scrollPosition = scroll;
+            ScrollPosition = scroll;
         }
 
-        foreach (var p in playerList)
+        foreach (var p in PlayerList)
         {
-            if (team >= 0 && p.team != team)
+            if (team >= 0 && p.Team != team)
             {
                 continue;
             }
 
             gui.BeginHorizontal();
-            gui.Box(gui.Reserve(15f, 20f), p.isReady != 0 ? "*" : " ");
-            gui.LayoutLabel("User : " + p.name, 130f);
+            gui.Box(gui.Reserve(15f, 20f), p.IsReady != 0 ? "*" : " ");
+            gui.LayoutLabel("User : " + p.Name, 130f);
             gui.Space(30f);
-            gui.LayoutLabel("Score : " + p.score.ToString(CultureInfo.InvariantCulture), 90f);
+            gui.LayoutLabel("Score : " + p.Score.ToString(CultureInfo.InvariantCulture), 90f);
             gui.FlexibleSpace(29f);
-            var own = p.netPlr == Layer.Me;
+            var own = p.NetPlr == Layer.Me;
             if (Layer.IsHost)
             {
                 gui.Box(gui.Reserve(25f, 20f), own ? string.Empty : "**");
             }
-            else if (own || p.isServer)
+            else if (own || p.IsServer)
             {
                 gui.Box(gui.Reserve(25f, 20f), own ? string.Empty : "H");
             }
@@ -556,23 +556,23 @@ public sealed class NetworkController : Component
     {
         GuiKit.LayoutBox(gui, "Statistics ");
         GuiKit.LayoutBox(gui, "Total Users " + Layer.Connections.Count.ToString(CultureInfo.InvariantCulture));
-        var others = playerList.Where(p => !p.isServer && p.netPlr != Layer.Me).ToList();
-        GuiKit.BeginScrollView(gui, Game.Input, ref scrollPosition, others.Count * (GuiKit.Row + 4f));
+        var others = PlayerList.Where(p => !p.IsServer && p.NetPlr != Layer.Me).ToList();
+        GuiKit.BeginScrollView(gui, Game.Input, ref ScrollPosition, others.Count * (GuiKit.Row + 4f));
         foreach (var p in others)
         {
             gui.BeginHorizontal();
-            gui.LayoutLabel("User : " + p.name, 100f);
+            gui.LayoutLabel("User : " + p.Name, 100f);
             gui.Space(5f);
-            gui.LayoutLabel(p.netID.ToString(), 45f);
+            gui.LayoutLabel(p.NetID.ToString(), 45f);
             gui.Space(5f);
-            gui.LayoutLabel("IP : " + Layer.AddressOf(p.netPlr), 150f);
+            gui.LayoutLabel("IP : " + Layer.AddressOf(p.NetPlr), 150f);
             gui.Space(5f);
-            var votes = userComplaintTable.TryGetValue(p.netID, out var list) ? list.Count : 0;
+            var votes = UserComplaintTable.TryGetValue(p.NetID, out var list) ? list.Count : 0;
             gui.LayoutLabel("Votes : " + votes.ToString(CultureInfo.InvariantCulture), 70f);
             gui.Space(5f);
             if (gui.LayoutButton("X", 25f, 20f))
             {
-                Layer.CloseConnection(p.netPlr, notify: true, "removed by the host");
+                Layer.CloseConnection(p.NetPlr, notify: true, "removed by the host");
             }
 
             gui.EndHorizontal();
@@ -583,17 +583,17 @@ public sealed class NetworkController : Component
 
     private void OptionsView(ImmediateGui gui, bool editable)
     {
-        var f = gameManager?.gameFields;
+        var f = GameManager?.GameFields;
         if (f is null)
         {
             return;
         }
 
-        f.isTeamGame = Option(gui, "[Is Team Game]", f.isTeamGame, editable);
-        f.breakOwnTeamBonds = Option(gui, "[Friendly Fire]", f.breakOwnTeamBonds, editable);
-        f.breakOwnBonds = Option(gui, "[Break Own Bonds]", f.breakOwnBonds, editable);
-        f.breakEnemyBonds = Option(gui, "[Break Enemy Bonds]", f.breakEnemyBonds, editable);
-        f.followersBreakWithParent = Option(gui, "[Follower break with Parent]", f.followersBreakWithParent, editable);
+        f.IsTeamGame = Option(gui, "[Is Team Game]", f.IsTeamGame, editable);
+        f.BreakOwnTeamBonds = Option(gui, "[Friendly Fire]", f.BreakOwnTeamBonds, editable);
+        f.BreakOwnBonds = Option(gui, "[Break Own Bonds]", f.BreakOwnBonds, editable);
+        f.BreakEnemyBonds = Option(gui, "[Break Enemy Bonds]", f.BreakEnemyBonds, editable);
+        f.FollowersBreakWithParent = Option(gui, "[Follower break with Parent]", f.FollowersBreakWithParent, editable);
     }
 
     private static bool Option(ImmediateGui gui, string label, bool value, bool editable)

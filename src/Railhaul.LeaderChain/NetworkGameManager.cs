@@ -14,116 +14,116 @@ namespace Railhaul.LeaderChain;
 /// </summary>
 public sealed class NetworkGameManager : Component, IStateObserver
 {
-    public List<TandorLeaderNetwork> userModels = new();
-    public bool[] usedUserModels = Array.Empty<bool>();
-    public List<TandorFollowerNetwork> followerModels = new();
-    public Dictionary<int, TandorFollowerNetwork> followerHash = new();
-    public GameFields gameFields = new();
-    public NetworkController? networkController;
-    public NetView? netView;
+    public List<TandorLeaderNetwork> UserModels { get; set; } = new();
+    public bool[] UsedUserModels { get; set; } = Array.Empty<bool>();
+    public List<TandorFollowerNetwork> FollowerModels { get; set; } = new();
+    public Dictionary<int, TandorFollowerNetwork> FollowerHash { get; set; } = new();
+    public GameFields GameFields { get; set; } = new();
+    public NetworkController? NetworkController { get; set; }
+    public NetView? NetView { get; set; }
 
     /// <summary>Raised on every peer when a match it saw running is over, after the result was decided.</summary>
     public event Action? MatchEnded;
 
-    public NetLayer Layer => netView!.Layer;
+    public NetLayer Layer => NetView!.Layer;
 
-    private bool IsHost => netView is not null && Layer.IsHost;
+    private bool IsHost => NetView is not null && Layer.IsHost;
 
     private float Now => Game.Clock.Time;
 
     public void Initialize()
     {
-        followerHash = new Dictionary<int, TandorFollowerNetwork>();
-        for (var i = 0; i < followerModels.Count; i++)
+        FollowerHash = new Dictionary<int, TandorFollowerNetwork>();
+        for (var i = 0; i < FollowerModels.Count; i++)
         {
-            var f = followerModels[i];
-            f.followerID = i;
-            f.nextPosition = f.Transform.Position;
-            f.nextRotation = f.Transform.Rotation;
-            followerHash[i] = f;
+            var f = FollowerModels[i];
+            f.FollowerID = i;
+            f.NextPosition = f.Transform.Position;
+            f.NextRotation = f.Transform.Rotation;
+            FollowerHash[i] = f;
         }
 
-        foreach (var leader in userModels)
+        foreach (var leader in UserModels)
         {
-            leader.currentNetworkPlayer = PeerId.Host;
+            leader.CurrentNetworkPlayer = PeerId.Host;
             leader.DeInitialize(ViewId.Unassigned);
         }
 
-        usedUserModels = new bool[userModels.Count];
+        UsedUserModels = new bool[UserModels.Count];
     }
 
     public IEnumerator StartGame(List<UserClass> playerList, float waitTime)
     {
-        gameFields.gameStarted = true;
-        gameFields.startTime = Now;
-        gameFields.currentGameTime = gameFields.totalGameTime;
-        gameFields.timeIndexPT = 0;
-        gameFields.teamRedScore = 0;
-        gameFields.teamBlueScore = 0;
-        networkController?.ResetPlayerList();
-        netView!.Rpc("ResetGame", NetTarget.OthersBuffered);
-        followerHash = new Dictionary<int, TandorFollowerNetwork>();
-        for (var i = 0; i < followerModels.Count; i++)
+        GameFields.GameStarted = true;
+        GameFields.StartTime = Now;
+        GameFields.CurrentGameTime = GameFields.TotalGameTime;
+        GameFields.TimeIndexPT = 0;
+        GameFields.TeamRedScore = 0;
+        GameFields.TeamBlueScore = 0;
+        NetworkController?.ResetPlayerList();
+        NetView!.Rpc("ResetGame", NetTarget.OthersBuffered);
+        FollowerHash = new Dictionary<int, TandorFollowerNetwork>();
+        for (var i = 0; i < FollowerModels.Count; i++)
         {
-            var f = followerModels[i];
-            f.followerID = i;
-            f.bonded = false;
-            f.bondHealth = 0;
-            f.currentOwnedTeam = -1;
-            f.currentNetworkPlayer = Layer.Me;
-            followerHash[i] = f;
+            var f = FollowerModels[i];
+            f.FollowerID = i;
+            f.Bonded = false;
+            f.BondHealth = 0;
+            f.CurrentOwnedTeam = -1;
+            f.CurrentNetworkPlayer = Layer.Me;
+            FollowerHash[i] = f;
         }
 
         yield return new WaitForSeconds(waitTime);
-        usedUserModels = new bool[userModels.Count];
-        for (var j = 0; j < playerList.Count && j < userModels.Count; j++)
+        UsedUserModels = new bool[UserModels.Count];
+        for (var j = 0; j < playerList.Count && j < UserModels.Count; j++)
         {
-            usedUserModels[j] = true;
-            userModels[j].currentNetworkPlayer = playerList[j].netPlr;
-            userModels[j].Initialize(playerList[j]);
+            UsedUserModels[j] = true;
+            UserModels[j].CurrentNetworkPlayer = playerList[j].NetPlr;
+            UserModels[j].Initialize(playerList[j]);
         }
     }
 
     public void EndGame()
     {
-        gameFields.gameStarted = false;
-        var banner = networkController?.utilities;
+        GameFields.GameStarted = false;
+        var banner = NetworkController?.Utilities;
         banner?.AddMessage("GAME OVER", 5, true);
-        var result = !gameFields.isTeamGame ? string.Empty
-            : gameFields.teamRedScore < gameFields.teamBlueScore ? "Team Blue Won"
-            : gameFields.teamRedScore == gameFields.teamBlueScore ? "Game was a Tie"
+        var result = !GameFields.IsTeamGame ? string.Empty
+            : GameFields.TeamRedScore < GameFields.TeamBlueScore ? "Team Blue Won"
+            : GameFields.TeamRedScore == GameFields.TeamBlueScore ? "Game was a Tie"
             : "Team Red Won";
         banner?.AddMessage(result, 15, true);
-        for (var i = 0; i < followerModels.Count; i++)
+        for (var i = 0; i < FollowerModels.Count; i++)
         {
-            var f = followerModels[i];
-            f.followerID = i;
-            f.nextPosition = f.Transform.Position;
-            f.nextRotation = f.Transform.Rotation;
-            f.bonded = false;
-            f.currentNetworkPlayer = Layer.Me;
-            f.currentOwnedTeam = -1;
+            var f = FollowerModels[i];
+            f.FollowerID = i;
+            f.NextPosition = f.Transform.Position;
+            f.NextRotation = f.Transform.Rotation;
+            f.Bonded = false;
+            f.CurrentNetworkPlayer = Layer.Me;
+            f.CurrentOwnedTeam = -1;
         }
 
-        foreach (var leader in userModels)
+        foreach (var leader in UserModels)
         {
-            leader.currentNetworkPlayer = Layer.Me;
+            leader.CurrentNetworkPlayer = Layer.Me;
             leader.DeInitialize(ViewId.Unassigned);
         }
 
-        Array.Clear(usedUserModels);
+        Array.Clear(UsedUserModels);
         MatchEnded?.Invoke();
     }
 
     public void SetUpPlayer(UserClass player)
     {
-        for (var i = 0; i < userModels.Count; i++)
+        for (var i = 0; i < UserModels.Count; i++)
         {
-            if (!usedUserModels[i])
+            if (!UsedUserModels[i])
             {
-                usedUserModels[i] = true;
-                userModels[i].currentNetworkPlayer = player.netPlr;
-                userModels[i].Initialize(player);
+                UsedUserModels[i] = true;
+                UserModels[i].CurrentNetworkPlayer = player.NetPlr;
+                UserModels[i].Initialize(player);
                 return;
             }
         }
@@ -131,13 +131,13 @@ public sealed class NetworkGameManager : Component, IStateObserver
 
     public void CleanUpPlayer(UserClass player)
     {
-        for (var i = 0; i < userModels.Count; i++)
+        for (var i = 0; i < UserModels.Count; i++)
         {
-            if (usedUserModels[i] && userModels[i].GetViewID() == player.netID)
+            if (UsedUserModels[i] && UserModels[i].GetViewID() == player.NetID)
             {
-                userModels[i].currentNetworkPlayer = Layer.Me;
-                userModels[i].DeInitialize(ViewId.Unassigned);
-                usedUserModels[i] = false;
+                UserModels[i].CurrentNetworkPlayer = Layer.Me;
+                UserModels[i].DeInitialize(ViewId.Unassigned);
+                UsedUserModels[i] = false;
                 return;
             }
         }
@@ -145,9 +145,9 @@ public sealed class NetworkGameManager : Component, IStateObserver
 
     public TandorFollowerNetwork? GetFollower(int followerID)
     {
-        foreach (var f in followerModels)
+        foreach (var f in FollowerModels)
         {
-            if (f.followerID == followerID)
+            if (f.FollowerID == followerID)
             {
                 return f;
             }
@@ -156,86 +156,86 @@ public sealed class NetworkGameManager : Component, IStateObserver
         return null;
     }
 
-    public void ResetGame() => networkController?.ResetPlayerList();
+    public void ResetGame() => NetworkController?.ResetPlayerList();
 
     public void RequestingNewBond(int followerID, PeerId player)
     {
-        if (!followerHash.TryGetValue(followerID, out var f) || f.currentNetworkPlayer != Layer.Me || f.bonded || Now < f.collideWithUserTimer)
+        if (!FollowerHash.TryGetValue(followerID, out var f) || f.CurrentNetworkPlayer != Layer.Me || f.Bonded || Now < f.CollideWithUserTimer)
         {
             return;
         }
 
-        var user = networkController?.GetUser(player);
-        f.bonded = true;
-        f.bondHealth = 100;
-        f.currentNetworkPlayer = player;
-        f.collideWithUserTimer = Now + 3f;
-        f.currentOwnedTeam = user?.team ?? -1;
+        var user = NetworkController?.GetUser(player);
+        f.Bonded = true;
+        f.BondHealth = 100;
+        f.CurrentNetworkPlayer = player;
+        f.CollideWithUserTimer = Now + 3f;
+        f.CurrentOwnedTeam = user?.Team ?? -1;
         NotifyLeader(followerID, player, "BondRequestRespose");
         if (user is not null)
         {
-            user.score++;
-            netView!.Rpc("UpdateScore", NetTarget.OthersBuffered, player, user.score);
+            user.Score++;
+            NetView!.Rpc("UpdateScore", NetTarget.OthersBuffered, player, user.Score);
         }
     }
 
     public void RequestingBreakBond(int followerID, PeerId player)
     {
         Game.Log.Log("Bond Break Request : " + followerID.ToString(CultureInfo.InvariantCulture));
-        if (!followerHash.TryGetValue(followerID, out var f) || !f.bonded || f.currentNetworkPlayer != player || Now < f.collideWithUserTimer)
+        if (!FollowerHash.TryGetValue(followerID, out var f) || !f.Bonded || f.CurrentNetworkPlayer != player || Now < f.CollideWithUserTimer)
         {
             return;
         }
 
-        f.bondHealth = 0;
-        f.bonded = false;
-        f.collideWithUserTimer = Now + 3f;
-        if (networkController?.GetUser(player) is { } user)
+        f.BondHealth = 0;
+        f.Bonded = false;
+        f.CollideWithUserTimer = Now + 3f;
+        if (NetworkController?.GetUser(player) is { } user)
         {
-            user.score--;
-            netView!.Rpc("UpdateScore", NetTarget.OthersBuffered, player, user.score);
+            user.Score--;
+            NetView!.Rpc("UpdateScore", NetTarget.OthersBuffered, player, user.Score);
         }
 
-        f.currentNetworkPlayer = Layer.Me;
-        f.currentOwnedTeam = -1;
+        f.CurrentNetworkPlayer = Layer.Me;
+        f.CurrentOwnedTeam = -1;
         NotifyLeader(followerID, player, "BondRemoveCommand");
     }
 
     public void RequestingDamageBond(int followerID, PeerId player, int dmg)
     {
         Game.Log.Log("Bond Damage Request : " + followerID.ToString(CultureInfo.InvariantCulture));
-        if (!followerHash.TryGetValue(followerID, out var f) || !f.bonded || f.currentNetworkPlayer != player || Now < f.collideWithUserTimer)
+        if (!FollowerHash.TryGetValue(followerID, out var f) || !f.Bonded || f.CurrentNetworkPlayer != player || Now < f.CollideWithUserTimer)
         {
             return;
         }
 
-        f.bondHealth -= dmg;
-        f.collideWithUserTimer = Now + 1f;
+        f.BondHealth -= dmg;
+        f.CollideWithUserTimer = Now + 1f;
     }
 
     public void UpdateScore(PeerId netPlr, int score)
     {
-        if (networkController?.GetUser(netPlr) is { } user)
+        if (NetworkController?.GetUser(netPlr) is { } user)
         {
-            user.score = score;
+            user.Score = score;
         }
     }
 
     public void UpdateFollowerPosition(int followerID, PeerId player, Vector3 pos, Quaternion rot)
     {
-        if (followerHash.TryGetValue(followerID, out var f) && f.currentNetworkPlayer == player && f.bonded)
+        if (FollowerHash.TryGetValue(followerID, out var f) && f.CurrentNetworkPlayer == player && f.Bonded)
         {
-            f.nextPosition = pos;
-            f.nextRotation = rot;
+            f.NextPosition = pos;
+            f.NextRotation = rot;
         }
     }
 
     public void SerializeState(StateStream stream)
     {
-        var g = gameFields;
-        int red = g.teamRedScore, blue = g.teamBlueScore;
-        float total = g.totalGameTime, current = g.currentGameTime;
-        bool started = g.gameStarted, ownTeam = g.breakOwnTeamBonds, own = g.breakOwnBonds, enemy = g.breakEnemyBonds, withParent = g.followersBreakWithParent, team = g.isTeamGame;
+        var g = GameFields;
+        int red = g.TeamRedScore, blue = g.TeamBlueScore;
+        float total = g.TotalGameTime, current = g.CurrentGameTime;
+        bool started = g.GameStarted, ownTeam = g.BreakOwnTeamBonds, own = g.BreakOwnBonds, enemy = g.BreakEnemyBonds, withParent = g.FollowersBreakWithParent, team = g.IsTeamGame;
         stream.Serialize(ref red);
         stream.Serialize(ref blue);
         stream.Serialize(ref total);
@@ -251,9 +251,9 @@ public sealed class NetworkGameManager : Component, IStateObserver
             return;
         }
 
-        var ended = g.gameStarted && !started;
-        (g.teamRedScore, g.teamBlueScore, g.totalGameTime, g.currentGameTime, g.gameStarted) = (red, blue, total, current, started);
-        (g.breakOwnTeamBonds, g.breakOwnBonds, g.breakEnemyBonds, g.followersBreakWithParent, g.isTeamGame) = (ownTeam, own, enemy, withParent, team);
+        var ended = g.GameStarted && !started;
+        (g.TeamRedScore, g.TeamBlueScore, g.TotalGameTime, g.CurrentGameTime, g.GameStarted) = (red, blue, total, current, started);
+        (g.BreakOwnTeamBonds, g.BreakOwnBonds, g.BreakEnemyBonds, g.FollowersBreakWithParent, g.IsTeamGame) = (ownTeam, own, enemy, withParent, team);
         if (ended)
         {
             MatchEnded?.Invoke();
@@ -269,8 +269,8 @@ public sealed class NetworkGameManager : Component, IStateObserver
 
     protected override void Awake()
     {
-        netView ??= GetComponent<NetView>();
-        var v = netView!;
+        NetView ??= GetComponent<NetView>();
+        var v = NetView!;
         v.Observed = this;
         v.On("ResetGame", ResetGame, CallRules.FromHost);
         v.On<PeerId, int>("UpdateScore", UpdateScore, CallRules.FromHost);
@@ -278,7 +278,7 @@ public sealed class NetworkGameManager : Component, IStateObserver
         v.On<int, PeerId>("RequestingBreakBond", RequestingBreakBond, CallRules.HostRuns);
         v.On<int, PeerId, Vector3, Quaternion>("UpdateFollowerPosition", UpdateFollowerPosition, CallRules.HostRuns, senderArg: 1);
         v.On<int, PeerId, int>("RequestingDamageBond", RequestingDamageBond, CallRules.HostRuns | CallRules.FromHost);
-        usedUserModels = new bool[userModels.Count];
+        UsedUserModels = new bool[UserModels.Count];
     }
 
     protected override void Update()
@@ -288,76 +288,76 @@ public sealed class NetworkGameManager : Component, IStateObserver
             return;
         }
 
-        var g = gameFields;
-        if (g.gameStarted)
+        var g = GameFields;
+        if (g.GameStarted)
         {
-            g.currentGameTime = g.totalGameTime - (Now - g.startTime);
-            var banner = networkController?.utilities;
-            if (g.currentGameTime <= 10f && g.timeIndexPT < 1)
+            g.CurrentGameTime = g.TotalGameTime - (Now - g.StartTime);
+            var banner = NetworkController?.Utilities;
+            if (g.CurrentGameTime <= 10f && g.TimeIndexPT < 1)
             {
                 banner?.AddMessage("10 Seconds Left", 2, true);
-                g.timeIndexPT++;
+                g.TimeIndexPT++;
             }
-            else if (g.currentGameTime <= 5f && g.timeIndexPT < 2)
+            else if (g.CurrentGameTime <= 5f && g.TimeIndexPT < 2)
             {
                 banner?.AddMessage("5 Seconds Left", 2, true);
-                g.timeIndexPT++;
+                g.TimeIndexPT++;
             }
-            else if (g.currentGameTime <= 0f)
+            else if (g.CurrentGameTime <= 0f)
             {
                 EndGame();
             }
         }
 
         var dt = Game.Clock.DeltaTime;
-        foreach (var f in followerModels)
+        foreach (var f in FollowerModels)
         {
-            if (f.bonded)
+            if (f.Bonded)
             {
                 var t = Math.Clamp(dt * 5f, 0f, 1f);
-                f.Transform.Position = Vector3.Lerp(f.Transform.Position, f.nextPosition, t);
-                f.Transform.Rotation = Quaternion.Slerp(f.Transform.Rotation, f.nextRotation, t);
-                if (f.bondHealth <= 0)
+                f.Transform.Position = Vector3.Lerp(f.Transform.Position, f.NextPosition, t);
+                f.Transform.Rotation = Quaternion.Slerp(f.Transform.Rotation, f.NextRotation, t);
+                if (f.BondHealth <= 0)
                 {
-                    RequestingBreakBond(f.followerID, f.currentNetworkPlayer);
+                    RequestingBreakBond(f.FollowerID, f.CurrentNetworkPlayer);
                 }
             }
 
-            f.currentOwnedTeam = !f.bonded ? -1 : networkController?.GetUser(f.currentNetworkPlayer)?.team ?? -1;
+            f.CurrentOwnedTeam = !f.Bonded ? -1 : NetworkController?.GetUser(f.CurrentNetworkPlayer)?.Team ?? -1;
         }
 
-        if (g.isTeamGame && networkController is not null)
+        if (g.IsTeamGame && NetworkController is not null)
         {
             int blue = 0, red = 0;
-            foreach (var p in networkController.playerList)
+            foreach (var p in NetworkController.PlayerList)
             {
-                if (p.team == 0)
+                if (p.Team == 0)
                 {
-                    blue += p.score;
+                    blue += p.Score;
                 }
-                else if (p.team == 1)
+                else if (p.Team == 1)
                 {
-                    red += p.score;
+                    red += p.Score;
                 }
             }
 
-            g.teamBlueScore = blue;
-            g.teamRedScore = red;
+            g.TeamBlueScore = blue;
+            g.TeamRedScore = red;
         }
     }
 
     protected override void OnGui(ImmediateGui gui)
     {
-        if (netView is null || Layer.PeerType is not (PeerType.Host or PeerType.Client))
+        if (NetView is null || Layer.PeerType is not (PeerType.Host or PeerType.Client))
         {
             return;
         }
 
-        var g = gameFields;
+        var g = GameFields;
         var x = gui.ScreenWidth / 2f;
-        gui.Box(new Rect(x - 125f, 0f, 100f, 35f), ClockText(g.gameStarted ? g.currentGameTime : g.totalGameTime));
-        var scores = g.isTeamGame
-            ? "[ Red " + g.teamRedScore.ToString(CultureInfo.InvariantCulture) + " : " + g.teamBlueScore.ToString(CultureInfo.InvariantCulture) + " Blue ]"
+        gui.Box(new Rect(x - 125f, 0f, 100f, 35f), ClockText(g.GameStarted ? g.CurrentGameTime : g.TotalGameTime));
+        var scores = g.IsTeamGame
+            ? "[ Red " + g.TeamRedScore.ToString(CultureInfo.InvariantCulture) + " : " + g.TeamBlueScore.ToString(CultureInfo.InvariantCulture) + " Blue ]"
             : string.Empty;
         gui.Box(new Rect(x - 25f, 0f, 150f, 35f), scores);
     }
@@ -368,7 +368,7 @@ public sealed class NetworkGameManager : Component, IStateObserver
     {
         if (player == Layer.Me)
         {
-            var own = userModels.Find(l => l.currentNetworkPlayer == player && l.initialized) ?? (userModels.Count > 0 ? userModels[0] : null);
+            var own = UserModels.Find(l => l.CurrentNetworkPlayer == player && l.Initialized) ?? (UserModels.Count > 0 ? UserModels[0] : null);
             if (call == "BondRequestRespose")
             {
                 own?.BondRequestRespose(followerID, player);
@@ -381,11 +381,11 @@ public sealed class NetworkGameManager : Component, IStateObserver
             return;
         }
 
-        foreach (var leader in userModels)
+        foreach (var leader in UserModels)
         {
-            if (leader.currentNetworkPlayer == player && leader.netView is not null)
+            if (leader.CurrentNetworkPlayer == player && leader.NetView is not null)
             {
-                leader.netView.RpcTo(call, player, followerID, player);
+                leader.NetView.RpcTo(call, player, followerID, player);
                 return;
             }
         }

@@ -12,39 +12,39 @@ namespace Railhaul.LeaderChain;
 /// </summary>
 public sealed class NetworkManager : Component
 {
-    public string gameName = "Zembla";
-    public int hostPort = 35000;
-    public HostRecord[] hostData = Array.Empty<HostRecord>();
-    public bool nowConnecting;
-    public float lastHostListRequest;
-    public bool isConnected;
-    public bool useNat;
-    public bool doneTesting;
-    public bool probingPublicIP;
-    public ConnectionTestStatus connectionTestResult = ConnectionTestStatus.Undetermined;
-    public float timer;
-    public string testMessage = "Test in progress";
-    public NetworkController? netController;
-    public NetView? netView;
+    public string GameName { get; set; } = "Zembla";
+    public int HostPort { get; set; } = 35000;
+    public HostRecord[] HostData { get; set; } = Array.Empty<HostRecord>();
+    public bool NowConnecting { get; set; }
+    public float LastHostListRequest { get; set; }
+    public bool isConnected { get; set; }
+    public bool UseNat { get; set; }
+    public bool DoneTesting { get; set; }
+    public bool ProbingPublicIP { get; set; }
+    public ConnectionTestStatus ConnectionTestResult { get; set; } = ConnectionTestStatus.Undetermined;
+    public float Timer { get; set; }
+    public string TestMessage { get; set; } = "Test in progress";
+    public NetworkController? NetController { get; set; }
+    public NetView? NetView { get; set; }
 
     /// <summary>The connection tests to run; the layer's own unless a test scripts them.</summary>
-    public IConnectionTest? tester;
+    public IConnectionTest? Tester { get; set; }
 
     /// <summary>The directory this process started because none answered; it lives as long as this manager.</summary>
-    public HostDirectoryService? directoryService;
+    public HostDirectoryService? DirectoryService { get; set; }
 
     /// <summary>Start a directory here when none answers a host's registration.</summary>
-    public bool startDirectoryWhenMissing = true;
+    public bool StartDirectoryWhenMissing { get; set; } = true;
 
     private (string Type, string Name, string Comment)? _registration;
 
-    public NetLayer Layer => netView!.Layer;
+    public NetLayer Layer => NetView!.Layer;
 
     public bool IsConnected() => Layer.PeerType != PeerType.Disconnected;
 
     public void Connect(HostRecord host)
     {
-        host.UseNat = useNat && host.UseNat;
+        host.UseNat = UseNat && host.UseNat;
         var error = Layer.Connect(host);
         if (error != NetError.None)
         {
@@ -52,7 +52,7 @@ public sealed class NetworkManager : Component
             return;
         }
 
-        nowConnecting = true;
+        NowConnecting = true;
     }
 
     /// <summary>Connects straight to an address, as the command line's join does.</summary>
@@ -65,91 +65,91 @@ public sealed class NetworkManager : Component
             return;
         }
 
-        nowConnecting = true;
+        NowConnecting = true;
     }
 
     public void StartHost(string serverName, int players, string map, string gameMode)
     {
         Game.Log.Log("Initializing Host");
-        var error = Layer.StartHost(players, hostPort, useNat);
+        var error = Layer.StartHost(players, HostPort, UseNat);
         if (error != NetError.None)
         {
             Game.Log.Log("Failed To Connect(SS) info : " + error);
             return;
         }
 
-        _registration = (gameName, serverName, map + "~" + gameMode);
-        Layer.Directory.RegisterHost(gameName, serverName, map + "~" + gameMode);
+        _registration = (GameName, serverName, map + "~" + gameMode);
+        Layer.Directory.RegisterHost(GameName, serverName, map + "~" + gameMode);
     }
 
     public void FetchHostList()
     {
         var now = Game.Clock.Time;
-        if (now > lastHostListRequest)
+        if (now > LastHostListRequest)
         {
-            lastHostListRequest = now + 1f;
-            hostData = Layer.Directory.PollHostList();
-            Layer.Directory.RequestHostList(gameName);
+            LastHostListRequest = now + 1f;
+            HostData = Layer.Directory.PollHostList();
+            Layer.Directory.RequestHostList(GameName);
         }
     }
 
     public void TestConnection()
     {
-        var test = tester ?? Layer;
-        connectionTestResult = test.TestConnection();
-        switch (connectionTestResult)
+        var test = Tester ?? Layer;
+        ConnectionTestResult = test.TestConnection();
+        switch (ConnectionTestResult)
         {
             case ConnectionTestStatus.Error:
-                testMessage = "Problem determining NAT capabilities";
-                doneTesting = true;
+                TestMessage = "Problem determining NAT capabilities";
+                DoneTesting = true;
                 break;
             case ConnectionTestStatus.Undetermined:
-                testMessage = "Undetermined NAT capabilities";
-                doneTesting = false;
+                TestMessage = "Undetermined NAT capabilities";
+                DoneTesting = false;
                 break;
             case ConnectionTestStatus.PublicAddressConnectable:
-                testMessage = "Directly connectable public IP address.";
-                useNat = false;
-                doneTesting = true;
+                TestMessage = "Directly connectable public IP address.";
+                UseNat = false;
+                DoneTesting = true;
                 break;
             case ConnectionTestStatus.PublicAddressPortBlocked:
-                testMessage = "Non-connectable public IP address (port " + hostPort.ToString(CultureInfo.InvariantCulture) + " blocked), running a server is impossible.";
-                useNat = false;
-                if (!probingPublicIP)
+                TestMessage = "Non-connectable public IP address (port " + HostPort.ToString(CultureInfo.InvariantCulture) + " blocked), running a server is impossible.";
+                UseNat = false;
+                if (!ProbingPublicIP)
                 {
-                    connectionTestResult = test.TestConnectionNat();
-                    probingPublicIP = true;
-                    timer = Game.Clock.Time + 10f;
+                    ConnectionTestResult = test.TestConnectionNat();
+                    ProbingPublicIP = true;
+                    Timer = Game.Clock.Time + 10f;
                 }
-                else if (Game.Clock.Time > timer)
+                else if (Game.Clock.Time > Timer)
                 {
-                    probingPublicIP = false;
-                    useNat = true;
-                    doneTesting = true;
+                    ProbingPublicIP = false;
+                    UseNat = true;
+                    DoneTesting = true;
                 }
 
                 break;
             case ConnectionTestStatus.PublicAddressNoHostStarted:
-                testMessage = "Public IP address but server not initialized, it must be started to check server accessibility. Restart connection test when ready.";
+                TestMessage = "Public IP address but server not initialized, it must be started to check server accessibility. Restart connection test when ready.";
                 break;
             case ConnectionTestStatus.LimitedNatPunchThrough:
-                testMessage = "Limited NAT punchthrough capabilities. Cannot connect to all types of NAT servers. Running a server is ill advised as not everyone can connect.";
-                useNat = true;
-                doneTesting = true;
+                TestMessage = "Limited NAT punchthrough capabilities. Cannot connect to all types of NAT servers. Running a server is ill advised as not everyone can connect.";
+                UseNat = true;
+                DoneTesting = true;
                 break;
             case ConnectionTestStatus.NatPunchThrough:
-                testMessage = "NAT punchthrough capable. Can connect to all servers and receive connections from all clients. Enabling NAT punchthrough functionality.";
-                useNat = true;
-                doneTesting = true;
+                TestMessage = "NAT punchthrough capable. Can connect to all servers and receive connections from all clients. Enabling NAT punchthrough functionality.";
+                UseNat = true;
+                DoneTesting = true;
                 break;
             default:
-                testMessage = "Error in test routine, got " + connectionTestResult;
+                TestMessage = "Error in test routine, got " + ConnectionTestResult;
                 break;
         }
 
-        if (doneTesting)
+        if (DoneTesting)
         {
-            Game.Log.Log(testMessage);
+            Game.Log.Log(TestMessage);
         }
     }
 
@@ -163,12 +163,12 @@ public sealed class NetworkManager : Component
 
         _registration = null;
         Layer.Disconnect();
-        nowConnecting = false;
+        NowConnecting = false;
     }
 
     protected override void Awake()
     {
-        netView ??= GetComponent<NetView>();
+        NetView ??= GetComponent<NetView>();
         var layer = Layer;
         layer.HostStarted += OnHostStarted;
         layer.ConnectedToHost += OnConnected;
@@ -180,13 +180,13 @@ public sealed class NetworkManager : Component
 
     protected override void Update()
     {
-        directoryService?.Poll();
+        DirectoryService?.Poll();
         if (isConnected)
         {
             return;
         }
 
-        if (!doneTesting)
+        if (!DoneTesting)
         {
             TestConnection();
         }
@@ -196,7 +196,7 @@ public sealed class NetworkManager : Component
 
     protected override void OnDestroy()
     {
-        var layer = netView?.Layer;
+        var layer = NetView?.Layer;
         if (layer is not null)
         {
             layer.HostStarted -= OnHostStarted;
@@ -216,46 +216,46 @@ public sealed class NetworkManager : Component
             }
         }
 
-        directoryService?.Dispose();
-        directoryService = null;
+        DirectoryService?.Dispose();
+        DirectoryService = null;
     }
 
     private void OnHostStarted()
     {
         Game.Log.Log("Server Started");
-        netController?.Initialize();
+        NetController?.Initialize();
         isConnected = true;
     }
 
     private void OnConnected()
     {
         Game.Log.Log("Connected To Server");
-        netController?.Initialize();
+        NetController?.Initialize();
         isConnected = true;
     }
 
     private void OnConnectFailed(NetError error)
     {
         Game.Log.Log("Failed To Connect(SS) info : " + error);
-        nowConnecting = false;
+        NowConnecting = false;
     }
 
     private void OnPeerDisconnected(PeerId peer)
     {
-        netController?.CleanUpPlayer(peer);
-        netView!.Rpc("DeRegisterUser", NetTarget.OthersBuffered, peer);
+        NetController?.CleanUpPlayer(peer);
+        NetView!.Rpc("DeRegisterUser", NetTarget.OthersBuffered, peer);
         Layer.RemoveBufferedCalls(peer);
     }
 
     private void OnDisconnected(string reason)
     {
-        if (isConnected && netController?.gameManager is { } manager)
+        if (isConnected && NetController?.GameManager is { } manager)
         {
-            manager.gameFields.gameStarted = false;
+            manager.GameFields.GameStarted = false;
         }
 
         isConnected = false;
-        nowConnecting = false;
+        NowConnecting = false;
         if (Layer.PeerType == PeerType.Disconnected && reason == "host shut down")
         {
             Game.Log.Log("Local server connection disconnected");
@@ -265,7 +265,7 @@ public sealed class NetworkManager : Component
     private void OnDirectoryFailed(NetError error)
     {
         Game.Log.Log("Failed To Connect(MS) info : " + error);
-        if (!Layer.IsHost || !startDirectoryWhenMissing || directoryService is not null || _registration is not { } r)
+        if (!Layer.IsHost || !StartDirectoryWhenMissing || DirectoryService is not null || _registration is not { } r)
         {
             return;
         }
@@ -283,7 +283,7 @@ public sealed class NetworkManager : Component
             return;
         }
 
-        directoryService = service;
+        DirectoryService = service;
         Game.Log.Log("Started a host directory on " + at);
         Layer.Directory.RegisterHost(r.Type, r.Name, r.Comment);
     }

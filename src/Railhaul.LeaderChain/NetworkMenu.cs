@@ -9,31 +9,31 @@ namespace Railhaul.LeaderChain;
 /// <summary>The server browser: name and start a host, or pick one from the list; once connected, only Quit.</summary>
 public sealed class NetworkMenu : Component
 {
-    public NetworkManager? netManager;
-    public NetworkController? netController;
-    public string serverName = "Zembla";
-    public Rect mainWindowRect;
-    public Vector2 scrollPosition;
+    public NetworkManager? NetManager { get; set; }
+    public NetworkController? NetController { get; set; }
+    public string ServerName { get; set; } = "Zembla";
+    public Rect MainWindowRect { get; set; }
+    public Vector2 ScrollPosition;
 
     /// <summary>Keep running while the window is in the background: another peer may be waiting on this one.</summary>
-    public bool runInBackground;
+    public bool RunInBackground { get; set; }
 
     protected override void Awake()
     {
         var w = Game.Services.Screen.Width;
         var h = Game.Services.Screen.Height;
-        mainWindowRect = new Rect((w / 2f) - 250f, (h / 2f) - 200f, 500f, 400f);
-        runInBackground = true;
+        MainWindowRect = new Rect((w / 2f) - 250f, (h / 2f) - 200f, 500f, 400f);
+        RunInBackground = true;
     }
 
     protected override void Start()
     {
-        if (netManager is null)
+        if (NetManager is null)
         {
             Game.Log.Log("Attach A NetworkManager");
         }
 
-        if (netController is null)
+        if (NetController is null)
         {
             Game.Log.Log("Attach A NetworkController");
         }
@@ -41,42 +41,42 @@ public sealed class NetworkMenu : Component
 
     protected override void OnGui(ImmediateGui gui)
     {
-        if (netManager is null)
+        if (NetManager is null)
         {
             return;
         }
 
-        if (netManager.IsConnected())
+        if (NetManager.IsConnected())
         {
             gui.BeginArea(new Rect(10f, 10f, 100f, 30f));
             if (gui.LayoutButton("Quit", 80f))
             {
-                netManager.Quit();
+                NetManager.Quit();
             }
 
             gui.EndArea();
             return;
         }
 
-        GuiKit.Window(gui, mainWindowRect, "Zembla Net Example");
+        GuiKit.Window(gui, MainWindowRect, "Zembla Net Example");
         gui.Space(10f);
         gui.BeginHorizontal();
         gui.LayoutLabel("Game Name : ", 100f);
         gui.FlexibleSpace(268f);
-        serverName = gui.LayoutTextField(serverName, 180f, NetworkController.MaxNameLength);
+        ServerName = gui.LayoutTextField(ServerName, 180f, NetworkController.MaxNameLength);
         if (gui.LayoutButton("Host", 80f))
         {
-            netManager.StartHost(serverName, 3, "Map", "Mode");
+            NetManager.StartHost(ServerName, 3, "Map", "Mode");
         }
 
         gui.EndHorizontal();
         if (gui.LayoutButton("Re-List", 80f))
         {
-            netManager.FetchHostList();
+            NetManager.FetchHostList();
         }
 
-        var hosts = netManager.hostData;
-        GuiKit.BeginScrollView(gui, Game.Input, ref scrollPosition, hosts.Length * (GuiKit.Row + 4f), 240f);
+        var hosts = NetManager.HostData;
+        GuiKit.BeginScrollView(gui, Game.Input, ref ScrollPosition, hosts.Length * (GuiKit.Row + 4f), 240f);
         foreach (var host in hosts)
         {
             var tilde = host.Comment.IndexOf('~');
@@ -91,12 +91,12 @@ public sealed class NetworkMenu : Component
             gui.LayoutLabel(" " + map, 80f);
             gui.Space(1f);
             gui.LayoutLabel(" " + mode, 80f);
-            if (!netManager.nowConnecting)
+            if (!NetManager.NowConnecting)
             {
                 gui.FlexibleSpace(80f);
                 if (gui.LayoutButton("Connect", 80f))
                 {
-                    netManager.Connect(host);
+                    NetManager.Connect(host);
                 }
             }
 
@@ -109,7 +109,7 @@ public sealed class NetworkMenu : Component
             gui.LayoutLabel("No Games Found..");
         }
 
-        gui.LayoutLabel(netManager.testMessage, style: new GuiStyle(12f, new Platform.Rendering.Color(0.75f, 0.8f, 0.88f), TextAlign.UpperLeft, Platform.Rendering.Color.Clear));
+        gui.LayoutLabel(NetManager.TestMessage, style: new GuiStyle(12f, new Platform.Rendering.Color(0.75f, 0.8f, 0.88f), TextAlign.UpperLeft, Platform.Rendering.Color.Clear));
         GuiKit.EndWindow(gui);
     }
 }

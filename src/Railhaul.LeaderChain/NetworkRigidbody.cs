@@ -6,24 +6,24 @@ namespace Railhaul.LeaderChain;
 
 /// <summary>
 /// Replicates a <see cref="ChainBody"/>: the owner streams its pose and motion; the others interpolate between the
-/// buffered states, or run the newest one forward for up to <see cref="m_ExtrapolationLimit"/> seconds.
+/// buffered states, or run the newest one forward for up to <see cref="M_ExtrapolationLimit"/> seconds.
 /// </summary>
 public sealed class NetworkRigidbody : Component, IStateObserver
 {
-    public double m_InterpolationBackTime = 0.1;
-    public double m_ExtrapolationLimit = 0.5;
-    public BodyState[] m_BufferedState = new BodyState[TandorFollowerNetwork.Slots];
-    public int m_TimestampCount;
-    public NetView? netView;
-    public ChainBody? body;
+    public double M_InterpolationBackTime { get; set; } = 0.1;
+    public double M_ExtrapolationLimit { get; set; } = 0.5;
+    public BodyState[] M_BufferedState { get; set; } = new BodyState[TandorFollowerNetwork.Slots];
+    public int M_TimestampCount { get; set; }
+    public NetView? NetView { get; set; }
+    public ChainBody? Body { get; set; }
 
     public void SerializeState(StateStream stream)
     {
-        var b = body;
+        var b = Body;
         var pos = Transform.Position;
-        var velocity = b?.velocity ?? Vector3.Zero;
+        var velocity = b?.Velocity ?? Vector3.Zero;
         var rot = Transform.Rotation;
-        var angular = b?.angularVelocity ?? Vector3.Zero;
+        var angular = b?.AngularVelocity ?? Vector3.Zero;
         stream.Serialize(ref pos);
         stream.Serialize(ref velocity);
         stream.Serialize(ref rot);
@@ -34,29 +34,29 @@ public sealed class NetworkRigidbody : Component, IStateObserver
         }
 
         var state = new BodyState { timestamp = stream.SendTime, pos = pos, velocity = velocity, rot = rot, angularVelocity = angular };
-        m_TimestampCount = StateBuffer.Push(m_BufferedState, m_TimestampCount, state, Game.Log);
+        M_TimestampCount = StateBuffer.Push(M_BufferedState, M_TimestampCount, state, Game.Log);
     }
 
     /// <summary>Places the body for network time <paramref name="now"/>; false when it was left alone.</summary>
     public bool Apply(double now)
     {
-        if (m_TimestampCount == 0)
+        if (M_TimestampCount == 0)
         {
             return false;
         }
 
-        var t = now - m_InterpolationBackTime;
-        var newest = m_BufferedState[0];
+        var t = now - M_InterpolationBackTime;
+        var newest = M_BufferedState[0];
         if (newest.timestamp > t)
         {
-            var (older, newer, f) = StateBuffer.Bracket(m_BufferedState, m_TimestampCount, t);
-            Transform.LocalPosition = Vector3.Lerp(m_BufferedState[older].pos, m_BufferedState[newer].pos, f);
-            Transform.LocalRotation = Quaternion.Slerp(m_BufferedState[older].rot, m_BufferedState[newer].rot, f);
+            var (older, newer, f) = StateBuffer.Bracket(M_BufferedState, M_TimestampCount, t);
+            Transform.LocalPosition = Vector3.Lerp(M_BufferedState[older].pos, M_BufferedState[newer].pos, f);
+            Transform.LocalRotation = Quaternion.Slerp(M_BufferedState[older].rot, M_BufferedState[newer].rot, f);
             return true;
         }
 
         var d = t - newest.timestamp;
-        if (d >= m_ExtrapolationLimit)
+        if (d >= M_ExtrapolationLimit)
         {
             return false;
         }
@@ -66,10 +66,10 @@ public sealed class NetworkRigidbody : Component, IStateObserver
         var speed = newest.angularVelocity.Length();
         var turn = speed > 1e-6f ? Quaternion.CreateFromAxisAngle(newest.angularVelocity / speed, dt * speed) : Quaternion.Identity;
         Transform.Rotation = turn * newest.rot;
-        if (body is not null)
+        if (Body is not null)
         {
-            body.velocity = newest.velocity;
-            body.angularVelocity = newest.angularVelocity;
+            Body.Velocity = newest.velocity;
+            Body.AngularVelocity = newest.angularVelocity;
         }
 
         return true;
@@ -77,17 +77,17 @@ public sealed class NetworkRigidbody : Component, IStateObserver
 
     protected override void Awake()
     {
-        netView ??= GetComponent<NetView>();
-        body ??= GetComponent<ChainBody>();
-        if (netView is not null)
+        NetView ??= GetComponent<NetView>();
+        Body ??= GetComponent<ChainBody>();
+        if (NetView is not null)
         {
-            netView.Observed = this;
+            NetView.Observed = this;
         }
     }
 
     protected override void LateUpdate()
     {
-        if (netView is { IsMine: false } view && view.Layer.PeerType is PeerType.Host or PeerType.Client)
+        if (NetView is { IsMine: false } view && view.Layer.PeerType is PeerType.Host or PeerType.Client)
         {
             Apply(view.Layer.Time);
         }

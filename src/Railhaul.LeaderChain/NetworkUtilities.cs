@@ -12,21 +12,21 @@ public sealed class NetworkUtilities : Component
     public const int MaxMessageLength = 120;
     public const int MaxSeconds = 30;
 
-    public Queue<MSG> messageQueue = new();
-    public float nextMsgTimer = float.NegativeInfinity;
-    public string nextMsgMessage = string.Empty;
-    public Rect boxPosition;
-    public NetView? netView;
+    public Queue<MSG> MessageQueue { get; set; } = new();
+    public float NextMsgTimer { get; set; } = float.NegativeInfinity;
+    public string NextMsgMessage { get; set; } = string.Empty;
+    public Rect BoxPosition { get; set; }
+    public NetView? NetView { get; set; }
 
     /// <summary>The message shown now, or empty.</summary>
-    public string Showing => Game.Clock.Time < nextMsgTimer ? nextMsgMessage : string.Empty;
+    public string Showing => Game.Clock.Time < NextMsgTimer ? NextMsgMessage : string.Empty;
 
     public void AddMessage(string msg, int duration, bool sendToOthers)
     {
-        messageQueue.Enqueue(new MSG(msg, duration));
-        if (sendToOthers && netView is not null && netView.Layer.PeerType is PeerType.Host or PeerType.Client)
+        MessageQueue.Enqueue(new MSG(msg, duration));
+        if (sendToOthers && NetView is not null && NetView.Layer.PeerType is PeerType.Host or PeerType.Client)
         {
-            netView.Rpc("AddMessageNet", NetTarget.Others, msg, duration);
+            NetView.Rpc("AddMessageNet", NetTarget.Others, msg, duration);
         }
     }
 
@@ -34,39 +34,39 @@ public sealed class NetworkUtilities : Component
     {
         if (msg.Length > MaxMessageLength || duration is < 0 or > MaxSeconds)
         {
-            Game.Log.Log("Banner: dropped a message from peer " + netView?.Layer.CurrentSender + ": too long");
+            Game.Log.Log("Banner: dropped a message from peer " + NetView?.Layer.CurrentSender + ": too long");
             return;
         }
 
-        messageQueue.Enqueue(new MSG(msg, duration));
+        MessageQueue.Enqueue(new MSG(msg, duration));
     }
 
     protected override void Awake()
     {
-        messageQueue = new Queue<MSG>();
+        MessageQueue = new Queue<MSG>();
         var w = Game.Services.Screen.Width;
         var h = Game.Services.Screen.Height;
-        boxPosition = new Rect((w / 2f) + 190f, (h / 2f) + 225f, 200f, 50f);
-        netView ??= GetComponent<NetView>();
-        netView?.On<string, int>("AddMessageNet", AddMessageNet);
+        BoxPosition = new Rect((w / 2f) + 190f, (h / 2f) + 225f, 200f, 50f);
+        NetView ??= GetComponent<NetView>();
+        NetView?.On<string, int>("AddMessageNet", AddMessageNet);
     }
 
     protected override void Update()
     {
         var now = Game.Clock.Time;
-        if (messageQueue.Count > 0 && now > nextMsgTimer + 1f)
+        if (MessageQueue.Count > 0 && now > NextMsgTimer + 1f)
         {
-            var next = messageQueue.Dequeue();
-            nextMsgMessage = next.msg;
-            nextMsgTimer = now + next.duration;
+            var next = MessageQueue.Dequeue();
+            NextMsgMessage = next.msg;
+            NextMsgTimer = now + next.duration;
         }
     }
 
     protected override void OnGui(ImmediateGui gui)
     {
-        if (Game.Clock.Time < nextMsgTimer)
+        if (Game.Clock.Time < NextMsgTimer)
         {
-            gui.Box(boxPosition, nextMsgMessage);
+            gui.Box(BoxPosition, NextMsgMessage);
         }
     }
 }

@@ -10,11 +10,11 @@ public sealed class SettingsHUD : Component
 {
     private const float Width = 115f;
 
-    public TandorLeader? leader;
+    public TandorLeader? Leader { get; set; }
 
     protected override void OnGui(ImmediateGui gui)
     {
-        if (leader is null)
+        if (Leader is null)
         {
             return;
         }
@@ -22,37 +22,37 @@ public sealed class SettingsHUD : Component
         var input = Game.Input;
         gui.Box(new Rect(4f, 4f, 200f, 452f));
         gui.BeginArea(new Rect(10f, 10f, 190f, gui.ScreenHeight - 20f));
-        GuiKit.LayoutBox(gui, "Following : " + leader.followers.Count.ToString(CultureInfo.InvariantCulture) + "/" + leader.maxFollowers.ToString(CultureInfo.InvariantCulture), Width);
+        GuiKit.LayoutBox(gui, "Following : " + Leader.Followers.Count.ToString(CultureInfo.InvariantCulture) + "/" + Leader.MaxFollowers.ToString(CultureInfo.InvariantCulture), Width);
         Gap(gui);
         gui.BeginHorizontal();
         if (gui.LayoutButton("Bond Type :", Width))
         {
-            leader.Type = leader.Type == bondType.constant ? bondType.delayed : bondType.constant;
+            Leader.Type = Leader.Type == bondType.constant ? bondType.delayed : bondType.constant;
         }
 
-        gui.LayoutLabel(leader.Type.ToString());
+        gui.LayoutLabel(Leader.Type.ToString());
         gui.EndHorizontal();
         Gap(gui);
         if (gui.LayoutButton("Clear Followers", Width))
         {
-            leader.followersCanBreak = true;
-            if (leader.followers.Count > 0)
+            Leader.FollowersCanBreak = true;
+            if (Leader.Followers.Count > 0)
             {
-                leader.RemoveAll();
+                Leader.RemoveAll();
             }
 
-            leader.followersCanBreak = false;
+            Leader.FollowersCanBreak = false;
         }
 
         Gap(gui);
-        leader.followersCanBreak = Flag(gui, "Followers Break :", leader.followersCanBreak);
-        leader.canBreakFollowers = Flag(gui, "User Can Break :", leader.canBreakFollowers);
-        leader.followersCanBond = Flag(gui, "Followers Bond :", leader.followersCanBond);
-        leader.followersBreakWithParent = Flag(gui, "Mass Breaking :", leader.followersBreakWithParent);
-        leader.moveSpeed = MathF.Ceiling(Slider(gui, input, "Move Speed : ", leader.moveSpeed, 0f, 10f));
-        leader.turnSpeed = MathF.Ceiling(Slider(gui, input, "Turn Speed : ", leader.turnSpeed, 0f, 5f));
-        leader.bondDistance = Slider(gui, input, "Bond Distace : ", leader.bondDistance, 1.5f, 5f);
-        leader.bondDamping = MathF.Ceiling(Slider(gui, input, "Bond Damping : ", leader.bondDamping, 1f, 5f));
+        Leader.FollowersCanBreak = Flag(gui, "Followers Break :", Leader.FollowersCanBreak);
+        Leader.CanBreakFollowers = Flag(gui, "User Can Break :", Leader.CanBreakFollowers);
+        Leader.FollowersCanBond = Flag(gui, "Followers Bond :", Leader.FollowersCanBond);
+        Leader.FollowersBreakWithParent = Flag(gui, "Mass Breaking :", Leader.FollowersBreakWithParent);
+        Leader.MoveSpeed = MathF.Ceiling(Slider(gui, input, "Move Speed : ", Leader.MoveSpeed, 0f, 10f));
+        Leader.TurnSpeed = MathF.Ceiling(Slider(gui, input, "Turn Speed : ", Leader.TurnSpeed, 0f, 5f));
+        Leader.BondDistance = Slider(gui, input, "Bond Distace : ", Leader.BondDistance, 1.5f, 5f);
+        Leader.BondDamping = MathF.Ceiling(Slider(gui, input, "Bond Damping : ", Leader.BondDamping, 1f, 5f));
         gui.EndArea();
     }
 

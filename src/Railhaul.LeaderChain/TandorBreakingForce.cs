@@ -6,7 +6,7 @@ namespace Railhaul.LeaderChain;
 /// <summary>Wears down or cuts the bond of any follower that touches it.</summary>
 public sealed class TandorBreakingForce : Component
 {
-    public float Force = 50f;
+    public float Force { get; set; } = 50f;
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -6,18 +6,18 @@ namespace Railhaul.LeaderChain;
 /// <summary>Damages the bond of any follower that runs into it; only the host decides.</summary>
 public sealed class TandorBreakingForceNetwork : Component
 {
-    public float force = 50f;
-    public NetworkGameManager? gameManager;
+    public float Force { get; set; } = 50f;
+    public NetworkGameManager? GameManager { get; set; }
 
-    protected override void Start() => gameManager ??= Game.FindComponent<NetworkGameManager>();
+    protected override void Start() => GameManager ??= Game.FindComponent<NetworkGameManager>();
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != "Follower" || gameManager?.netView is not { Layer.IsHost: true } || other.GameObject.GetComponent<TandorFollowerNetwork>() is not { } f)
+        if (other.Tag != "Follower" || GameManager?.NetView is not { Layer.IsHost: true } || other.GameObject.GetComponent<TandorFollowerNetwork>() is not { } f)
         {
             return;
         }
 
-        gameManager.RequestingDamageBond(f.followerID, f.currentNetworkPlayer, (int)force);
+        GameManager.RequestingDamageBond(f.FollowerID, f.CurrentNetworkPlayer, (int)Force);
     }
 }

@@ -7,33 +7,33 @@ namespace Railhaul.LeaderChain;
 /// <summary>A follower of the local chain: free until the leader (or a bonded follower) touches it.</summary>
 public sealed class TandorFollower : Component
 {
-    public bool canMakeBonds = true;
+    public bool CanMakeBonds { get; set; } = true;
 
     /// <summary>The chain this follower joins; the scene hands it over, else the object tagged "Player" at start.</summary>
-    public TandorLeader? leader;
-    public Transform? me;
-    public float breakForce = 50f;
-    public float bondHealth;
-    public bool bonded;
-    public int bondId;
-    public GameObject? bondLink;
-    public WorldLabel? Hp;
+    public TandorLeader? Leader { get; set; }
+    public Transform? Me { get; set; }
+    public float BreakForce { get; set; } = 50f;
+    public float BondHealth { get; set; }
+    public bool Bonded { get; set; }
+    public int BondId { get; set; }
+    public GameObject? BondLink { get; set; }
+    public WorldLabel? Hp { get; set; }
 
-    /// <summary>Takes a force: below <see cref="breakForce"/> it wears the bond down, at or above it cuts the bond.</summary>
+    /// <summary>Takes a force: below <see cref="BreakForce"/> it wears the bond down, at or above it cuts the bond.</summary>
     public void BreakBond(float externalForce)
     {
-        if (!bonded)
+        if (!Bonded)
         {
             return;
         }
 
-        if (externalForce < breakForce)
+        if (externalForce < BreakForce)
         {
-            bondHealth -= externalForce;
+            BondHealth -= externalForce;
         }
         else
         {
-            leader?.RemoveMe(bondId);
+            Leader?.RemoveMe(BondId);
         }
 
         ShowHealth();
@@ -41,59 +41,59 @@ public sealed class TandorFollower : Component
 
     public void RemoveMe()
     {
-        Game.Log.Log("Removed : " + bondId.ToString(CultureInfo.InvariantCulture));
-        bondHealth = 0f;
-        bonded = false;
+        Game.Log.Log("Removed : " + BondId.ToString(CultureInfo.InvariantCulture));
+        BondHealth = 0f;
+        Bonded = false;
         ShowHealth();
-        bondLink?.SetActive(false);
+        BondLink?.SetActive(false);
     }
 
     public void MakeBond(int id)
     {
-        bondHealth = 100f;
-        bonded = true;
-        bondId = id;
+        BondHealth = 100f;
+        Bonded = true;
+        BondId = id;
         ShowHealth();
-        bondLink?.SetActive(true);
+        BondLink?.SetActive(true);
     }
 
     protected override void Start()
     {
         GameObject.Tag = "Follower";
-        leader ??= Game.FindWithTag("Player")?.GetComponent<TandorLeader>();
-        me = Transform;
+        Leader ??= Game.FindWithTag("Player")?.GetComponent<TandorLeader>();
+        Me = Transform;
         if (GetComponent<ChainBody>() is { } body)
         {
-            body.freezeRotation = true;
+            body.FreezeRotation = true;
         }
 
-        bondLink?.SetActive(false);
+        BondLink?.SetActive(false);
         ShowHealth();
     }
 
     protected override void Update()
     {
-        if (!bonded)
+        if (!Bonded)
         {
             return;
         }
 
-        if (leader is not null)
+        if (Leader is not null)
         {
-            canMakeBonds = leader.followerBonding;
+            CanMakeBonds = Leader.FollowerBonding;
         }
 
-        if (bondHealth <= 0f)
+        if (BondHealth <= 0f)
         {
-            leader?.RemoveMe(bondId);
+            Leader?.RemoveMe(BondId);
         }
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (bonded && canMakeBonds && other.Tag == "Follower")
+        if (Bonded && CanMakeBonds && other.Tag == "Follower")
         {
-            leader?.BondThis(other.GameObject);
+            Leader?.BondThis(other.GameObject);
         }
     }
 
@@ -101,7 +101,7 @@ public sealed class TandorFollower : Component
     {
         if (Hp is not null)
         {
-            Hp.text = bonded ? bondHealth.ToString("0", CultureInfo.InvariantCulture) : string.Empty;
+            Hp.Text = Bonded ? BondHealth.ToString("0", CultureInfo.InvariantCulture) : string.Empty;
         }
     }
 }

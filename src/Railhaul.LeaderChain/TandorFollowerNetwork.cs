@@ -7,34 +7,34 @@ namespace Railhaul.LeaderChain;
 
 /// <summary>
 /// A networked follower. The host moves it and streams its state; clients show it between the buffered states,
-/// <see cref="interpolationBackTime"/> behind the session's clock.
+/// <see cref="InterpolationBackTime"/> behind the session's clock.
 /// </summary>
 public sealed class TandorFollowerNetwork : Component, IStateObserver
 {
     public const int Slots = 20;
 
-    public int followerID;
-    public PeerId currentNetworkPlayer = PeerId.Host;
-    public bool bonded;
-    public float bondHealth = 100f;
-    public int currentOwnedTeam = -1;
-    public float collideWithUserTimer;
-    public Vector3 nextPosition;
-    public Quaternion nextRotation = Quaternion.Identity;
-    public GameObject? bondLink;
-    public WorldLabel? Hp;
-    public double interpolationBackTime = 0.1;
-    public State[] m_BufferedState = new State[Slots];
-    public int m_TimestampCount;
-    public NetView? netView;
+    public int FollowerID { get; set; }
+    public PeerId CurrentNetworkPlayer { get; set; } = PeerId.Host;
+    public bool Bonded { get; set; }
+    public float BondHealth { get; set; } = 100f;
+    public int CurrentOwnedTeam { get; set; } = -1;
+    public float CollideWithUserTimer { get; set; }
+    public Vector3 NextPosition { get; set; }
+    public Quaternion NextRotation { get; set; } = Quaternion.Identity;
+    public GameObject? BondLink { get; set; }
+    public WorldLabel? Hp { get; set; }
+    public double InterpolationBackTime { get; set; } = 0.1;
+    public State[] M_BufferedState { get; set; } = new State[Slots];
+    public int M_TimestampCount { get; set; }
+    public NetView? NetView { get; set; }
 
     public void SerializeState(StateStream stream)
     {
-        var id = followerID;
-        var owner = currentNetworkPlayer;
-        var isBonded = bonded;
-        var health = bondHealth;
-        var team = currentOwnedTeam;
+        var id = FollowerID;
+        var owner = CurrentNetworkPlayer;
+        var isBonded = Bonded;
+        var health = BondHealth;
+        var team = CurrentOwnedTeam;
         var pos = Transform.Position;
         var rot = Transform.Rotation;
         stream.Serialize(ref id);
@@ -49,17 +49,17 @@ public sealed class TandorFollowerNetwork : Component, IStateObserver
             return;
         }
 
-        (followerID, currentNetworkPlayer, bonded, bondHealth, currentOwnedTeam) = (id, owner, isBonded, health, team);
+        (FollowerID, CurrentNetworkPlayer, Bonded, BondHealth, CurrentOwnedTeam) = (id, owner, isBonded, health, team);
         Push(stream.SendTime, pos, rot);
     }
 
     /// <summary>Stores a state in slot 0, shifting the older ones back, and reports any pair that arrived out of order.</summary>
     public void Push(double time, Vector3 pos, Quaternion rot) =>
-        m_TimestampCount = StateBuffer.Push(m_BufferedState, m_TimestampCount, new State { timestamp = time, pos = pos, rot = rot }, Game.Log);
+        M_TimestampCount = StateBuffer.Push(M_BufferedState, M_TimestampCount, new State { timestamp = time, pos = pos, rot = rot }, Game.Log);
 
     /// <summary>The pose to show at network time <paramref name="now"/>; false before the first state arrived.</summary>
     public bool Sample(double now, out Vector3 pos, out Quaternion rot) =>
-        Interpolate(m_BufferedState, m_TimestampCount, now - interpolationBackTime, out pos, out rot);
+        Interpolate(M_BufferedState, M_TimestampCount, now - InterpolationBackTime, out pos, out rot);
 
     /// <summary>
     /// Interpolates a buffer (newest first) at time <paramref name="t"/>: slot 0 when it is not newer than t, else
@@ -89,35 +89,35 @@ public sealed class TandorFollowerNetwork : Component, IStateObserver
 
     protected override void Awake()
     {
-        netView ??= GetComponent<NetView>();
-        if (netView is not null)
+        NetView ??= GetComponent<NetView>();
+        if (NetView is not null)
         {
-            netView.Observed = this;
+            NetView.Observed = this;
         }
     }
 
     protected override void Start()
     {
         GameObject.Tag = "Follower";
-        m_BufferedState = new State[Slots];
-        m_TimestampCount = 0;
+        M_BufferedState = new State[Slots];
+        M_TimestampCount = 0;
         if (GetComponent<ChainBody>() is { } body)
         {
-            body.freezeRotation = true;
+            body.FreezeRotation = true;
         }
 
-        nextPosition = Transform.Position;
-        nextRotation = Transform.Rotation;
+        NextPosition = Transform.Position;
+        NextRotation = Transform.Rotation;
     }
 
     protected override void LateUpdate()
     {
-        var layer = netView?.Layer;
+        var layer = NetView?.Layer;
         if (layer is { IsClient: true })
         {
             if (GetComponent<ChainBody>() is { } body)
             {
-                body.isKinematic = true;
+                body.IsKinematic = true;
             }
 
             // Until the first state arrives the follower stays where the scene put it.
@@ -128,14 +128,14 @@ public sealed class TandorFollowerNetwork : Component, IStateObserver
             }
         }
 
-        if (bondLink is not null && bondLink.ActiveSelf != bonded)
+        if (BondLink is not null && BondLink.ActiveSelf != Bonded)
         {
-            bondLink.SetActive(bonded);
+            BondLink.SetActive(Bonded);
         }
 
         if (Hp is not null)
         {
-            Hp.text = bonded ? bondHealth.ToString("0", CultureInfo.InvariantCulture) : string.Empty;
+            Hp.Text = Bonded ? BondHealth.ToString("0", CultureInfo.InvariantCulture) : string.Empty;
         }
     }
 }

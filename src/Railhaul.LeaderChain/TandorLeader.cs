@@ -9,88 +9,88 @@ namespace Railhaul.LeaderChain;
 /// <summary>The local leader: steered by the player, it gathers followers it touches into a chain behind it.</summary>
 public sealed class TandorLeader : Component
 {
-    /// <summary>This chain's followers may catch free ones; copied from <see cref="followersCanBond"/> every frame, read by the followers.</summary>
-    public bool followerBonding = true;
+    /// <summary>This chain's followers may catch free ones; copied from <see cref="FollowersCanBond"/> every frame, read by the followers.</summary>
+    public bool FollowerBonding { get; set; } = true;
 
     /// <summary>Set while the chain is being changed; bond and cut requests meanwhile are dropped.</summary>
-    public bool editingList;
+    public bool EditingList { get; set; }
 
     /// <summary>The end of the chain as of this frame: the last follower, or the leader itself.</summary>
-    public Transform? last;
-    public Transform? me;
+    public Transform? Last { get; set; }
+    public Transform? Me { get; set; }
 
-    public bondType Type = bondType.delayed;
-    public bool canBreakFollowers = true;
-    public bool followersCanBreak = true;
-    public bool followersCanBond;
-    public bool followersBreakWithParent;
-    public int maxFollowers = 10;
-    public List<GameObject> followers = new();
-    public float moveSpeed = 10f;
-    public float turnSpeed = 5f;
-    public Transform? indicator;
-    public float indicatorOffset = 0.5f;
-    public float bondDistance = 2f;
-    public float bondDamping = 3f;
-    public float hDirection;
-    public float vDirection;
-    public Vector3 moveDirection;
-    public float wantedRotationAngle;
-    public float currentRotationAngle;
-    public Quaternion currentRotation = Quaternion.Identity;
-    public Vector3 wantedPosition;
-    public Quaternion wantedRotation = Quaternion.Identity;
+    public bondType Type { get; set; } = bondType.delayed;
+    public bool CanBreakFollowers { get; set; } = true;
+    public bool FollowersCanBreak { get; set; } = true;
+    public bool FollowersCanBond { get; set; }
+    public bool FollowersBreakWithParent { get; set; }
+    public int MaxFollowers { get; set; } = 10;
+    public List<GameObject> Followers { get; set; } = new();
+    public float MoveSpeed { get; set; } = 10f;
+    public float TurnSpeed { get; set; } = 5f;
+    public Transform? Indicator { get; set; }
+    public float IndicatorOffset { get; set; } = 0.5f;
+    public float BondDistance { get; set; } = 2f;
+    public float BondDamping { get; set; } = 3f;
+    public float HDirection { get; set; }
+    public float VDirection { get; set; }
+    public Vector3 MoveDirection { get; set; }
+    public float WantedRotationAngle { get; set; }
+    public float CurrentRotationAngle { get; set; }
+    public Quaternion CurrentRotation { get; set; } = Quaternion.Identity;
+    public Vector3 WantedPosition { get; set; }
+    public Quaternion WantedRotation { get; set; } = Quaternion.Identity;
 
     /// <summary>False when the pointer lock was let go with the escape key.</summary>
-    public bool pointerLocked = true;
+    public bool PointerLocked { get; set; } = true;
 
-    public Transform ReturnLast() => followers.Count > 0 ? followers[^1].Transform : Transform;
+    public Transform ReturnLast() => Followers.Count > 0 ? Followers[^1].Transform : Transform;
 
     public void Controller()
     {
         var input = Game.Input;
-        hDirection = input.GetAxis("Horizontal");
-        vDirection = input.GetAxis("Vertical");
+        HDirection = input.GetAxis("Horizontal");
+        VDirection = input.GetAxis("Vertical");
         var dt = Game.Clock.DeltaTime;
-        moveDirection = Transform.Forward * (vDirection * dt * moveSpeed);
-        Transform.Position += moveDirection;
-        Transform.Rotate(new Vector3(0f, dt * hDirection * 100f * turnSpeed, 0f));
+        MoveDirection = Transform.Forward * (VDirection * dt * MoveSpeed);
+        Transform.Position += MoveDirection;
+        Transform.Rotate(new Vector3(0f, dt * HDirection * 100f * TurnSpeed, 0f));
         if (input.GetKey(Key.Escape))
         {
-            pointerLocked = false;
+            PointerLocked = false;
         }
     }
 
     public void BondThis(GameObject obj)
     {
-        if (followers.Contains(obj) || followers.Count >= maxFollowers || editingList)
+        if (Followers.Contains(obj) || Followers.Count >= MaxFollowers || EditingList)
         {
             return;
         }
 
-        editingList = true;
-        obj.GetComponent<TandorFollower>()?.MakeBond(followers.Count);
-        followers.Add(obj);
-        editingList = false;
+        EditingList = true;
+        obj.GetComponent<TandorFollower>()?.MakeBond(Followers.Count);
+        Followers.Add(obj);
+        EditingList = false;
     }
 
-    /// <summary>Cuts the follower with that bond id, and with <see cref="followersBreakWithParent"/> every one behind it too.</summary>
+    /// <summary>Cuts the follower with that bond id, and with <see cref="FollowersBreakWithParent"/> every one behind it too.</summary>
     public void RemoveMe(int id)
     {
-        if (!followersCanBreak || editingList)
+        if (!FollowersCanBreak || EditingList)
         {
             return;
         }
 
-        editingList = true;
-        if (followersBreakWithParent)
+        EditingList = true;
+        if (FollowersBreakWithParent)
         {
-            for (var i = followers.Count - 1; i >= 0; i--)
+            for (var i = Followers.Count - 1; i >= 0; i--)
             {
-                var f = followers[i].GetComponent<TandorFollower>();
+                var f = Followers[i].GetComponent<TandorFollower>();
                 f?.RemoveMe();
-                followers.RemoveAt(i);
-                if (f?.bondId == id)
+                Followers.RemoveAt(i);
+                if (f?.BondId == id)
                 {
                     break;
                 }
@@ -98,61 +98,61 @@ public sealed class TandorLeader : Component
         }
         else
         {
-            for (var i = followers.Count - 1; i >= 0; i--)
+            for (var i = Followers.Count - 1; i >= 0; i--)
             {
-                var f = followers[i].GetComponent<TandorFollower>();
-                if (f?.bondId == id)
+                var f = Followers[i].GetComponent<TandorFollower>();
+                if (f?.BondId == id)
                 {
                     f.RemoveMe();
-                    followers.RemoveAt(i);
+                    Followers.RemoveAt(i);
                     break;
                 }
             }
         }
 
-        editingList = false;
+        EditingList = false;
     }
 
     public void RemoveAll()
     {
-        editingList = true;
-        for (var i = followers.Count - 1; i >= 0; i--)
+        EditingList = true;
+        for (var i = Followers.Count - 1; i >= 0; i--)
         {
-            followers[i].GetComponent<TandorFollower>()?.RemoveMe();
-            followers.RemoveAt(i);
+            Followers[i].GetComponent<TandorFollower>()?.RemoveMe();
+            Followers.RemoveAt(i);
         }
 
-        editingList = false;
+        EditingList = false;
     }
 
-    public void MustBreak() => followersCanBreak = true;
+    public void MustBreak() => FollowersCanBreak = true;
 
     protected override void Start()
     {
         GameObject.Tag = "Player";
         if (GetComponent<ChainBody>() is { } body)
         {
-            body.freezeRotation = true;
+            body.FreezeRotation = true;
         }
 
-        me = Transform;
+        Me = Transform;
     }
 
     protected override void Update()
     {
         Controller();
-        last = ReturnLast();
-        if (indicator is not null)
+        Last = ReturnLast();
+        if (Indicator is not null)
         {
-            indicator.Position = last.Position + new Vector3(0f, indicatorOffset, 0f);
-            indicator.Rotation = Transform.Rotation;
+            Indicator.Position = Last.Position + new Vector3(0f, IndicatorOffset, 0f);
+            Indicator.Rotation = Transform.Rotation;
         }
 
-        followerBonding = followersCanBond;
-        for (var i = 0; i < followers.Count; i++)
+        FollowerBonding = FollowersCanBond;
+        for (var i = 0; i < Followers.Count; i++)
         {
-            var front = i == 0 ? Transform : followers[i - 1].Transform;
-            var follower = followers[i].Transform;
+            var front = i == 0 ? Transform : Followers[i - 1].Transform;
+            var follower = Followers[i].Transform;
             if (Type == bondType.delayed)
             {
                 DelayedMovement(front, follower);
@@ -172,36 +172,36 @@ public sealed class TandorLeader : Component
         }
 
         var obj = other.GameObject;
-        if (!followers.Contains(obj))
+        if (!Followers.Contains(obj))
         {
             Game.Log.Log("Collided With : " + obj.Name + " : " + Game.Clock.Time.ToString(CultureInfo.InvariantCulture));
-            if (followers.Count < maxFollowers)
+            if (Followers.Count < MaxFollowers)
             {
                 BondThis(obj);
             }
         }
-        else if (canBreakFollowers && obj.GetComponent<TandorFollower>() is { } follower)
+        else if (CanBreakFollowers && obj.GetComponent<TandorFollower>() is { } follower)
         {
-            RemoveMe(follower.bondId);
+            RemoveMe(follower.BondId);
         }
     }
 
     private void ConstantMovement(Transform front, Transform follower)
     {
         var dt = Game.Clock.DeltaTime;
-        wantedRotationAngle = ChainMath.Yaw(front.Rotation);
-        currentRotationAngle = ChainMath.LerpAngle(ChainMath.Yaw(follower.Rotation), wantedRotationAngle, bondDamping * dt);
-        currentRotation = MathUtil.FromEulerDegrees(new Vector3(0f, currentRotationAngle, 0f));
-        follower.Position = front.Position - (Vector3.Transform(Vector3.UnitZ, currentRotation) * bondDistance);
+        WantedRotationAngle = ChainMath.Yaw(front.Rotation);
+        CurrentRotationAngle = ChainMath.LerpAngle(ChainMath.Yaw(follower.Rotation), WantedRotationAngle, BondDamping * dt);
+        CurrentRotation = MathUtil.FromEulerDegrees(new Vector3(0f, CurrentRotationAngle, 0f));
+        follower.Position = front.Position - (Vector3.Transform(Vector3.UnitZ, CurrentRotation) * BondDistance);
         follower.LookAt(front.Position);
     }
 
     private void DelayedMovement(Transform front, Transform follower)
     {
-        var t = Game.Clock.DeltaTime * bondDamping;
-        wantedPosition = front.TransformPoint(new Vector3(0f, 0f, -bondDistance));
-        follower.Position = Vector3.Lerp(follower.Position, wantedPosition, Math.Clamp(t, 0f, 1f));
-        wantedRotation = ChainMath.Look(front.Position - follower.Position, front.Up);
-        follower.Rotation = Quaternion.Slerp(follower.Rotation, wantedRotation, Math.Clamp(t, 0f, 1f));
+        var t = Game.Clock.DeltaTime * BondDamping;
+        WantedPosition = front.TransformPoint(new Vector3(0f, 0f, -BondDistance));
+        follower.Position = Vector3.Lerp(follower.Position, WantedPosition, Math.Clamp(t, 0f, 1f));
+        WantedRotation = ChainMath.Look(front.Position - follower.Position, front.Up);
+        follower.Rotation = Quaternion.Slerp(follower.Rotation, WantedRotation, Math.Clamp(t, 0f, 1f));
     }
 }

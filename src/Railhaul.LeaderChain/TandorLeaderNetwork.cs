@@ -12,44 +12,44 @@ namespace Railhaul.LeaderChain;
 /// </summary>
 public sealed class TandorLeaderNetwork : Component
 {
-    public bool initialized;
-    public int maxFollowers = 50;
-    public List<TandorFollowerNetwork> followers = new();
-    public Vector3 moveDirection;
-    public float moveSpeed = 10f;
-    public float turnSpeed = 2.5f;
-    public float hDirection;
-    public float vDirection;
-    public Transform? lastFollower;
-    public Transform? myTransform;
-    public Transform? indicator;
-    public float indicatorOffset = 0.5f;
-    public float bondDistance = 2f;
-    public Vector3 wantedPosition;
-    public Quaternion wantedRotation = Quaternion.Identity;
-    public PeerId currentNetworkPlayer = PeerId.Host;
-    public NetworkGameManager? gameManager;
-    public NetView? netView;
+    public bool Initialized { get; set; }
+    public int MaxFollowers { get; set; } = 50;
+    public List<TandorFollowerNetwork> Followers { get; set; } = new();
+    public Vector3 MoveDirection { get; set; }
+    public float MoveSpeed { get; set; } = 10f;
+    public float TurnSpeed { get; set; } = 2.5f;
+    public float HDirection { get; set; }
+    public float VDirection { get; set; }
+    public Transform? LastFollower { get; set; }
+    public Transform? MyTransform { get; set; }
+    public Transform? Indicator { get; set; }
+    public float IndicatorOffset { get; set; } = 0.5f;
+    public float BondDistance { get; set; } = 2f;
+    public Vector3 WantedPosition { get; set; }
+    public Quaternion WantedRotation { get; set; } = Quaternion.Identity;
+    public PeerId CurrentNetworkPlayer { get; set; } = PeerId.Host;
+    public NetworkGameManager? GameManager { get; set; }
+    public NetView? NetView { get; set; }
 
     /// <summary>The peer's follow camera, pointed at this leader when it becomes the player's own.</summary>
-    public TandorCameraNetwork? followCamera;
+    public TandorCameraNetwork? FollowCamera { get; set; }
 
-    /// <summary>Steering comes from <see cref="autoH"/> and <see cref="autoV"/> instead of the input axes (the bot's hands).</summary>
-    public bool autopilot;
-    public float autoH;
-    public float autoV;
+    /// <summary>Steering comes from <see cref="AutoH"/> and <see cref="AutoV"/> instead of the input axes (the bot's hands).</summary>
+    public bool Autopilot { get; set; }
+    public float AutoH { get; set; }
+    public float AutoV { get; set; }
 
-    public Transform ReturnLast() => followers.Count > 0 ? followers[^1].Transform : Transform;
+    public Transform ReturnLast() => Followers.Count > 0 ? Followers[^1].Transform : Transform;
 
     public ViewId GetViewID() => GameObject.GetComponentInChildren<NetView>()?.ViewId ?? ViewId.Unassigned;
 
-    public void Initialize(UserClass user) => netView!.Rpc("InitializeNet", NetTarget.AllBuffered, user.name, user.netPlr, user.netID);
+    public void Initialize(UserClass user) => NetView!.Rpc("InitializeNet", NetTarget.AllBuffered, user.Name, user.NetPlr, user.NetID);
 
     public void DeInitialize(ViewId netID)
     {
-        if (netView!.Layer.IsHost)
+        if (NetView!.Layer.IsHost)
         {
-            netView.Rpc("DeInitializeNet", NetTarget.AllBuffered, netID);
+            NetView.Rpc("DeInitializeNet", NetTarget.AllBuffered, netID);
         }
         else
         {
@@ -59,68 +59,68 @@ public sealed class TandorLeaderNetwork : Component
 
     public void InitializeNet(string name, PeerId netPlayer, ViewId netId)
     {
-        var view = netView!;
+        var view = NetView!;
         view.ViewId = netId;
         if (GetComponent<ChainBody>() is { } body)
         {
-            body.freezeRotation = true;
+            body.FreezeRotation = true;
         }
 
-        currentNetworkPlayer = netPlayer;
+        CurrentNetworkPlayer = netPlayer;
         GameObject.Name = name.Length > NetworkController.MaxNameLength ? name[..NetworkController.MaxNameLength] : name;
-        followers.Clear();
+        Followers.Clear();
         if (view.IsMine)
         {
             GameObject.Tag = "Player";
-            initialized = true;
-            if (followCamera is not null)
+            Initialized = true;
+            if (FollowCamera is not null)
             {
-                followCamera.target = Transform;
+                FollowCamera.Target = Transform;
             }
 
         }
         else
         {
             GameObject.Tag = "Remote";
-            initialized = false;
+            Initialized = false;
         }
     }
 
     public void DeInitializeNet(ViewId netID)
     {
-        initialized = false;
-        netView!.ViewId = netID;
-        followers.Clear();
+        Initialized = false;
+        NetView!.ViewId = netID;
+        Followers.Clear();
     }
 
     public void BondRequestRespose(int followerID, PeerId player)
     {
         Game.Log.Log("Bond Request Response : " + followerID.ToString(CultureInfo.InvariantCulture));
-        if (player != netView!.Layer.Me || gameManager?.GetFollower(followerID) is not { } follower)
+        if (player != NetView!.Layer.Me || GameManager?.GetFollower(followerID) is not { } follower)
         {
             return;
         }
 
-        Game.Log.Log(gameManager.Name + " : " + follower.Name);
-        if (!followers.Contains(follower) && followers.Count < maxFollowers)
+        Game.Log.Log(GameManager.Name + " : " + follower.Name);
+        if (!Followers.Contains(follower) && Followers.Count < MaxFollowers)
         {
-            followers.Add(follower);
+            Followers.Add(follower);
         }
     }
 
     public void BondRemoveCommand(int followerID, PeerId player)
     {
         Game.Log.Log("Bond Remove Command : " + followerID.ToString(CultureInfo.InvariantCulture));
-        if (player != netView!.Layer.Me || gameManager?.gameFields.followersBreakWithParent == true)
+        if (player != NetView!.Layer.Me || GameManager?.GameFields.FollowersBreakWithParent == true)
         {
             return;
         }
 
-        for (var i = followers.Count - 1; i >= 0; i--)
+        for (var i = Followers.Count - 1; i >= 0; i--)
         {
-            if (followers[i].followerID == followerID)
+            if (Followers[i].FollowerID == followerID)
             {
-                followers.RemoveAt(i);
+                Followers.RemoveAt(i);
                 return;
             }
         }
@@ -128,32 +128,32 @@ public sealed class TandorLeaderNetwork : Component
 
     public void UpdateScoreCommand(ViewId userID, int score)
     {
-        if (gameManager?.networkController?.GetUser(userID) is { } user)
+        if (GameManager?.NetworkController?.GetUser(userID) is { } user)
         {
-            user.score = score;
+            user.Score = score;
         }
     }
 
     public void Controller()
     {
         var input = Game.Input;
-        hDirection = autopilot ? autoH : input.GetAxis("Horizontal");
-        vDirection = autopilot ? autoV : input.GetAxis("Vertical");
+        HDirection = Autopilot ? AutoH : input.GetAxis("Horizontal");
+        VDirection = Autopilot ? AutoV : input.GetAxis("Vertical");
         var dt = Game.Clock.DeltaTime;
-        moveDirection = Transform.Forward * (vDirection * dt * moveSpeed);
-        Transform.Position += moveDirection;
-        Transform.Rotate(new Vector3(0f, dt * hDirection * 100f * turnSpeed, 0f));
+        MoveDirection = Transform.Forward * (VDirection * dt * MoveSpeed);
+        Transform.Position += MoveDirection;
+        Transform.Rotate(new Vector3(0f, dt * HDirection * 100f * TurnSpeed, 0f));
         if (GetComponent<ChainBody>() is { } body && dt > 0f)
         {
-            body.velocity = moveDirection / dt;
-            body.angularVelocity = new Vector3(0f, hDirection * 100f * turnSpeed * MathUtil.Deg2Rad, 0f);
+            body.Velocity = MoveDirection / dt;
+            body.AngularVelocity = new Vector3(0f, HDirection * 100f * TurnSpeed * MathUtil.Deg2Rad, 0f);
         }
     }
 
     protected override void Awake()
     {
-        netView ??= GetComponent<NetView>();
-        var v = netView!;
+        NetView ??= GetComponent<NetView>();
+        var v = NetView!;
         v.On<string, PeerId, ViewId>("InitializeNet", InitializeNet, CallRules.FromHost);
         v.On<ViewId>("DeInitializeNet", DeInitializeNet, CallRules.FromHost);
         v.On<int, PeerId>("BondRequestRespose", BondRequestRespose, CallRules.FromHost);
@@ -163,90 +163,90 @@ public sealed class TandorLeaderNetwork : Component
 
     protected override void Start()
     {
-        myTransform = Transform;
-        gameManager ??= Game.FindComponent<NetworkGameManager>();
-        followCamera ??= Game.FindComponent<TandorCameraNetwork>();
+        MyTransform = Transform;
+        GameManager ??= Game.FindComponent<NetworkGameManager>();
+        FollowCamera ??= Game.FindComponent<TandorCameraNetwork>();
     }
 
     protected override void Update()
     {
-        var view = netView!;
+        var view = NetView!;
         var layer = view.Layer;
-        if (currentNetworkPlayer != layer.Me || !view.IsMine || !initialized)
+        if (CurrentNetworkPlayer != layer.Me || !view.IsMine || !Initialized)
         {
             return;
         }
 
         Controller();
-        lastFollower = ReturnLast();
-        if (indicator is not null)
+        LastFollower = ReturnLast();
+        if (Indicator is not null)
         {
-            indicator.Position = lastFollower.Position + new Vector3(0f, indicatorOffset, 0f);
-            indicator.Rotation = Transform.Rotation;
+            Indicator.Position = LastFollower.Position + new Vector3(0f, IndicatorOffset, 0f);
+            Indicator.Rotation = Transform.Rotation;
         }
 
-        for (var i = 0; i < followers.Count; i++)
+        for (var i = 0; i < Followers.Count; i++)
         {
-            var follower = followers[i];
-            if (!follower.bonded || follower.currentNetworkPlayer != layer.Me)
+            var follower = Followers[i];
+            if (!follower.Bonded || follower.CurrentNetworkPlayer != layer.Me)
             {
                 break;
             }
 
-            var front = i == 0 ? Transform : followers[i - 1].Transform;
-            wantedPosition = front.TransformPoint(new Vector3(0f, 0f, -bondDistance));
-            wantedRotation = ChainMath.Look(front.Position - follower.Transform.Position, front.Up);
+            var front = i == 0 ? Transform : Followers[i - 1].Transform;
+            WantedPosition = front.TransformPoint(new Vector3(0f, 0f, -BondDistance));
+            WantedRotation = ChainMath.Look(front.Position - follower.Transform.Position, front.Up);
             if (layer.IsHost)
             {
-                gameManager?.UpdateFollowerPosition(follower.followerID, layer.Me, wantedPosition, wantedRotation);
+                GameManager?.UpdateFollowerPosition(follower.FollowerID, layer.Me, WantedPosition, WantedRotation);
             }
             else
             {
-                gameManager?.netView?.Rpc("UpdateFollowerPosition", NetTarget.Host, follower.followerID, layer.Me, wantedPosition, wantedRotation);
+                GameManager?.NetView?.Rpc("UpdateFollowerPosition", NetTarget.Host, follower.FollowerID, layer.Me, WantedPosition, WantedRotation);
             }
         }
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var view = netView!;
-        if (other.Tag != "Follower" || !view.IsMine || !initialized || gameManager is null || other.GameObject.GetComponent<TandorFollowerNetwork>() is not { } follower)
+        var view = NetView!;
+        if (other.Tag != "Follower" || !view.IsMine || !Initialized || GameManager is null || other.GameObject.GetComponent<TandorFollowerNetwork>() is not { } follower)
         {
             return;
         }
 
-        var fields = gameManager.gameFields;
+        var fields = GameManager.GameFields;
         var me = view.Layer.Me;
-        if (followers.Contains(follower))
+        if (Followers.Contains(follower))
         {
-            if (fields.breakOwnBonds)
+            if (fields.BreakOwnBonds)
             {
                 RequestBreak(follower);
             }
         }
-        else if (!follower.bonded)
+        else if (!follower.Bonded)
         {
-            if (followers.Count < maxFollowers)
+            if (Followers.Count < MaxFollowers)
             {
                 if (view.Layer.IsHost)
                 {
-                    gameManager.RequestingNewBond(follower.followerID, me);
+                    GameManager.RequestingNewBond(follower.FollowerID, me);
                 }
                 else
                 {
-                    gameManager.netView?.Rpc("RequestingNewBond", NetTarget.Host, follower.followerID, me);
+                    GameManager.NetView?.Rpc("RequestingNewBond", NetTarget.Host, follower.FollowerID, me);
                 }
             }
         }
-        else if (!fields.isTeamGame)
+        else if (!fields.IsTeamGame)
         {
             RequestBreak(follower);
         }
         else
         {
             // The follower's team is compared with its owner's, which the host keeps equal: so friendly fire decides.
-            var ownerTeam = gameManager.networkController?.GetUser(follower.currentNetworkPlayer)?.team ?? -1;
-            var allowed = follower.currentOwnedTeam != ownerTeam ? fields.breakEnemyBonds : fields.breakOwnTeamBonds;
+            var ownerTeam = GameManager.NetworkController?.GetUser(follower.CurrentNetworkPlayer)?.Team ?? -1;
+            var allowed = follower.CurrentOwnedTeam != ownerTeam ? fields.BreakEnemyBonds : fields.BreakOwnTeamBonds;
             if (allowed)
             {
                 RequestBreak(follower);
@@ -256,13 +256,13 @@ public sealed class TandorLeaderNetwork : Component
 
     private void RequestBreak(TandorFollowerNetwork follower)
     {
-        if (netView!.Layer.IsHost)
+        if (NetView!.Layer.IsHost)
         {
-            gameManager!.RequestingBreakBond(follower.followerID, follower.currentNetworkPlayer);
+            GameManager!.RequestingBreakBond(follower.FollowerID, follower.CurrentNetworkPlayer);
         }
         else
         {
-            gameManager!.netView?.Rpc("RequestingBreakBond", NetTarget.Host, follower.followerID, follower.currentNetworkPlayer);
+            GameManager!.NetView?.Rpc("RequestingBreakBond", NetTarget.Host, follower.FollowerID, follower.CurrentNetworkPlayer);
         }
     }
 }

@@ -5,11 +5,11 @@ namespace Railhaul.LeaderChain;
 /// <summary>One player of the lobby as every peer keeps it.</summary>
 public sealed class UserClass
 {
-    public string name = "Player";
-    public int team;
-    public int score;
-    public PeerId netPlr;
-    public ViewId netID;
-    public bool isServer;
-    public int isReady;
+    public string Name { get; set; } = "Player";
+    public int Team { get; set; }
+    public int Score { get; set; }
+    public PeerId NetPlr { get; set; }
+    public ViewId NetID { get; set; }
+    public bool IsServer { get; set; }
+    public int IsReady { get; set; }
 }

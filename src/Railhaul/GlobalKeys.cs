@@ -7,7 +7,7 @@ namespace Railhaul;
 /// <summary>Keys that work everywhere: F3 shows or hides the frame-rate readout, F11 switches full screen and keeps the choice.</summary>
 public sealed class GlobalKeys : Component
 {
-    public FpsDisplay? Fps;
+    public FpsDisplay? Fps { get; set; }
 
     protected override void Update()
     {

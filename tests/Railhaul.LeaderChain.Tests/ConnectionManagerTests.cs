@@ -10,11 +10,11 @@ public sealed class ConnectionManagerTests
     {
         using var s = new Session();
         var host = s.Add();
-        Assert.Equal(35000, host.Manager.hostPort);
+        Assert.Equal(35000, host.Manager.HostPort);
 
         // The default port may be taken on this machine: the host is told a free one, as a player could choose.
         var port = FreeUdpPort();
-        host.Manager.hostPort = port;
+        host.Manager.HostPort = port;
         host.Manager.StartHost("Zembla", 3, "Map", "Mode");
         Assert.True(s.Pump(() => s.Directory.Hosts.Count == 1));
         var record = s.Directory.Hosts.Single();
@@ -36,11 +36,11 @@ public sealed class ConnectionManagerTests
         var browser = s.Add();
         Assert.True(s.Pump(() => browser.Layer.Directory.ListsReceived >= 1));
         var asked = browser.Layer.Directory.ListsReceived;
-        Assert.Empty(browser.Manager.hostData);
+        Assert.Empty(browser.Manager.HostData);
         s.Run(0.5);
         Assert.Equal(asked, browser.Layer.Directory.ListsReceived);
-        Assert.Empty(browser.Manager.hostData);
-        Assert.True(s.Pump(() => browser.Manager.hostData.Length == 1));
+        Assert.Empty(browser.Manager.HostData);
+        Assert.True(s.Pump(() => browser.Manager.HostData.Length == 1));
         Assert.True(browser.Layer.Directory.ListsReceived <= asked + 1);
         Assert.True(browser.Shows("Zembla "));
         Assert.True(browser.Shows("1 : 4"));
@@ -59,10 +59,10 @@ public sealed class ConnectionManagerTests
         using var s = new Session();
         var peer = s.Add();
         var m = peer.Manager;
-        m.doneTesting = false;
-        m.tester = new ScriptedTest(status, ConnectionTestStatus.Undetermined);
+        m.DoneTesting = false;
+        m.Tester = new ScriptedTest(status, ConnectionTestStatus.Undetermined);
         m.TestConnection();
-        Assert.Equal((useNat, done, message), (m.useNat, m.doneTesting, m.testMessage));
+        Assert.Equal((useNat, done, message), (m.UseNat, m.DoneTesting, m.TestMessage));
         Assert.Equal(done, peer.Log.Lines.Contains(message));
     }
 
@@ -73,27 +73,27 @@ public sealed class ConnectionManagerTests
         var peer = s.Add();
         var m = peer.Manager;
         var test = new ScriptedTest(ConnectionTestStatus.PublicAddressPortBlocked, ConnectionTestStatus.LimitedNatPunchThrough);
-        m.doneTesting = false;
-        m.tester = test;
+        m.DoneTesting = false;
+        m.Tester = test;
         peer.Frame();
-        Assert.True(m.probingPublicIP);
+        Assert.True(m.ProbingPublicIP);
         Assert.Equal(1, test.NatAsked);
-        Assert.Equal(ConnectionTestStatus.LimitedNatPunchThrough, m.connectionTestResult);
+        Assert.Equal(ConnectionTestStatus.LimitedNatPunchThrough, m.ConnectionTestResult);
         for (var i = 0; i < 60 * 9; i++)
         {
             peer.Frame();
         }
 
-        Assert.False(m.doneTesting);
-        Assert.False(m.useNat);
+        Assert.False(m.DoneTesting);
+        Assert.False(m.UseNat);
         for (var i = 0; i < 80; i++)
         {
             peer.Frame();
         }
 
-        Assert.True(m.doneTesting);
-        Assert.True(m.useNat);
-        Assert.False(m.probingPublicIP);
+        Assert.True(m.DoneTesting);
+        Assert.True(m.UseNat);
+        Assert.False(m.ProbingPublicIP);
         Assert.Equal(1, test.NatAsked);
     }
 
@@ -104,12 +104,12 @@ public sealed class ConnectionManagerTests
         var host = s.Add();
         var port = FreePort();
         host.Layer.DirectoryEndPoint = new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port);
-        host.Manager.startDirectoryWhenMissing = true;
-        host.Manager.hostPort = 0;
+        host.Manager.StartDirectoryWhenMissing = true;
+        host.Manager.HostPort = 0;
         host.Manager.StartHost("Alone", 3, "Map", "Mode");
-        Assert.True(s.Pump(() => host.Manager.directoryService is not null && host.Layer.Directory.RegisteredId is not null, 10));
-        Assert.Equal(port, host.Manager.directoryService!.Port);
-        Assert.Equal("Alone", host.Manager.directoryService.Hosts.Single().GameName);
+        Assert.True(s.Pump(() => host.Manager.DirectoryService is not null && host.Layer.Directory.RegisteredId is not null, 10));
+        Assert.Equal(port, host.Manager.DirectoryService!.Port);
+        Assert.Equal("Alone", host.Manager.DirectoryService.Hosts.Single().GameName);
         Assert.Contains("Failed To Connect(MS) info : DirectoryUnreachable", host.Log.Lines);
     }
 

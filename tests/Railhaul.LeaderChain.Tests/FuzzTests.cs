@@ -22,8 +22,8 @@ public sealed class FuzzTests
         var templates = new[]
         {
             Call(LeaderChainNetScene.LobbyAddress, "RegisterUser", w => { Text(w, "Forged"); Peer(w, 1); View(w, 1005); Bool(w, true); }),
-            Call(LeaderChainNetScene.LobbyAddress, "ReadyStatus", w => { View(w, host.Me.netID.Value); Int(w, 0); }),
-            Call(LeaderChainNetScene.LobbyAddress, "InsertChatMSG", w => { Text(w, host.Me.name); Text(w, "forged line"); }),
+            Call(LeaderChainNetScene.LobbyAddress, "ReadyStatus", w => { View(w, host.Me.NetID.Value); Int(w, 0); }),
+            Call(LeaderChainNetScene.LobbyAddress, "InsertChatMSG", w => { Text(w, host.Me.Name); Text(w, "forged line"); }),
             Call(LeaderChainNetScene.LobbyAddress, "DeRegisterUser", w => Peer(w, 1)),
             Call(LeaderChainNetScene.LobbyAddress, "TeamSwapResponse", w => { Peer(w, 1); Int(w, 1); }),
             Call(LeaderChainNetScene.MatchAddress, "UpdateScore", w => { Peer(w, 1); Int(w, 99); }),
@@ -72,18 +72,18 @@ public sealed class FuzzTests
         s.Run(0.5);
         Assert.Equal(players, Snapshot(host));
         Assert.Equal(players, Snapshot(client));
-        Assert.DoesNotContain(host.Lobby.chatHolder.msgs, m => m.Contains("forged", StringComparison.Ordinal));
-        Assert.DoesNotContain(client.Lobby.chatHolder.msgs, m => m.Contains("forged", StringComparison.Ordinal));
-        Assert.False(host.Match.GetFollower(7)!.bonded);
-        Assert.NotEqual(new Vector3(99, 0, 99), host.Match.GetFollower(0)!.nextPosition);
-        Assert.Equal(host.Match.userModels.Select(l => l.GetViewID()), client.Match.userModels.Select(l => l.GetViewID()));
-        Assert.True(host.Match.gameFields.gameStarted);
+        Assert.DoesNotContain(host.Lobby.ChatHolder.Msgs, m => m.Contains("forged", StringComparison.Ordinal));
+        Assert.DoesNotContain(client.Lobby.ChatHolder.Msgs, m => m.Contains("forged", StringComparison.Ordinal));
+        Assert.False(host.Match.GetFollower(7)!.Bonded);
+        Assert.NotEqual(new Vector3(99, 0, 99), host.Match.GetFollower(0)!.NextPosition);
+        Assert.Equal(host.Match.UserModels.Select(l => l.GetViewID()), client.Match.UserModels.Select(l => l.GetViewID()));
+        Assert.True(host.Match.GameFields.GameStarted);
         Assert.Equal(PeerType.Client, client.Layer.PeerType);
         Assert.True(host.Layer.DroppedMessages > 50_000);
     }
 
     private static string Snapshot(NetPeerGame peer) =>
-        string.Join("|", peer.Lobby.playerList.Select(p => $"{p.name},{p.netPlr},{p.netID},{p.team},{p.score},{p.isServer}"));
+        string.Join("|", peer.Lobby.PlayerList.Select(p => $"{p.Name},{p.NetPlr},{p.NetID},{p.Team},{p.Score},{p.IsServer}"));
 
     private static byte[] Call(int address, string name, Action<WireWriter> args)
     {

@@ -16,19 +16,19 @@ public sealed class LobbyTests
         using var s = new Session();
         var host = s.Host();
         var lobby = host.Lobby;
-        lobby.playerList.Clear();
-        var asker = new UserClass { name = "asker", team = askerTeam, netPlr = new PeerId(9) };
-        lobby.playerList.Add(asker);
+        lobby.PlayerList.Clear();
+        var asker = new UserClass { Name = "asker", Team = askerTeam, NetPlr = new PeerId(9) };
+        lobby.PlayerList.Add(asker);
         for (var i = 0; i < blue + red - 1; i++)
         {
             var team = i < (askerTeam == 0 ? blue - 1 : blue) ? 0 : 1;
-            lobby.playerList.Add(new UserClass { name = "p" + i, team = team, netPlr = new PeerId(10 + i) });
+            lobby.PlayerList.Add(new UserClass { Name = "p" + i, Team = team, NetPlr = new PeerId(10 + i) });
         }
 
-        lobby.TeamSwapRequest(asker.netPlr);
-        Assert.Equal(approved, asker.team != askerTeam);
+        lobby.TeamSwapRequest(asker.NetPlr);
+        Assert.Equal(approved, asker.Team != askerTeam);
         lobby.GetTeamSizes();
-        Assert.Equal((blueAfter, redAfter), (lobby.playersInTeamBlue, lobby.playersInTeamRed));
+        Assert.Equal((blueAfter, redAfter), (lobby.PlayersInTeamBlue, lobby.PlayersInTeamRed));
     }
 
     [Fact]
@@ -40,7 +40,7 @@ public sealed class LobbyTests
             chat.Add("line " + i);
         }
 
-        Assert.Equal(Enumerable.Range(5, 25).Select(i => "line " + i), chat.msgs);
+        Assert.Equal(Enumerable.Range(5, 25).Select(i => "line " + i), chat.Msgs);
     }
 
     [Fact]
@@ -49,15 +49,15 @@ public sealed class LobbyTests
         using var s = new Session();
         var host = s.Host();
         var client = s.Join();
-        var view = client.Lobby.netView!;
-        view.Rpc("InsertChatMSG", NetTarget.All, host.Me.name, "I am the host");
-        view.Rpc("InsertChatMSG", NetTarget.All, client.Me.name, new string('x', NetworkController.MaxChatLength + 1));
-        view.Rpc("InsertChatMSG", NetTarget.All, client.Me.name, "fine");
-        var fine = client.Me.name + " : fine";
-        Assert.True(s.Pump(() => host.Lobby.chatHolder.msgs.Contains(fine)));
+        var view = client.Lobby.NetView!;
+        view.Rpc("InsertChatMSG", NetTarget.All, host.Me.Name, "I am the host");
+        view.Rpc("InsertChatMSG", NetTarget.All, client.Me.Name, new string('x', NetworkController.MaxChatLength + 1));
+        view.Rpc("InsertChatMSG", NetTarget.All, client.Me.Name, "fine");
+        var fine = client.Me.Name + " : fine";
+        Assert.True(s.Pump(() => host.Lobby.ChatHolder.Msgs.Contains(fine)));
         s.Run(0.2);
-        Assert.Equal(new[] { fine }, host.Lobby.chatHolder.msgs);
-        Assert.Equal(new[] { fine }, client.Lobby.chatHolder.msgs);
+        Assert.Equal(new[] { fine }, host.Lobby.ChatHolder.Msgs);
+        Assert.Equal(new[] { fine }, client.Lobby.ChatHolder.Msgs);
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public sealed class LobbyTests
         var host = s.Host();
         var a = s.Join();
         var b = s.Join();
-        var lobbyView = a.Lobby.netView!;
+        var lobbyView = a.Lobby.NetView!;
 
         // Registering someone else, or with an id from another peer's block, or as the host.
         lobbyView.Rpc("RegisterUser", NetTarget.AllBuffered, "Impostor", b.Layer.Me, a.Layer.AllocateViewId(), false);
@@ -75,28 +75,28 @@ public sealed class LobbyTests
         lobbyView.Rpc("RegisterUser", NetTarget.AllBuffered, "Impostor", a.Layer.Me, a.Layer.AllocateViewId(), true);
 
         // Marking another player ready, voting in someone else's name, swapping someone else's team.
-        lobbyView.Rpc("ReadyStatus", NetTarget.AllBuffered, b.Me.netID, 1);
-        lobbyView.Rpc("UserComplaint", NetTarget.Host, b.Me.netID, b.Me.netID);
+        lobbyView.Rpc("ReadyStatus", NetTarget.AllBuffered, b.Me.NetID, 1);
+        lobbyView.Rpc("UserComplaint", NetTarget.Host, b.Me.NetID, b.Me.NetID);
         lobbyView.Rpc("TeamSwapRequest", NetTarget.Host, b.Layer.Me);
-        lobbyView.Rpc("TeamSwapResponse", NetTarget.OthersBuffered, b.Layer.Me, 1 - b.Me.team);
-        a.Match.netView!.Rpc("RequestingNewBond", NetTarget.Host, 0, b.Layer.Me);
-        a.Match.netView!.Rpc("UpdateScore", NetTarget.OthersBuffered, a.Layer.Me, 50);
+        lobbyView.Rpc("TeamSwapResponse", NetTarget.OthersBuffered, b.Layer.Me, 1 - b.Me.Team);
+        a.Match.NetView!.Rpc("RequestingNewBond", NetTarget.Host, 0, b.Layer.Me);
+        a.Match.NetView!.Rpc("UpdateScore", NetTarget.OthersBuffered, a.Layer.Me, 50);
 
         // A real call after the forged ones shows they have all been handled.
-        lobbyView.Rpc("ReadyStatus", NetTarget.AllBuffered, a.Me.netID, 1);
-        Assert.True(s.Pump(() => s.Peers.All(p => p.Lobby.GetUser(a.Layer.Me)!.isReady == 1)));
+        lobbyView.Rpc("ReadyStatus", NetTarget.AllBuffered, a.Me.NetID, 1);
+        Assert.True(s.Pump(() => s.Peers.All(p => p.Lobby.GetUser(a.Layer.Me)!.IsReady == 1)));
         s.Run(0.2);
         foreach (var p in s.Peers)
         {
-            Assert.Equal(3, p.Lobby.playerList.Count);
+            Assert.Equal(3, p.Lobby.PlayerList.Count);
             Assert.Null(p.Lobby.GetUser("Impostor"));
-            Assert.Equal(0, p.Lobby.GetUser(b.Layer.Me)!.isReady);
-            Assert.Equal(host.Lobby.GetUser(b.Layer.Me)!.team, p.Lobby.GetUser(b.Layer.Me)!.team);
-            Assert.Equal(0, p.Lobby.GetUser(a.Layer.Me)!.score);
+            Assert.Equal(0, p.Lobby.GetUser(b.Layer.Me)!.IsReady);
+            Assert.Equal(host.Lobby.GetUser(b.Layer.Me)!.Team, p.Lobby.GetUser(b.Layer.Me)!.Team);
+            Assert.Equal(0, p.Lobby.GetUser(a.Layer.Me)!.Score);
         }
 
-        Assert.Empty(host.Lobby.userComplaintTable);
-        Assert.All(host.Match.followerModels, f => Assert.False(f.bonded));
+        Assert.Empty(host.Lobby.UserComplaintTable);
+        Assert.All(host.Match.FollowerModels, f => Assert.False(f.Bonded));
     }
 
     [Theory]
@@ -112,16 +112,16 @@ public sealed class LobbyTests
         a.Lobby.VoteAgainst(target);
         a.Lobby.VoteAgainst(target);
         a.Lobby.VoteAgainst(a.Lobby.GetUser(PeerId.Host)!);
-        Assert.True(s.Pump(() => host.Lobby.userComplaintTable.ContainsKey(target.netID)));
+        Assert.True(s.Pump(() => host.Lobby.UserComplaintTable.ContainsKey(target.NetID)));
         s.Run(0.2);
-        Assert.Equal(new[] { a.Me.netID }, host.Lobby.userComplaintTable[target.netID]);
-        Assert.Single(host.Lobby.userComplaintTable);
+        Assert.Equal(new[] { a.Me.NetID }, host.Lobby.UserComplaintTable[target.NetID]);
+        Assert.Single(host.Lobby.UserComplaintTable);
 
-        host.Lobby.showServerManager = true;
+        host.Lobby.ShowServerManager = true;
         s.Frame();
         Assert.True(host.Shows("Votes : 1"));
         host.Layer.CloseConnection(b.Layer.Me, notify: true, "removed by the host");
-        Assert.True(s.Pump(() => b.Layer.PeerType == PeerType.Disconnected && host.Lobby.playerList.Count == 2 && a.Lobby.playerList.Count == 2));
+        Assert.True(s.Pump(() => b.Layer.PeerType == PeerType.Disconnected && host.Lobby.PlayerList.Count == 2 && a.Lobby.PlayerList.Count == 2));
         Assert.Contains("Net: disconnected from the host: removed by the host", b.Log.Lines);
     }
 
@@ -139,11 +139,11 @@ public sealed class LobbyTests
         b.Lobby.ToggleReady();
         Assert.True(s.Pump(() => host.Lobby.AllUsersReady()));
         host.Lobby.PressStart();
-        Assert.True(s.Pump(() => s.Peers.All(p => p.Match.gameFields.gameStarted && p.OwnLeader is not null)));
+        Assert.True(s.Pump(() => s.Peers.All(p => p.Match.GameFields.GameStarted && p.OwnLeader is not null)));
 
         // Every peer agrees which leader object belongs to whom.
-        var bindings = host.Match.userModels.Select(l => (l.GetViewID(), l.currentNetworkPlayer)).ToArray();
-        Assert.All(s.Peers, p => Assert.Equal(bindings, p.Match.userModels.Select(l => (l.GetViewID(), l.currentNetworkPlayer))));
+        var bindings = host.Match.UserModels.Select(l => (l.GetViewID(), l.CurrentNetworkPlayer)).ToArray();
+        Assert.All(s.Peers, p => Assert.Equal(bindings, p.Match.UserModels.Select(l => (l.GetViewID(), l.CurrentNetworkPlayer))));
     }
 
     [Fact]

@@ -19,16 +19,16 @@ public sealed class LocalChainTests
             game.Frames(3);
         }
 
-        Assert.Equal(10, leader.followers.Count);
-        Assert.False(followers[10].bonded);
-        Assert.Equal(Enumerable.Range(0, 10), leader.followers.Select(f => f.GetComponent<TandorFollower>()!.bondId));
-        Assert.Equal(followers.Take(10), leader.followers.Select(f => f.GetComponent<TandorFollower>()!));
-        Assert.All(followers.Take(10), f => Assert.True(f.bonded));
+        Assert.Equal(10, leader.Followers.Count);
+        Assert.False(followers[10].Bonded);
+        Assert.Equal(Enumerable.Range(0, 10), leader.Followers.Select(f => f.GetComponent<TandorFollower>()!.BondId));
+        Assert.Equal(followers.Take(10), leader.Followers.Select(f => f.GetComponent<TandorFollower>()!));
+        Assert.All(followers.Take(10), f => Assert.True(f.Bonded));
 
         // Driving away, the chain trails behind at the bond distance.
         leader.Transform.Position = new Vector3(0f, 0f, 200f);
         game.Step(8f);
-        var first = leader.followers[0].Transform.Position;
+        var first = leader.Followers[0].Transform.Position;
         Assert.InRange(Vector3.Distance(first, leader.Transform.Position), 1.8f, 2.2f);
     }
 
@@ -43,17 +43,17 @@ public sealed class LocalChainTests
             leader.BondThis(f.GameObject);
         }
 
-        leader.followersBreakWithParent = true;
+        leader.FollowersBreakWithParent = true;
         leader.RemoveMe(2);
-        Assert.Equal(new[] { 0, 1 }, leader.followers.Select(f => f.GetComponent<TandorFollower>()!.bondId));
+        Assert.Equal(new[] { 0, 1 }, leader.Followers.Select(f => f.GetComponent<TandorFollower>()!.BondId));
         // Each follower cut lets go itself: its bond worn out and its link hidden; the two in front keep theirs.
-        Assert.All(five.Skip(2), f => Assert.Equal((false, 0f, false), (f.bonded, f.bondHealth, f.bondLink!.ActiveSelf)));
-        Assert.All(five.Take(2), f => Assert.Equal((true, 100f, true), (f.bonded, f.bondHealth, f.bondLink!.ActiveSelf)));
+        Assert.All(five.Skip(2), f => Assert.Equal((false, 0f, false), (f.Bonded, f.BondHealth, f.BondLink!.ActiveSelf)));
+        Assert.All(five.Take(2), f => Assert.Equal((true, 100f, true), (f.Bonded, f.BondHealth, f.BondLink!.ActiveSelf)));
 
-        leader.followersBreakWithParent = false;
+        leader.FollowersBreakWithParent = false;
         leader.BondThis(five[4].GameObject);
         leader.RemoveMe(1);
-        Assert.Equal(new[] { five[0], five[4] }, leader.followers.Select(f => f.GetComponent<TandorFollower>()!));
+        Assert.Equal(new[] { five[0], five[4] }, leader.Followers.Select(f => f.GetComponent<TandorFollower>()!));
     }
 
     [Theory]
@@ -68,8 +68,8 @@ public sealed class LocalChainTests
         var f = Followers(game, 1)[0];
         leader.BondThis(f.GameObject);
         f.BreakBond(force);
-        Assert.Equal((health, stillBonded), (f.bondHealth, f.bonded));
-        Assert.Equal(stillBonded, leader.followers.Contains(f.GameObject));
+        Assert.Equal((health, stillBonded), (f.BondHealth, f.Bonded));
+        Assert.Equal(stillBonded, leader.Followers.Contains(f.GameObject));
     }
 
     [Fact]
@@ -80,20 +80,20 @@ public sealed class LocalChainTests
         var pair = Followers(game, 2);
 
         // Without damping the chain stands still, so only the moves below bring followers together.
-        leader.bondDamping = 0f;
+        leader.BondDamping = 0f;
         leader.Transform.Position = new Vector3(100f, 0f, 100f);
         leader.BondThis(pair[0].GameObject);
         game.Frames(2);
         pair[0].Transform.Position = pair[1].Transform.Position;
         game.Frames(3);
-        Assert.False(pair[1].bonded);
+        Assert.False(pair[1].Bonded);
 
-        leader.followersCanBond = true;
+        leader.FollowersCanBond = true;
         pair[0].Transform.Position = new Vector3(-100f, 0f, -100f);
         game.Frames(3);
         pair[0].Transform.Position = pair[1].Transform.Position;
         game.Frames(3);
-        Assert.True(pair[1].bonded);
+        Assert.True(pair[1].Bonded);
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public sealed class LocalChainTests
         var label = game.GuiRect("Move Speed : 10");
         var slider = new Vector2(label.X + (115f * 0.32f), label.Y + 28f + 8f);
         game.Click(slider);
-        Assert.Equal(4f, leader.moveSpeed);
+        Assert.Equal(4f, leader.MoveSpeed);
 
         foreach (var f in Followers(game, 3))
         {
@@ -112,8 +112,8 @@ public sealed class LocalChainTests
         }
 
         game.ClickGui("Clear Followers");
-        Assert.Empty(leader.followers);
-        Assert.False(leader.followersCanBreak);
+        Assert.Empty(leader.Followers);
+        Assert.False(leader.FollowersCanBreak);
 
         // The count box is drawn above the button, so it shows the cleared chain from the next frame on.
         game.Frames(1);
@@ -128,9 +128,9 @@ public sealed class LocalChainTests
         using var game = ChainGame.Start(LeaderChainLocalScene.Name);
         var spawner = game.Get<TandorSpawner>("Spawner");
         game.Step(4.9f);
-        Assert.Equal(3, spawner.currSpawn);
+        Assert.Equal(3, spawner.CurrSpawn);
         game.Step(20f);
-        Assert.Equal(10, spawner.currSpawn);
+        Assert.Equal(10, spawner.CurrSpawn);
         var followers = new List<GameObject>();
         game.Game.FindAllWithTag("Follower", followers);
         Assert.Equal(LeaderChainLocalScene.StartingFollowers + 10, followers.Count);
@@ -141,28 +141,28 @@ public sealed class LocalChainTests
     {
         using var game = ChainGame.Start(LeaderChainLocalScene.Name);
         var camera = game.Get<TandorCamera>("Camera");
-        Assert.Equal(ZemblaCamera.Fixed, camera.cameraType);
+        Assert.Equal(ZemblaCamera.Fixed, camera.CameraType);
         game.Press(Platform.Input.Key.C);
-        Assert.Equal((ZemblaCamera.Orbit, 5f, 15f), (camera.cameraType, camera.height, camera.distance));
+        Assert.Equal((ZemblaCamera.Orbit, 5f, 15f), (camera.CameraType, camera.Height, camera.Distance));
         for (var i = 0; i < 40; i++)
         {
             game.Input.SetPointer(new Vector2(640f, 600f - (i * 15f)), left: false);
             game.Frames(1);
         }
 
-        Assert.Equal(30f, camera.currentRot.Y, 3);
+        Assert.Equal(30f, camera.CurrentRot.Y, 3);
         for (var i = 0; i < 80; i++)
         {
             game.Input.SetPointer(new Vector2(640f, 100f + (i * 7f)), left: false);
             game.Frames(1);
         }
 
-        Assert.Equal(-15f, camera.currentRot.Y, 3);
+        Assert.Equal(-15f, camera.CurrentRot.Y, 3);
         game.Press(Platform.Input.Key.C);
         game.Press(Platform.Input.Key.C);
-        Assert.Equal((ZemblaCamera.Fixed, 10f, 10f), (camera.cameraType, camera.height, camera.distance));
+        Assert.Equal((ZemblaCamera.Fixed, 10f, 10f), (camera.CameraType, camera.Height, camera.Distance));
 
-        camera.target = null;
+        camera.Target = null;
         var at = camera.Transform.Position;
         game.Frames(10);
         Assert.Equal(at, camera.Transform.Position);

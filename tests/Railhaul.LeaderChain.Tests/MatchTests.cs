@@ -21,15 +21,15 @@ public sealed class MatchTests
             if (now.Length > 0 && (shown.Count == 0 || shown[^1] != now))
             {
                 shown.Add(now);
-                logged.Add((now, host.Match.gameFields.currentGameTime));
+                logged.Add((now, host.Match.GameFields.CurrentGameTime));
             }
         }
 
         // One player on blue, no score on either side: a tie.
         Assert.Equal(new[] { "10 Seconds Left", "5 Seconds Left", "GAME OVER", "Game was a Tie" }, shown);
         Assert.InRange(logged[0].Left, 9.8f, 10f);
-        Assert.False(host.Match.gameFields.gameStarted);
-        Assert.All(host.Match.userModels, l => Assert.False(l.initialized));
+        Assert.False(host.Match.GameFields.GameStarted);
+        Assert.All(host.Match.UserModels, l => Assert.False(l.Initialized));
     }
 
     [Theory]
@@ -42,10 +42,10 @@ public sealed class MatchTests
         var host = s.Host();
         host.Lobby.StartGame();
         host.Frame();
-        host.Match.gameFields.teamRedScore = red;
-        host.Match.gameFields.teamBlueScore = blue;
+        host.Match.GameFields.TeamRedScore = red;
+        host.Match.GameFields.TeamBlueScore = blue;
         host.Match.EndGame();
-        Assert.Equal(new[] { "GAME OVER", result }, host.Banner.messageQueue.Select(m => m.msg));
+        Assert.Equal(new[] { "GAME OVER", result }, host.Banner.MessageQueue.Select(m => m.msg));
     }
 
     [Theory]
@@ -69,7 +69,7 @@ public sealed class MatchTests
             host.Frame();
         }
 
-        foreach (var l in m.userModels)
+        foreach (var l in m.UserModels)
         {
             l.Transform.Position = Session.Far;
         }
@@ -77,38 +77,38 @@ public sealed class MatchTests
         var me = host.Layer.Me;
         var f = m.GetFollower(0)!;
         m.RequestingNewBond(0, me);
-        Assert.True(f.bonded);
-        Assert.Equal((100f, 1, me), (f.bondHealth, host.Me.score, f.currentNetworkPlayer));
-        Assert.Contains(f, host.OwnLeader!.followers);
+        Assert.True(f.Bonded);
+        Assert.Equal((100f, 1, me), (f.BondHealth, host.Me.Score, f.CurrentNetworkPlayer));
+        Assert.Contains(f, host.OwnLeader!.Followers);
 
         m.RequestingDamageBond(0, me, 50);
-        Assert.Equal(100f, f.bondHealth);
+        Assert.Equal(100f, f.BondHealth);
         Step(host, 3.05f);
         m.RequestingDamageBond(0, me, 50);
         m.RequestingDamageBond(0, me, 50);
-        Assert.Equal(50f, f.bondHealth);
+        Assert.Equal(50f, f.BondHealth);
         Step(host, 1.05f);
         m.RequestingDamageBond(0, new PeerId(7), 50);
-        Assert.Equal(50f, f.bondHealth);
+        Assert.Equal(50f, f.BondHealth);
         m.RequestingDamageBond(0, me, 50);
-        Assert.Equal(0f, f.bondHealth);
-        Assert.True(f.bonded);
+        Assert.Equal(0f, f.BondHealth);
+        Assert.True(f.Bonded);
         Step(host, 1.05f);
-        Assert.False(f.bonded);
-        Assert.Equal(PeerId.Host, f.currentNetworkPlayer);
-        Assert.Equal(-1, f.currentOwnedTeam);
-        Assert.Equal(0, host.Me.score);
-        Assert.DoesNotContain(f, host.OwnLeader.followers);
+        Assert.False(f.Bonded);
+        Assert.Equal(PeerId.Host, f.CurrentNetworkPlayer);
+        Assert.Equal(-1, f.CurrentOwnedTeam);
+        Assert.Equal(0, host.Me.Score);
+        Assert.DoesNotContain(f, host.OwnLeader.Followers);
 
         // Freed, it may not be caught again for three seconds.
         m.RequestingNewBond(0, me);
-        Assert.False(f.bonded);
+        Assert.False(f.Bonded);
         Step(host, 3.05f);
         m.RequestingNewBond(0, me);
-        Assert.True(f.bonded);
+        Assert.True(f.Bonded);
         m.RequestingNewBond(999, me);
         m.RequestingBreakBond(0, new PeerId(5));
-        Assert.True(f.bonded);
+        Assert.True(f.Bonded);
     }
 
     [Theory]
@@ -123,36 +123,36 @@ public sealed class MatchTests
         Assert.True(s.Pump(() => host.Lobby.AllUsersReady()));
         host.Lobby.PressStart();
         Assert.True(s.Pump(() => a.OwnLeader is not null && host.OwnLeader is not null));
-        foreach (var l in host.Match.userModels)
+        foreach (var l in host.Match.UserModels)
         {
             l.Transform.Position = Session.Far;
         }
 
         host.Match.RequestingNewBond(3, host.Layer.Me);
         host.Match.RequestingNewBond(4, a.Layer.Me);
-        Assert.True(s.Pump(() => a.OwnLeader!.followers.Count == 1 && a.Lobby.GetUser(a.Layer.Me)!.score == 1));
+        Assert.True(s.Pump(() => a.OwnLeader!.Followers.Count == 1 && a.Lobby.GetUser(a.Layer.Me)!.Score == 1));
 
         var late = s.Join(Session.Line(lossy));
-        Assert.True(s.Pump(() => late.OwnLeader is not null && late.Lobby.GetUser(a.Layer.Me)!.score == 1));
-        Assert.True(s.Pump(() => late.Match.GetFollower(4)!.bonded));
+        Assert.True(s.Pump(() => late.OwnLeader is not null && late.Lobby.GetUser(a.Layer.Me)!.Score == 1));
+        Assert.True(s.Pump(() => late.Match.GetFollower(4)!.Bonded));
         foreach (var p in s.Peers)
         {
-            Assert.Equal(host.Lobby.playerList.Select(u => (u.name, u.team, u.score, u.netPlr, u.netID)), p.Lobby.playerList.Select(u => (u.name, u.team, u.score, u.netPlr, u.netID)));
-            Assert.Equal(host.Match.userModels.Select(l => (l.GetViewID(), l.currentNetworkPlayer)), p.Match.userModels.Select(l => (l.GetViewID(), l.currentNetworkPlayer)));
+            Assert.Equal(host.Lobby.PlayerList.Select(u => (u.Name, u.Team, u.Score, u.NetPlr, u.NetID)), p.Lobby.PlayerList.Select(u => (u.Name, u.Team, u.Score, u.NetPlr, u.NetID)));
+            Assert.Equal(host.Match.UserModels.Select(l => (l.GetViewID(), l.CurrentNetworkPlayer)), p.Match.UserModels.Select(l => (l.GetViewID(), l.CurrentNetworkPlayer)));
         }
 
-        Assert.Equal(late.Me.netID, host.Match.userModels[2].GetViewID());
+        Assert.Equal(late.Me.NetID, host.Match.UserModels[2].GetViewID());
 
         // The first client leaves: the host drops it and everything it buffered, so the next newcomer never sees it.
-        var gone = a.Me.name;
+        var gone = a.Me.Name;
         a.Manager.Quit();
-        Assert.True(s.Pump(() => host.Lobby.playerList.Count == 2 && late.Lobby.playerList.Count == 2));
-        Assert.False(host.Match.usedUserModels[1]);
+        Assert.True(s.Pump(() => host.Lobby.PlayerList.Count == 2 && late.Lobby.PlayerList.Count == 2));
+        Assert.False(host.Match.UsedUserModels[1]);
         s.Peers.Remove(a);
         a.Close();
         var later = s.Join(Session.Line(lossy));
         Assert.Null(later.Lobby.GetUser(gone));
-        Assert.Equal(host.Lobby.playerList.Select(u => u.name), later.Lobby.playerList.Select(u => u.name));
+        Assert.Equal(host.Lobby.PlayerList.Select(u => u.Name), later.Lobby.PlayerList.Select(u => u.Name));
     }
 
     [Fact]
@@ -161,12 +161,12 @@ public sealed class MatchTests
         using var s = new Session();
         var host = s.Host();
         var client = s.Join();
-        Assert.Null(host.Camera.target);
+        Assert.Null(host.Camera.Target);
         client.Lobby.ToggleReady();
         Assert.True(s.Pump(() => host.Lobby.AllUsersReady()));
         host.Lobby.PressStart();
         Assert.True(s.Pump(() => client.OwnLeader is not null && host.OwnLeader is not null));
-        Assert.All(s.Peers, p => Assert.Same(p.OwnLeader!.Transform, p.Camera.target));
+        Assert.All(s.Peers, p => Assert.Same(p.OwnLeader!.Transform, p.Camera.Target));
 
         // The orbit keeps the camera at its height and distance from the target, wherever that goes.
         client.OwnLeader!.Transform.Position = Session.Far;

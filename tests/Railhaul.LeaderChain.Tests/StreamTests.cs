@@ -34,11 +34,11 @@ public sealed class StreamTests
     {
         using var s = new Session();
         var peer = s.Add();
-        var body = peer.Match.userModels[0].GetComponent<NetworkRigidbody>()!;
+        var body = peer.Match.UserModels[0].GetComponent<NetworkRigidbody>()!;
         body.Transform.Position = new Vector3(-9, 0, -9);
-        body.m_BufferedState[0] = new BodyState { timestamp = 20, pos = new Vector3(1, 0, 0), velocity = new Vector3(0, 0, 2), rot = Quaternion.Identity, angularVelocity = new Vector3(0, 1, 0) };
-        body.m_TimestampCount = 1;
-        Assert.Equal(moved, body.Apply(20 + body.m_InterpolationBackTime + age));
+        body.M_BufferedState[0] = new BodyState { timestamp = 20, pos = new Vector3(1, 0, 0), velocity = new Vector3(0, 0, 2), rot = Quaternion.Identity, angularVelocity = new Vector3(0, 1, 0) };
+        body.M_TimestampCount = 1;
+        Assert.Equal(moved, body.Apply(20 + body.M_InterpolationBackTime + age));
         if (moved)
         {
             Assert.Equal(1f, body.Transform.Position.X, 3);
@@ -61,7 +61,7 @@ public sealed class StreamTests
         var onClient = client.Match.GetFollower(5)!;
         onHost.Transform.Position = new Vector3(7, 0, 3);
         Assert.True(s.Pump(() => Vector3.Distance(onClient.Transform.Position, new Vector3(7, 0, 3)) < 0.01f));
-        Assert.True(onClient.m_TimestampCount > 0);
+        Assert.True(onClient.M_TimestampCount > 0);
         Assert.DoesNotContain("State inconsistent", client.Log.Lines);
     }
 
@@ -84,19 +84,19 @@ public sealed class StreamTests
         foreach (var (peer, follower) in plan)
         {
             Session.Touch(peer, follower);
-            Assert.True(s.Pump(() => host.Match.GetFollower(follower)!.bonded, 15), $"follower {follower} was not bonded");
+            Assert.True(s.Pump(() => host.Match.GetFollower(follower)!.Bonded, 15), $"follower {follower} was not bonded");
             peer.OwnLeader!.Transform.Position = Session.Far + new Vector3(follower * 5f, 0f, 0f);
         }
 
         Assert.True(s.Pump(() => s.Peers.All(p => Agree(host, p)), 20), "the peers did not come to agree");
-        Assert.Equal(2, host.Lobby.GetUser(a.Layer.Me)!.score);
-        Assert.Equal(new[] { 1, 4 }, a.OwnLeader!.followers.Select(f => f.followerID));
+        Assert.Equal(2, host.Lobby.GetUser(a.Layer.Me)!.Score);
+        Assert.Equal(new[] { 1, 4 }, a.OwnLeader!.Followers.Select(f => f.FollowerID));
         Assert.True(host.Layer.Conditions.LossChance > 0);
     }
 
     private static bool Agree(NetPeerGame host, NetPeerGame peer) =>
-        host.Lobby.playerList.Select(u => (u.netPlr, u.score, u.team)).SequenceEqual(peer.Lobby.playerList.Select(u => (u.netPlr, u.score, u.team)))
-        && host.Match.followerModels.Select(f => (f.bonded, f.currentNetworkPlayer)).SequenceEqual(peer.Match.followerModels.Select(f => (f.bonded, f.currentNetworkPlayer)))
-        && host.Match.gameFields.teamRedScore == peer.Match.gameFields.teamRedScore
-        && host.Match.gameFields.teamBlueScore == peer.Match.gameFields.teamBlueScore;
+        host.Lobby.PlayerList.Select(u => (u.NetPlr, u.Score, u.Team)).SequenceEqual(peer.Lobby.PlayerList.Select(u => (u.NetPlr, u.Score, u.Team)))
+        && host.Match.FollowerModels.Select(f => (f.Bonded, f.CurrentNetworkPlayer)).SequenceEqual(peer.Match.FollowerModels.Select(f => (f.Bonded, f.CurrentNetworkPlayer)))
+        && host.Match.GameFields.TeamRedScore == peer.Match.GameFields.TeamRedScore
+        && host.Match.GameFields.TeamBlueScore == peer.Match.GameFields.TeamBlueScore;
 }

@@ -202,7 +202,7 @@ public static class LeaderChainCommand
             }
         }
 
-        var failure = game.FindComponent<LeaderChainAutostart>()?.failure;
+        var failure = game.FindComponent<LeaderChainAutostart>()?.Failure;
         game.Shutdown();
         output.Flush();
         if (failure is not null)

@@ -10,18 +10,18 @@ namespace Railhaul.LeaderChain;
 /// </summary>
 public abstract class LeaderCameraBase : Component
 {
-    public ZemblaCamera cameraType;
-    public float maxRotationY = 30f;
-    public float sensativity = 100f;
-    public float cameraSpeed = 5f;
-    public float maxCameraSlide = 20f;
-    public float height = 5f;
-    public float distance = 15f;
-    public Transform? myTransform;
-    public Vector2 dDir;
-    public Vector3 originalRot;
-    public Vector3 currentRot;
-    public float slide;
+    public ZemblaCamera CameraType { get; set; }
+    public float MaxRotationY { get; set; } = 30f;
+    public float Sensativity { get; set; } = 100f;
+    public float CameraSpeed { get; set; } = 5f;
+    public float MaxCameraSlide { get; set; } = 20f;
+    public float Height { get; set; } = 5f;
+    public float Distance { get; set; } = 15f;
+    public Transform? MyTransform { get; set; }
+    public Vector2 DDir { get; set; }
+    public Vector3 OriginalRot { get; set; }
+    public Vector3 CurrentRot;
+    public float Slide { get; set; }
 
     /// <summary>What this camera follows now.</summary>
     protected abstract Transform? CurrentTarget { get; }
@@ -29,7 +29,7 @@ public abstract class LeaderCameraBase : Component
     /// <summary>The smoothing factor of the chase mode for a frame of <paramref name="dt"/> seconds.</summary>
     protected abstract float ChaseFactor(float dt);
 
-    public void Reset() => currentRot = originalRot;
+    public void Reset() => CurrentRot = OriginalRot;
 
     public static float ClampAngle(float angle, float min, float max)
     {
@@ -48,8 +48,8 @@ public abstract class LeaderCameraBase : Component
 
     protected override void Start()
     {
-        originalRot = Transform.EulerAngles;
-        myTransform = Transform;
+        OriginalRot = Transform.EulerAngles;
+        MyTransform = Transform;
         Reset();
     }
 
@@ -60,7 +60,7 @@ public abstract class LeaderCameraBase : Component
             return;
         }
 
-        (cameraType, height, distance) = cameraType switch
+        (CameraType, Height, Distance) = CameraType switch
         {
             ZemblaCamera.Fixed => (ZemblaCamera.Orbit, 5f, 15f),
             ZemblaCamera.Orbit => (ZemblaCamera.Chase, 10f, 15f),
@@ -78,35 +78,35 @@ public abstract class LeaderCameraBase : Component
 
         var input = Game.Input;
         var dt = Game.Clock.DeltaTime;
-        dDir = new Vector2(input.GetAxis("Mouse X"), input.GetAxis("Mouse Y"));
-        switch (cameraType)
+        DDir = new Vector2(input.GetAxis("Mouse X"), input.GetAxis("Mouse Y"));
+        switch (CameraType)
         {
             case ZemblaCamera.Chase:
-                var wanted = target.TransformPoint(new Vector3(0f, height, -distance));
+                var wanted = target.TransformPoint(new Vector3(0f, Height, -Distance));
                 var t = Math.Clamp(ChaseFactor(dt), 0f, 1f);
                 Transform.Position = Vector3.Lerp(Transform.Position, wanted, t);
                 Transform.Rotation = Quaternion.Slerp(Transform.Rotation, ChainMath.Look(target.Position - Transform.Position, target.Up), t);
                 break;
             case ZemblaCamera.Orbit:
-                currentRot.Y += dDir.Y * dt * sensativity;
-                currentRot.X -= dDir.X * dt * sensativity;
-                currentRot.Y = ClampAngle(currentRot.Y, -0.5f * maxRotationY, maxRotationY);
-                var rotation = MathUtil.FromEulerDegrees(new Vector3(currentRot.Y, currentRot.X, 0f));
+                CurrentRot.Y += DDir.Y * dt * Sensativity;
+                CurrentRot.X -= DDir.X * dt * Sensativity;
+                CurrentRot.Y = ClampAngle(CurrentRot.Y, -0.5f * MaxRotationY, MaxRotationY);
+                var rotation = MathUtil.FromEulerDegrees(new Vector3(CurrentRot.Y, CurrentRot.X, 0f));
                 Transform.Rotation = rotation;
-                Transform.Position = target.Position + Vector3.Transform(new Vector3(0f, height, -distance), rotation);
+                Transform.Position = target.Position + Vector3.Transform(new Vector3(0f, Height, -Distance), rotation);
                 break;
             default:
-                if (dDir.X > 0f)
+                if (DDir.X > 0f)
                 {
-                    slide = MathUtil.Lerp(slide, -maxCameraSlide, dt);
+                    Slide = MathUtil.Lerp(Slide, -MaxCameraSlide, dt);
                 }
-                else if (dDir.X < 0f)
+                else if (DDir.X < 0f)
                 {
-                    slide = MathUtil.Lerp(slide, maxCameraSlide, dt);
+                    Slide = MathUtil.Lerp(Slide, MaxCameraSlide, dt);
                 }
 
-                var goal = target.Position + new Vector3(slide, height, -distance);
-                Transform.Position = ChainMath.Slerp(Transform.Position, goal, dt * cameraSpeed);
+                var goal = target.Position + new Vector3(Slide, Height, -Distance);
+                Transform.Position = ChainMath.Slerp(Transform.Position, goal, dt * CameraSpeed);
                 Transform.LookAt(target.Position);
                 break;
         }

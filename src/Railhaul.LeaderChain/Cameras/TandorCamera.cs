@@ -5,11 +5,11 @@ namespace Railhaul.LeaderChain;
 /// <summary>The local example's camera: follows the target set in the scene, starting fixed.</summary>
 public sealed class TandorCamera : LeaderCameraBase
 {
-    public Transform? target;
+    public Transform? Target { get; set; }
 
-    public TandorCamera() => cameraType = ZemblaCamera.Fixed;
+    public TandorCamera() => CameraType = ZemblaCamera.Fixed;
 
-    protected override Transform? CurrentTarget => target;
+    protected override Transform? CurrentTarget => Target;
 
     protected override float ChaseFactor(float dt) => dt * 2.5f;
 }

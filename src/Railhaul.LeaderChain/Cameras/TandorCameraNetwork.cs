@@ -6,11 +6,11 @@ namespace Railhaul.LeaderChain;
 public sealed class TandorCameraNetwork : LeaderCameraBase
 {
     /// <summary>Set by the player's own leader when the host binds it; none until then.</summary>
-    public Transform? target;
+    public Transform? Target { get; set; }
 
-    public TandorCameraNetwork() => cameraType = ZemblaCamera.Orbit;
+    public TandorCameraNetwork() => CameraType = ZemblaCamera.Orbit;
 
-    protected override Transform? CurrentTarget => target;
+    protected override Transform? CurrentTarget => Target;
 
-    protected override float ChaseFactor(float dt) => dt * cameraSpeed;
+    protected override float ChaseFactor(float dt) => dt * CameraSpeed;
 }

@@ -8,22 +8,22 @@ namespace Railhaul.LeaderChain.Scenes;
 public sealed class LeaderChainBack : Component
 {
     /// <summary>The scene of the Main Menu button; none when empty.</summary>
-    public string menuScene = string.Empty;
+    public string MenuScene { get; set; } = string.Empty;
 
     /// <summary>The other leader-chain scene and its button's label; none when empty.</summary>
-    public string otherScene = string.Empty;
-    public string otherLabel = string.Empty;
+    public string OtherScene { get; set; } = string.Empty;
+    public string OtherLabel { get; set; } = string.Empty;
 
     protected override void OnGui(ImmediateGui gui)
     {
-        if (menuScene.Length > 0 && gui.Button(new Rect(gui.ScreenWidth - 130f, 10f, 120f, 30f), "Main Menu"))
+        if (MenuScene.Length > 0 && gui.Button(new Rect(gui.ScreenWidth - 130f, 10f, 120f, 30f), "Main Menu"))
         {
-            Game.Scenes.LoadScene(menuScene);
+            Game.Scenes.LoadScene(MenuScene);
         }
 
-        if (otherScene.Length > 0 && gui.Button(new Rect(gui.ScreenWidth - 130f, 46f, 120f, 30f), otherLabel))
+        if (OtherScene.Length > 0 && gui.Button(new Rect(gui.ScreenWidth - 130f, 46f, 120f, 30f), OtherLabel))
         {
-            Game.Scenes.LoadScene(otherScene);
+            Game.Scenes.LoadScene(OtherScene);
         }
     }
 }

@@ -19,7 +19,7 @@ public static class LeaderChainLocalScene
         LeaderChainWorld.Field(game, meshes);
         var leaderObject = LeaderChainWorld.Leader(game, meshes, "Leader", LeaderChainWorld.PlayerColors[0], Vector3.Zero, out var indicator);
         var leader = leaderObject.AddComponent<TandorLeader>();
-        leader.indicator = indicator;
+        leader.Indicator = indicator;
 
         var random = new Random(11);
         for (var i = 0; i < StartingFollowers; i++)
@@ -37,27 +37,27 @@ public static class LeaderChainLocalScene
         LeaderChainWorld.BreakingForce(game, meshes, "BreakingForce B", new Vector3(12f, 0f, -8f)).AddComponent<TandorBreakingForce>();
 
         var spawner = game.CreateObject("Spawner").AddComponent<TandorSpawner>();
-        spawner.random = new Random(5);
+        spawner.Random = new Random(5);
         var count = 0;
-        spawner.follower = new Prefab("Follower", (g, parent) => AddFollower(g, meshes, leader, "Spawned " + (count++).ToString(CultureInfo.InvariantCulture), Vector3.Zero));
+        spawner.Follower = new Prefab("Follower", (g, parent) => AddFollower(g, meshes, leader, "Spawned " + (count++).ToString(CultureInfo.InvariantCulture), Vector3.Zero));
 
         var camera = LeaderChainWorld.Camera(game, "Camera");
-        camera.GameObject.AddComponent<TandorCamera>().target = leaderObject.Transform;
+        camera.GameObject.AddComponent<TandorCamera>().Target = leaderObject.Transform;
 
         var hud = game.CreateObject("SettingsHUD");
-        hud.AddComponent<SettingsHUD>().leader = leader;
+        hud.AddComponent<SettingsHUD>().Leader = leader;
         var corner = hud.AddComponent<LeaderChainBack>();
-        corner.menuScene = scenes.MenuScene;
-        corner.otherScene = LeaderChainNetScene.Name;
-        corner.otherLabel = "Network Game";
+        corner.MenuScene = scenes.MenuScene;
+        corner.OtherScene = LeaderChainNetScene.Name;
+        corner.OtherLabel = "Network Game";
     }
 
     private static GameObject AddFollower(Game game, MeshCache meshes, TandorLeader leader, string name, Vector3 at)
     {
         var go = LeaderChainWorld.Follower(game, meshes, name, at, out var link, out var hp);
         var f = go.AddComponent<TandorFollower>();
-        f.leader = leader;
-        f.bondLink = link;
+        f.Leader = leader;
+        f.BondLink = link;
         f.Hp = hp;
         return go;
     }

@@ -40,23 +40,23 @@ public static class LeaderChainNetScene
         var lobbyView = View(root, LobbyAddress);
         var manager = root.AddComponent<NetworkManager>();
         var lobby = root.AddComponent<NetworkController>();
-        manager.netView = lobbyView;
-        lobby.netView = lobbyView;
-        manager.netController = lobby;
-        manager.hostPort = launch.Port;
+        manager.NetView = lobbyView;
+        lobby.NetView = lobbyView;
+        manager.NetController = lobby;
+        manager.HostPort = launch.Port;
 
         var bannerObject = game.CreateObject("NetworkUtilities");
         var banner = bannerObject.AddComponent<NetworkUtilities>();
-        banner.netView = View(bannerObject, BannerAddress);
+        banner.NetView = View(bannerObject, BannerAddress);
 
         var matchObject = game.CreateObject("NetworkGameManager");
         var matchView = View(matchObject, MatchAddress);
         var match = matchObject.AddComponent<NetworkGameManager>();
-        match.netView = matchView;
-        match.networkController = lobby;
-        lobby.gameManager = match;
-        lobby.utilities = banner;
-        lobby.minUsersForGameStart = 1;
+        match.NetView = matchView;
+        match.NetworkController = lobby;
+        lobby.GameManager = match;
+        lobby.Utilities = banner;
+        lobby.MinUsersForGameStart = 1;
 
         for (var i = 0; i < Leaders; i++)
         {
@@ -66,12 +66,12 @@ public static class LeaderChainNetScene
             go.Transform.LookAt(Vector3.Zero);
             var view = View(go, FirstLeaderAddress + i);
             var leader = go.AddComponent<TandorLeaderNetwork>();
-            leader.netView = view;
-            leader.indicator = indicator;
-            leader.gameManager = match;
+            leader.NetView = view;
+            leader.Indicator = indicator;
+            leader.GameManager = match;
             var body = go.AddComponent<NetworkRigidbody>();
-            body.netView = view;
-            match.userModels.Add(leader);
+            body.NetView = view;
+            match.UserModels.Add(leader);
         }
 
         var random = new Random(23);
@@ -81,38 +81,38 @@ public static class LeaderChainNetScene
             var go = LeaderChainWorld.Follower(game, meshes, "Follower " + i.ToString(CultureInfo.InvariantCulture), at, out var link, out var hp);
             var view = View(go, FirstFollowerAddress + i);
             var f = go.AddComponent<TandorFollowerNetwork>();
-            f.netView = view;
-            f.bondLink = link;
+            f.NetView = view;
+            f.BondLink = link;
             f.Hp = hp;
-            f.followerID = i;
-            match.followerModels.Add(f);
+            f.FollowerID = i;
+            match.FollowerModels.Add(f);
         }
 
         var forceA = LeaderChainWorld.BreakingForce(game, meshes, "BreakingForce A", new Vector3(-14f, 0f, 10f)).AddComponent<TandorBreakingForceNetwork>();
         var forceB = LeaderChainWorld.BreakingForce(game, meshes, "BreakingForce B", new Vector3(14f, 0f, -10f)).AddComponent<TandorBreakingForceNetwork>();
-        forceA.gameManager = match;
-        forceB.gameManager = match;
+        forceA.GameManager = match;
+        forceB.GameManager = match;
 
         var camera = LeaderChainWorld.Camera(game, "Camera").GameObject.AddComponent<TandorCameraNetwork>();
-        foreach (var leader in match.userModels)
+        foreach (var leader in match.UserModels)
         {
-            leader.followCamera = camera;
+            leader.FollowCamera = camera;
         }
 
         var menu = game.CreateObject("NetworkMenu").AddComponent<NetworkMenu>();
-        menu.netManager = manager;
-        menu.netController = lobby;
-        menu.serverName = launch.GameName;
+        menu.NetManager = manager;
+        menu.NetController = lobby;
+        menu.ServerName = launch.GameName;
         var corner = menu.GameObject.AddComponent<LeaderChainBack>();
-        corner.menuScene = scenes.MenuScene;
-        corner.otherScene = LeaderChainLocalScene.Name;
-        corner.otherLabel = "Local Game";
+        corner.MenuScene = scenes.MenuScene;
+        corner.OtherScene = LeaderChainLocalScene.Name;
+        corner.OtherLabel = "Local Game";
 
         var start = game.CreateObject("Autostart").AddComponent<LeaderChainAutostart>();
-        start.manager = manager;
-        start.lobby = lobby;
-        start.match = match;
-        start.launch = launch;
+        start.Manager = manager;
+        start.Lobby = lobby;
+        start.Match = match;
+        start.Launch = launch;
     }
 
     private static NetView View(GameObject go, int address)

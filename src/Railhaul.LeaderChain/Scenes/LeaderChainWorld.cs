@@ -71,7 +71,7 @@ public static class LeaderChainWorld
         trigger.IsTrigger = true;
         trigger.Radius = 0.9f;
         trigger.Center = new Vector3(0f, 0.5f, 0f);
-        go.AddComponent<ChainBody>().isKinematic = true;
+        go.AddComponent<ChainBody>().IsKinematic = true;
         var marker = game.CreateObject(name + " Indicator");
         Render(marker, meshes.GetOrAdd("leaderchain/indicator/" + color, () => new MeshBuilder("indicator")
             .Cone(new Vector3(0f, 0.6f, 0f), 0.25f, 0.5f, 8, color, Matrix4x4.CreateRotationX(MathF.PI, new Vector3(0f, 0.85f, 0f)))

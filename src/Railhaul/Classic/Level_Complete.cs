@@ -14,10 +14,10 @@ public sealed class Level_Complete : Component
     public const float Wait = 3f;
     public const string MarkedKey = "Level2";
 
-    public GameObject? LevelCompletePanel;
-    public PlayUI? playui;
+    public GameObject? LevelCompletePanel { get; set; }
+    public PlayUI? Playui { get; set; }
 
-    protected override void Start() => playui = Game.Registry.Get<PlayUI>();
+    protected override void Start() => Playui = Game.Registry.Get<PlayUI>();
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -30,7 +30,7 @@ public sealed class Level_Complete : Component
     private IEnumerator complete()
     {
         yield return new WaitForSeconds(Wait);
-        if (playui?.GameOverPanel is not { ActiveSelf: true })
+        if (Playui?.GameOverPanel is not { ActiveSelf: true })
         {
             LevelCompletePanel?.SetActive(true);
             Game.Store.SetInt(MarkedKey, 1);

@@ -7,16 +7,16 @@ namespace Railhaul.Classic;
 public sealed class Level_Controller : Component
 {
     /// <summary>The 0-based index of the level switched on; −1 until the selection has run.</summary>
-    public int level_num = -1;
+    public int Level_num { get; set; } = -1;
 
-    public List<GameObject> Levels = new();
+    public List<GameObject> Levels { get; set; } = new();
 
     protected override void Awake()
     {
-        level_num = Game.Registry.Require<AppSession>().ClassicLevel - 1;
-        if (level_num >= 0 && level_num < Levels.Count)
+        Level_num = Game.Registry.Require<AppSession>().ClassicLevel - 1;
+        if (Level_num >= 0 && Level_num < Levels.Count)
         {
-            Levels[level_num].SetActive(true);
+            Levels[Level_num].SetActive(true);
         }
     }
 }

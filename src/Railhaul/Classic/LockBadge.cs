@@ -6,7 +6,7 @@ namespace Railhaul.Classic;
 /// <summary>Shows a padlock on a level button while the button cannot be pressed.</summary>
 public sealed class LockBadge : Component
 {
-    public GameObject? Badge;
+    public GameObject? Badge { get; set; }
 
     private Button? _button;
 

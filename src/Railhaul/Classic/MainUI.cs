@@ -13,23 +13,23 @@ public sealed class MainUI : Component
     public const string MenuScene = SceneNames.ClassicMenu;
     public const float QuitAfter = 2f;
 
-    public GameObject? MainPanel;
-    public GameObject? LevelSelectionPanel;
-    public GameObject? LoadingPanel;
+    public GameObject? MainPanel { get; set; }
+    public GameObject? LevelSelectionPanel { get; set; }
+    public GameObject? LoadingPanel { get; set; }
 
     /// <summary>The level buttons in level order; button 0 is level 1.</summary>
-    public List<Button> ButtonArray = new();
+    public List<Button> ButtonArray { get; set; } = new();
 
-    public Text? totalCoin;
+    public Text? TotalCoin { get; set; }
 
     /// <summary>The developer's store page opened by <see cref="moreapps"/>.</summary>
-    public string MoreAppsUrl = string.Empty;
+    public string MoreAppsUrl { get; set; } = string.Empty;
 
     protected override void Start()
     {
-        if (totalCoin is not null)
+        if (TotalCoin is not null)
         {
-            totalCoin.Value = Game.Store.GetInt(ClassicSaveKeys.TotalCoinsKey).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            TotalCoin.Value = Game.Store.GetInt(ClassicSaveKeys.TotalCoinsKey).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
         var unlocked = Math.Min(Game.Store.GetInt(ClassicSaveKeys.LevelUnlockedKey), ButtonArray.Count);

@@ -6,13 +6,13 @@ namespace Railhaul.Classic;
 /// <summary>On the completion panel: shown by a goal, it has the driving screen run its completion tally unless that already ran.</summary>
 public sealed class TallyOnShow : Component
 {
-    public PlayUI? playui;
+    public PlayUI? Playui { get; set; }
 
     protected override void OnEnable()
     {
-        if (playui is { Exists: true, Tallied: false })
+        if (Playui is { Exists: true, Tallied: false })
         {
-            playui.OnGameComplete();
+            Playui.OnGameComplete();
         }
     }
 }

@@ -56,10 +56,10 @@ public sealed class Autopilot : Component
     public const float CrossingSlack = 0.5f;
 
     /// <summary>The level's track, to find the zones' pieces and the goals; the scene lays it as "Track i" objects.</summary>
-    public LevelTrack? track;
+    public LevelTrack? Track { get; set; }
 
     /// <summary>Full throttle everywhere, the way a careless player drives.</summary>
-    public bool careless;
+    public bool Careless { get; set; }
 
     private readonly List<Vector3> _limits = new();
     private readonly List<BoxCollider> _limitBoxes = new();
@@ -83,20 +83,20 @@ public sealed class Autopilot : Component
     {
         _cart = Game.FindComponent<PlayerCart>();
         _keys = Game.FindComponent<DrivingKeys>();
-        _throttle = _keys?.throttle;
+        _throttle = _keys?.Throttle;
         if (_cart is not null && _cart.CurrentPiece is { } piece)
         {
             _brake = piece.Brake.MaxForce / MathF.Max(1f, _cart.Body.Mass) * BrakeShare;
             _push = piece.Acceleration.MaxForce / MathF.Max(1f, _cart.Body.Mass) * PushShare;
         }
 
-        if (track is null)
+        if (Track is null)
         {
             return;
         }
 
         // Each kind of zone that asks the driver for a speed is gathered here and capped in AllowedSpeed; a new kind adds both.
-        for (var i = 0; i < track.SpeedLimits.Length; i++)
+        for (var i = 0; i < Track.SpeedLimits.Length; i++)
         {
             if (Game.FindIncludingInactive("SpeedLimit " + i) is { } zone && zone.GetComponent<BoxCollider>() is { } box)
             {
@@ -108,10 +108,10 @@ public sealed class Autopilot : Component
         // Loose loads hold on up to their grip in a curve; without them a curve asks nothing.
         if (Game.FindComponent<FallingLoad>() is { } load)
         {
-            _grip = load.grip * GripShare;
-            for (var i = 0; i < track.Pieces.Length; i++)
+            _grip = load.Grip * GripShare;
+            for (var i = 0; i < Track.Pieces.Length; i++)
             {
-                if (track.Pieces[i].Kind != TrackPieceKind.Straight && Piece(i) is { } curve)
+                if (Track.Pieces[i].Kind != TrackPieceKind.Straight && Piece(i) is { } curve)
                 {
                     _curves.Add(curve);
                 }
@@ -128,8 +128,8 @@ public sealed class Autopilot : Component
             }
         }
 
-        Game.Log.Log($"Autopilot: {_limits.Count} limits, {_curves.Count} curves to take gently, {_trucks.Count} crossings{(careless ? ", careless" : string.Empty)}");
-        foreach (var def in track.Junctions)
+        Game.Log.Log($"Autopilot: {_limits.Count} limits, {_curves.Count} curves to take gently, {_trucks.Count} crossings{(Careless ? ", careless" : string.Empty)}");
+        foreach (var def in Track.Junctions)
         {
             if (Game.FindIncludingInactive("Points " + def.Piece)?.GetComponent<TrackJunction>() is { } points)
             {
@@ -137,7 +137,7 @@ public sealed class Autopilot : Component
             }
         }
 
-        foreach (var goal in track.Goals)
+        foreach (var goal in Track.Goals)
         {
             if (Piece(goal.Piece) is { } goalPiece)
             {
@@ -174,7 +174,7 @@ public sealed class Autopilot : Component
             return;
         }
 
-        var target = careless ? controls.TopSpeed : AllowedSpeed(_cart.Transform.Position);
+        var target = Careless ? controls.TopSpeed : AllowedSpeed(_cart.Transform.Position);
 
         // Whole steps keep the throttle still on a steady run, so the courses are not re-applied every frame.
         target = Math.Clamp(MathF.Floor(target * 2f) / 2f, 0f, controls.TopSpeed);
@@ -264,19 +264,19 @@ public sealed class Autopilot : Component
     // otherwise brake to wait short of the road and decide again.
     private float CrossingSpeed(Vector3 position, CrossingTruck truck)
     {
-        if (_committed.Contains(truck) || !Ahead(position, truck.crossing))
+        if (_committed.Contains(truck) || !Ahead(position, truck.Crossing))
         {
             return float.MaxValue;
         }
 
-        var distance = Vector3.Distance(position, truck.crossing);
+        var distance = Vector3.Distance(position, truck.Crossing);
         var v = _cart!.speed;
         if (distance > HoldBeforeCrossing + (v * v / (2f * _brake)) + Margin)
         {
             return float.MaxValue;
         }
 
-        var over = distance + TrainLength() + truck.dangerHalfWidth;
+        var over = distance + TrainLength() + truck.DangerHalfWidth;
         // Under way the train may be held back (a point, a curve) as well as gain: count halfway between keeping its
         // speed and pushing all the way.
         var pushing = (MathF.Sqrt((v * v) + (2f * _push * over)) - v) / _push;
@@ -327,7 +327,7 @@ public sealed class Autopilot : Component
         {
             return;
         }
-        if (stop.Lines is { switcher: { } points } lines)
+        if (stop.Lines is { Switcher: { } points } lines)
         {
             var line = TowardGoal(points);
             if (points.Position != line || stop.Depart is { Interactable: false })

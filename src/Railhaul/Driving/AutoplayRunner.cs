@@ -81,8 +81,8 @@ public sealed class AutoplayRunner
             }
 
             _pilot = _game.CreateObject("Autopilot").AddComponent<Autopilot>();
-            _pilot.track = _level.Track;
-            _pilot.careless = _careless;
+            _pilot.Track = _level.Track;
+            _pilot.Careless = _careless;
             return null;
         }
 
@@ -100,7 +100,7 @@ public sealed class AutoplayRunner
         _level.Level,
         completed,
         completed ? _game.Registry.Get<LevelRun>()?.Stars ?? 0 : 0,
-        _game.Registry.Get<CountDown>()?.Current?.timer ?? 0f,
+        _game.Registry.Get<CountDown>()?.Current?.Timer ?? 0f,
         _game.Store.GetInt(Constants.SAVEKEY_COINS) - _coinsBefore);
 
     /// <summary>Plays one level, running <paramref name="frame"/> until it ends or runs well past its clock.</summary>

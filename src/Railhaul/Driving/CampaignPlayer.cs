@@ -449,7 +449,7 @@ public sealed class CampaignPlayer(Game game, Func<bool> frame, ContentLibrary c
         Click("LuckyWheel");
         if (game.Registry.Get<LuckyWheelManager>() is { } wheel)
         {
-            wheel.random = _wheelDraws;
+            wheel.Random = _wheelDraws;
         }
 
         Click("SpinVideo");

@@ -10,23 +10,23 @@ namespace Railhaul.Driving;
 public sealed class CutSceneShow : Component
 {
     /// <summary>Seconds of real time the cut scene runs.</summary>
-    public float seconds = 5f;
+    public float Seconds { get; set; } = 5f;
 
     /// <summary>The camera that films it; it wins over the driving cameras while on.</summary>
-    public GameObject? view;
+    public GameObject? View { get; set; }
 
     /// <summary>What the camera circles: the locomotive.</summary>
-    public Transform? target;
+    public Transform? Target { get; set; }
 
     /// <summary>The scene's level switcher, whose <see cref="GameLevels.ResumeTimeScale"/> ends the freeze.</summary>
-    public GameLevels? levels;
+    public GameLevels? Levels { get; set; }
 
     /// <summary>Other screen parts kept out of the picture while it runs; those that were showing come back after.</summary>
-    public List<GameObject> covers = new();
+    public List<GameObject> Covers { get; set; } = new();
 
-    public float radius = 26f;
+    public float Radius { get; set; } = 26f;
 
-    public float height = 11f;
+    public float Height { get; set; } = 11f;
 
     private readonly List<GameObject> _covered = new();
     private float _elapsed;
@@ -34,9 +34,9 @@ public sealed class CutSceneShow : Component
     protected override void OnEnable()
     {
         _elapsed = 0f;
-        view?.SetActive(true);
+        View?.SetActive(true);
         _covered.Clear();
-        foreach (var part in covers)
+        foreach (var part in Covers)
         {
             if (part.ActiveSelf)
             {
@@ -52,9 +52,9 @@ public sealed class CutSceneShow : Component
     {
         _elapsed += Game.Clock.UnscaledDeltaTime;
         Aim();
-        if (_elapsed >= seconds)
+        if (_elapsed >= Seconds)
         {
-            view?.SetActive(false);
+            View?.SetActive(false);
             foreach (var part in _covered)
             {
                 part.SetActive(true);
@@ -62,22 +62,22 @@ public sealed class CutSceneShow : Component
 
             _covered.Clear();
             GameObject.SetActive(false);
-            levels?.ResumeTimeScale();
+            Levels?.ResumeTimeScale();
         }
     }
 
     // Half a turn round the train over the cut scene, from ahead on its right to behind on its left.
     private void Aim()
     {
-        if (view is null || target is null)
+        if (View is null || Target is null)
         {
             return;
         }
 
-        var angle = MathF.PI * 0.25f + (MathF.PI * Math.Clamp(_elapsed / MathF.Max(seconds, 0.01f), 0f, 1f));
-        var centre = target.Position;
-        var eye = centre + Vector3.Transform(new Vector3(MathF.Sin(angle) * radius, height, MathF.Cos(angle) * radius), target.Rotation);
-        view.Transform.Position = eye;
-        view.Transform.LookAt(centre + new Vector3(0f, 2f, 0f));
+        var angle = MathF.PI * 0.25f + (MathF.PI * Math.Clamp(_elapsed / MathF.Max(Seconds, 0.01f), 0f, 1f));
+        var centre = Target.Position;
+        var eye = centre + Vector3.Transform(new Vector3(MathF.Sin(angle) * Radius, Height, MathF.Cos(angle) * Radius), Target.Rotation);
+        View.Transform.Position = eye;
+        View.Transform.LookAt(centre + new Vector3(0f, 2f, 0f));
     }
 }

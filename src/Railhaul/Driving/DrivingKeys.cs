@@ -17,24 +17,24 @@ public sealed class DrivingKeys : Component
     /// <summary>One station stop's panel and buttons.</summary>
     public sealed class StopControls
     {
-        public TrainStop? Stop;
-        public Button? Depart;
-        public TouchSwitch? Lines;
+        public TrainStop? Stop { get; set; }
+        public Button? Depart { get; set; }
+        public TouchSwitch? Lines { get; set; }
     }
 
     /// <summary>The throttle slider: the keys move the throttle only while it can be used.</summary>
-    public Slider? throttle;
+    public Slider? Throttle { get; set; }
 
     /// <summary>The throttle the keys move.</summary>
-    public TrainControls? Controls;
+    public TrainControls? Controls { get; set; }
 
-    public PlayUI? playui;
-    public List<StopControls> Stops = new();
+    public PlayUI? Playui { get; set; }
+    public List<StopControls> Stops { get; set; } = new();
 
     protected override void Update()
     {
         var bindings = Game.Input.Bindings;
-        if (Controls is { } controls && throttle is { } slider && slider.GameObject.ActiveInHierarchy && slider.Interactable)
+        if (Controls is { } controls && Throttle is { } slider && slider.GameObject.ActiveInHierarchy && slider.Interactable)
         {
             var push = bindings.Value(DrivingActions.ThrottleUp) - bindings.Value(DrivingActions.ThrottleDown);
             if (push != 0f)
@@ -71,7 +71,7 @@ public sealed class DrivingKeys : Component
 
         if (bindings.Pressed(DrivingActions.Camera))
         {
-            playui?.changecamera();
+            Playui?.changecamera();
         }
     }
 }

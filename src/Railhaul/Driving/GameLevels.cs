@@ -11,12 +11,12 @@ public sealed class GameLevels : Component
 {
     private Progress Progress => Game.Registry.Require<Progress>();
 
-    public List<GameObject?> Levels = new();
+    public List<GameObject?> Levels { get; set; } = new();
 
-    public List<GameObject?> Environments = new();
+    public List<GameObject?> Environments { get; set; } = new();
 
     /// <summary>One entry per level: the trains placed in it.</summary>
-    public List<LevelTrains> trains = new();
+    public List<LevelTrains> Trains { get; set; } = new();
 
     protected override void Awake() => LevelsOn();
 
@@ -28,9 +28,9 @@ public sealed class GameLevels : Component
         var t = Progress.Train - 1;
         SwitchOn(Environments, e);
         SwitchOn(Levels, l);
-        if (l >= 0 && l < trains.Count)
+        if (l >= 0 && l < Trains.Count)
         {
-            SwitchOn(trains[l].totalTrains, t);
+            SwitchOn(Trains[l].TotalTrains, t);
         }
     }
 

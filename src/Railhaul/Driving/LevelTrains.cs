@@ -5,5 +5,5 @@ namespace Railhaul.Driving;
 /// <summary>The train objects placed in one level, one per train number.</summary>
 public sealed class LevelTrains
 {
-    public List<GameObject?> totalTrains = new();
+    public List<GameObject?> TotalTrains { get; set; } = new();
 }

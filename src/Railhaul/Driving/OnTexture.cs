@@ -13,22 +13,22 @@ public sealed class OnTexture : Component
     private Progress Progress => Game.Registry.Require<Progress>();
 
     /// <summary>Materials, each named exactly like the item key of the train it stands for.</summary>
-    public List<Material> Mats = new();
+    public List<Material> Mats { get; set; } = new();
 
     /// <summary>Five vehicles, one for levels 1 and 2, one for 3 and 4, and so on.</summary>
-    public List<GameObject> Vehicles = new();
+    public List<GameObject> Vehicles { get; set; } = new();
 
-    public List<MeshRenderer> T1 = new();
-    public List<MeshRenderer> T2 = new();
-    public List<MeshRenderer> T3 = new();
-    public List<MeshRenderer> T4 = new();
-    public List<MeshRenderer> T5 = new();
+    public List<MeshRenderer> T1 { get; set; } = new();
+    public List<MeshRenderer> T2 { get; set; } = new();
+    public List<MeshRenderer> T3 { get; set; } = new();
+    public List<MeshRenderer> T4 { get; set; } = new();
+    public List<MeshRenderer> T5 { get; set; } = new();
 
     /// <summary>The renderers of the chosen vehicle that take the train's material.</summary>
-    public List<MeshRenderer> T = new();
+    public List<MeshRenderer> T { get; set; } = new();
 
     /// <summary>The chosen vehicle: (level − 1) div 2.</summary>
-    public int Count;
+    public int Count { get; set; }
 
     protected override void Start()
     {

@@ -8,7 +8,7 @@ namespace Railhaul.Driving;
 
 /// <summary>
 /// The driving screen. Every driving scene uses its speed readout, over-speed warning and the game-over panel the
-/// goals consult. With <see cref="classic"/> on (the classic flow's scene) it also runs that flow's countdown, fuel
+/// goals consult. With <see cref="Classic"/> on (the classic flow's scene) it also runs that flow's countdown, fuel
 /// gauge, refills, pause, game-over and over-speed panels and the completion tally, all in the classic keys.
 /// </summary>
 public sealed class PlayUI : Component
@@ -32,43 +32,43 @@ public sealed class PlayUI : Component
 
 
     /// <summary>Runs the classic flow's routines; off in the main flow's scene.</summary>
-    public bool classic;
+    public bool Classic { get; set; }
 
     /// <summary>The speed readout the cart writes every physics step.</summary>
-    public Text? speedtext;
+    public Text? Speedtext { get; set; }
 
     /// <summary>The over-speed warning, shown above 30.</summary>
-    public GameObject? speedtext2;
+    public GameObject? Speedtext2 { get; set; }
 
     /// <summary>While shown, a goal zone completes nothing.</summary>
-    public GameObject? GameOverPanel;
+    public GameObject? GameOverPanel { get; set; }
 
-    public GameObject? PausePanel;
-    public GameObject? GameCompletepanel;
-    public GameObject? PlayPanel;
-    public GameObject? LoadingPanel;
-    public GameObject? refillFuelPanel;
-    public GameObject? rewardedAdsPanel;
-    public GameObject? checkConnectionPanel;
-    public GameObject? adsSkipPanel;
-    public GameObject? notEnoughCoin;
-    public GameObject? OverSpeedPanel;
-    public GameObject? NextButton;
+    public GameObject? PausePanel { get; set; }
+    public GameObject? GameCompletepanel { get; set; }
+    public GameObject? PlayPanel { get; set; }
+    public GameObject? LoadingPanel { get; set; }
+    public GameObject? RefillFuelPanel { get; set; }
+    public GameObject? RewardedAdsPanel { get; set; }
+    public GameObject? CheckConnectionPanel { get; set; }
+    public GameObject? AdsSkipPanel { get; set; }
+    public GameObject? notEnoughCoin { get; set; }
+    public GameObject? OverSpeedPanel { get; set; }
+    public GameObject? NextButton { get; set; }
 
     /// <summary>The fuel gauge: its fill amount is the stored fuel.</summary>
-    public Image? PetrolFillImage;
+    public Image? PetrolFillImage { get; set; }
 
-    public Text? timertext;
-    public Text? totalCoins;
+    public Text? Timertext { get; set; }
+    public Text? TotalCoins { get; set; }
 
     /// <summary>The completion tally, such as "3 X 20 = 60".</summary>
-    public Text? LevelCoins;
+    public Text? LevelCoins { get; set; }
 
     /// <summary>The countdown in whole seconds.</summary>
-    public int timervalue;
+    public int Timervalue { get; set; }
 
     /// <summary>The store page opened by <see cref="rateUs"/>.</summary>
-    public string RateUsUrl = string.Empty;
+    public string RateUsUrl { get; set; } = string.Empty;
 
     /// <summary>The completion tally has run in this scene.</summary>
     public bool Tallied { get; private set; }
@@ -80,7 +80,7 @@ public sealed class PlayUI : Component
     protected override void Awake()
     {
         Game.Registry.Add(this);
-        if (classic)
+        if (Classic)
         {
             Game.Clock.TimeScale = 1f;
         }
@@ -88,12 +88,12 @@ public sealed class PlayUI : Component
 
     protected override void Start()
     {
-        if (!classic)
+        if (!Classic)
         {
             return;
         }
 
-        timervalue = StartSeconds(Game.Registry.Require<AppSession>().ClassicLevel);
+        Timervalue = StartSeconds(Game.Registry.Require<AppSession>().ClassicLevel);
         ShowTimer();
         _timer = StartRoutine(timerco());
         SetFill(Game.Store.GetFloat(ClassicSaveKeys.PetrolKey));
@@ -102,7 +102,7 @@ public sealed class PlayUI : Component
 
     protected override void Update()
     {
-        if (!classic || totalCoins is null)
+        if (!Classic || TotalCoins is null)
         {
             return;
         }
@@ -111,7 +111,7 @@ public sealed class PlayUI : Component
         if (coins != _shownCoins)
         {
             _shownCoins = coins;
-            totalCoins.Value = Format(coins);
+            TotalCoins.Value = Format(coins);
         }
     }
 
@@ -132,11 +132,11 @@ public sealed class PlayUI : Component
         if (coins < RefillPrice)
         {
             notEnoughCoin?.SetActive(true);
-            refillFuelPanel?.SetActive(false);
+            RefillFuelPanel?.SetActive(false);
         }
         else
         {
-            refillFuelPanel?.SetActive(false);
+            RefillFuelPanel?.SetActive(false);
             store.SetInt(ClassicSaveKeys.TotalCoinsKey, coins - RefillPrice);
             SetFill(1f);
             Game.Clock.TimeScale = 1f;
@@ -149,36 +149,36 @@ public sealed class PlayUI : Component
 
     public void NotEnoughCoin()
     {
-        refillFuelPanel?.SetActive(true);
+        RefillFuelPanel?.SetActive(true);
         notEnoughCoin?.SetActive(false);
     }
 
-    public void RewardedAds() => refillFuelPanel?.SetActive(false);
+    public void RewardedAds() => RefillFuelPanel?.SetActive(false);
 
-    public void GotCoin() => rewardedAdsPanel?.SetActive(true);
+    public void GotCoin() => RewardedAdsPanel?.SetActive(true);
 
     /// <summary>The free refill from the rewarded panel.</summary>
     public void GotCoinContinue()
     {
-        rewardedAdsPanel?.SetActive(false);
-        refillFuelPanel?.SetActive(false);
+        RewardedAdsPanel?.SetActive(false);
+        RefillFuelPanel?.SetActive(false);
         Game.Clock.TimeScale = 1f;
         SetFill(1f);
         Game.Store.SetFloat(ClassicSaveKeys.PetrolKey, 1f);
         StartPetrol();
     }
 
-    public void CheckConnection() => checkConnectionPanel?.SetActive(true);
+    public void CheckConnection() => CheckConnectionPanel?.SetActive(true);
 
     public void ConnectionFail()
     {
-        refillFuelPanel?.SetActive(true);
-        checkConnectionPanel?.SetActive(false);
+        RefillFuelPanel?.SetActive(true);
+        CheckConnectionPanel?.SetActive(false);
     }
 
-    public void AdsSkip() => adsSkipPanel?.SetActive(true);
+    public void AdsSkip() => AdsSkipPanel?.SetActive(true);
 
-    public void OnBackAdsSkip() => refillFuelPanel?.SetActive(true);
+    public void OnBackAdsSkip() => RefillFuelPanel?.SetActive(true);
 
     public void OnClickPause()
     {
@@ -203,7 +203,7 @@ public sealed class PlayUI : Component
     {
         var store = Game.Store;
         var level = Game.Registry.Require<AppSession>().ClassicLevel;
-        var c = CoinsPerLevel(timervalue);
+        var c = CoinsPerLevel(Timervalue);
         Tallied = true;
         store.SetInt(ClassicSaveKeys.LevelCoinsKey, c);
         if (LevelCoins is not null)
@@ -255,10 +255,10 @@ public sealed class PlayUI : Component
 
     private IEnumerator timerco()
     {
-        while (timervalue > 0)
+        while (Timervalue > 0)
         {
             yield return new WaitForSeconds(1f);
-            timervalue--;
+            Timervalue--;
             ShowTimer();
         }
 
@@ -279,7 +279,7 @@ public sealed class PlayUI : Component
 
         SetFill(0f);
         Game.Clock.TimeScale = DryTimeScale;
-        refillFuelPanel?.SetActive(true);
+        RefillFuelPanel?.SetActive(true);
         _petrol = null;
     }
 
@@ -317,9 +317,9 @@ public sealed class PlayUI : Component
 
     private void ShowTimer()
     {
-        if (timertext is not null)
+        if (Timertext is not null)
         {
-            timertext.Value = Format(timervalue);
+            Timertext.Value = Format(Timervalue);
         }
     }
 

@@ -19,18 +19,18 @@ public sealed class PlayerCart : Platform.Track.TrackCart
     public const float BadgeSpeed = 10f;
 
     /// <summary>The speed along the track, written every physics step; never negative.</summary>
-    public float speed;
+    public float speed { get; set; }
 
-    public PlayUI? playui;
+    public PlayUI? Playui { get; set; }
 
     /// <summary>The cart's body, kept at the start as the rigid body whose velocity is zeroed after a jump.</summary>
-    public TrackBody? rb;
+    public TrackBody? Rb { get; set; }
 
     protected override void Start()
     {
         base.Start();
-        rb = Body;
-        playui = Game.Registry.Get<PlayUI>();
+        Rb = Body;
+        Playui = Game.Registry.Get<PlayUI>();
     }
 
     protected override void AfterForces()
@@ -42,34 +42,34 @@ public sealed class PlayerCart : Platform.Track.TrackCart
     /// <summary>The readout and the warning from <see cref="speed"/>; exactly 30 leaves both as they were.</summary>
     public void SpeedStep()
     {
-        if (playui is null || !playui.Exists)
+        if (Playui is null || !Playui.Exists)
         {
             return;
         }
 
-        if (speed >= 0f && playui.speedtext is { } text)
+        if (speed >= 0f && Playui.Speedtext is { } text)
         {
             text.Value = SpeedReadout.Text(speed);
         }
 
         if (speed > OverSpeed)
         {
-            if (playui.speedtext is { } red)
+            if (Playui.Speedtext is { } red)
             {
                 red.Color = Color.Red;
             }
 
-            playui.speedtext2?.SetActive(true);
+            Playui.Speedtext2?.SetActive(true);
         }
 
         if (speed < OverSpeed)
         {
-            if (playui.speedtext is { } white)
+            if (Playui.Speedtext is { } white)
             {
                 white.Color = Color.White;
             }
 
-            playui.speedtext2?.SetActive(false);
+            Playui.Speedtext2?.SetActive(false);
             if (speed > BadgeSpeed)
             {
                 Game.Registry.Get<InstantiateEffects>()?.GenerateSpeedBadge();

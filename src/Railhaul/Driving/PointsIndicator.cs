@@ -10,13 +10,13 @@ public sealed class PointsIndicator : Component
     /// <summary>How far the arm turns from straight ahead for either line, in degrees.</summary>
     public const float Swing = 40f;
 
-    public TrackJunction? junction;
+    public TrackJunction? Junction { get; set; }
 
     protected override void Update()
     {
-        if (junction is not null)
+        if (Junction is not null)
         {
-            var yaw = MathUtil.Lerp(-Swing, Swing, junction.Blend);
+            var yaw = MathUtil.Lerp(-Swing, Swing, Junction.Blend);
             Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
         }
     }

@@ -14,19 +14,19 @@ public sealed class SpawnPoints : Component
     public const float PlaceAfter = 1f;
 
     /// <summary>One environment root per environment.</summary>
-    public List<GameObject> Environments = new();
+    public List<GameObject> Environments { get; set; } = new();
 
     /// <summary>Per environment, the container of its levels, tagged "Levels".</summary>
-    public List<GameObject> EnvironmentsLevels = new();
+    public List<GameObject> EnvironmentsLevels { get; set; } = new();
 
-    public GameObject? LevelsMainObject;
+    public GameObject? LevelsMainObject { get; set; }
 
     /// <summary>Ten slots, filled from the children of the level container when placing.</summary>
-    public List<GameObject?> Levels = new();
+    public List<GameObject?> Levels { get; set; } = new();
 
-    public GameObject? Player;
+    public GameObject? Player { get; set; }
 
-    public GameObject? SpawnPoint;
+    public GameObject? SpawnPoint { get; set; }
 
     protected override void Start() => Invoke(nameof(AssignPoint), PlaceAfter);
 

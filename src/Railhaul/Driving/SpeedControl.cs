@@ -19,21 +19,21 @@ public sealed class SpeedControl : Component
     /// <summary>One throttle slider and the first piece of the course it drives.</summary>
     public sealed class Course
     {
-        public Slider? speedSlider;
+        public Slider? SpeedSlider { get; set; }
 
         /// <summary>The target this course was given last; 0 while another course is in use.</summary>
-        public float lastSliderValue;
+        public float LastSliderValue { get; set; }
 
-        public TrackPiece? track;
+        public TrackPiece? Track { get; set; }
     }
 
-    public List<Course> courses = new();
+    public List<Course> Courses { get; set; } = new();
 
     /// <summary>The throttle this control follows; one is made from the first slider's range when the scene gives none.</summary>
-    public TrainControls? Controls;
+    public TrainControls? Controls { get; set; }
 
     /// <summary>The scene's cart, found when the scene starts.</summary>
-    public Platform.Track.TrackCart? cart;
+    public Platform.Track.TrackCart? Cart { get; set; }
 
     private readonly List<TrackPiece> _pieces = new();
     private readonly HashSet<TrackPiece> _seen = new();
@@ -41,11 +41,11 @@ public sealed class SpeedControl : Component
 
     protected override void Awake()
     {
-        Controls ??= new TrainControls(courses.Count > 0 && courses[0].speedSlider is { } first ? first.MaxValue : float.MaxValue);
-        for (var i = 0; i < courses.Count; i++)
+        Controls ??= new TrainControls(Courses.Count > 0 && Courses[0].SpeedSlider is { } first ? first.MaxValue : float.MaxValue);
+        for (var i = 0; i < Courses.Count; i++)
         {
             var index = i;
-            courses[i].speedSlider?.OnValueChanged.AddListener(v => Controls.SetTarget(v, index));
+            Courses[i].SpeedSlider?.OnValueChanged.AddListener(v => Controls.SetTarget(v, index));
         }
 
         Controls.Changed += ShowOnSliders;
@@ -53,8 +53,8 @@ public sealed class SpeedControl : Component
 
     protected override void Start()
     {
-        cart = Game.FindComponent<Platform.Track.TrackCart>();
-        if (cart is null)
+        Cart = Game.FindComponent<Platform.Track.TrackCart>();
+        if (Cart is null)
         {
             _noCart = true;
             Game.Log.Log(NoCartError);
@@ -77,24 +77,24 @@ public sealed class SpeedControl : Component
         }
 
         var index = Controls.Course;
-        if (index < 0 || index >= courses.Count)
+        if (index < 0 || index >= Courses.Count)
         {
             return;
         }
 
-        var course = courses[index];
+        var course = Courses[index];
         var v = Controls.TargetSpeed;
-        if (v == course.lastSliderValue)
+        if (v == course.LastSliderValue)
         {
             return;
         }
 
-        foreach (var other in courses)
+        foreach (var other in Courses)
         {
-            other.lastSliderValue = 0f;
+            other.LastSliderValue = 0f;
         }
 
-        course.lastSliderValue = v;
+        course.LastSliderValue = v;
         Apply(course, v);
     }
 
@@ -104,9 +104,9 @@ public sealed class SpeedControl : Component
     // The slider of the course in use shows the target, the others 0, without writing the throttle back.
     private void ShowOnSliders()
     {
-        for (var i = 0; i < courses.Count; i++)
+        for (var i = 0; i < Courses.Count; i++)
         {
-            courses[i].speedSlider?.SetValueWithoutNotify(i == Controls!.Course ? Controls.TargetSpeed : 0f);
+            Courses[i].SpeedSlider?.SetValueWithoutNotify(i == Controls!.Course ? Controls.TargetSpeed : 0f);
         }
     }
 
@@ -128,17 +128,17 @@ public sealed class SpeedControl : Component
 
     private void Apply(Course course, float v)
     {
-        if (course.track is not { } first || cart is null)
+        if (course.Track is not { } first || Cart is null)
         {
             return;
         }
 
         var pieces = GetPieces(first);
-        if (cart.CurrentPiece is not { } current || !_seen.Contains(current))
+        if (Cart.CurrentPiece is not { } current || !_seen.Contains(current))
         {
-            cart.CurrentPiece = first;
-            first.ApplyStartPose(cart.Transform);
-            cart.Body.Velocity = System.Numerics.Vector3.Zero;
+            Cart.CurrentPiece = first;
+            first.ApplyStartPose(Cart.Transform);
+            Cart.Body.Velocity = System.Numerics.Vector3.Zero;
         }
 
         foreach (var piece in pieces)

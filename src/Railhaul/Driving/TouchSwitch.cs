@@ -7,12 +7,12 @@ namespace Railhaul.Driving;
 /// <summary>The left and right buttons of a junction panel: they set the points and let the player depart.</summary>
 public sealed class TouchSwitch : Component
 {
-    public TrackJunction? switcher;
-    public GameObject? Panel;
-    public GameObject? LaunchSlider;
+    public TrackJunction? Switcher { get; set; }
+    public GameObject? Panel { get; set; }
+    public GameObject? LaunchSlider { get; set; }
 
     /// <summary>The depart button, which waits for a line to be chosen.</summary>
-    public Button? joinbutton;
+    public Button? Joinbutton { get; set; }
 
     public void OnClickLeft() => Choose(0);
 
@@ -20,10 +20,10 @@ public sealed class TouchSwitch : Component
 
     private void Choose(int position)
     {
-        switcher?.SwitchTo(position);
-        if (joinbutton is not null)
+        Switcher?.SwitchTo(position);
+        if (Joinbutton is not null)
         {
-            joinbutton.Interactable = true;
+            Joinbutton.Interactable = true;
         }
     }
 }

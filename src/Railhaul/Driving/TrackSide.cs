@@ -76,8 +76,8 @@ public static class TrackSide
             pick.Progress = screen.Progress;
             pick.FadeImage = screen.Fade;
             pick.UI = screen.Ui;
-            pick.point.PicksToBeDone = points.Count(p => p.Kind == TrackPointKind.Pick);
-            pick.point.DropsToBeDone = points.Count(p => p.Kind == TrackPointKind.Drop);
+            pick.Point.PicksToBeDone = points.Count(p => p.Kind == TrackPointKind.Pick);
+            pick.Point.DropsToBeDone = points.Count(p => p.Kind == TrackPointKind.Drop);
         }
 
         if (points.Any(p => p.Kind is TrackPointKind.Follow or TrackPointKind.Tutorial))
@@ -88,7 +88,7 @@ public static class TrackSide
             follow.UI = screen.Ui;
             for (var l = 0; l < ContentLibrary.LevelsPerEnvironment; l++)
             {
-                follow.point.Add(new FolloPoints.PickDrop { followPoints = points.Count(p => p.Kind is TrackPointKind.Follow or TrackPointKind.Tutorial) });
+                follow.Point.Add(new FolloPoints.PickDrop { FollowPoints = points.Count(p => p.Kind is TrackPointKind.Follow or TrackPointKind.Tutorial) });
             }
         }
 
@@ -109,8 +109,8 @@ public static class TrackSide
             box.Size = new Vector3(7f, 6f, 4f);
             box.Center = new Vector3(0f, ZoneFoot + 3f, 0f);
             var activator = zone.AddComponent<NextPointActivator>();
-            activator.endsTutorial = def.Kind == TrackPointKind.Tutorial;
-            activator.isUnLoading = def.Kind == TrackPointKind.Drop;
+            activator.EndsTutorial = def.Kind == TrackPointKind.Tutorial;
+            activator.IsUnLoading = def.Kind == TrackPointKind.Drop;
             activator.LoadOnTruck = def.Kind is TrackPointKind.Pick or TrackPointKind.Drop ? cargo : null;
             var colour = def.Kind switch { TrackPointKind.Pick => Color.FromHex("#3cc86e"), TrackPointKind.Drop => Color.FromHex("#e8a23a"), _ => Color.FromHex("#4aa8f0") };
             var marker = game.CreateObject("PointMarker", zone.Transform);
@@ -173,7 +173,7 @@ public static class TrackSide
                 "trainside" => go.AddComponent<PassingTrain>(),
                 _ => go.AddComponent<SeventhLevelTrain>(),
             };
-            zone.anim = animator;
+            zone.Anim = animator;
 
             // A train on a line of its own beside the track, ahead of the zone, that pulls away when the zone is set.
             var rotation = layout.Rotation(def.At);
@@ -182,7 +182,7 @@ public static class TrackSide
             side.Transform.Rotation = rotation;
             Solid(side, "scenery/train", new Vector3(2.6f, 3.2f, 22f), Color.FromHex("#8a3b2e"), lift: 1.6f);
             var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-            animator.motions.Add(new BoolAnimator.Motion { Parameter = def.Parameter, Target = side.Transform, Offset = forward * (def.Parameter == "goTrain" ? 90f : 60f), Seconds = 8f });
+            animator.Motions.Add(new BoolAnimator.Motion { Parameter = def.Parameter, Target = side.Transform, Offset = forward * (def.Parameter == "goTrain" ? 90f : 60f), Seconds = 8f });
             zones.Add(Mark(go, "animation", layout.CourseDistance(def.At), TrackSideAsk.None, zone));
         }
     }
@@ -210,8 +210,8 @@ public static class TrackSide
             sign.Transform.LocalPosition = new Vector3(0f, 4.2f, 0f);
             Solid(sign, "crossing/sign", new Vector3(1.6f, 0.35f, 0.12f), Color.FromHex("#e23b2e"));
             var spin = sign.AddComponent<Rotator>();
-            spin.axis = Vector3.UnitY;
-            spin.speed = 90f;
+            spin.Axis = Vector3.UnitY;
+            spin.Speed = 90f;
 
             var truck = game.CreateObject("Truck " + i, parent);
             truck.Tag = CollisionFailLevel.TruckTag;
@@ -220,9 +220,9 @@ public static class TrackSide
             box.Center = new Vector3(0f, 1.5f, 0f);
             Solid(truck, "crossing/truck", new Vector3(2.4f, 3f, 6f), Color.FromHex("#d8c02c"), lift: 1.5f);
             var mover = truck.AddComponent<CrossingTruck>();
-            mover.crossing = centre;
-            mover.road = road;
-            mover.phase = def.Phase;
+            mover.Crossing = centre;
+            mover.Road = road;
+            mover.Phase = def.Phase;
             zones.Add(Mark(truck, "crossing", layout.CourseDistance(def.At), TrackSideAsk.TimeCrossing, mover));
         }
     }
@@ -246,9 +246,9 @@ public static class TrackSide
             box.Size = new Vector3(1.8f, 1f, 2.2f);
             Solid(load, "load/loose", new Vector3(1.8f, 1f, 2.2f), Color.FromHex("#b0743a"));
             var falling = load.AddComponent<FallingLoad>();
-            falling.wagon = wagon;
-            falling.grip = grip;
-            falling.groundHeight = 0.5f;
+            falling.Wagon = wagon;
+            falling.Grip = grip;
+            falling.GroundHeight = 0.5f;
             load.AddComponent<OnDropLevelFail>();
             zone.Element ??= falling;
         }
@@ -265,13 +265,13 @@ public static class TrackSide
         foreach (var (x, z) in new[] { (-0.9f, -4f), (0.9f, -4f), (-0.9f, 4f), (0.9f, 4f) })
         {
             var wheel = game.CreateObject("Wheel", train.Transform).AddComponent<WheelCollider>();
-            wheel.Transform.LocalPosition = new Vector3(x, railTop + wheel.radius, z);
+            wheel.Transform.LocalPosition = new Vector3(x, railTop + wheel.Radius, z);
         }
 
         var watch = train.GameObject.AddComponent<WheelHitCheck>();
-        watch.tagForHit = ParkingTag;
-        watch.parkingTime = bays[0].ParkingTime;
-        watch.parkingTimeBar = screen.ParkingBar;
+        watch.TagForHit = ParkingTag;
+        watch.ParkingTime = bays[0].ParkingTime;
+        watch.ParkingTimeBar = screen.ParkingBar;
         watch.Parked += () => game.Registry.Get<InstantiateEffects>()?.GenerateGreatTurnBadge();
         for (var i = 0; i < bays.Count; i++)
         {
@@ -284,7 +284,7 @@ public static class TrackSide
             box.Center = new Vector3(0f, railTop - 0.1f, 30f);
             var paint = game.CreateObject("BayPaint", bay.Transform);
             Solid(paint, "parking/bay", new Vector3(5.4f, 0.05f, 70f), Color.FromHex("#f0d23c"), lift: 0.06f, along: 30f);
-            zones.Add(Mark(bay, "parking", layout.CourseDistance(at), TrackSideAsk.Park, watch, watch.parkingTime));
+            zones.Add(Mark(bay, "parking", layout.CourseDistance(at), TrackSideAsk.Park, watch, watch.ParkingTime));
         }
     }
 

@@ -9,19 +9,19 @@ namespace Railhaul.Driving;
 public sealed class TrackSideZone : Component
 {
     /// <summary>"point", "signal", "animation", "crossing", "loads" or "parking".</summary>
-    public string Kind = string.Empty;
+    public string Kind { get; set; } = string.Empty;
 
     /// <summary>Distance from the spawn along the line as the points start; NaN off that line; 0 for the whole course.</summary>
-    public float CourseDistance;
+    public float CourseDistance { get; set; }
 
-    public TrackSideAsk Ask;
+    public TrackSideAsk Ask { get; set; }
 
     /// <summary>The speed to stay below, where <see cref="Ask"/> is <see cref="TrackSideAsk.KeepLoads"/>, in the tightest curve.</summary>
-    public float SpeedBelow = float.PositiveInfinity;
+    public float SpeedBelow { get; set; } = float.PositiveInfinity;
 
     /// <summary>Seconds to stand, where the element asks to park.</summary>
-    public float Seconds;
+    public float Seconds { get; set; }
 
     /// <summary>The element's working component (the truck, the point, the signal...).</summary>
-    public Component? Element;
+    public Component? Element { get; set; }
 }

@@ -12,13 +12,13 @@ public sealed class TrainStop : Component
 {
     public const string TrainTag = "Train";
 
-    public GameObject? Panel;
+    public GameObject? Panel { get; set; }
 
     /// <summary>The object that carries the throttle slider.</summary>
-    public GameObject? LaunchSlider;
+    public GameObject? LaunchSlider { get; set; }
 
     /// <summary>The throttle, closed when the train comes in.</summary>
-    public TrainControls? Controls;
+    public TrainControls? Controls { get; set; }
 
     /// <summary>The player has departed from this stop.</summary>
     public bool Served { get; private set; }

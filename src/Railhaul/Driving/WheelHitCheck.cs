@@ -5,20 +5,20 @@ using Railhaul.Platform.Physics;
 namespace Railhaul.Driving;
 
 /// <summary>
-/// The parking watch: while every wheel rests on a surface tagged <see cref="tagForHit"/> the bar counts down, and
-/// <see cref="parkingTime"/> seconds after such a frame, with the wheels on it again then, it logs "YAY SUCCESS" once.
+/// The parking watch: while every wheel rests on a surface tagged <see cref="TagForHit"/> the bar counts down, and
+/// <see cref="ParkingTime"/> seconds after such a frame, with the wheels on it again then, it logs "YAY SUCCESS" once.
 /// </summary>
 public sealed class WheelHitCheck : Component
 {
     public const string Success = "YAY SUCCESS";
 
-    public List<WheelCollider> wheelsColliders = new();
-    public string tagForHit = string.Empty;
-    public bool hitTest;
-    public float timer;
-    public float parkingTime = 5f;
-    public bool OneShotCheck = true;
-    public GameObject? parkingTimeBar;
+    public List<WheelCollider> WheelsColliders { get; set; } = new();
+    public string TagForHit { get; set; } = string.Empty;
+    public bool HitTest { get; set; }
+    public float Timer { get; set; }
+    public float ParkingTime { get; set; } = 5f;
+    public bool OneShotCheck { get; set; } = true;
+    public GameObject? ParkingTimeBar { get; set; }
 
     // Due times of the delayed checks: every one started has the same length, so they fall due in order.
     private readonly Queue<float> _checks = new();
@@ -29,20 +29,20 @@ public sealed class WheelHitCheck : Component
 
     protected override void Start()
     {
-        timer = parkingTime;
+        Timer = ParkingTime;
         GetWheelCOllidersInHerericy();
     }
 
     public void GetWheelCOllidersInHerericy()
     {
-        wheelsColliders.Clear();
-        GameObject.GetComponentsInChildren(wheelsColliders);
+        WheelsColliders.Clear();
+        GameObject.GetComponentsInChildren(WheelsColliders);
     }
 
     /// <summary>The collider under the wheel (the vehicle's own colliders aside), or null when it touches nothing.</summary>
     public Collider? getWheelHit(WheelCollider wheel)
     {
-        var reach = wheel.radius + wheel.tolerance;
+        var reach = wheel.Radius + wheel.Tolerance;
         return PhysicsWorld.For(Game).Raycast(wheel.Transform.Position, -Vector3.UnitY, reach, out var hit, ignore: Transform) ? hit.Collider : null;
     }
 
@@ -58,49 +58,49 @@ public sealed class WheelHitCheck : Component
             DelayedCheck();
         }
 
-        foreach (var wheel in wheelsColliders)
+        foreach (var wheel in WheelsColliders)
         {
-            if (getWheelHit(wheel) is { } ground && ground.Tag == tagForHit && OneShotCheck)
+            if (getWheelHit(wheel) is { } ground && ground.Tag == TagForHit && OneShotCheck)
             {
                 Game.Log.Log(ground.Tag);
-                hitTest = true;
+                HitTest = true;
                 continue;
             }
 
-            hitTest = false;
+            HitTest = false;
             Reset();
             return;
         }
 
-        if (!hitTest)
+        if (!HitTest)
         {
             Reset();
             return;
         }
 
-        if (parkingTimeBar is not null && OneShotCheck)
+        if (ParkingTimeBar is not null && OneShotCheck)
         {
-            parkingTimeBar.SetActive(true);
-            if (parkingTimeBar.Transform.ChildCount > 0)
+            ParkingTimeBar.SetActive(true);
+            if (ParkingTimeBar.Transform.ChildCount > 0)
             {
-                parkingTimeBar.Transform.GetChild(0).LocalScale = new Vector3(timer / parkingTime, 1f, 1f);
+                ParkingTimeBar.Transform.GetChild(0).LocalScale = new Vector3(Timer / ParkingTime, 1f, 1f);
             }
         }
 
-        if (timer > 0f)
+        if (Timer > 0f)
         {
-            timer -= Game.Clock.DeltaTime;
+            Timer -= Game.Clock.DeltaTime;
         }
 
-        checkAfterDelay(parkingTime);
+        checkAfterDelay(ParkingTime);
     }
 
     private void DelayedCheck()
     {
-        if (hitTest && OneShotCheck)
+        if (HitTest && OneShotCheck)
         {
             Game.Log.Log(Success);
-            hitTest = false;
+            HitTest = false;
             OneShotCheck = false;
             Parked?.Invoke();
             return;
@@ -111,7 +111,7 @@ public sealed class WheelHitCheck : Component
 
     private void Reset()
     {
-        timer = parkingTime;
-        parkingTimeBar?.SetActive(false);
+        Timer = ParkingTime;
+        ParkingTimeBar?.SetActive(false);
     }
 }

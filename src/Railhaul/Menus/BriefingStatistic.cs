@@ -6,8 +6,8 @@ namespace Railhaul.Menus;
 public sealed class BriefingStatistic
 {
     /// <summary>The statistic's key text, which the item key follows in the store.</summary>
-    public string key = string.Empty;
-    public Text? own;
-    public Image? bar;
-    public RectTransform? requirementMark;
+    public string Key { get; set; } = string.Empty;
+    public Text? Own { get; set; }
+    public Image? Bar { get; set; }
+    public RectTransform? RequirementMark { get; set; }
 }

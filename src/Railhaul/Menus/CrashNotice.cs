@@ -9,18 +9,18 @@ namespace Railhaul.Menus;
 /// </summary>
 public sealed class CrashNotice : Component
 {
-    public GameObject? panel;
-    public Text? message;
+    public GameObject? Panel { get; set; }
+    public Text? Message { get; set; }
 
     /// <summary>The button that shows a report's folder; hidden for a notice about the save.</summary>
-    public GameObject? openButton;
+    public GameObject? OpenButton { get; set; }
 
     /// <summary>The report the panel tells of; null when there was none to tell.</summary>
     public string? ReportFolder { get; private set; }
 
     protected override void Start()
     {
-        if (Game.Services.Folders is not { } folders || panel is null || message is null)
+        if (Game.Services.Folders is not { } folders || Panel is null || Message is null)
         {
             return;
         }
@@ -32,12 +32,12 @@ public sealed class CrashNotice : Component
             return;
         }
 
-        openButton?.SetActive(true);
+        OpenButton?.SetActive(true);
 
         // Older reports than the newest are marked too: one notice is enough, and they sit in the same folder.
         ReportFolder = unseen[^1];
-        message.Value = CrashReportFolder.Notice(ReportFolder);
-        panel.SetActive(true);
+        Message.Value = CrashReportFolder.Notice(ReportFolder);
+        Panel.SetActive(true);
         foreach (var report in unseen)
         {
             CrashReportFolder.MarkSeen(report, Game.Log);
@@ -46,7 +46,7 @@ public sealed class CrashNotice : Component
         Game.Log.Log($"Crash report: the player was told about {ReportFolder}");
     }
 
-    public void Ok() => panel?.SetActive(false);
+    public void Ok() => Panel?.SetActive(false);
 
     private void TellOfSave()
     {
@@ -57,9 +57,9 @@ public sealed class CrashNotice : Component
         }
 
         session.SaveNoticeShown = true;
-        message!.Value = notice;
-        openButton?.SetActive(false);
-        panel!.SetActive(true);
+        Message!.Value = notice;
+        OpenButton?.SetActive(false);
+        Panel!.SetActive(true);
         Game.Log.Log("Save: the player was told: " + notice);
     }
 

@@ -9,11 +9,11 @@ namespace Railhaul.Menus;
 /// <summary>Frame-rate readout along the bottom of the screen, measured on scaled time.</summary>
 public sealed class FpsDisplay : Component
 {
-    public float interval = 0.2f;
-    public float startTime;
-    public float dt;
-    public int flameCnt;
-    public int fps;
+    public float Interval { get; set; } = 0.2f;
+    public float StartTime { get; set; }
+    public float Dt { get; set; }
+    public int FlameCnt { get; set; }
+    public int Fps { get; set; }
 
     private static readonly GuiStyle BaseStyle = new(16f, Color.White, TextAlign.UpperLeft, Color.Clear);
     private GuiStyle _style = BaseStyle;
@@ -23,13 +23,13 @@ public sealed class FpsDisplay : Component
     protected override void LateUpdate()
     {
         var now = Game.Clock.Time;
-        dt = now - startTime;
-        flameCnt++;
-        if (dt >= interval)
+        Dt = now - StartTime;
+        FlameCnt++;
+        if (Dt >= Interval)
         {
-            fps = (int)(flameCnt / dt);
-            flameCnt = 0;
-            startTime = now;
+            Fps = (int)(FlameCnt / Dt);
+            FlameCnt = 0;
+            StartTime = now;
         }
     }
 
@@ -42,10 +42,10 @@ public sealed class FpsDisplay : Component
             _style = BaseStyle with { FontSize = b };
         }
 
-        if (_labelFps != fps)
+        if (_labelFps != Fps)
         {
-            _labelFps = fps;
-            _label = string.Format(CultureInfo.InvariantCulture, "FPS:{0}", fps);
+            _labelFps = Fps;
+            _label = string.Format(CultureInfo.InvariantCulture, "FPS:{0}", Fps);
         }
 
         gui.Label(new Rect(0, h - b, w, b), _label, _style);

@@ -11,10 +11,10 @@ namespace Railhaul.Menus;
 /// </summary>
 public sealed class GarageScreen : Component
 {
-    public ItemManager? Manager;
+    public ItemManager? Manager { get; set; }
 
     /// <summary>The shop the shortage panels open.</summary>
-    public ShopAccess? Shop;
+    public ShopAccess? Shop { get; set; }
 
     /// <summary>True while the not-enough-coins or not-enough-diamonds panel, or the shop, is open.</summary>
     public bool PanelOpen => Manager is { } m && (m.NotEnoughCoins is { ActiveSelf: true } || m.NotEnoughDiamonds is { ActiveSelf: true } || Shop is { IsOpen: true });

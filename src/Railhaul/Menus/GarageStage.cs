@@ -11,26 +11,26 @@ namespace Railhaul.Menus;
 /// </summary>
 public sealed class GarageStage : Component
 {
-    public ItemManager? Manager;
-    public Transform? Turntable;
-    public Camera? View;
+    public ItemManager? Manager { get; set; }
+    public Transform? Turntable { get; set; }
+    public Camera? View { get; set; }
 
     /// <summary>Turning rate of the stand, in degrees per second.</summary>
-    public float DegreesPerSecond = 16f;
+    public float DegreesPerSecond { get; set; } = 16f;
 
     /// <summary>The point the camera frames: the middle of a train standing on the turntable.</summary>
-    public Vector3 Focus = new(0f, 2f, 0f);
+    public Vector3 Focus { get; set; } = new(0f, 2f, 0f);
 
     /// <summary>Direction from <see cref="Focus"/> to the camera: a three-quarter view from above.</summary>
-    public Vector3 ViewDirection = Vector3.Normalize(new Vector3(0.62f, 0.42f, -0.7f));
+    public Vector3 ViewDirection { get; set; } = Vector3.Normalize(new Vector3(0.62f, 0.42f, -0.7f));
 
     /// <summary>How far left of the focus the camera aims, as a share of its distance, so the stand sits beside the card.</summary>
-    public float AimOffset = 0.3f;
+    public float AimOffset { get; set; } = 0.3f;
 
-    public float MinDistance = 22f;
+    public float MinDistance { get; set; } = 22f;
 
     /// <summary>Camera distance per metre of the train's turning radius.</summary>
-    public float DistancePerMetre = 2.8f;
+    public float DistancePerMetre { get; set; } = 2.8f;
 
     private readonly Dictionary<GameObject, float> _radii = new();
     private readonly List<MeshRenderer> _renderers = new();

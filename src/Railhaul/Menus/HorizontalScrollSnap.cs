@@ -12,17 +12,17 @@ namespace Railhaul.Menus;
 public sealed class HorizontalScrollSnap : Component
 {
     /// <summary>The paging list whose page k is environment k + 1.</summary>
-    public ScrollSnap? Snap;
+    public ScrollSnap? Snap { get; set; }
 
     /// <summary>One dot per page; the current page's dot is lit.</summary>
-    public List<Image> Pagination = new();
+    public List<Image> Pagination { get; set; } = new();
 
-    public Color PageOn = Color.White;
-    public Color PageOff = new(1f, 1f, 1f, 0.35f);
+    public Color PageOn { get; set; } = Color.White;
+    public Color PageOff { get; set; } = new(1f, 1f, 1f, 0.35f);
 
     /// <summary>The arrows' icons, dimmed where there is no page to go to.</summary>
-    public Image? PrevArrow;
-    public Image? NextArrow;
+    public Image? PrevArrow { get; set; }
+    public Image? NextArrow { get; set; }
 
     protected override void Start()
     {

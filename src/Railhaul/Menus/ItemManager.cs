@@ -17,53 +17,53 @@ public sealed class ItemManager : Component
     public int ShownIndex { get; private set; }
 
     /// <summary>One object per train, in garage order, each named by its item key.</summary>
-    public GameObject[] Items = [];
+    public GameObject[] Items { get; set; } = [];
 
-    public UpgradesInitialValues[] InitalValues = [];
+    public UpgradesInitialValues[] InitalValues { get; set; } = [];
 
     /// <summary>Coins per item index; an item without an entry costs nothing.</summary>
-    public int[] Prices = [];
+    public int[] Prices { get; set; } = [];
 
     /// <summary>What one upgrade press adds to a statistic.</summary>
-    public float UpgradeStep = 0.1f;
+    public float UpgradeStep { get; set; } = 0.1f;
 
     /// <summary>Diamonds one upgrade press costs.</summary>
-    public int UpgradeCost = 5;
+    public int UpgradeCost { get; set; } = 5;
 
     /// <summary>The item shown when the scene starts; the level briefing's upgrade road starts on the required train.</summary>
-    public int StartItem;
+    public int StartItem { get; set; }
 
-    public int price;
-    public Text? priceText;
-    public Text? TrainNo;
+    public int Price { get; set; }
+    public Text? PriceText { get; set; }
+    public Text? TrainNo { get; set; }
 
     /// <summary>Shows the name of the train on show, taken from <see cref="TrainNames"/>.</summary>
-    public Text? TrainName;
+    public Text? TrainName { get; set; }
 
-    public string[] TrainNames = [];
+    public string[] TrainNames { get; set; } = [];
 
-    public Image? Power;
-    public Text? PowerPercentage;
-    public GameObject? PowerBtn;
-    public Image? Control;
-    public Text? ControlPercentage;
-    public GameObject? ControlBtn;
-    public Image? Accelration;
-    public Text? AccelrationPercentage;
-    public GameObject? AccelrationBtn;
-    public Image? Speed;
-    public Text? SpeedPercentage;
-    public GameObject? SpeedBtn;
+    public Image? Power { get; set; }
+    public Text? PowerPercentage { get; set; }
+    public GameObject? PowerBtn { get; set; }
+    public Image? Control { get; set; }
+    public Text? ControlPercentage { get; set; }
+    public GameObject? ControlBtn { get; set; }
+    public Image? Accelration { get; set; }
+    public Text? AccelrationPercentage { get; set; }
+    public GameObject? AccelrationBtn { get; set; }
+    public Image? Speed { get; set; }
+    public Text? SpeedPercentage { get; set; }
+    public GameObject? SpeedBtn { get; set; }
 
-    public GameObject? BuyBtn;
-    public GameObject? Lock;
-    public GameObject? PriceBox;
-    public GameObject? NextBtn;
-    public GameObject? NotEnoughCoins;
-    public GameObject? NotEnoughDiamonds;
+    public GameObject? BuyBtn { get; set; }
+    public GameObject? Lock { get; set; }
+    public GameObject? PriceBox { get; set; }
+    public GameObject? NextBtn { get; set; }
+    public GameObject? NotEnoughCoins { get; set; }
+    public GameObject? NotEnoughDiamonds { get; set; }
 
-    public string OnBackLoadLevel = "MainMenu";
-    public string OnNextLoadLevel = "LevelSelection";
+    public string OnBackLoadLevel { get; set; } = "MainMenu";
+    public string OnNextLoadLevel { get; set; } = "LevelSelection";
 
     private enum Statistic
     {
@@ -101,8 +101,8 @@ public sealed class ItemManager : Component
     public void ItemPrice()
     {
         var v = ShownIndex;
-        price = v >= 0 && v < Prices.Length ? Prices[v] : 0;
-        SetText(priceText, Format.Integer(price));
+        Price = v >= 0 && v < Prices.Length ? Prices[v] : 0;
+        SetText(PriceText, Format.Integer(Price));
     }
 
     public void ItemSetUp()
@@ -228,7 +228,7 @@ public sealed class ItemManager : Component
     /// <summary>Buys the train on show when the stored coins reach its price; otherwise shows the not-enough-coins panel.</summary>
     public void BuyPressed()
     {
-        if (!Wallet.TrySpend(Currency.Coins, price))
+        if (!Wallet.TrySpend(Currency.Coins, Price))
         {
             NotEnoughCoins?.SetActive(true);
             return;

@@ -5,6 +5,6 @@ namespace Railhaul.Menus;
 /// <summary>The two name texts of the briefing.</summary>
 public sealed class LevelName
 {
-    public Text? map;
-    public Text? level;
+    public Text? Map { get; set; }
+    public Text? Level { get; set; }
 }

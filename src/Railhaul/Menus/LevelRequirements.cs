@@ -10,34 +10,34 @@ namespace Railhaul.Menus;
 /// </summary>
 public sealed class LevelRequirements : Component
 {
-    public List<LevelRewards> levelRewardDessert = new();
-    public List<LevelRewards> levelRewardJungle = new();
-    public List<LevelRewards> levelRewardSnow = new();
-    public List<LevelConditions> levelConditionsDessert = new();
-    public List<LevelConditions> levelConditionsJungle = new();
-    public List<LevelConditions> levelConditionsSnow = new();
-    public List<LevelTrains> trains = new();
-    public Image? TrainImages;
-    public LevelName levelName = new();
-    public Text? Accelration;
-    public Text? Power;
-    public Text? Control;
-    public Text? Speeed;
-    public Text? Train;
-    public Text? Coin;
-    public Text? Diamond;
-    public GameObject? StartBtn;
-    public GameObject? UpgradeBtn;
-    public GameObject? WarningSignPower;
-    public GameObject? OkSignPower;
-    public GameObject? WarningSignAcc;
-    public GameObject? OkSignAcc;
-    public GameObject? WarningSignSpeed;
-    public GameObject? OkSignSpeed;
-    public GameObject? WarningSignControl;
-    public GameObject? OkSignControl;
-    public GameObject? WarningSignTrain;
-    public GameObject? OkSignTrain;
+    public List<LevelRewards> LevelRewardDessert { get; set; } = new();
+    public List<LevelRewards> LevelRewardJungle { get; set; } = new();
+    public List<LevelRewards> LevelRewardSnow { get; set; } = new();
+    public List<LevelConditions> LevelConditionsDessert { get; set; } = new();
+    public List<LevelConditions> LevelConditionsJungle { get; set; } = new();
+    public List<LevelConditions> LevelConditionsSnow { get; set; } = new();
+    public List<LevelTrains> Trains { get; set; } = new();
+    public Image? TrainImages { get; set; }
+    public LevelName LevelName { get; set; } = new();
+    public Text? Accelration { get; set; }
+    public Text? Power { get; set; }
+    public Text? Control { get; set; }
+    public Text? Speeed { get; set; }
+    public Text? Train { get; set; }
+    public Text? Coin { get; set; }
+    public Text? Diamond { get; set; }
+    public GameObject? StartBtn { get; set; }
+    public GameObject? UpgradeBtn { get; set; }
+    public GameObject? WarningSignPower { get; set; }
+    public GameObject? OkSignPower { get; set; }
+    public GameObject? WarningSignAcc { get; set; }
+    public GameObject? OkSignAcc { get; set; }
+    public GameObject? WarningSignSpeed { get; set; }
+    public GameObject? OkSignSpeed { get; set; }
+    public GameObject? WarningSignControl { get; set; }
+    public GameObject? OkSignControl { get; set; }
+    public GameObject? WarningSignTrain { get; set; }
+    public GameObject? OkSignTrain { get; set; }
 
     private Progress? _progress;
 
@@ -47,16 +47,16 @@ public sealed class LevelRequirements : Component
 
     private List<LevelRewards> Rewards => Progress.Environment switch
     {
-        2 => levelRewardJungle,
-        3 => levelRewardSnow,
-        _ => levelRewardDessert,
+        2 => LevelRewardJungle,
+        3 => LevelRewardSnow,
+        _ => LevelRewardDessert,
     };
 
     private List<LevelConditions> Conditions => Progress.Environment switch
     {
-        2 => levelConditionsJungle,
-        3 => levelConditionsSnow,
-        _ => levelConditionsDessert,
+        2 => LevelConditionsJungle,
+        3 => LevelConditionsSnow,
+        _ => LevelConditionsDessert,
     };
 
     private string MapName => Progress.Environment switch
@@ -78,13 +78,13 @@ public sealed class LevelRequirements : Component
         var c = Conditions[Progress.Level - 1];
         SetText(Coin, Format.Integer(r.Coins));
         SetText(Diamond, Format.Integer(r.Diamonds));
-        SetText(levelName.map, MapName);
+        SetText(LevelName.Map, MapName);
         SetText(Accelration, Percent(c.Accelaration));
         SetText(Power, Percent(c.Power));
         SetText(Control, Percent(c.Control));
         SetText(Speeed, Percent(c.Speed));
         SetText(Train, Format.Integer(c.TrainNumber));
-        SetText(levelName.level, Format.Integer(Progress.Level));
+        SetText(LevelName.Level, Format.Integer(Progress.Level));
     }
 
     /// <summary>Compares the required train's stored statistics with the level's requirements and offers start or upgrade.</summary>
@@ -98,7 +98,7 @@ public sealed class LevelRequirements : Component
         var c = Conditions[Progress.Level - 1];
         var t = c.TrainNumber;
         Progress.Train = t;
-        var picture = trains[t - 1].trainsSprites;
+        var picture = Trains[t - 1].TrainsSprites;
         if (TrainImages is not null)
         {
             TrainImages.Sprite = picture;

@@ -15,28 +15,28 @@ public sealed class LevelSelectionBriefing : Component
     private Progress Progress => Game.Registry.Require<Progress>();
 
     /// <summary>The trains' names, by item key.</summary>
-    public Dictionary<string, string> trainNames = new();
-    public Text? trainName;
+    public Dictionary<string, string> TrainNames { get; set; } = new();
+    public Text? TrainName { get; set; }
 
     /// <summary>Power, acceleration, speed and control, in that order.</summary>
-    public List<BriefingStatistic> statistics = new();
+    public List<BriefingStatistic> Statistics { get; set; } = new();
 
     /// <summary>Shown while the environment on show is locked; its text names what opens it.</summary>
-    public GameObject? lockedNote;
-    public Text? lockedText;
+    public GameObject? LockedNote { get; set; }
+    public Text? LockedText { get; set; }
 
     /// <summary>The chosen-level frames, by environment − 1 and then level − 1.</summary>
-    public List<List<GameObject>> selectedFrames = new();
+    public List<List<GameObject>> SelectedFrames { get; set; } = new();
 
     /// <summary>Starting times in seconds, by environment − 1 and then level − 1; the star times are shares of them.</summary>
-    public List<List<float>> levelTimes = new();
+    public List<List<float>> LevelTimes { get; set; } = new();
 
     /// <summary>The time each star needs more than, at index stars − 1.</summary>
-    public List<Text> starTimes = new();
+    public List<Text> starTimes { get; set; } = new();
 
     /// <summary>The best rating of the chosen level: shown once one is stored, with its filled stars in order.</summary>
-    public GameObject? best;
-    public List<GameObject> bestStars = new();
+    public GameObject? Best { get; set; }
+    public List<GameObject> BestStars { get; set; } = new();
 
     private static readonly string[] OpenedBy =
     {
@@ -48,40 +48,40 @@ public sealed class LevelSelectionBriefing : Component
     /// <summary>Refreshes everything here from <see cref="Progress"/> and the store; the manager calls it after the briefing.</summary>
     public void Show()
     {
-        if (trainName is not null)
+        if (TrainName is not null)
         {
-            trainName.Value = trainNames.GetValueOrDefault(Progress.ItemKey, string.Empty);
+            TrainName.Value = TrainNames.GetValueOrDefault(Progress.ItemKey, string.Empty);
         }
 
         var conditions = Requirements();
-        for (var i = 0; i < statistics.Count; i++)
+        for (var i = 0; i < Statistics.Count; i++)
         {
-            var row = statistics[i];
-            var value = Game.Store.GetFloat(row.key + Progress.ItemKey);
-            if (row.own is not null)
+            var row = Statistics[i];
+            var value = Game.Store.GetFloat(row.Key + Progress.ItemKey);
+            if (row.Own is not null)
             {
-                row.own.Value = Format.Percent(value);
+                row.Own.Value = Format.Percent(value);
             }
 
-            if (row.bar is not null)
+            if (row.Bar is not null)
             {
-                row.bar.FillAmount = value;
+                row.Bar.FillAmount = value;
             }
 
-            if (row.requirementMark is not null && conditions is not null)
+            if (row.RequirementMark is not null && conditions is not null)
             {
                 var need = Math.Clamp(Need(conditions, i), 0f, 1f);
-                row.requirementMark.AnchorMin = new System.Numerics.Vector2(need, row.requirementMark.AnchorMin.Y);
-                row.requirementMark.AnchorMax = new System.Numerics.Vector2(need, row.requirementMark.AnchorMax.Y);
+                row.RequirementMark.AnchorMin = new System.Numerics.Vector2(need, row.RequirementMark.AnchorMin.Y);
+                row.RequirementMark.AnchorMax = new System.Numerics.Vector2(need, row.RequirementMark.AnchorMax.Y);
             }
         }
 
         var environment = Progress.Environment;
-        var locked = Game.Registry.Get<LevelSelectionManager>() is { } manager && manager.environmentsUnlocked < environment;
-        lockedNote?.SetActive(locked);
-        if (locked && lockedText is not null && environment - 1 < OpenedBy.Length && environment >= 1)
+        var locked = Game.Registry.Get<LevelSelectionManager>() is { } manager && manager.EnvironmentsUnlocked < environment;
+        LockedNote?.SetActive(locked);
+        if (locked && LockedText is not null && environment - 1 < OpenedBy.Length && environment >= 1)
         {
-            lockedText.Value = OpenedBy[environment - 1];
+            LockedText.Value = OpenedBy[environment - 1];
         }
 
         Frame(environment is 2 or 3 ? environment : 1, Progress.Level);
@@ -93,7 +93,7 @@ public sealed class LevelSelectionBriefing : Component
 
     private void StarTimes(int environment, int level)
     {
-        var times = environment <= levelTimes.Count ? levelTimes[environment - 1] : null;
+        var times = environment <= LevelTimes.Count ? LevelTimes[environment - 1] : null;
         var known = times is not null && level >= 1 && level <= times.Count;
         for (var i = 0; i < starTimes.Count; i++)
         {
@@ -102,10 +102,10 @@ public sealed class LevelSelectionBriefing : Component
 
         var key = Progress.StarsKey(Progress.Environment, level);
         var stored = Game.Store.HasKey(key) ? Game.Store.GetInt(key) : 0;
-        best?.SetActive(stored > 0);
-        for (var i = 0; i < bestStars.Count; i++)
+        Best?.SetActive(stored > 0);
+        for (var i = 0; i < BestStars.Count; i++)
         {
-            bestStars[i].SetActive(i < stored);
+            BestStars[i].SetActive(i < stored);
         }
     }
 
@@ -126,21 +126,21 @@ public sealed class LevelSelectionBriefing : Component
 
         var table = Progress.Environment switch
         {
-            2 => p.levelConditionsJungle,
-            3 => p.levelConditionsSnow,
-            _ => p.levelConditionsDessert,
+            2 => p.LevelConditionsJungle,
+            3 => p.LevelConditionsSnow,
+            _ => p.LevelConditionsDessert,
         };
         return Progress.Level <= table.Count ? table[Progress.Level - 1] : null;
     }
 
     private void Frame(int environment, int level)
     {
-        if (environment > selectedFrames.Count)
+        if (environment > SelectedFrames.Count)
         {
             return;
         }
 
-        var frames = selectedFrames[environment - 1];
+        var frames = SelectedFrames[environment - 1];
         for (var i = 0; i < frames.Count; i++)
         {
             frames[i].SetActive(i == level - 1);

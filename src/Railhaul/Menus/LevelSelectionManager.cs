@@ -15,34 +15,34 @@ public sealed class LevelSelectionManager : Component
 
 
     /// <summary>The three environment cards in order; a card's first child holds its lock overlay as second child.</summary>
-    public Transform? environments;
+    public Transform? Environments { get; set; }
 
     /// <summary>One level panel per environment; the chosen one is shown.</summary>
-    public List<GameObject> EnvironmentLevel = new();
+    public List<GameObject> EnvironmentLevel { get; set; } = new();
 
     /// <summary>One level-button container per environment.</summary>
-    public List<Transform> EnvironmentLevelContent = new();
+    public List<Transform> EnvironmentLevelContent { get; set; } = new();
 
     /// <summary>The level-button container of the environment on show.</summary>
-    public Transform? levels;
+    public Transform? Levels { get; set; }
 
-    public int environmentsUnlocked;
+    public int EnvironmentsUnlocked { get; set; }
 
     /// <summary>The stored count of the environment on show, 1 to 11; 11 means all ten levels are done.</summary>
-    public int levelsUnlocked;
+    public int LevelsUnlocked { get; set; }
 
-    public int EnvironmentsYouWantToKeepUnlocked = 1;
-    public int LevelsYouWantToKeepUnlockedDessert = 1;
-    public int LevelsYouWantToKeepUnlockedJungle = 1;
-    public int LevelsYouWantToKeepUnlockedSnow = 1;
-    public Text? TotalUnlockedLevels;
-    public Button? StartButton;
-    public Button? UpgradeButton;
-    public string OnBackLoadLevel = "MainMenu";
-    public string OnNextLoadLevel = "GamePlay";
+    public int EnvironmentsYouWantToKeepUnlocked { get; set; } = 1;
+    public int LevelsYouWantToKeepUnlockedDessert { get; set; } = 1;
+    public int LevelsYouWantToKeepUnlockedJungle { get; set; } = 1;
+    public int LevelsYouWantToKeepUnlockedSnow { get; set; } = 1;
+    public Text? TotalUnlockedLevels { get; set; }
+    public Button? StartButton { get; set; }
+    public Button? UpgradeButton { get; set; }
+    public string OnBackLoadLevel { get; set; } = "MainMenu";
+    public string OnNextLoadLevel { get; set; } = "GamePlay";
 
     /// <summary>The screen's own extras beside the briefing (the train's name and statistics), refreshed with it.</summary>
-    public LevelSelectionBriefing? Briefing;
+    public LevelSelectionBriefing? Briefing { get; set; }
 
     protected override void Awake()
     {
@@ -55,7 +55,7 @@ public sealed class LevelSelectionManager : Component
         EnvironmentUnLockFunction();
         SelectEnvironment();
         ShowStoredProgress();
-        if (levelsUnlocked == 11)
+        if (LevelsUnlocked == 11)
         {
             SetText(TotalUnlockedLevels, "10");
         }
@@ -69,11 +69,11 @@ public sealed class LevelSelectionManager : Component
         // Any number but 2 and 3 shows the Desert, as the level counts and the briefing's tables choose.
         var index = Progress.Environment is 2 or 3 ? Progress.Environment - 1 : 0;
         EnvironmentLevel[index].SetActive(true);
-        levels = EnvironmentLevelContent[index];
+        Levels = EnvironmentLevelContent[index];
         LevelUnLockFunction();
         EnvironmentUnLockFunction();
         CheckIfEnvironmentUnlocked();
-        SetText(TotalUnlockedLevels, levelsUnlocked == 11 ? "10" : Format.Integer(levelsUnlocked));
+        SetText(TotalUnlockedLevels, LevelsUnlocked == 11 ? "10" : Format.Integer(LevelsUnlocked));
         RefreshBriefing();
     }
 
@@ -87,16 +87,16 @@ public sealed class LevelSelectionManager : Component
             Game.Log.Log("UnlockPreferance" + store.GetInt(Constants.SAVEKEY_ENVIRONMENT_UNLOCKED).ToString(CultureInfo.InvariantCulture));
         }
 
-        environmentsUnlocked = store.TypeOf(Constants.SAVEKEY_ENVIRONMENT_UNLOCKED) == Platform.Storage.SaveValueType.Int
+        EnvironmentsUnlocked = store.TypeOf(Constants.SAVEKEY_ENVIRONMENT_UNLOCKED) == Platform.Storage.SaveValueType.Int
             ? store.GetInt(Constants.SAVEKEY_ENVIRONMENT_UNLOCKED)
             : EnvironmentsYouWantToKeepUnlocked;
-        if (environments is null)
+        if (Environments is null)
         {
             return;
         }
 
-        var cards = environments.Children;
-        for (var i = 0; i < cards.Count && i < environmentsUnlocked; i++)
+        var cards = Environments.Children;
+        for (var i = 0; i < cards.Count && i < EnvironmentsUnlocked; i++)
         {
             cards[i].GetChild(0).GetChild(1).GameObject.SetActive(false);
         }
@@ -113,25 +113,25 @@ public sealed class LevelSelectionManager : Component
         }
 
         // A counter the save holds as another type is left in the file; this visit uses the first value.
-        levelsUnlocked = store.TypeOf(key) == Platform.Storage.SaveValueType.Int ? store.GetInt(key) : first;
+        LevelsUnlocked = store.TypeOf(key) == Platform.Storage.SaveValueType.Int ? store.GetInt(key) : first;
         UnlockLevel();
     }
 
     /// <summary>Opens the unlocked level buttons with their stars, marks the newest level and opens the briefing on it.</summary>
     public void UnlockLevel()
     {
-        if (levels is not null)
+        if (Levels is not null)
         {
-            Open(levels, levelsUnlocked);
+            Open(Levels, LevelsUnlocked);
         }
 
-        Progress.Level = Math.Clamp(levelsUnlocked, 1, 10);
+        Progress.Level = Math.Clamp(LevelsUnlocked, 1, 10);
     }
 
     /// <summary>Start and upgrade can be used only when the environment on show is unlocked.</summary>
     public void CheckIfEnvironmentUnlocked()
     {
-        var open = environmentsUnlocked >= Progress.Environment;
+        var open = EnvironmentsUnlocked >= Progress.Environment;
         if (StartButton is not null)
         {
             StartButton.Interactable = open;
@@ -197,7 +197,7 @@ public sealed class LevelSelectionManager : Component
     {
         for (var e = 1; e <= EnvironmentLevelContent.Count; e++)
         {
-            if (EnvironmentLevelContent[e - 1] == levels)
+            if (EnvironmentLevelContent[e - 1] == Levels)
             {
                 continue;
             }

@@ -5,5 +5,5 @@ namespace Railhaul.Menus;
 /// <summary>The picture of one train; its name is the train's item key.</summary>
 public sealed class LevelTrains
 {
-    public Sprite? trainsSprites;
+    public Sprite? TrainsSprites { get; set; }
 }

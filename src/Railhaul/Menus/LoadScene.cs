@@ -7,10 +7,10 @@ namespace Railhaul.Menus;
 /// <summary>Loads a named scene as soon as its own scene starts, showing the raw progress.</summary>
 public sealed class LoadScene : Component
 {
-    public string LoadSceneName = "MainMenu";
-    public Image? loadingBar;
-    public Text? loadingProgress;
-    public SceneLoadOperation? async;
+    public string LoadSceneName { get; set; } = "MainMenu";
+    public Image? LoadingBar { get; set; }
+    public Text? LoadingProgress { get; set; }
+    public SceneLoadOperation? Async { get; set; }
 
     protected override void Start() => StartRoutine(LoadSceneASync());
 
@@ -18,16 +18,16 @@ public sealed class LoadScene : Component
 
     public System.Collections.IEnumerator LoadSceneASync()
     {
-        async = Game.Scenes.LoadSceneAsync(LoadSceneName);
-        var op = async;
+        Async = Game.Scenes.LoadSceneAsync(LoadSceneName);
+        var op = Async;
         while (!op.IsDone)
         {
-            if (loadingBar is not null)
+            if (LoadingBar is not null)
             {
-                loadingBar.FillAmount = op.Progress;
-                if (loadingProgress is not null)
+                LoadingBar.FillAmount = op.Progress;
+                if (LoadingProgress is not null)
                 {
-                    loadingProgress.Value = Format.General(loadingBar.FillAmount * 100f);
+                    LoadingProgress.Value = Format.General(LoadingBar.FillAmount * 100f);
                 }
             }
 

@@ -7,8 +7,8 @@ namespace Railhaul.Menus;
 /// <summary>Shows a loading panel and slider while a scene given by build index loads.</summary>
 public sealed class LoadingScreenControl : Component
 {
-    public GameObject? LoadingScreenObj;
-    public Slider? slider;
+    public GameObject? LoadingScreenObj { get; set; }
+    public Slider? Slider { get; set; }
 
     public void LoadLevel(int sceneIndex) => StartRoutine(LoadAsynchronously(sceneIndex));
 
@@ -20,9 +20,9 @@ public sealed class LoadingScreenControl : Component
         {
             var p = Math.Clamp(op.Progress / 0.9f, 0f, 1f);
             Game.Log.Log(Format.General(p));
-            if (slider is not null)
+            if (Slider is not null)
             {
-                slider.Value = p;
+                Slider.Value = p;
             }
 
             yield return null;

@@ -7,7 +7,7 @@ namespace Railhaul.Menus;
 /// <summary>The main menu: play, garage, exit, the store links and the link bonus.</summary>
 public sealed class MainMenuManager : Component
 {
-    public string OnPlayLoadLevel = "LevelSelection";
+    public string OnPlayLoadLevel { get; set; } = "LevelSelection";
 
     protected override void Awake()
     {

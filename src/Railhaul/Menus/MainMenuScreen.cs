@@ -5,9 +5,9 @@ namespace Railhaul.Menus;
 /// <summary>Opens and closes the main menu's panels; Escape closes the open panel or asks to exit.</summary>
 public sealed class MainMenuScreen : Component
 {
-    public GameObject? SettingsPanel;
-    public GameObject? ExitPanel;
-    public GameObject? NamePanel;
+    public GameObject? SettingsPanel { get; set; }
+    public GameObject? ExitPanel { get; set; }
+    public GameObject? NamePanel { get; set; }
 
     /// <summary>Further panels closed with the others: the wheel, the daily rewards and their pop-ups.</summary>
     public readonly List<GameObject> Panels = new();

@@ -6,7 +6,7 @@ namespace Railhaul.Menus;
 /// <summary>F9 writes "screenshotN.png" into the screenshot folder, skipping numbers already taken.</summary>
 public sealed class TakeScreenshot : Component
 {
-    public int screenshotCount;
+    public int ScreenshotCount { get; set; }
 
     protected override void Update()
     {
@@ -20,8 +20,8 @@ public sealed class TakeScreenshot : Component
         string path;
         do
         {
-            screenshotCount++;
-            path = Path.Combine(folder, "screenshot" + screenshotCount.ToString(CultureInfo.InvariantCulture) + ".png");
+            ScreenshotCount++;
+            path = Path.Combine(folder, "screenshot" + ScreenshotCount.ToString(CultureInfo.InvariantCulture) + ".png");
         }
         while (File.Exists(path));
 

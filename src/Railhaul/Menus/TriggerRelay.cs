@@ -11,9 +11,9 @@ namespace Railhaul.Menus;
 public sealed class TriggerRelay : Component, ITrigger2DListener
 {
     /// <summary>The name of the object whose entering and leaving run <see cref="TriggerEvent"/> and <see cref="TriggerExit"/>.</summary>
-    public new string Name = string.Empty;
+    public new string Name { get; set; } = string.Empty;
 
-    public bool CheckOthers;
+    public bool CheckOthers { get; set; }
 
     public readonly UiEvent Enable = new();
     public readonly UiEvent Disable = new();

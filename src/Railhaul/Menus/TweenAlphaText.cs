@@ -5,33 +5,33 @@ namespace Railhaul.Menus;
 /// <summary>Fades the alpha of the text on the same object.</summary>
 public sealed class TweenAlphaText : Tweener
 {
-    public float from = 1f;
-    public float to = 1f;
-    public bool mCached;
-    public Text? mText;
+    public float From { get; set; } = 1f;
+    public float To { get; set; } = 1f;
+    public bool MCached { get; set; }
+    public Text? MText { get; set; }
 
     public float value
     {
         get
         {
-            if (!mCached)
+            if (!MCached)
             {
                 Cache();
             }
 
-            return mText is not null ? mText.Color.A : 1f;
+            return MText is not null ? MText.Color.A : 1f;
         }
 
         set
         {
-            if (!mCached)
+            if (!MCached)
             {
                 Cache();
             }
 
-            if (mText is not null)
+            if (MText is not null)
             {
-                mText.Color = mText.Color.WithAlpha(value);
+                MText.Color = MText.Color.WithAlpha(value);
             }
         }
     }
@@ -44,13 +44,13 @@ public sealed class TweenAlphaText : Tweener
 
     public void Cache()
     {
-        mCached = true;
-        mText = GetComponent<Text>();
+        MCached = true;
+        MText = GetComponent<Text>();
     }
 
-    public override void OnUpdate(float factor, bool isFinished) => value = from + ((to - from) * Math.Clamp(factor, 0f, 1f));
+    public override void OnUpdate(float factor, bool isFinished) => value = From + ((To - From) * Math.Clamp(factor, 0f, 1f));
 
-    public override void SetStartToCurrentValue() => from = value;
+    public override void SetStartToCurrentValue() => From = value;
 
-    public override void SetEndToCurrentValue() => to = value;
+    public override void SetEndToCurrentValue() => To = value;
 }

@@ -5,7 +5,7 @@ namespace Railhaul.Monetisation;
 
 /// <summary>
 /// The ad mediation: one manager for the whole run, with the network adapters on its own object and below it.
-/// The first network in <see cref="priority"/> that has an ad of the requested kind ready shows it.
+/// The first network in <see cref="Priority"/> that has an ad of the requested kind ready shows it.
 /// </summary>
 public sealed class AdManager : Component
 {
@@ -13,13 +13,13 @@ public sealed class AdManager : Component
     private const string NoRewardedLine = "Ads: No Rewarded available at this moment";
 
     /// <summary>The networks in order of preference, most preferred first; set in the scene.</summary>
-    public NetworkType[] priority = Array.Empty<NetworkType>();
+    public NetworkType[] Priority { get; set; } = Array.Empty<NetworkType>();
 
     /// <summary>Every adapter found at creation, in hierarchy order, duplicates of a network type included.</summary>
-    public AdNetwork[] attachedNetworks = Array.Empty<AdNetwork>();
+    public AdNetwork[] AttachedNetworks { get; set; } = Array.Empty<AdNetwork>();
 
     /// <summary>One adapter per network type; of two adapters with one type, the later in hierarchy order.</summary>
-    public Dictionary<NetworkType, AdNetwork> availableNetworks = new();
+    public Dictionary<NetworkType, AdNetwork> AvailableNetworks { get; set; } = new();
 
     private bool _initialised;
 
@@ -40,12 +40,12 @@ public sealed class AdManager : Component
         _initialised = true;
         var found = new List<AdNetwork>();
         GameObject.GetComponentsInChildren(found);
-        attachedNetworks = found.ToArray();
-        availableNetworks = new Dictionary<NetworkType, AdNetwork>();
-        foreach (var network in attachedNetworks)
+        AttachedNetworks = found.ToArray();
+        AvailableNetworks = new Dictionary<NetworkType, AdNetwork>();
+        foreach (var network in AttachedNetworks)
         {
             network.Init();
-            availableNetworks[network.networkType] = network;
+            AvailableNetworks[network.NetworkType] = network;
         }
     }
 
@@ -74,7 +74,7 @@ public sealed class AdManager : Component
                 return candidate;
             }
 
-            if (i >= availableNetworks.Count)
+            if (i >= AvailableNetworks.Count)
             {
                 return null;
             }
@@ -146,7 +146,7 @@ public sealed class AdManager : Component
 
     private bool AnyReady(AdType type)
     {
-        foreach (var network in attachedNetworks)
+        foreach (var network in AttachedNetworks)
         {
             if (network.Exists && IsReady(network, type))
             {
@@ -162,5 +162,5 @@ public sealed class AdManager : Component
 
     // An entry past the end of the list, or naming a network with no adapter, holds no candidate.
     private AdNetwork? NetworkAt(int index) =>
-        index < priority.Length && availableNetworks.TryGetValue(priority[index], out var network) ? network : null;
+        index < Priority.Length && AvailableNetworks.TryGetValue(Priority[index], out var network) ? network : null;
 }

@@ -9,10 +9,10 @@ namespace Railhaul.Monetisation;
 public abstract class AdNetwork : Component
 {
     /// <summary>The key under which the mediation files this adapter; set in the scene.</summary>
-    public NetworkType networkType;
+    public NetworkType NetworkType { get; set; }
 
     /// <summary>The completion callback of the rewarded video now showing; the adapter empties it once called.</summary>
-    public Action? OnVideoAdComplete;
+    public Action? OnVideoAdComplete { get; set; }
 
     /// <summary>Whether a rewarded video can be shown right now.</summary>
     public virtual bool RewardedAvailable => false;

@@ -11,46 +11,46 @@ public sealed class AdmobNetwork : AdNetwork
     private const string Prefix = "Ads: Admob | ";
 
     /// <summary>The application identifier of the build; AdMob is started without it.</summary>
-    public string appID = string.Empty;
+    public string AppID { get; set; } = string.Empty;
 
-    public string interstitialID = string.Empty;
+    public string InterstitialID { get; set; } = string.Empty;
 
-    public string rewardedVideoID = string.Empty;
+    public string RewardedVideoID { get; set; } = string.Empty;
 
     /// <summary>Devices that are always served test ads, added to every request in this order.</summary>
-    public string[] testDevices = Array.Empty<string>();
+    public string[] TestDevices { get; set; } = Array.Empty<string>();
 
     /// <summary>The SDK this adapter drives; set in the scene.</summary>
-    public IAdmobSdk? sdk;
+    public IAdmobSdk? Sdk { get; set; }
 
-    public IAdmobRewardedVideo? rewarded;
+    public IAdmobRewardedVideo? Rewarded { get; set; }
 
-    public IAdmobInterstitial? interstitial;
+    public IAdmobInterstitial? Interstitial { get; set; }
 
     /// <summary>The completion callback of the rewarded video now showing; this adapter keeps it here, not in the base field.</summary>
-    public Action? OnRewardedCompleted;
+    public Action? OnRewardedCompleted { get; set; }
 
-    public override bool RewardedAvailable => rewarded is not null && rewarded.IsLoaded;
+    public override bool RewardedAvailable => Rewarded is not null && Rewarded.IsLoaded;
 
-    public override bool InterstitialAvailable => interstitial is not null && interstitial.IsLoaded;
+    public override bool InterstitialAvailable => Interstitial is not null && Interstitial.IsLoaded;
 
     public override void Init()
     {
-        if (sdk is null)
+        if (Sdk is null)
         {
             return;
         }
 
-        sdk.SetIphonePauseOnBackground(true);
-        sdk.Initialize(string.Empty);
-        rewarded = sdk.RewardedVideo;
-        rewarded.Loaded += HandleRewardBasedVideoLoaded;
-        rewarded.FailedToLoad += HandleRewardBasedVideoFailedToLoad;
-        rewarded.Opening += HandleRewardBasedVideoOpened;
-        rewarded.Started += HandleRewardBasedVideoStarted;
-        rewarded.Rewarded += HandleRewardBasedVideoRewarded;
-        rewarded.Closed += HandleRewardBasedVideoClosed;
-        rewarded.LeftApplication += HandleRewardBasedVideoLeftApplication;
+        Sdk.SetIphonePauseOnBackground(true);
+        Sdk.Initialize(string.Empty);
+        Rewarded = Sdk.RewardedVideo;
+        Rewarded.Loaded += HandleRewardBasedVideoLoaded;
+        Rewarded.FailedToLoad += HandleRewardBasedVideoFailedToLoad;
+        Rewarded.Opening += HandleRewardBasedVideoOpened;
+        Rewarded.Started += HandleRewardBasedVideoStarted;
+        Rewarded.Rewarded += HandleRewardBasedVideoRewarded;
+        Rewarded.Closed += HandleRewardBasedVideoClosed;
+        Rewarded.LeftApplication += HandleRewardBasedVideoLeftApplication;
         RequestInterstitial();
         RequestRewardedVideo();
     }
@@ -59,7 +59,7 @@ public sealed class AdmobNetwork : AdNetwork
     {
         if (InterstitialAvailable)
         {
-            interstitial!.Show();
+            Interstitial!.Show();
         }
         else
         {
@@ -72,7 +72,7 @@ public sealed class AdmobNetwork : AdNetwork
         if (RewardedAvailable)
         {
             OnRewardedCompleted = onVideoAdComplete;
-            rewarded!.Show();
+            Rewarded!.Show();
         }
         else
         {
@@ -84,7 +84,7 @@ public sealed class AdmobNetwork : AdNetwork
     public AdRequest CreateAdRequest()
     {
         var builder = new AdRequestBuilder();
-        foreach (var device in testDevices)
+        foreach (var device in TestDevices)
         {
             builder.AddTestDevice(device);
         }
@@ -95,22 +95,22 @@ public sealed class AdmobNetwork : AdNetwork
     /// <summary>Replaces the interstitial with a new one for the ad unit and loads it.</summary>
     public void RequestInterstitial()
     {
-        if (sdk is null)
+        if (Sdk is null)
         {
             return;
         }
 
-        interstitial?.Destroy();
-        interstitial = sdk.CreateInterstitial(interstitialID);
-        interstitial.Loaded += HandleOnAdLoaded;
-        interstitial.FailedToLoad += HandleOnAdFailedToLoad;
-        interstitial.Opening += HandleOnAdOpened;
-        interstitial.Closed += HandleOnAdClosed;
-        interstitial.LeavingApplication += HandleOnAdLeavingApplication;
-        interstitial.Load(CreateAdRequest());
+        Interstitial?.Destroy();
+        Interstitial = Sdk.CreateInterstitial(InterstitialID);
+        Interstitial.Loaded += HandleOnAdLoaded;
+        Interstitial.FailedToLoad += HandleOnAdFailedToLoad;
+        Interstitial.Opening += HandleOnAdOpened;
+        Interstitial.Closed += HandleOnAdClosed;
+        Interstitial.LeavingApplication += HandleOnAdLeavingApplication;
+        Interstitial.Load(CreateAdRequest());
     }
 
-    public void RequestRewardedVideo() => rewarded?.Load(CreateAdRequest(), rewardedVideoID);
+    public void RequestRewardedVideo() => Rewarded?.Load(CreateAdRequest(), RewardedVideoID);
 
     public void HandleOnAdLoaded() => Log("HandleAdLoaded event received");
 

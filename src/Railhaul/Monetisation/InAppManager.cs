@@ -10,11 +10,11 @@ namespace Railhaul.Monetisation;
 /// </summary>
 public sealed class InAppManager : Component
 {
-    public GameObject? PanelReward;
-    public Text? Reward;
+    public GameObject? PanelReward { get; set; }
+    public Text? Reward { get; set; }
 
     /// <summary>The service whose purchase reports this relay logs, as its buttons deliver them; set in the scene.</summary>
-    public IPurchasingService? Service;
+    public IPurchasingService? Service { get; set; }
 
     // The product this relay asked for; its reward panel waits for the store to report it bought.
     private string? _awaited;

@@ -12,61 +12,61 @@ public sealed class IronSourceNetwork : AdNetwork
     private const string Prefix = "Ads: IronSource | ";
 
     /// <summary>The application key given to the SDK; a setting of the build.</summary>
-    public string appKey = string.Empty;
+    public string AppKey { get; set; } = string.Empty;
 
     /// <summary>The SDK this adapter drives; set in the scene.</summary>
-    public IIronSourceSdk? sdk;
+    public IIronSourceSdk? Sdk { get; set; }
 
-    public override bool RewardedAvailable => sdk is not null && sdk.IsRewardedVideoAvailable();
+    public override bool RewardedAvailable => Sdk is not null && Sdk.IsRewardedVideoAvailable();
 
-    public override bool InterstitialAvailable => sdk is not null && sdk.IsInterstitialReady();
+    public override bool InterstitialAvailable => Sdk is not null && Sdk.IsInterstitialReady();
 
     public override void Init()
     {
-        if (sdk is null)
+        if (Sdk is null)
         {
             return;
         }
 
-        sdk.Init(appKey);
+        Sdk.Init(AppKey);
         HookEventDelegates();
-        sdk.ValidateIntegration();
-        sdk.LoadInterstitial();
+        Sdk.ValidateIntegration();
+        Sdk.LoadInterstitial();
     }
 
-    public override void ShowInterstitial() => sdk?.ShowInterstitial();
+    public override void ShowInterstitial() => Sdk?.ShowInterstitial();
 
     public override void ShowRewardedVideo(Action? onVideoAdComplete)
     {
         OnVideoAdComplete = onVideoAdComplete;
-        sdk?.ShowRewardedVideo();
+        Sdk?.ShowRewardedVideo();
     }
 
     /// <summary>Passes the app's pause state to the SDK whenever the app goes to the background or returns.</summary>
-    protected override void OnApplicationPause(bool isPaused) => sdk?.SetApplicationPaused(isPaused);
+    protected override void OnApplicationPause(bool isPaused) => Sdk?.SetApplicationPaused(isPaused);
 
     public void HookEventDelegates()
     {
-        if (sdk is null)
+        if (Sdk is null)
         {
             return;
         }
 
-        sdk.InterstitialReady += InterstitialAdReadyEvent;
-        sdk.InterstitialLoadFailed += InterstitialAdLoadFailedEvent;
-        sdk.InterstitialShowSucceeded += InterstitialAdShowSucceededEvent;
-        sdk.InterstitialShowFailed += InterstitialAdShowFailedEvent;
-        sdk.InterstitialClicked += InterstitialAdClickedEvent;
-        sdk.InterstitialOpened += InterstitialAdOpenedEvent;
-        sdk.InterstitialClosed += InterstitialAdClosedEvent;
-        sdk.RewardedVideoOpened += RewardedVideoAdOpenedEvent;
-        sdk.RewardedVideoClosed += RewardedVideoAdClosedEvent;
-        sdk.RewardedVideoAvailabilityChanged += RewardedVideoAvailabilityChangedEvent;
-        sdk.RewardedVideoStarted += RewardedVideoAdStartedEvent;
-        sdk.RewardedVideoEnded += RewardedVideoAdEndedEvent;
-        sdk.RewardedVideoRewarded += RewardedVideoAdRewardedEvent;
-        sdk.RewardedVideoShowFailed += RewardedVideoAdShowFailedEvent;
-        sdk.RewardedVideoClicked += RewardedVideoAdClickedEvent;
+        Sdk.InterstitialReady += InterstitialAdReadyEvent;
+        Sdk.InterstitialLoadFailed += InterstitialAdLoadFailedEvent;
+        Sdk.InterstitialShowSucceeded += InterstitialAdShowSucceededEvent;
+        Sdk.InterstitialShowFailed += InterstitialAdShowFailedEvent;
+        Sdk.InterstitialClicked += InterstitialAdClickedEvent;
+        Sdk.InterstitialOpened += InterstitialAdOpenedEvent;
+        Sdk.InterstitialClosed += InterstitialAdClosedEvent;
+        Sdk.RewardedVideoOpened += RewardedVideoAdOpenedEvent;
+        Sdk.RewardedVideoClosed += RewardedVideoAdClosedEvent;
+        Sdk.RewardedVideoAvailabilityChanged += RewardedVideoAvailabilityChangedEvent;
+        Sdk.RewardedVideoStarted += RewardedVideoAdStartedEvent;
+        Sdk.RewardedVideoEnded += RewardedVideoAdEndedEvent;
+        Sdk.RewardedVideoRewarded += RewardedVideoAdRewardedEvent;
+        Sdk.RewardedVideoShowFailed += RewardedVideoAdShowFailedEvent;
+        Sdk.RewardedVideoClicked += RewardedVideoAdClickedEvent;
     }
 
     public void InterstitialAdReadyEvent() => Log("Interstitial Ad Ready");
@@ -84,7 +84,7 @@ public sealed class IronSourceNetwork : AdNetwork
     public void InterstitialAdClosedEvent()
     {
         Log("Interstitial Ad Closed");
-        sdk?.LoadInterstitial();
+        Sdk?.LoadInterstitial();
     }
 
     /// <summary>Written for interstitials that pay; subscribed to nothing, since none of this game's do.</summary>

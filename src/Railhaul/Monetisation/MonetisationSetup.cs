@@ -47,29 +47,29 @@ public static class MonetisationSetup
 
         var admob = Network<AdmobNetwork>(root, "Admob", NetworkType.Admob);
         var a = settings.Admob;
-        admob.appID = a.AppId;
-        admob.interstitialID = a.InterstitialId;
-        admob.rewardedVideoID = a.RewardedVideoId;
-        admob.testDevices = a.TestDevices.ToArray();
-        admob.sdk = new AdmobStandIn(stage, a.Behaviour, new Random(seed + 1));
+        admob.AppID = a.AppId;
+        admob.InterstitialID = a.InterstitialId;
+        admob.RewardedVideoID = a.RewardedVideoId;
+        admob.TestDevices = a.TestDevices.ToArray();
+        admob.Sdk = new AdmobStandIn(stage, a.Behaviour, new Random(seed + 1));
 
         var ironSource = Network<IronSourceNetwork>(root, "IronSource", NetworkType.Ironsource);
-        ironSource.appKey = settings.IronSource.AppKey;
-        ironSource.sdk = new IronSourceStandIn(stage, settings.IronSource.Behaviour, new Random(seed + 2));
+        ironSource.AppKey = settings.IronSource.AppKey;
+        ironSource.Sdk = new IronSourceStandIn(stage, settings.IronSource.Behaviour, new Random(seed + 2));
 
         var vexa = Network<VexaAdsNetwork>(root, "VexaAds", NetworkType.VexaAds);
         var v = settings.VexaAds;
-        vexa.testing = v.Testing;
-        vexa.gameIDAndroid = v.GameIdAndroid;
-        vexa.gameIDIos = v.GameIdIos;
-        vexa.rewardedID = v.RewardedId;
-        vexa.interstitialID = v.InterstitialId;
+        vexa.Testing = v.Testing;
+        vexa.GameIDAndroid = v.GameIdAndroid;
+        vexa.GameIDIos = v.GameIdIos;
+        vexa.RewardedID = v.RewardedId;
+        vexa.InterstitialID = v.InterstitialId;
         var placements = new Dictionary<string, AdKind> { [v.InterstitialId] = AdKind.Interstitial, [v.RewardedId] = AdKind.Rewarded };
-        vexa.sdk = new VexaAdsStandIn(stage, v.Behaviour, new Random(seed + 3), placements);
+        vexa.Sdk = new VexaAdsStandIn(stage, v.Behaviour, new Random(seed + 3), placements);
 
         // Added last: its creation step finds the networks above and starts them.
         var manager = root.AddComponent<AdManager>();
-        manager.priority = settings.Priority.ToArray();
+        manager.Priority = settings.Priority.ToArray();
         game.Registry.Add(manager);
         return manager;
     }
@@ -78,7 +78,7 @@ public static class MonetisationSetup
         where T : AdNetwork, new()
     {
         var network = root.Game.CreateObject(name, root.Transform).AddComponent<T>();
-        network.networkType = type;
+        network.NetworkType = type;
         return network;
     }
 }

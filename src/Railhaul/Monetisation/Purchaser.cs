@@ -29,11 +29,11 @@ public sealed class Purchaser : Component, IStoreListener
         new(PRODUCT_2000_DIAMONDS, 2000, true, "You purchased 2000 Diamonds", "YOU GOT 2000 DIAMONDS"),
     ];
 
-    public GameObject? PanelReward;
-    public Text? Reward;
+    public GameObject? PanelReward { get; set; }
+    public Text? Reward { get; set; }
 
     /// <summary>The stored coin total that coin packs pay into instead of the wallet, in a scene whose flow keeps its own coins.</summary>
-    public string? CoinsKey;
+    public string? CoinsKey { get; set; }
 
     /// <summary>The run's store, made with the game.</summary>
     public StoreSession Session => Game.Registry.Get<StoreSession>() ?? NoStore;

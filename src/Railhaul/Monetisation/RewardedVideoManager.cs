@@ -17,17 +17,17 @@ public sealed class RewardedVideoManager : Component
 
     public const int VideoDiamonds = 5;
 
-    public GameObject? CoinsPopUp;
-    public GameObject? DiamondsPopUp;
-    public GameObject? FuelPopUp;
-    public GameObject? TimePopUp;
-    public GameObject? CoinsRewardPopUp;
-    public GameObject? DiamondsRewardPopUp;
-    public GameObject? FuelRewardPopUp;
-    public GameObject? DoubleRewardPanel;
-    public GameObject? NotAvailableAdPopUp;
-    public GameObject? FuelTankFullPopUp;
-    public GameObject? NotEnoughCashPopUp;
+    public GameObject? CoinsPopUp { get; set; }
+    public GameObject? DiamondsPopUp { get; set; }
+    public GameObject? FuelPopUp { get; set; }
+    public GameObject? TimePopUp { get; set; }
+    public GameObject? CoinsRewardPopUp { get; set; }
+    public GameObject? DiamondsRewardPopUp { get; set; }
+    public GameObject? FuelRewardPopUp { get; set; }
+    public GameObject? DoubleRewardPanel { get; set; }
+    public GameObject? NotAvailableAdPopUp { get; set; }
+    public GameObject? FuelTankFullPopUp { get; set; }
+    public GameObject? NotEnoughCashPopUp { get; set; }
 
     private Wallet Wallet => Game.Registry.Require<Wallet>();
 

@@ -11,16 +11,16 @@ public sealed class ShopAccess : Component
     private float _resumeScale = 1f;
     private bool _froze;
 
-    public GameObject? Shop;
+    public GameObject? Shop { get; set; }
 
     /// <summary>The thank-you panel each purchase opens above the shop.</summary>
-    public GameObject? Reward;
+    public GameObject? Reward { get; set; }
 
     /// <summary>Stops game time while the shop is open (gameplay).</summary>
-    public bool FreezesTime;
+    public bool FreezesTime { get; set; }
 
     /// <summary>Back closes the thank-you panel, then the shop; off where the scene routes its back key itself.</summary>
-    public bool HandlesBack;
+    public bool HandlesBack { get; set; }
 
     public bool IsOpen => Shop is { ActiveSelf: true } || Reward is { ActiveSelf: true };
 

@@ -15,7 +15,7 @@ public sealed class ShopPanel : Component
     private bool _shownOnce;
 
     /// <summary>The line under the packs that says whether the store is reachable.</summary>
-    public Text? Status;
+    public Text? Status { get; set; }
 
     /// <summary>Each pack's buy button and the text on it, by product identifier.</summary>
     public readonly Dictionary<string, (Button Buy, Text Price)> Packs = new();

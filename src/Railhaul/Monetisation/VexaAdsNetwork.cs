@@ -11,32 +11,32 @@ public sealed class VexaAdsNetwork : AdNetwork
     private const string Prefix = "Ads: VexaAds | ";
 
     /// <summary>Test mode, passed to the service at initialisation.</summary>
-    public bool testing;
+    public bool Testing { get; set; }
 
     /// <summary>The game identifier the service is started with.</summary>
-    public string gameIDAndroid = string.Empty;
+    public string GameIDAndroid { get; set; } = string.Empty;
 
-    /// <summary>Held for iPhone builds; initialisation always uses <see cref="gameIDAndroid"/>.</summary>
-    public string gameIDIos = string.Empty;
+    /// <summary>Held for iPhone builds; initialisation always uses <see cref="GameIDAndroid"/>.</summary>
+    public string GameIDIos { get; set; } = string.Empty;
 
-    public string rewardedID = "rewardedVideo";
+    public string RewardedID { get; set; } = "rewardedVideo";
 
-    public string interstitialID = "video";
+    public string InterstitialID { get; set; } = "video";
 
     /// <summary>The service this adapter drives; set in the scene.</summary>
-    public IVexaAdsSdk? sdk;
+    public IVexaAdsSdk? Sdk { get; set; }
 
-    public override bool RewardedAvailable => sdk is not null && sdk.IsReady(rewardedID);
+    public override bool RewardedAvailable => Sdk is not null && Sdk.IsReady(RewardedID);
 
-    public override bool InterstitialAvailable => sdk is not null && sdk.IsReady(interstitialID);
+    public override bool InterstitialAvailable => Sdk is not null && Sdk.IsReady(InterstitialID);
 
-    public override void Init() => sdk?.Initialize(gameIDAndroid, testing);
+    public override void Init() => Sdk?.Initialize(GameIDAndroid, Testing);
 
     public override void ShowInterstitial()
     {
         if (InterstitialAvailable)
         {
-            sdk!.Show(interstitialID);
+            Sdk!.Show(InterstitialID);
         }
     }
 
@@ -49,7 +49,7 @@ public sealed class VexaAdsNetwork : AdNetwork
 
         var options = new ShowOptions { ResultCallback = RewardedCallbacks };
         OnVideoAdComplete = onVideoAdComplete;
-        sdk!.Show(rewardedID, options);
+        Sdk!.Show(RewardedID, options);
     }
 
     /// <summary>How a rewarded show ended; a failed or skipped video keeps its callback until the next show replaces it.</summary>

@@ -21,24 +21,24 @@ public sealed class CountDown : Component
     public const int TimeOutsToFail = 3;
 
     /// <summary>One entry per level number, entry n − 1 for level n.</summary>
-    public List<TimeSetting> timeSetting = new();
+    public List<TimeSetting> TimeSetting { get; set; } = new();
 
     /// <summary>The level's starting time: the base of the bar and of the star rating.</summary>
-    public float initializedTime;
+    public float InitializedTime { get; set; }
 
     /// <summary>The time is up and the display is stopped until a revive.</summary>
-    public bool isZeroTimer;
+    public bool IsZeroTimer { get; set; }
 
-    /// <summary>The time-out has been handled; with <see cref="isZeroTimer"/> it makes a time-out act once.</summary>
-    public bool loopingStopCheck;
+    /// <summary>The time-out has been handled; with <see cref="IsZeroTimer"/> it makes a time-out act once.</summary>
+    public bool LoopingStopCheck { get; set; }
 
-    public Text? textObj;
-    public Image? TimeBar;
-    public GameObject? TimePopUp;
-    public GameObject? FailPopUp;
+    public Text? TextObj { get; set; }
+    public Image? TimeBar { get; set; }
+    public GameObject? TimePopUp { get; set; }
+    public GameObject? FailPopUp { get; set; }
 
     /// <summary>The more-time offer of the rewarded videos, shown at every time-out; empty until the offers are in the scene.</summary>
-    public GameObject? MoreTimeOffer;
+    public GameObject? MoreTimeOffer { get; set; }
 
     // Texts of every whole second the run can show, made at the start so a running clock allocates nothing.
     private string[] _clockTexts = Array.Empty<string>();
@@ -49,7 +49,7 @@ public sealed class CountDown : Component
         get
         {
             var index = Game.Registry.Require<Progress>().Level - 1;
-            return index >= 0 && index < timeSetting.Count ? timeSetting[index] : null;
+            return index >= 0 && index < TimeSetting.Count ? TimeSetting[index] : null;
         }
     }
 
@@ -57,9 +57,9 @@ public sealed class CountDown : Component
 
     protected override void Start()
     {
-        isZeroTimer = false;
-        initializedTime = Current?.timer ?? 0f;
-        var longest = (int)MathF.Min(MathF.Max(initializedTime, ReviveTime), 100f * 60f);
+        IsZeroTimer = false;
+        InitializedTime = Current?.Timer ?? 0f;
+        var longest = (int)MathF.Min(MathF.Max(InitializedTime, ReviveTime), 100f * 60f);
         _clockTexts = new string[longest + 1];
         for (var i = 0; i < _clockTexts.Length; i++)
         {
@@ -73,28 +73,28 @@ public sealed class CountDown : Component
     public void Timer()
     {
         var entry = Current;
-        if (isZeroTimer || entry is null)
+        if (IsZeroTimer || entry is null)
         {
             return;
         }
 
-        if (entry.timer > 0f)
+        if (entry.Timer > 0f)
         {
-            entry.timer -= Game.Clock.DeltaTime;
-            var minutes = (int)MathF.Floor(entry.timer / 60f);
-            var seconds = (int)MathF.Floor(entry.timer % 60f);
-            if (textObj is not null)
+            entry.Timer -= Game.Clock.DeltaTime;
+            var minutes = (int)MathF.Floor(entry.Timer / 60f);
+            var seconds = (int)MathF.Floor(entry.Timer % 60f);
+            if (TextObj is not null)
             {
-                textObj.Value = Display(minutes, seconds);
+                TextObj.Value = Display(minutes, seconds);
             }
 
             if (TimeBar is not null)
             {
-                TimeBar.FillAmount = entry.timer / initializedTime;
+                TimeBar.FillAmount = entry.Timer / InitializedTime;
             }
         }
 
-        if (entry.timer <= TimeUpAt && !loopingStopCheck)
+        if (entry.Timer <= TimeUpAt && !LoopingStopCheck)
         {
             TimeUp();
         }
@@ -104,18 +104,18 @@ public sealed class CountDown : Component
     public void Revive()
     {
         Game.Clock.TimeScale = 1f;
-        loopingStopCheck = false;
-        isZeroTimer = false;
+        LoopingStopCheck = false;
+        IsZeroTimer = false;
         Game.Registry.Require<LevelRun>().TimedOut = false;
         if (Current is not { } entry)
         {
             return;
         }
 
-        entry.timer = ReviveTime;
+        entry.Timer = ReviveTime;
         if (TimeBar is not null)
         {
-            TimeBar.FillAmount = entry.timer / ReviveTime;
+            TimeBar.FillAmount = entry.Timer / ReviveTime;
         }
     }
 
@@ -123,12 +123,12 @@ public sealed class CountDown : Component
     /// The stars of the run from the share of the starting time left: more than half 3, more than a quarter 2,
     /// more than 12 % 1, and none below that.
     /// </summary>
-    public int Stars() => Current is { } entry ? StarBands.Rate(entry.timer, initializedTime) : 0;
+    public int Stars() => Current is { } entry ? StarBands.Rate(entry.Timer, InitializedTime) : 0;
 
     private void TimeUp()
     {
-        loopingStopCheck = true;
-        isZeroTimer = true;
+        LoopingStopCheck = true;
+        IsZeroTimer = true;
         var run = Game.Registry.Require<LevelRun>();
         run.TimeOuts++;
         if (run.TimeOuts >= TimeOutsToFail)

@@ -16,10 +16,10 @@ public sealed class FuelManager : Component
     public const float DrainInterval = 3.0f;
 
     /// <summary>The empty-tank sign, shown when the tank runs dry.</summary>
-    public GameObject? Fuel;
+    public GameObject? Fuel { get; set; }
 
     /// <summary>The out-of-fuel panel.</summary>
-    public GameObject? PopUp;
+    public GameObject? PopUp { get; set; }
 
     protected override void Awake() => Game.Registry.Add(this);
 

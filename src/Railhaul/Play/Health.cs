@@ -13,10 +13,10 @@ public sealed class Health : Component
     public const float HitDamage = 25f;
 
     /// <summary>The health bar.</summary>
-    public Image? Fill;
+    public Image? Fill { get; set; }
 
     /// <summary>The level play controller, which runs the level-fail step when the bar is empty.</summary>
-    public ILevelFlow? LevelFlow;
+    public ILevelFlow? LevelFlow { get; set; }
 
     protected override void Awake() => Game.Registry.Add(this);
 

@@ -9,12 +9,12 @@ namespace Railhaul.Play;
 /// </summary>
 public sealed class InstantiateEffects : Component
 {
-    public Prefab? CoinsAnimPrefab;
-    public Prefab? DiamondsAnimPrefab;
-    public Prefab? SpeedPrefab;
-    public Prefab? GreatTurnPrefab;
-    public Transform? PrefabInstantiationObj;
-    public bool Once;
+    public Prefab? CoinsAnimPrefab { get; set; }
+    public Prefab? DiamondsAnimPrefab { get; set; }
+    public Prefab? SpeedPrefab { get; set; }
+    public Prefab? GreatTurnPrefab { get; set; }
+    public Transform? PrefabInstantiationObj { get; set; }
+    public bool Once { get; set; }
 
     /// <summary>Coins a driving badge pays.</summary>
     public const int BadgeCoins = 50;

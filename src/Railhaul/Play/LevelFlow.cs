@@ -11,36 +11,36 @@ namespace Railhaul.Play;
 /// </summary>
 public sealed class LevelFlow : Component, ILevelFlow
 {
-    public GameObject? successPopUp;
-    public GameObject? failPopUp;
-    public GameObject? pausePopup;
-    public GameObject? rateUsPopup;
-    public List<GameObject> Stars = new();
-    public GameObject? DiamondBox;
-    public GameObject? CoinBox;
-    public GameObject? DiamondBoxReward;
-    public GameObject? CoinBoxReward;
-    public Text? DiamondBoxNo;
-    public Text? GoldBoxNo;
+    public GameObject? SuccessPopUp { get; set; }
+    public GameObject? FailPopUp { get; set; }
+    public GameObject? PausePopup { get; set; }
+    public GameObject? RateUsPopup { get; set; }
+    public List<GameObject> Stars { get; set; } = new();
+    public GameObject? DiamondBox { get; set; }
+    public GameObject? CoinBox { get; set; }
+    public GameObject? DiamondBoxReward { get; set; }
+    public GameObject? CoinBoxReward { get; set; }
+    public Text? DiamondBoxNo { get; set; }
+    public Text? GoldBoxNo { get; set; }
 
     /// <summary>The level's reward, paid on completion; none for a level that has none.</summary>
-    public int RewardCoins;
-    public int RewardDiamonds;
+    public int RewardCoins { get; set; }
+    public int RewardDiamonds { get; set; }
 
     /// <summary>The success panel's texts: what the run paid, and the wallet after it.</summary>
-    public Text? EarnedCoins;
-    public Text? EarnedDiamonds;
-    public Text? TotalCoins;
-    public Text? TotalDiamonds;
+    public Text? EarnedCoins { get; set; }
+    public Text? EarnedDiamonds { get; set; }
+    public Text? TotalCoins { get; set; }
+    public Text? TotalDiamonds { get; set; }
 
     /// <summary>Asks the ads for one interstitial; the scene wires it where ads are shown.</summary>
-    public Action? RequestInterstitial;
+    public Action? RequestInterstitial { get; set; }
 
-    /// <summary>One line per star under the success panel's stars, the first star first: how the run earned, kept or missed it.</summary>
-    public List<Text> StarLines = new();
+    /// <summary>One line per star under the success panel's stars, the first star first: how the run earned or missed it.</summary>
+    public List<Text> StarLines { get; set; } = new();
 
     /// <summary>The filled star of each line, shown when the panel shows that star.</summary>
-    public List<GameObject> StarLineStars = new();
+    public List<GameObject> StarLineStars { get; set; } = new();
 
     public const int GoldBoxCoins = 50;
 
@@ -104,7 +104,7 @@ public sealed class LevelFlow : Component, ILevelFlow
         Results();
         ShowStars();
         RateCheck();
-        successPopUp?.SetActive(true);
+        SuccessPopUp?.SetActive(true);
         run.Completed = true;
         TimeScale(0f);
         MuteMusic();
@@ -121,7 +121,7 @@ public sealed class LevelFlow : Component, ILevelFlow
         }
 
         run.ClearPoints();
-        failPopUp?.SetActive(true);
+        FailPopUp?.SetActive(true);
         run.Failed = true;
         TimeScale(0f);
         MuteMusic();
@@ -175,23 +175,23 @@ public sealed class LevelFlow : Component, ILevelFlow
             return;
         }
 
-        rateUsPopup?.SetActive(true);
+        RateUsPopup?.SetActive(true);
     }
 
     public void RatePressed()
     {
-        rateUsPopup?.SetActive(false);
+        RateUsPopup?.SetActive(false);
         Game.Store.SetInt(Constants.SAVEKEY_RATEUS, 1);
         var links = Game.Registry.Require<GameSettings>();
         Game.Services.Urls.Open(Game.Services.Platform == PlatformKind.IPhone ? links.RateUsIos : links.RateUsAndroid);
     }
 
     /// <summary>Closes the rate prompt without rating; nothing is stored, so it comes again two completions later.</summary>
-    public void RateLater() => rateUsPopup?.SetActive(false);
+    public void RateLater() => RateUsPopup?.SetActive(false);
 
     public void PauseBtnPressed()
     {
-        pausePopup?.SetActive(true);
+        PausePopup?.SetActive(true);
         Run.Paused = true;
         TimeScale(0f);
         RequestInterstitial?.Invoke();
@@ -200,7 +200,7 @@ public sealed class LevelFlow : Component, ILevelFlow
     /// <summary>Opens the pause panel if the level is being driven (not over, not paused or frozen); true when it opened.</summary>
     public bool PauseIfRunning()
     {
-        if (Run.IsOver || pausePopup is { ActiveSelf: true } || Game.Clock.TimeScale <= 0f)
+        if (Run.IsOver || PausePopup is { ActiveSelf: true } || Game.Clock.TimeScale <= 0f)
         {
             return false;
         }
@@ -211,7 +211,7 @@ public sealed class LevelFlow : Component, ILevelFlow
 
     public void Resume()
     {
-        pausePopup?.SetActive(false);
+        PausePopup?.SetActive(false);
         TimeScale(1f);
     }
 
@@ -275,17 +275,17 @@ public sealed class LevelFlow : Component, ILevelFlow
 
         for (var i = 0; i < StarLines.Count; i++)
         {
-            StarLines[i].Value = StarBands.Line(i + 1, entry.timer, clock.initializedTime);
+            StarLines[i].Value = StarBands.Line(i + 1, entry.Timer, clock.InitializedTime);
             if (i < StarLineStars.Count)
             {
-                StarLineStars[i].SetActive(StarBands.Earned(i + 1, entry.timer, clock.initializedTime));
+                StarLineStars[i].SetActive(StarBands.Earned(i + 1, entry.Timer, clock.InitializedTime));
             }
         }
     }
 
     private void MuteMusic()
     {
-        if (Game.Registry.Get<SoundManager>()?.audioSourceMusic is { } music)
+        if (Game.Registry.Get<SoundManager>()?.AudioSourceMusic is { } music)
         {
             music.Mute = true;
         }

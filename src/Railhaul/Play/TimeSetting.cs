@@ -4,5 +4,5 @@ namespace Railhaul.Play;
 public sealed class TimeSetting
 {
     /// <summary>Seconds: the level's starting time, then the time left.</summary>
-    public float timer;
+    public float Timer { get; set; }
 }

@@ -33,32 +33,32 @@ internal static class DailyRewardsScreen
 
         foreach (var day in content.Days)
         {
-            calendar.rewards.Add(new DailyReward { unit = day.Unit, reward = day.Amount, sprite = Picture(day.Unit) });
+            calendar.Rewards.Add(new DailyReward { Unit = day.Unit, Reward = day.Amount, Sprite = Picture(day.Unit) });
         }
 
         var window = root.AddComponent<DailyRewardsInterface>();
-        window.isDebug = debug;
-        window.openWhenDue = true;
-        window.canvas = canvas.GameObject.GetComponent<Canvas>();
-        window.panelDailyReward = Calendar(ui, canvas, window);
-        window.panelDoubleReward = Offer(ui, canvas, window, offers);
+        window.IsDebug = debug;
+        window.OpenWhenDue = true;
+        window.Canvas = canvas.GameObject.GetComponent<Canvas>();
+        window.PanelDailyReward = Calendar(ui, canvas, window);
+        window.PanelDoubleReward = Offer(ui, canvas, window, offers);
         offers.DoubleRewardPanel = Doubled(ui, canvas, window);
-        window.panelReward = Prize(ui, canvas, window);
+        window.PanelReward = Prize(ui, canvas, window);
         if (debug)
         {
-            window.panelDebug = DebugControls(ui, window.panelDailyReward.Transform, window);
+            window.PanelDebug = DebugControls(ui, window.PanelDailyReward.Transform, window);
         }
 
         // The offer is answered by either claim; neither leaves it standing behind the prize.
-        window.buttonClaim2!.OnClick.AddListener(() => window.panelDoubleReward.SetActive(false));
-        window.buttonClaimDoubleReward!.OnClick.AddListener(() => offers.DoubleRewardPanel.SetActive(false));
+        window.ButtonClaim2!.OnClick.AddListener(() => window.PanelDoubleReward.SetActive(false));
+        window.ButtonClaimDoubleReward!.OnClick.AddListener(() => offers.DoubleRewardPanel.SetActive(false));
 
         var badge = ui.Icon(dailyButton.Transform, "DailyReady", Shape.Circle, Anchor.TopRight, new Vector2(12, -12), new Vector2(34, 34), Theme.Gold);
         ui.Label(badge.Transform, "Mark", "!", 26f, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Ink);
         badge.GameObject.SetActive(false);
-        window.readyBadge = badge.GameObject;
+        window.ReadyBadge = badge.GameObject;
 
-        screen.Panels.AddRange([window.panelDailyReward, window.panelDoubleReward, offers.DoubleRewardPanel, window.panelReward]);
+        screen.Panels.AddRange([window.PanelDailyReward, window.PanelDoubleReward, offers.DoubleRewardPanel, window.PanelReward]);
         return window;
     }
 
@@ -78,15 +78,15 @@ internal static class DailyRewardsScreen
         scroll.Vertical = false;
         var days = ui.Node(view.Transform, "DailyDaysContent", Anchor.TopLeft, Vector2.Zero, new Vector2(0, CellSize.Y + (2 * GlowRoom))).GetComponent<RectTransform>()!;
         scroll.Content = days;
-        window.scrollRect = scroll;
-        window.dailyRewardsGroup = days;
-        window.dailyRewardPrefab = Cell();
+        window.ScrollRect = scroll;
+        window.DailyRewardsGroup = days;
+        window.DailyRewardPrefab = Cell();
 
         // The window connects these buttons to its own actions when it starts.
-        window.textTimeDue = ui.Label(box, "DailyStatus", string.Empty, 26f, Anchor.Top, new Vector2(0, 364), new Vector2(1040, 40), Theme.Gold);
-        window.buttonClaim = ui.Button(box, "DailyClaim", "CLAIM", Anchor.Bottom, new Vector2(0, -32), new Vector2(280, 80), Theme.Success, static () => { }, Shape.Gift, 34f);
-        window.buttonClose = ui.Button(box, "DailyClose", "CLOSE", Anchor.Bottom, new Vector2(0, -32), new Vector2(280, 80), Theme.Neutral, static () => { }, Shape.Check, 34f);
-        window.buttonCloseWindow = ui.Button(box, "DailyCloseWindow", string.Empty, Anchor.TopRight, new Vector2(-16, 16), new Vector2(60, 60), Theme.Neutral, static () => { }, Shape.Cross);
+        window.TextTimeDue = ui.Label(box, "DailyStatus", string.Empty, 26f, Anchor.Top, new Vector2(0, 364), new Vector2(1040, 40), Theme.Gold);
+        window.ButtonClaim = ui.Button(box, "DailyClaim", "CLAIM", Anchor.Bottom, new Vector2(0, -32), new Vector2(280, 80), Theme.Success, static () => { }, Shape.Gift, 34f);
+        window.ButtonClose = ui.Button(box, "DailyClose", "CLOSE", Anchor.Bottom, new Vector2(0, -32), new Vector2(280, 80), Theme.Neutral, static () => { }, Shape.Check, 34f);
+        window.ButtonCloseWindow = ui.Button(box, "DailyCloseWindow", string.Empty, Anchor.TopRight, new Vector2(-16, 16), new Vector2(60, 60), Theme.Neutral, static () => { }, Shape.Cross);
         return panel;
     }
 
@@ -104,17 +104,17 @@ internal static class DailyRewardsScreen
         back.Outline = 2f;
         back.OutlineColor = Color.White.WithAlpha(0.35f);
         back.RaycastTarget = false;
-        cell.glow = glow.GameObject;
-        cell.imageRewardBackground = back;
-        cell.textDay = ui.Label(go.Transform, "DayNumber", string.Empty, 26f, Anchor.Top, new Vector2(0, 14), new Vector2(CellSize.X - 12, 36));
-        cell.imageReward = ui.Icon(go.Transform, "Picture", Shape.Coin, Anchor.Center, new Vector2(0, -4), new Vector2(76, 76), Theme.Gold);
-        cell.textReward = ui.Label(go.Transform, "Amount", string.Empty, 21f, Anchor.Bottom, new Vector2(0, -16), new Vector2(CellSize.X - 8, 34));
+        cell.Glow = glow.GameObject;
+        cell.ImageRewardBackground = back;
+        cell.TextDay = ui.Label(go.Transform, "DayNumber", string.Empty, 26f, Anchor.Top, new Vector2(0, 14), new Vector2(CellSize.X - 12, 36));
+        cell.ImageReward = ui.Icon(go.Transform, "Picture", Shape.Coin, Anchor.Center, new Vector2(0, -4), new Vector2(76, 76), Theme.Gold);
+        cell.TextReward = ui.Label(go.Transform, "Amount", string.Empty, 21f, Anchor.Bottom, new Vector2(0, -16), new Vector2(CellSize.X - 8, 34));
         var mark = ui.Icon(go.Transform, "Claimed", Shape.Circle, Anchor.Center, new Vector2(36, 26), new Vector2(40, 40), Theme.Success);
         ui.Icon(mark.Transform, "Check", Shape.Check, Anchor.Center, Vector2.Zero, new Vector2(24, 24), Color.White);
-        cell.imageClaimed = mark.GameObject;
-        cell.colorClaim = Theme.Primary;
-        cell.colorUnclaimed = Theme.Neutral.Scale(0.8f);
-        cell.colorClaimed = Theme.Success.Scale(0.55f);
+        cell.ImageClaimed = mark.GameObject;
+        cell.ColorClaim = Theme.Primary;
+        cell.ColorUnclaimed = Theme.Neutral.Scale(0.8f);
+        cell.ColorClaimed = Theme.Success.Scale(0.55f);
         return go;
     });
 
@@ -123,7 +123,7 @@ internal static class DailyRewardsScreen
         var panel = ui.ModalPanel(canvas, "DoubleRewardOffer", new Vector2(660, 400), "DOUBLE YOUR PRIZE?", out var box);
         ui.Label(box, "OfferText", "Watch a short video and today's prize pays twice.", 24f, Anchor.Top, new Vector2(0, 100), new Vector2(620, 40), Theme.MutedText);
         ui.Button(box, "DoubleVideo", "WATCH VIDEO ×2", Anchor.Top, new Vector2(0, 170), new Vector2(360, 84), Theme.Success, offers.DoubleRewardRewardedVideo, Shape.Play, 30f);
-        window.buttonClaim2 = ui.Button(box, "DailyClaimSingle", "JUST CLAIM", Anchor.Bottom, new Vector2(0, -28), new Vector2(280, 70), Theme.Neutral, static () => { }, Shape.Gift, 26f);
+        window.ButtonClaim2 = ui.Button(box, "DailyClaimSingle", "JUST CLAIM", Anchor.Bottom, new Vector2(0, -28), new Vector2(280, 70), Theme.Neutral, static () => { }, Shape.Gift, 26f);
         return panel;
     }
 
@@ -132,21 +132,21 @@ internal static class DailyRewardsScreen
         var panel = ui.ModalPanel(canvas, "DoubleRewardPanel", new Vector2(580, 340), "PRIZE DOUBLED!", out var box);
         ui.Icon(box, "Icon", Shape.Star, Anchor.Top, new Vector2(0, 92), new Vector2(76, 76), Theme.Gold);
         ui.Label(box, "DoubledText", "Your claim now pays twice.", 24f, Anchor.Top, new Vector2(0, 178), new Vector2(540, 40), Theme.MutedText);
-        window.buttonClaimDoubleReward = ui.Button(box, "DailyClaimDouble", "CLAIM ×2", Anchor.Bottom, new Vector2(0, -28), new Vector2(280, 72), Theme.Success, static () => { }, Shape.Gift, 30f);
+        window.ButtonClaimDoubleReward = ui.Button(box, "DailyClaimDouble", "CLAIM ×2", Anchor.Bottom, new Vector2(0, -28), new Vector2(280, 72), Theme.Success, static () => { }, Shape.Gift, 30f);
         return panel;
     }
 
     private static GameObject Prize(UiKit ui, Transform canvas, DailyRewardsInterface window)
     {
         var panel = ui.ModalPanel(canvas, "DailyPrizePanel", new Vector2(620, 440), "DAILY PRIZE", out var box);
-        window.imageReward = ui.Icon(box, "DailyPrizeImage", Shape.Coin, Anchor.Top, new Vector2(0, 88), new Vector2(96, 96), Color.White);
-        window.textReward = ui.Label(box, "DailyPrizeText", string.Empty, 36f, Anchor.Top, new Vector2(0, 196), new Vector2(580, 50), Theme.Text);
+        window.ImageReward = ui.Icon(box, "DailyPrizeImage", Shape.Coin, Anchor.Top, new Vector2(0, 88), new Vector2(96, 96), Color.White);
+        window.TextReward = ui.Label(box, "DailyPrizeText", string.Empty, 36f, Anchor.Top, new Vector2(0, 196), new Vector2(580, 50), Theme.Text);
         var totals = ui.Panel(box, "DailyTotals", Anchor.Top, new Vector2(0, 262), new Vector2(440, 64), Theme.Shade, 20f).Transform;
         ui.Icon(totals, "CoinIcon", Shape.Coin, Anchor.Left, new Vector2(24, 0), new Vector2(42, 42), Theme.Gold);
-        window.totalCoinsText = ui.Label(totals, "DailyTotalCoins", "0", 28f, Anchor.Left, new Vector2(76, 0), new Vector2(130, 48), Theme.Text, TextAlign.MiddleLeft);
+        window.TotalCoinsText = ui.Label(totals, "DailyTotalCoins", "0", 28f, Anchor.Left, new Vector2(76, 0), new Vector2(130, 48), Theme.Text, TextAlign.MiddleLeft);
         ui.Icon(totals, "DiamondIcon", Shape.Diamond, Anchor.Left, new Vector2(236, 0), new Vector2(42, 42), Theme.Diamond);
-        window.totalDiamondsText = ui.Label(totals, "DailyTotalDiamonds", "0", 28f, Anchor.Left, new Vector2(288, 0), new Vector2(130, 48), Theme.Text, TextAlign.MiddleLeft);
-        window.buttonCloseReward = ui.Button(box, "DailyPrizeOk", "OK", Anchor.Bottom, new Vector2(0, -28), new Vector2(200, 70), Theme.Success, static () => { }, Shape.Check);
+        window.TotalDiamondsText = ui.Label(totals, "DailyTotalDiamonds", "0", 28f, Anchor.Left, new Vector2(288, 0), new Vector2(130, 48), Theme.Text, TextAlign.MiddleLeft);
+        window.ButtonCloseReward = ui.Button(box, "DailyPrizeOk", "OK", Anchor.Bottom, new Vector2(0, -28), new Vector2(200, 70), Theme.Success, static () => { }, Shape.Check);
         return panel;
     }
 
@@ -154,10 +154,10 @@ internal static class DailyRewardsScreen
     {
         var row = ui.Panel(calendarPanel, "DailyDebug", Anchor.Bottom, new Vector2(0, -8), new Vector2(760, 60), Theme.Shade, 14f);
         ui.Label(row.Transform, "DebugLabel", "DEBUG", 18f, Anchor.Left, new Vector2(12, 0), new Vector2(70, 40), Theme.MutedText);
-        window.buttonAdvanceDay = ui.Button(row.Transform, "DebugAdvanceDay", "+1 DAY", Anchor.Left, new Vector2(90, 0), new Vector2(150, 46), Theme.Secondary, static () => { }, null, 20f);
-        window.buttonAdvanceHour = ui.Button(row.Transform, "DebugAdvanceHour", "+1 HOUR", Anchor.Left, new Vector2(256, 0), new Vector2(150, 46), Theme.Secondary, static () => { }, null, 20f);
-        window.buttonReset = ui.Button(row.Transform, "DebugReset", "RESET", Anchor.Left, new Vector2(422, 0), new Vector2(150, 46), Theme.Danger, static () => { }, null, 20f);
-        window.buttonReloadScene = ui.Button(row.Transform, "DebugReload", "RELOAD", Anchor.Left, new Vector2(588, 0), new Vector2(150, 46), Theme.Neutral, static () => { }, null, 20f);
+        window.ButtonAdvanceDay = ui.Button(row.Transform, "DebugAdvanceDay", "+1 DAY", Anchor.Left, new Vector2(90, 0), new Vector2(150, 46), Theme.Secondary, static () => { }, null, 20f);
+        window.ButtonAdvanceHour = ui.Button(row.Transform, "DebugAdvanceHour", "+1 HOUR", Anchor.Left, new Vector2(256, 0), new Vector2(150, 46), Theme.Secondary, static () => { }, null, 20f);
+        window.ButtonReset = ui.Button(row.Transform, "DebugReset", "RESET", Anchor.Left, new Vector2(422, 0), new Vector2(150, 46), Theme.Danger, static () => { }, null, 20f);
+        window.ButtonReloadScene = ui.Button(row.Transform, "DebugReload", "RELOAD", Anchor.Left, new Vector2(588, 0), new Vector2(150, 46), Theme.Neutral, static () => { }, null, 20f);
         return row.GameObject;
     }
 }

@@ -41,18 +41,18 @@ internal static class DrivingRig
         var panels = new DrivingPanels(ui, canvas);
         panels.Build(topSpeed);
         var screen = game.CreateObject("PlayUI").AddComponent<PlayUI>();
-        screen.speedtext = panels.SpeedText;
-        screen.speedtext2 = panels.OverSpeedWarning;
+        screen.Speedtext = panels.SpeedText;
+        screen.Speedtext2 = panels.OverSpeedWarning;
         panels.Camera(screen.changecamera);
 
         var controls = new TrainControls(topSpeed);
         var speed = game.CreateObject("SpeedControl").AddComponent<SpeedControl>();
-        speed.courses.Add(new SpeedControl.Course { speedSlider = panels.Throttle, track = world.Layout.Pieces[0] });
+        speed.Courses.Add(new SpeedControl.Course { SpeedSlider = panels.Throttle, Track = world.Layout.Pieces[0] });
         speed.Controls = controls;
         var keys = game.CreateObject("DrivingKeys").AddComponent<DrivingKeys>();
-        keys.throttle = panels.Throttle;
+        keys.Throttle = panels.Throttle;
         keys.Controls = controls;
-        keys.playui = screen;
+        keys.Playui = screen;
         return new Cab(panels, screen, controls, speed, keys);
     }
 }

@@ -31,9 +31,9 @@ public static class GameAudio
         var musicSource = game.CreateObject("Music", go.Transform).AddComponent<AudioSource>();
         musicSource.Clip = music;
         musicSource.Loop = true;
-        manager.audioSourceMusic = musicSource;
-        manager.audioSourceSounds = game.CreateObject("Sounds", go.Transform).AddComponent<AudioSource>();
-        manager.audioClip.AddRange(new[] { Click, Fail, Success });
+        manager.AudioSourceMusic = musicSource;
+        manager.AudioSourceSounds = game.CreateObject("Sounds", go.Transform).AddComponent<AudioSource>();
+        manager.AudioClip.AddRange(new[] { Click, Fail, Success });
         manager.CollectRewardSound = Collect;
         go.AddComponent<SceneMusic>();
         return manager;

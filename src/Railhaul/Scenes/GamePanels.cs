@@ -20,12 +20,12 @@ public sealed class GamePanels(UiKit ui, Transform canvas, LevelFlow helper, Rew
 
     public void Build()
     {
-        helper.pausePopup = Pause();
+        helper.PausePopup = Pause();
         TimeUp = TimeUpPanel();
         OutOfFuel = FuelPanel();
-        helper.failPopUp = Fail();
-        helper.successPopUp = Success();
-        helper.rateUsPopup = Rate();
+        helper.FailPopUp = Fail();
+        helper.SuccessPopUp = Success();
+        helper.RateUsPopup = Rate();
         helper.CoinBoxReward = Notice("CoinBoxReward", "GOLD BOX", "+50 coins!", Shape.Coin, Theme.Gold);
         helper.DiamondBoxReward = Notice("DiamondBoxReward", "DIAMOND BOX", "+5 diamonds!", Shape.Diamond, Theme.Diamond);
         offers.TimePopUp = TimeUp;

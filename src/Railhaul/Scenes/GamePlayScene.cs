@@ -45,7 +45,7 @@ public static class GamePlayScene
         var offers = game.CreateObject("RewardedVideoManager").AddComponent<RewardedVideoManager>();
 
         var clock = game.CreateObject("CountDown").AddComponent<CountDown>();
-        clock.timeSetting = LevelTables.Times(content, progress.Environment);
+        clock.TimeSetting = LevelTables.Times(content, progress.Environment);
         var fuel = game.CreateObject("FuelManager").AddComponent<FuelManager>();
         var health = game.CreateObject("Health").AddComponent<Health>();
         health.LevelFlow = helper;
@@ -61,9 +61,9 @@ public static class GamePlayScene
 
         var panels = new GamePanels(ui, canvas, helper, offers, sound);
         panels.Build();
-        playui.GameOverPanel = helper.failPopUp;
+        playui.GameOverPanel = helper.FailPopUp;
         clock.TimePopUp = panels.TimeUp;
-        clock.FailPopUp = helper.failPopUp;
+        clock.FailPopUp = helper.FailPopUp;
         fuel.PopUp = panels.OutOfFuel;
         EffectPrefabs.Add(ui, canvas);
         game.CreateObject("GameplayKeys").AddComponent<GameplayKeys>().Debug = settings.Debug;
@@ -85,7 +85,7 @@ public static class GamePlayScene
             if (def.Junction >= 0)
             {
                 lines = game.CreateObject("Lines " + i).AddComponent<TouchSwitch>();
-                lines.switcher = layout.Junctions[def.Junction];
+                lines.Switcher = layout.Junctions[def.Junction];
                 lines.LaunchSlider = driving.ThrottlePanel;
             }
 
@@ -94,7 +94,7 @@ public static class GamePlayScene
             if (lines is not null)
             {
                 lines.Panel = panel.Panel;
-                lines.joinbutton = panel.Depart;
+                lines.Joinbutton = panel.Depart;
             }
 
             keys.Stops.Add(new DrivingKeys.StopControls { Stop = stop, Depart = panel.Depart, Lines = lines });
@@ -168,19 +168,19 @@ public static class GamePlayScene
         var handler = game.CreateObject("Cameras").AddComponent<CameraSwitcher>();
         var target = train.Cart.Transform;
         var front = train.Body.Max.Z;
-        handler.camera1 = View(game, environment, "CameraBehind", target, new Vector3(0f, 9f, -17f), new Vector3(0f, 2.5f, 14f), 4f);
-        handler.camera2 = View(game, environment, "CameraSide", target, new Vector3(17f, 15f, -6f), new Vector3(0f, 1f, 8f), 2.5f);
-        handler.camera2.AddComponent<PointerLook>().chase = handler.camera2.GetComponent<ChaseCamera>();
-        handler.camera3 = View(game, environment, "CameraCab", target, new Vector3(0f, LevelWorld.RailTop + 3.4f, front - 2.2f), new Vector3(0f, 3f, front + 60f), 0f);
-        handler.camera2.SetActive(false);
-        handler.camera3.SetActive(false);
+        handler.Camera1 = View(game, environment, "CameraBehind", target, new Vector3(0f, 9f, -17f), new Vector3(0f, 2.5f, 14f), 4f);
+        handler.Camera2 = View(game, environment, "CameraSide", target, new Vector3(17f, 15f, -6f), new Vector3(0f, 1f, 8f), 2.5f);
+        handler.Camera2.AddComponent<PointerLook>().Chase = handler.Camera2.GetComponent<ChaseCamera>();
+        handler.Camera3 = View(game, environment, "CameraCab", target, new Vector3(0f, LevelWorld.RailTop + 3.4f, front - 2.2f), new Vector3(0f, 3f, front + 60f), 0f);
+        handler.Camera2.SetActive(false);
+        handler.Camera3.SetActive(false);
     }
 
     private static GameObject View(Game game, EnvironmentDefinition? environment, string name, Transform target, Vector3 offset, Vector3 look, float sharpness)
     {
         var camera = LevelWorld.AddCamera(game, environment, name);
         var chase = camera.GameObject.AddComponent<ChaseCamera>();
-        chase.target = target;
+        chase.Target = target;
         chase.Offset = offset;
         chase.LookAt = look;
         chase.Sharpness = sharpness;
@@ -230,7 +230,7 @@ public static class GamePlayScene
             var def = track.SpeedLimits[i];
             Trigger(game, parent, "SpeedLimit " + i, layout, def.At, new Vector3(7f, 6f, 6f)).AddComponent<SpeedLimitZone>();
             var banner = Trigger(game, parent, "SpeedBanner " + i, layout, layout.Before(def.At, def.Warning), new Vector3(7f, 6f, 3f));
-            banner.AddComponent<SpeedLimitBanner>().speedBanner = driving.SpeedLimitBanner;
+            banner.AddComponent<SpeedLimitBanner>().SpeedBanner = driving.SpeedLimitBanner;
         }
 
         for (var i = 0; i < track.Goals.Length; i++)
@@ -242,7 +242,7 @@ public static class GamePlayScene
         {
             var arm = game.CreateObject("PointsArm", junction.Transform);
             arm.Transform.LocalPosition = new Vector3(-2.8f, 1.35f, -2f);
-            arm.AddComponent<PointsIndicator>().junction = junction;
+            arm.AddComponent<PointsIndicator>().Junction = junction;
             var renderer = arm.AddComponent<MeshRenderer>();
             renderer.Mesh = MeshCache.Shared.GetOrAdd("points/arm", () => new MeshBuilder("points/arm")
                 .Box(new Vector3(0f, 0f, 0.9f), new Vector3(0.25f, 0.25f, 1.8f), Theme.Gold)
@@ -296,7 +296,7 @@ public static class GamePlayScene
 
         var time = ui.Panel(hud, "TimePanel", Anchor.TopLeft, new Vector2(20, 20), new Vector2(300, 72), Theme.Shade, 22f).Transform;
         ui.Icon(time, "ClockIcon", Shape.Clock, Anchor.Left, new Vector2(12, -6), new Vector2(44, 44), Color.White);
-        clock.textObj = ui.Label(time, "TimeText", "00:00", 36f, Anchor.TopLeft, new Vector2(66, 4), new Vector2(220, 44), Theme.Text, TextAlign.MiddleLeft);
+        clock.TextObj = ui.Label(time, "TimeText", "00:00", 36f, Anchor.TopLeft, new Vector2(66, 4), new Vector2(220, 44), Theme.Text, TextAlign.MiddleLeft);
         clock.TimeBar = ui.Bar(time, "TimeBar", Anchor.BottomLeft, new Vector2(66, -10), new Vector2(220, 14), Theme.Gold);
 
         var gauges = ui.Panel(hud, "Gauges", Anchor.TopLeft, new Vector2(20, 104), new Vector2(300, 96), Theme.Shade, 22f).Transform;
@@ -331,7 +331,7 @@ public static class GamePlayScene
 /// <summary>The pause binding (P, Escape or the gamepad's start button by default) pauses and resumes; with --debug, F5 completes, F6 fails and F7 hits the train.</summary>
 public sealed class GameplayKeys : Component
 {
-    public bool Debug;
+    public bool Debug { get; set; }
 
     protected override void Update()
     {
@@ -345,7 +345,7 @@ public sealed class GameplayKeys : Component
         var pause = input.Bindings.Pressed(Settings.DrivingActions.Pause);
         if (pause && !helper.Run.IsOver)
         {
-            if (helper.pausePopup is { ActiveSelf: true })
+            if (helper.PausePopup is { ActiveSelf: true })
             {
                 helper.Resume();
             }

@@ -60,12 +60,12 @@ public static class LevelSelectionScene
         manager.Briefing = briefing;
         foreach (var train in content.Trains)
         {
-            briefing.trainNames[train.Item] = train.Name;
+            briefing.TrainNames[train.Item] = train.Name;
         }
 
         for (var e = 1; e <= EnvironmentNames.Length; e++)
         {
-            briefing.levelTimes.Add(content.LevelsOf(e).Select(l => l.Time).ToList());
+            briefing.LevelTimes.Add(content.LevelsOf(e).Select(l => l.Time).ToList());
         }
 
         TopBar(ui, canvas, game.CreateObject("EconomyManager").AddComponent<WalletDisplay>(), manager);
@@ -143,7 +143,7 @@ public static class LevelSelectionScene
         snap.ShouldersAnywhere = true;
         var cards = ui.FillNode(view.Transform, "Environments").GetComponent<RectTransform>()!;
         snap.Content = cards;
-        manager.environments = cards.Transform;
+        manager.Environments = cards.Transform;
         for (var e = 1; e <= EnvironmentNames.Length; e++)
         {
             Card(ui, cards.Transform, e, manager, briefing, content);
@@ -186,7 +186,7 @@ public static class LevelSelectionScene
             frames.Add(LevelButton(ui, buttons, name, number, level, manager));
         }
 
-        briefing.selectedFrames.Add(frames);
+        briefing.SelectedFrames.Add(frames);
         Lock(ui, frame.Transform, name, number);
     }
 
@@ -311,10 +311,10 @@ public static class LevelSelectionScene
         panel.Outline = 3f;
         panel.OutlineColor = Theme.Primary;
         var box = panel.Transform;
-        properties.levelName.map = ui.Label(box, "MapName", "Desert", 34f, Anchor.TopLeft, new Vector2(24, 14), new Vector2(230, 44), Theme.Gold, TextAlign.MiddleLeft);
+        properties.LevelName.Map = ui.Label(box, "MapName", "Desert", 34f, Anchor.TopLeft, new Vector2(24, 14), new Vector2(230, 44), Theme.Gold, TextAlign.MiddleLeft);
         var chip = ui.Panel(box, "LevelChip", Anchor.TopRight, new Vector2(-20, 20), new Vector2(140, 40), Theme.Secondary, 20f).Transform;
         ui.Label(chip, "LevelLabel", "LEVEL", 20f, Anchor.Left, new Vector2(16, 0), new Vector2(70, 36), Theme.Text, TextAlign.MiddleLeft);
-        properties.levelName.level = ui.Label(chip, "LevelNumber", "1", 28f, Anchor.Right, new Vector2(-16, 0), new Vector2(46, 36), Theme.Text, TextAlign.MiddleRight);
+        properties.LevelName.Level = ui.Label(chip, "LevelNumber", "1", 28f, Anchor.Right, new Vector2(-16, 0), new Vector2(46, 36), Theme.Text, TextAlign.MiddleRight);
 
         var reward = ui.Panel(box, "Reward", Anchor.TopLeft, new Vector2(16, 66), new Vector2(388, 44), Theme.Shade, 16f).Transform;
         ui.Label(reward, "RewardLabel", "REWARD", 18f, Anchor.Left, new Vector2(16, 0), new Vector2(100, 40), Theme.MutedText, TextAlign.MiddleLeft);
@@ -329,8 +329,8 @@ public static class LevelSelectionScene
 
         var note = ui.Node(box, "LockedNote", Anchor.TopLeft, new Vector2(16, 494), new Vector2(388, 24));
         ui.Icon(note.Transform, "Icon", Shape.Lock, Anchor.Left, new Vector2(4, 0), new Vector2(20, 20), Theme.Gold);
-        briefing.lockedText = ui.Label(note.Transform, "LockedText", string.Empty, 17f, Anchor.Left, new Vector2(30, 0), new Vector2(356, 24), Theme.Gold, TextAlign.MiddleLeft);
-        briefing.lockedNote = note;
+        briefing.LockedText = ui.Label(note.Transform, "LockedText", string.Empty, 17f, Anchor.Left, new Vector2(30, 0), new Vector2(356, 24), Theme.Gold, TextAlign.MiddleLeft);
+        briefing.LockedNote = note;
         note.SetActive(false);
 
         var start = ui.Button(box, "StartButton", "START", Anchor.Bottom, new Vector2(0, -12), new Vector2(388, 60), Theme.Success, manager.NextBtnPressed, Shape.Play, 34f);
@@ -350,7 +350,7 @@ public static class LevelSelectionScene
         var badge = ui.Icon(show, "TrainBadge", Shape.Circle, Anchor.TopRight, new Vector2(-10, 8), new Vector2(32, 32), Theme.Secondary).Transform;
         properties.Train = ui.Label(badge, "TrainNumber", "1", 19f, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Text);
         properties.TrainImages = ui.Icon(show, "TrainPicture", Shape.Train, Anchor.TopLeft, new Vector2(12, 28), new Vector2(108, 54), Theme.Primary);
-        briefing.trainName = ui.Label(show, "TrainName", string.Empty, 24f, Anchor.TopLeft, new Vector2(134, 28), new Vector2(208, 30), Theme.Text, TextAlign.MiddleLeft);
+        briefing.TrainName = ui.Label(show, "TrainName", string.Empty, 24f, Anchor.TopLeft, new Vector2(134, 28), new Vector2(208, 30), Theme.Text, TextAlign.MiddleLeft);
         properties.OkSignTrain = Sign(ui, show, "TrainOwned", Shape.Check, Theme.Success, "OWNED");
         properties.WarningSignTrain = Sign(ui, show, "TrainNotOwned", Shape.Warning, Theme.Gold, "NOT OWNED · BUY IN GARAGE");
     }
@@ -376,10 +376,10 @@ public static class LevelSelectionScene
             var slot = ui.Icon(best.Transform, "BestSlot" + Format.Integer(k), Shape.Star, Anchor.Left, new Vector2(54 + ((k - 1) * 23f), 0), new Vector2(20, 20), new Color(1f, 1f, 1f, 0.18f));
             var filled = ui.Icon(slot.Transform, "BestStar" + Format.Integer(k), Shape.Star, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Gold);
             filled.GameObject.SetActive(false);
-            briefing.bestStars.Add(filled.GameObject);
+            briefing.BestStars.Add(filled.GameObject);
         }
 
-        briefing.best = best;
+        briefing.Best = best;
         best.SetActive(false);
         for (var k = 1; k <= StarBands.Most; k++)
         {
@@ -416,7 +416,7 @@ public static class LevelSelectionScene
             var markImage = mark.GameObject.AddComponent<Image>();
             markImage.Color = Theme.Gold;
             markImage.RaycastTarget = false;
-            briefing.statistics.Add(new BriefingStatistic { key = key, own = own, bar = bar, requirementMark = mark });
+            briefing.Statistics.Add(new BriefingStatistic { Key = key, Own = own, Bar = bar, RequirementMark = mark });
             switch (i)
             {
                 case 0:

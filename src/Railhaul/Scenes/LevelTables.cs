@@ -17,16 +17,16 @@ public static class LevelTables
     /// <summary>Fills the reward, requirement and train-picture tables of the three environments.</summary>
     public static void Fill(LevelRequirements properties, ContentLibrary content)
     {
-        Rewards(properties.levelRewardDessert, content, 1);
-        Rewards(properties.levelRewardJungle, content, 2);
-        Rewards(properties.levelRewardSnow, content, 3);
-        Conditions(properties.levelConditionsDessert, content, 1);
-        Conditions(properties.levelConditionsJungle, content, 2);
-        Conditions(properties.levelConditionsSnow, content, 3);
-        properties.trains.Clear();
+        Rewards(properties.LevelRewardDessert, content, 1);
+        Rewards(properties.LevelRewardJungle, content, 2);
+        Rewards(properties.LevelRewardSnow, content, 3);
+        Conditions(properties.LevelConditionsDessert, content, 1);
+        Conditions(properties.LevelConditionsJungle, content, 2);
+        Conditions(properties.LevelConditionsSnow, content, 3);
+        properties.Trains.Clear();
         foreach (var train in content.Trains.OrderBy(t => t.Number))
         {
-            properties.trains.Add(new LevelTrains { trainsSprites = Picture(train) });
+            properties.Trains.Add(new LevelTrains { TrainsSprites = Picture(train) });
         }
     }
 
@@ -35,7 +35,7 @@ public static class LevelTables
 
     /// <summary>Fresh starting times of an environment's levels; the countdown counts the current one down in place.</summary>
     public static List<TimeSetting> Times(ContentLibrary content, int environment) =>
-        content.LevelsOf(environment is 2 or 3 ? environment : 1).Select(l => new TimeSetting { timer = l.Time }).ToList();
+        content.LevelsOf(environment is 2 or 3 ? environment : 1).Select(l => new TimeSetting { Timer = l.Time }).ToList();
 
     private static void Rewards(List<LevelRewards> table, ContentLibrary content, int environment)
     {

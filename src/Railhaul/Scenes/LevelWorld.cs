@@ -132,10 +132,10 @@ public static class LevelWorld
         view.Depth = 10f;
         view.GameObject.SetActive(false);
         var show = scene.AddComponent<CutSceneShow>();
-        show.view = view.GameObject;
-        show.target = train;
-        show.levels = levels;
-        show.covers = covers;
+        show.View = view.GameObject;
+        show.Target = train;
+        show.Levels = levels;
+        show.Covers = covers;
         scene.SetActive(false);
 
         var parent = game.CreateObject("CutSceneZones").Transform;

@@ -35,7 +35,7 @@ public static class LiveSceenScene
 
         var coins = ui.Panel(canvas, "CoinTotal", Anchor.TopRight, new Vector2(-24, 24), new Vector2(220, 60), Theme.Shade, 28f).Transform;
         ui.Icon(coins, "Icon", Shape.Coin, Anchor.Left, new Vector2(10, 0), new Vector2(44, 44), Theme.Gold);
-        menu.totalCoin = ui.Label(coins, "TotalCoin", "0", 30f, Anchor.Right, new Vector2(-18, 0), new Vector2(140, 50), Theme.Text, TextAlign.MiddleRight);
+        menu.TotalCoin = ui.Label(coins, "TotalCoin", "0", 30f, Anchor.Right, new Vector2(-18, 0), new Vector2(140, 50), Theme.Text, TextAlign.MiddleRight);
 
         menu.MainPanel = MainPanel(ui, canvas, menu);
         menu.LevelSelectionPanel = LevelPanel(ui, canvas, menu);

@@ -43,7 +43,7 @@ public static class MainMenuScene
         ui.Button(canvas, "LuckyWheel", "WHEEL", Anchor.Center, new Vector2(-390, 20), new Vector2(230, 96), Theme.Success, () => screen.Show(wheelPanel), Shape.Wheel, 32f);
         var dailyButton = ui.Button(canvas, "Daily", "DAILY", Anchor.Center, new Vector2(390, 20), new Vector2(230, 96), Theme.Danger, () =>
         {
-            screen.Show(daily?.panelDailyReward);
+            screen.Show(daily?.PanelDailyReward);
             daily?.UpdateUI();
         }, Shape.Gift, 32f);
         GameObject? shop = null;
@@ -87,7 +87,7 @@ public static class MainMenuScene
 
         // Over the other panels (the daily calendar opens by itself), under the crash notice.
         settingsScreen = SettingsPanel.Build(ui, canvas, sound, closeOnCancel: false);
-        screen.SettingsPanel = settingsScreen.panel;
+        screen.SettingsPanel = settingsScreen.Panel;
         CrashNoticePanel(ui, canvas);
 
         // On top of every panel, so a prize's coins fly over its window; named for this menu, since containers are found by name.
@@ -141,7 +141,7 @@ public static class MainMenuScene
         var box = ui.Panel(canvas, "Profile", Anchor.TopLeft, new Vector2(20, 20), new Vector2(340, 84), Theme.Shade, 20f).Transform;
         ui.Icon(box, "Avatar", Shape.Train, Anchor.Left, new Vector2(12, 0), new Vector2(58, 58), Theme.Gold);
         var input = box.GameObject.AddComponent<InputName>();
-        input.playerNameTxt = ui.Label(box, "PlayerName", "PLAYER", 26f, Anchor.TopLeft, new Vector2(82, 8), new Vector2(190, 36), Theme.Text, TextAlign.MiddleLeft);
+        input.PlayerNameTxt = ui.Label(box, "PlayerName", "PLAYER", 26f, Anchor.TopLeft, new Vector2(82, 8), new Vector2(190, 36), Theme.Text, TextAlign.MiddleLeft);
         var xp = box.GameObject.AddComponent<UserExperience>();
         xp.FillBar = ui.Bar(box, "XpBar", Anchor.TopLeft, new Vector2(82, 50), new Vector2(190, 18), Theme.Gold);
         ui.Label(box, "XpLabel", "XP", 16f, Anchor.TopLeft, new Vector2(278, 48), new Vector2(40, 22), Theme.MutedText, TextAlign.MiddleLeft);
@@ -163,9 +163,9 @@ public static class MainMenuScene
         var panel = ui.ModalPanel(canvas, "CrashNoticePanel", new Vector2(820, 400), "SORRY!", out var box);
         ui.Icon(box, "Icon", Shape.Warning, Anchor.Top, new Vector2(0, 88), new Vector2(64, 64), Theme.Gold);
         var notice = ui.Game.CreateObject("CrashNotice").AddComponent<CrashNotice>();
-        notice.panel = panel;
-        notice.message = ui.Label(box, "CrashNoticeText", string.Empty, 24f, Anchor.Top, new Vector2(0, 162), new Vector2(760, 110), Theme.Text);
-        notice.openButton = ui.Button(box, "CrashNoticeOpen", "OPEN FOLDER", Anchor.Bottom, new Vector2(-130, -28), new Vector2(240, 70), Theme.Secondary, notice.OpenFolder, Shape.Next, 24f).GameObject;
+        notice.Panel = panel;
+        notice.Message = ui.Label(box, "CrashNoticeText", string.Empty, 24f, Anchor.Top, new Vector2(0, 162), new Vector2(760, 110), Theme.Text);
+        notice.OpenButton = ui.Button(box, "CrashNoticeOpen", "OPEN FOLDER", Anchor.Bottom, new Vector2(-130, -28), new Vector2(240, 70), Theme.Secondary, notice.OpenFolder, Shape.Next, 24f).GameObject;
         ui.Button(box, "CrashNoticeOk", "OK", Anchor.Bottom, new Vector2(130, -28), new Vector2(200, 70), Theme.Success, notice.Ok, Shape.Check);
     }
 
@@ -181,19 +181,19 @@ public static class MainMenuScene
     private static GameObject NamePanel(UiKit ui, Transform canvas, InputName input, MainMenuScreen screen)
     {
         var panel = ui.ModalPanel(canvas, "NamePanel", new Vector2(600, 330), "YOUR NAME", out var box);
-        input.playerNameInputField = ui.TextField(box, "NameField", Anchor.Center, new Vector2(0, -16), new Vector2(460, 64), "Type your name", 16);
+        input.PlayerNameInputField = ui.TextField(box, "NameField", Anchor.Center, new Vector2(0, -16), new Vector2(460, 64), "Type your name", 16);
         ui.Button(box, "NameSave", "SAVE", Anchor.Bottom, new Vector2(-130, -30), new Vector2(220, 70), Theme.Success, () =>
         {
-            input.SaveUsername(input.playerNameInputField.Text);
+            input.SaveUsername(input.PlayerNameInputField.Text);
             screen.CloseAll();
         }, Shape.Check);
         ui.Button(box, "NameCancel", "CANCEL", Anchor.Bottom, new Vector2(130, -30), new Vector2(220, 70), Theme.Neutral, screen.CloseAll, Shape.Cross);
         var edit = ui.Button(input.Transform, "EditName", string.Empty, Anchor.Right, new Vector2(-12, -14), new Vector2(40, 40), Theme.Neutral, () =>
         {
             // Start from the stored name, not the "PLAYER" shown while none is stored.
-            input.playerNameInputField.Text = input.Game.Store.GetString(Constants.SAVEKEY_USERNAME);
+            input.PlayerNameInputField.Text = input.Game.Store.GetString(Constants.SAVEKEY_USERNAME);
             screen.Show(panel);
-            input.Game.Ui.Focus(input.playerNameInputField);
+            input.Game.Ui.Focus(input.PlayerNameInputField);
         }, Shape.Gear);
         edit.GameObject.Name = "EditName";
         return panel;

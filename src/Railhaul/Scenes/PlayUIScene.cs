@@ -38,7 +38,7 @@ public static class PlayUIScene
         var ui = new UiKit(game);
         var canvas = ui.Canvas("Canvas").Transform;
         var (driving, playui, _, _, keys) = DrivingRig.BuildCab(ui, canvas, world);
-        playui.classic = true;
+        playui.Classic = true;
         playui.RateUsUrl = settings.RateUsAndroid;
         Hud(ui, canvas, playui);
 
@@ -49,7 +49,7 @@ public static class PlayUIScene
         shop = ShopScreen.AddOpenable(ui, canvas, freezesTime: true, handlesBack: true, coinsKey: ClassicSaveKeys.TotalCoinsKey);
         Zones(game, layout, driving, keys, playui);
         var classicKeys = game.CreateObject("ClassicKeys").AddComponent<ClassicKeys>();
-        classicKeys.playui = playui;
+        classicKeys.Playui = playui;
         classicKeys.Debug = settings.Debug;
         yield return 1f;
     }
@@ -61,7 +61,7 @@ public static class PlayUIScene
         var root = hud.Transform;
         var time = ui.Panel(root, "TimerPanel", Anchor.TopLeft, new Vector2(20, 20), new Vector2(220, 72), Theme.Shade, 22f).Transform;
         ui.Icon(time, "ClockIcon", Shape.Clock, Anchor.Left, new Vector2(12, 0), new Vector2(44, 44), Color.White);
-        playui.timertext = ui.Label(time, "TimerText", "0", 38f, Anchor.Right, new Vector2(-16, 0), new Vector2(140, 56), Theme.Text, TextAlign.MiddleRight);
+        playui.Timertext = ui.Label(time, "TimerText", "0", 38f, Anchor.Right, new Vector2(-16, 0), new Vector2(140, 56), Theme.Text, TextAlign.MiddleRight);
 
         var fuel = ui.Panel(root, "PetrolPanel", Anchor.TopLeft, new Vector2(20, 104), new Vector2(300, 60), Theme.Shade, 22f).Transform;
         ui.Icon(fuel, "PetrolIcon", Shape.Fuel, Anchor.Left, new Vector2(12, 0), new Vector2(36, 36), Theme.FuelColor);
@@ -69,7 +69,7 @@ public static class PlayUIScene
 
         var coins = ui.Panel(root, "CoinsPanel", Anchor.TopRight, new Vector2(-116, 20), new Vector2(200, 60), Theme.Shade, 28f).Transform;
         ui.Icon(coins, "Icon", Shape.Coin, Anchor.Left, new Vector2(10, 0), new Vector2(42, 42), Theme.Gold);
-        playui.totalCoins = ui.Label(coins, "TotalCoins", "0", 28f, Anchor.Right, new Vector2(-16, 0), new Vector2(130, 48), Theme.Text, TextAlign.MiddleRight);
+        playui.TotalCoins = ui.Label(coins, "TotalCoins", "0", 28f, Anchor.Right, new Vector2(-16, 0), new Vector2(130, 48), Theme.Text, TextAlign.MiddleRight);
         ui.Button(root, "ClassicPause", string.Empty, Anchor.TopRight, new Vector2(-20, 18), new Vector2(76, 76), Theme.Neutral, playui.OnClickPause, Shape.Pause);
         var title = ui.Panel(root, "ClassicLevelPanel", Anchor.Top, new Vector2(0, 24), new Vector2(220, 56), Theme.Shade, 26f).Transform;
         ui.Label(title, "ClassicLevelTitle", "LEVEL " + ui.Game.Registry.Require<AppSession>().ClassicLevel, 28f, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Text);
@@ -107,7 +107,7 @@ public static class PlayUIScene
             var def = track.SpeedLimits[i];
             GamePlayScene.Trigger(game, parent, "SpeedLimit " + i, layout, def.At, new Vector3(7f, 6f, 6f)).AddComponent<OverSpeedZone>();
             var banner = GamePlayScene.Trigger(game, parent, "SpeedBanner " + i, layout, layout.Before(def.At, def.Warning), new Vector3(7f, 6f, 3f));
-            banner.AddComponent<SpeedLimitBanner>().speedBanner = driving.SpeedLimitBanner;
+            banner.AddComponent<SpeedLimitBanner>().SpeedBanner = driving.SpeedLimitBanner;
         }
 
         for (var i = 0; i < track.Goals.Length; i++)
@@ -126,11 +126,11 @@ public static class PlayUIScene
             playui.GameOverPanel = Panel("ClassicGameOverPanel", "GAME OVER", "Time is up.");
             playui.OverSpeedPanel = Panel("ClassicOverSpeedPanel", "TOO FAST!", "You passed a speed limit at 60 or more.");
             playui.GameCompletepanel = Complete();
-            playui.refillFuelPanel = Refill();
-            playui.rewardedAdsPanel = Message("ClassicRewardedPanel", "FREE FUEL", "Thanks for watching. Your tank is full.", ("ClassicGotCoinContinue", "DRIVE ON", playui.GotCoinContinue));
+            playui.RefillFuelPanel = Refill();
+            playui.RewardedAdsPanel = Message("ClassicRewardedPanel", "FREE FUEL", "Thanks for watching. Your tank is full.", ("ClassicGotCoinContinue", "DRIVE ON", playui.GotCoinContinue));
             playui.notEnoughCoin = Message("ClassicNotEnoughCoin", "NOT ENOUGH COINS", $"A full tank costs {PlayUI.RefillPrice} coins.", ("ClassicNotEnoughOk", "OK", playui.NotEnoughCoin), ("ClassicNotEnoughShop", openShop));
-            playui.checkConnectionPanel = Message("ClassicCheckConnection", "NO CONNECTION", "Check your connection and try again.", ("ClassicConnectionOk", "OK", playui.ConnectionFail));
-            playui.adsSkipPanel = Message("ClassicAdsSkipPanel", "VIDEO SKIPPED", "Watch the whole video for free fuel.", ("ClassicAdsSkipBack", "BACK", playui.OnBackAdsSkip));
+            playui.CheckConnectionPanel = Message("ClassicCheckConnection", "NO CONNECTION", "Check your connection and try again.", ("ClassicConnectionOk", "OK", playui.ConnectionFail));
+            playui.AdsSkipPanel = Message("ClassicAdsSkipPanel", "VIDEO SKIPPED", "Watch the whole video for free fuel.", ("ClassicAdsSkipBack", "BACK", playui.OnBackAdsSkip));
             playui.LoadingPanel = ui.ModalPanel(canvas, "ClassicLoadingPanel", new Vector2(520, 200), "LOADING...", out _);
         }
 
@@ -164,7 +164,7 @@ public static class PlayUIScene
             ui.Button(box, "ClassicCompleteHome", string.Empty, Anchor.Bottom, new Vector2(-230, -34), new Vector2(96, 76), Theme.Neutral, playui.OnHomeClick, Shape.Home);
             ui.Button(box, "ClassicCompleteRestart", string.Empty, Anchor.Bottom, new Vector2(-110, -34), new Vector2(96, 76), Theme.Secondary, playui.OnRestartClick, Shape.Restart);
             playui.NextButton = ui.Button(box, "ClassicNext", "NEXT", Anchor.Bottom, new Vector2(130, -34), new Vector2(260, 76), Theme.Success, playui.OnNextlevel, Shape.Next, 30f).GameObject;
-            panel.AddComponent<TallyOnShow>().playui = playui;
+            panel.AddComponent<TallyOnShow>().Playui = playui;
             return panel;
         }
 
@@ -205,20 +205,20 @@ public static class PlayUIScene
 /// <summary>The pause binding (P, Escape or the gamepad's start button by default) pauses and resumes the classic run; with --debug, F5 completes, F6 ends and F8 empties the tank.</summary>
 public sealed class ClassicKeys : Component
 {
-    public PlayUI? playui;
-    public bool Debug;
+    public PlayUI? Playui { get; set; }
+    public bool Debug { get; set; }
 
     protected override void Update()
     {
         var input = Game.Input;
-        if (playui is null)
+        if (Playui is null)
         {
             return;
         }
 
         if (Debug)
         {
-            DebugKeys(input, playui);
+            DebugKeys(input, Playui);
         }
 
         if (!input.Bindings.Pressed(Settings.DrivingActions.Pause))
@@ -226,13 +226,13 @@ public sealed class ClassicKeys : Component
             return;
         }
 
-        if (playui.PausePanel is { ActiveSelf: true })
+        if (Playui.PausePanel is { ActiveSelf: true })
         {
-            playui.OnResume();
+            Playui.OnResume();
         }
         else if (Game.Clock.TimeScale == 1f)
         {
-            playui.OnClickPause();
+            Playui.OnClickPause();
         }
     }
 

@@ -43,8 +43,8 @@ public static class SettingsPanel
 
         // On an object of its own, which stays active while the panel is hidden, so it can finish a close.
         var screen = ui.Game.CreateObject("SettingsScreen").AddComponent<SettingsScreen>();
-        screen.panel = root;
-        screen.closeOnCancel = closeOnCancel;
+        screen.Panel = root;
+        screen.CloseOnCancel = closeOnCancel;
 
         var box = ui.Panel(root.Transform, "SettingsBox", Anchor.Center, Vector2.Zero, BoxSize, Theme.PanelBack.WithAlpha(1f), 24f);
         box.Outline = 3f;
@@ -64,7 +64,7 @@ public static class SettingsPanel
             screen.pages.Add(page);
         }
 
-        screen.closeButton = ui.Button(t, "SettingsClose", "BACK", Anchor.TopRight, new Vector2(-24, 20), new Vector2(150, 56), Theme.Success, screen.Close, Shape.Check, 22f);
+        screen.CloseButton = ui.Button(t, "SettingsClose", "BACK", Anchor.TopRight, new Vector2(-24, 20), new Vector2(150, 56), Theme.Success, screen.Close, Shape.Check, 22f);
         AudioPage(ui, screen, screen.pages[0].Transform, sound);
         DisplayPage(ui, screen, screen.pages[1].Transform);
         GameplayPage(ui, screen, screen.pages[2].Transform);

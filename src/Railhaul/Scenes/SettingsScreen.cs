@@ -14,13 +14,13 @@ public sealed class SettingsScreen : Component
     /// <summary>Each writes the options (or the scene's volumes) into the widgets that show them.</summary>
     public readonly List<Action<PlayerOptions>> refreshers = new();
 
-    public Button? closeButton;
+    public Button? CloseButton { get; set; }
 
     /// <summary>The full-screen panel this shows and hides.</summary>
-    public GameObject? panel;
+    public GameObject? Panel { get; set; }
 
     /// <summary>Closes on Escape by itself; where a scene's own screen closes panels on Escape, it stays off.</summary>
-    public bool closeOnCancel;
+    public bool CloseOnCancel { get; set; }
 
     private GameObject? _returnTo;
     private GameObject? _reopen;
@@ -30,21 +30,21 @@ public sealed class SettingsScreen : Component
     /// <summary>The page shown, 0 to 3: audio, display, gameplay, controls.</summary>
     public int Page { get; private set; }
 
-    public bool IsOpen => panel is { ActiveSelf: true };
+    public bool IsOpen => Panel is { ActiveSelf: true };
 
     /// <summary>Shows the panel; <paramref name="returnTo"/> (the pause panel) is hidden meanwhile and shown again on close.</summary>
     public void Open(GameObject? returnTo = null)
     {
         _returnTo = returnTo;
         returnTo?.SetActive(false);
-        panel?.SetActive(true);
+        Panel?.SetActive(true);
         Refresh();
         _focusTab = true;
     }
 
     public void Close()
     {
-        panel?.SetActive(false);
+        Panel?.SetActive(false);
         Game.Ui.Focus(null);
         _focusTab = false;
 
@@ -89,7 +89,7 @@ public sealed class SettingsScreen : Component
 
     protected override void Start()
     {
-        if (closeOnCancel)
+        if (CloseOnCancel)
         {
             Game.Ui.Cancel += OnCancel;
             _listening = true;

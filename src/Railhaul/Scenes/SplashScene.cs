@@ -21,7 +21,7 @@ public static class SplashScene
         ui.Label(canvas, "Title", "RAILHAUL", 96f, Anchor.Center, new Vector2(0, -80), new Vector2(900, 120), Theme.Gold);
         var loader = game.CreateObject("Loader").AddComponent<LoadScene>();
         loader.LoadSceneName = MainMenuScene.Name;
-        loader.loadingBar = ui.Bar(canvas, "LoadingBar", Anchor.Center, new Vector2(0, 60), new Vector2(520, 28), Theme.Primary);
-        loader.loadingProgress = ui.Label(canvas, "LoadingProgress", "0", 26f, Anchor.Center, new Vector2(0, 110), new Vector2(200, 40), Theme.MutedText);
+        loader.LoadingBar = ui.Bar(canvas, "LoadingBar", Anchor.Center, new Vector2(0, 60), new Vector2(520, 28), Theme.Primary);
+        loader.LoadingProgress = ui.Label(canvas, "LoadingProgress", "0", 26f, Anchor.Center, new Vector2(0, 110), new Vector2(200, 40), Theme.MutedText);
     }
 }

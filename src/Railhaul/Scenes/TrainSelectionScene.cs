@@ -241,7 +241,7 @@ public static class TrainSelectionScene
 
         var priceBox = ui.Panel(box, "PriceBox", Anchor.BottomLeft, new Vector2(24, -28), new Vector2(190, 72), Theme.Shade, 22f).Transform;
         ui.Icon(priceBox, "Icon", Shape.Coin, Anchor.Left, new Vector2(10, 0), new Vector2(46, 46), Theme.Gold);
-        manager.priceText = ui.Label(priceBox, "PriceText", "0", 32f, Anchor.Right, new Vector2(-16, 0), new Vector2(120, 52), Theme.Text, TextAlign.MiddleRight);
+        manager.PriceText = ui.Label(priceBox, "PriceText", "0", 32f, Anchor.Right, new Vector2(-16, 0), new Vector2(120, 52), Theme.Text, TextAlign.MiddleRight);
         manager.PriceBox = priceBox.GameObject;
         manager.BuyBtn = ui.Button(box, "BuyBtn", "BUY", Anchor.BottomRight, new Vector2(-24, -28), new Vector2(190, 72), Theme.Success, manager.BuyPressed, Shape.Check, 32f).GameObject;
         manager.NextBtn = ui.Button(box, "NextBtn", "PLAY", Anchor.Bottom, new Vector2(0, -28), new Vector2(392, 72), Theme.Primary, manager.NextBtnPressed, Shape.Play, 32f).GameObject;

@@ -82,10 +82,10 @@ public static class ControlsPage
         var root = ui.ModalPanel(canvas, "RebindPrompt", new Vector2(680, 330), "CHANGE BINDING", out var box);
         box.GameObject.GetComponent<Panel>()!.Color = Theme.PanelBack.WithAlpha(1f);
         var prompt = root.AddComponent<RebindPrompt>();
-        prompt.controls = controls;
-        prompt.message = ui.Label(box, "RebindPromptText", string.Empty, 25f, Anchor.Top, new Vector2(0, 96), new Vector2(620, 40), Theme.Text);
-        prompt.detail = ui.Label(box, "RebindPromptDetail", string.Empty, 20f, Anchor.Top, new Vector2(0, 144), new Vector2(620, 64), Theme.MutedText);
-        prompt.warning = ui.Icon(box, "RebindConflictIcon", Shape.Warning, Anchor.Top, new Vector2(-290, 100), new Vector2(34, 34), Theme.Gold).GameObject;
+        prompt.Controls = controls;
+        prompt.Message = ui.Label(box, "RebindPromptText", string.Empty, 25f, Anchor.Top, new Vector2(0, 96), new Vector2(620, 40), Theme.Text);
+        prompt.Detail = ui.Label(box, "RebindPromptDetail", string.Empty, 20f, Anchor.Top, new Vector2(0, 144), new Vector2(620, 64), Theme.MutedText);
+        prompt.Warning = ui.Icon(box, "RebindConflictIcon", Shape.Warning, Anchor.Top, new Vector2(-290, 100), new Vector2(34, 34), Theme.Gold).GameObject;
         prompt.swap = ui.Button(box, "RebindSwap", "SWAP", Anchor.Bottom, new Vector2(-210, -28), new Vector2(190, 64), Theme.Primary, prompt.Swap, Shape.Check, 24f).GameObject;
         prompt.clear = ui.Button(box, "RebindClear", "CLEAR", Anchor.Bottom, new Vector2(-210, -28), new Vector2(190, 64), Theme.Neutral, prompt.Clear, null, 24f).GameObject;
         ui.Button(box, "RebindCancel", "CANCEL", Anchor.Bottom, new Vector2(210, -28), new Vector2(190, 64), Theme.Danger, prompt.Cancel, Shape.Cross, 24f);
@@ -94,7 +94,7 @@ public static class ControlsPage
         var catcher = ui.TextField(box, "RebindKeyCatcher", Anchor.TopLeft, Vector2.Zero, new Vector2(1, 1), string.Empty, 0);
         catcher.GetComponent<Image>()!.Color = new Color(0f, 0f, 0f, 0f);
         catcher.GetComponent<Image>()!.Outline = 0f;
-        prompt.catcher = catcher;
+        prompt.Catcher = catcher;
         return prompt;
     }
 }

@@ -7,11 +7,11 @@ namespace Railhaul.Settings;
 /// <summary>Keeps a text showing the bindings of some actions on the device the player used last.</summary>
 public sealed class GlyphText : Component
 {
-    public Text? text;
+    public Text? Text { get; set; }
 
     /// <summary>Composite format with one placeholder per action, e.g. "{0} / {1}".</summary>
-    public string format = "{0}";
-    public string[] actions = [];
+    public string Format { get; set; } = "{0}";
+    public string[] Actions { get; set; } = [];
 
     private int _version = -1;
     private InputDevice _device;
@@ -22,9 +22,9 @@ public sealed class GlyphText : Component
     /// <summary>Points the component at a text and writes it at once, even while the text is still hidden.</summary>
     public void Show(Text target, string composite, params string[] shown)
     {
-        text = target;
-        format = composite;
-        actions = shown;
+        Text = target;
+        Format = composite;
+        Actions = shown;
         Refresh();
     }
 
@@ -46,17 +46,17 @@ public sealed class GlyphText : Component
         var input = Game.Input;
         _version = input.Bindings.Version;
         _device = input.LastDevice;
-        if (text is null)
+        if (Text is null)
         {
             return;
         }
 
-        var labels = new object[actions.Length];
-        for (var i = 0; i < actions.Length; i++)
+        var labels = new object[Actions.Length];
+        for (var i = 0; i < Actions.Length; i++)
         {
-            labels[i] = Glyphs.For(input.Bindings, actions[i], _device);
+            labels[i] = Glyphs.For(input.Bindings, Actions[i], _device);
         }
 
-        text.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, labels);
+        Text.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, Format, labels);
     }
 }

@@ -21,13 +21,13 @@ public sealed class RebindPrompt : Component
         ("Key:F11", "full screen"),
     ];
 
-    public ControlsPageView? controls;
-    public Text? message;
-    public Text? detail;
-    public GameObject? warning;
-    public GameObject? swap;
-    public GameObject? clear;
-    public TextField? catcher;
+    public ControlsPageView? Controls { get; set; }
+    public Text? Message { get; set; }
+    public Text? Detail { get; set; }
+    public GameObject? Warning { get; set; }
+    public GameObject? swap { get; set; }
+    public GameObject? clear { get; set; }
+    public TextField? Catcher { get; set; }
 
     private string _action = string.Empty;
     private InputDevice _device;
@@ -57,14 +57,14 @@ public sealed class RebindPrompt : Component
         var bindings = Game.Input.Bindings;
         bindings.Suspend();
         var name = bindings.DisplayName(action);
-        if (message is not null)
+        if (Message is not null)
         {
-            message.Value = device == InputDevice.KeyboardMouse ? $"Press a key for {name}" : $"Press a button or stick for {name}";
+            Message.Value = device == InputDevice.KeyboardMouse ? $"Press a key for {name}" : $"Press a button or stick for {name}";
         }
 
         clear?.SetActive(ControlsPageView.IndexOf(bindings, action, device, slot) >= 0);
         swap?.SetActive(false);
-        warning?.SetActive(false);
+        Warning?.SetActive(false);
         HoldKeyboard();
         UpdateCountdown();
     }
@@ -135,9 +135,9 @@ public sealed class RebindPrompt : Component
         var reserved = Array.FindIndex(Reserved, r => r.Token == token);
         if (reserved >= 0)
         {
-            if (message is not null)
+            if (Message is not null)
             {
-                message.Value = $"{Glyphs.Label(token)} is kept for {Reserved[reserved].Use}; press another key";
+                Message.Value = $"{Glyphs.Label(token)} is kept for {Reserved[reserved].Use}; press another key";
             }
 
             return;
@@ -155,19 +155,19 @@ public sealed class RebindPrompt : Component
         var index = ControlsPageView.IndexOf(bindings, _action, _device, _slot);
         var replaced = index >= 0 ? bindings.Tokens(_action)[index] : null;
         var other = conflicts[0].DisplayName;
-        if (message is not null)
+        if (Message is not null)
         {
-            message.Value = $"{Glyphs.Label(token)} is already used by {other}";
+            Message.Value = $"{Glyphs.Label(token)} is already used by {other}";
         }
 
-        if (detail is not null)
+        if (Detail is not null)
         {
-            detail.Value = replaced is null
+            Detail.Value = replaced is null
                 ? $"SWAP takes it from {other}; CANCEL keeps both as they are."
                 : $"SWAP gives {other} {Glyphs.Label(replaced)} instead; CANCEL keeps both.";
         }
 
-        warning?.SetActive(true);
+        Warning?.SetActive(true);
         swap?.SetActive(true);
         clear?.SetActive(false);
     }
@@ -183,15 +183,15 @@ public sealed class RebindPrompt : Component
     private void Close()
     {
         _pending = null;
-        if (catcher is not null && Game.Ui.Editing == catcher)
+        if (Catcher is not null && Game.Ui.Editing == Catcher)
         {
-            catcher.Text = string.Empty;
+            Catcher.Text = string.Empty;
             Game.Ui.Focus(null);
         }
 
         GameObject.SetActive(false);
         Game.Input.Bindings.Resume();
-        controls?.Refresh();
+        Controls?.Refresh();
     }
 
     // Hidden with the settings screen or its scene: the game's actions must not stay switched off.
@@ -199,28 +199,28 @@ public sealed class RebindPrompt : Component
 
     private void HoldKeyboard()
     {
-        if (catcher is null)
+        if (Catcher is null)
         {
             return;
         }
 
-        catcher.Text = string.Empty;
-        if (Game.Ui.Editing != catcher)
+        Catcher.Text = string.Empty;
+        if (Game.Ui.Editing != Catcher)
         {
-            Game.Ui.Focus(catcher);
+            Game.Ui.Focus(Catcher);
         }
     }
 
     private void UpdateCountdown()
     {
         var left = (int)MathF.Ceiling(ListenSeconds - (Game.Clock.UnscaledTime - _openedAt));
-        if (detail is null || left == _shownSeconds)
+        if (Detail is null || left == _shownSeconds)
         {
             return;
         }
 
         _shownSeconds = left;
-        detail.Value = _device == InputDevice.KeyboardMouse
+        Detail.Value = _device == InputDevice.KeyboardMouse
             ? $"Esc to cancel · closes in {left} s"
             : $"Esc or CANCEL to stop · closes in {left} s";
     }

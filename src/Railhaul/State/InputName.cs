@@ -6,24 +6,24 @@ namespace Railhaul.State;
 /// <summary>Shows the player's name and stores what the player types.</summary>
 public sealed class InputName : Component
 {
-    public TextField? playerNameInputField;
-    public Text? playerNameTxt;
+    public TextField? PlayerNameInputField { get; set; }
+    public Text? PlayerNameTxt { get; set; }
 
     protected override void Start()
     {
-        if (playerNameTxt is not null)
+        if (PlayerNameTxt is not null)
         {
-            playerNameTxt.Value = Game.Store.HasKey(Constants.SAVEKEY_USERNAME) ? Game.Store.GetString(Constants.SAVEKEY_USERNAME) : "PLAYER";
+            PlayerNameTxt.Value = Game.Store.HasKey(Constants.SAVEKEY_USERNAME) ? Game.Store.GetString(Constants.SAVEKEY_USERNAME) : "PLAYER";
         }
     }
 
     /// <summary>Stores the entry field's text; the argument is ignored, as the field's own text is what counts.</summary>
     public void SaveUsername(string username)
     {
-        var text = playerNameInputField?.Text ?? string.Empty;
-        if (playerNameTxt is not null)
+        var text = PlayerNameInputField?.Text ?? string.Empty;
+        if (PlayerNameTxt is not null)
         {
-            playerNameTxt.Value = text;
+            PlayerNameTxt.Value = text;
         }
 
         Game.Store.SetString(Constants.SAVEKEY_USERNAME, text);

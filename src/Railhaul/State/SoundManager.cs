@@ -13,12 +13,12 @@ public sealed class SoundManager : Component
     /// <summary>The share of the player's music volume a level plays its music at: full volume becomes 0.05.</summary>
     public const float LevelMusicShare = 0.05f;
 
-    public AudioSource? audioSourceMusic;
-    public AudioSource? audioSourceSounds;
-    public List<AudioClip> audioClip = new();
-    public AudioClip? CollectRewardSound;
-    public Slider? Sounds;
-    public Slider? Music;
+    public AudioSource? AudioSourceMusic { get; set; }
+    public AudioSource? AudioSourceSounds { get; set; }
+    public List<AudioClip> AudioClip { get; set; } = new();
+    public AudioClip? CollectRewardSound { get; set; }
+    public Slider? Sounds { get; set; }
+    public Slider? Music { get; set; }
 
     // This scene's share of the player's music volume; 1 plays it as chosen.
     private float _musicShare = 1f;
@@ -38,17 +38,17 @@ public sealed class SoundManager : Component
 
     public void PlayClip(int index)
     {
-        if (index >= 0 && index < audioClip.Count)
+        if (index >= 0 && index < AudioClip.Count)
         {
-            audioSourceSounds?.PlayOneShot(audioClip[index]);
+            AudioSourceSounds?.PlayOneShot(AudioClip[index]);
         }
     }
 
     public void PlayButtonSound() => PlayClip(0);
 
-    public void PlaySoundEffect() => audioSourceSounds?.PlayOneShot(CollectRewardSound);
+    public void PlaySoundEffect() => AudioSourceSounds?.PlayOneShot(CollectRewardSound);
 
-    public void PlayBgClip() => audioSourceMusic?.Play();
+    public void PlayBgClip() => AudioSourceMusic?.Play();
 
     /// <summary>The effects slider moved: the channel and the player's setting follow it.</summary>
     public void ChangeSound()
@@ -84,14 +84,14 @@ public sealed class SoundManager : Component
     /// <summary>Sets both channels from the player's settings, the music at this scene's share.</summary>
     public void ApplyVolumes()
     {
-        if (audioSourceMusic is not null)
+        if (AudioSourceMusic is not null)
         {
-            audioSourceMusic.Volume = Settings.MusicVolume * _musicShare;
+            AudioSourceMusic.Volume = Settings.MusicVolume * _musicShare;
         }
 
-        if (audioSourceSounds is not null)
+        if (AudioSourceSounds is not null)
         {
-            audioSourceSounds.Volume = Settings.EffectsVolume;
+            AudioSourceSounds.Volume = Settings.EffectsVolume;
         }
     }
 

@@ -6,51 +6,51 @@ namespace Railhaul.State;
 /// <summary>Plays one clip after a delay, once or again at a fixed interval.</summary>
 public sealed class SoundPlayTime : Component
 {
-    public bool playOnAwake;
-    public bool loopCheck;
-    public float waitTime = 1.0f;
-    public float loopWaitTime;
-    public AudioClip? sound01;
-    public float timer;
-    public float loopTime;
-    public AudioSource? audioSource;
+    public bool PlayOnAwake { get; set; }
+    public bool LoopCheck { get; set; }
+    public float WaitTime { get; set; } = 1.0f;
+    public float LoopWaitTime { get; set; }
+    public AudioClip? Sound01 { get; set; }
+    public float Timer { get; set; }
+    public float LoopTime { get; set; }
+    public AudioSource? AudioSource { get; set; }
 
     protected override void Start()
     {
-        loopTime = loopWaitTime;
-        audioSource = GetComponent<AudioSource>();
-        if (audioSource is null)
+        LoopTime = LoopWaitTime;
+        AudioSource = GetComponent<AudioSource>();
+        if (AudioSource is null)
         {
             return;
         }
 
-        audioSource.PlayOnAwake = playOnAwake;
-        if (audioSource.PlayOnAwake)
+        AudioSource.PlayOnAwake = PlayOnAwake;
+        if (AudioSource.PlayOnAwake)
         {
-            audioSource.Clip = sound01;
-            audioSource.Play();
-            if (!loopCheck)
+            AudioSource.Clip = Sound01;
+            AudioSource.Play();
+            if (!LoopCheck)
             {
                 Destroy(this);
             }
         }
         else
         {
-            loopTime = 0f;
+            LoopTime = 0f;
         }
     }
 
     protected override void Update()
     {
         var dt = Game.Clock.DeltaTime;
-        loopTime -= dt;
-        timer += dt;
-        if (timer >= waitTime && loopTime <= 0f && audioSource is not null)
+        LoopTime -= dt;
+        Timer += dt;
+        if (Timer >= WaitTime && LoopTime <= 0f && AudioSource is not null)
         {
-            audioSource.Clip = sound01;
-            audioSource.Play();
-            loopTime = loopWaitTime;
-            if (!loopCheck)
+            AudioSource.Clip = Sound01;
+            AudioSource.Play();
+            LoopTime = LoopWaitTime;
+            if (!LoopCheck)
             {
                 Destroy(this);
             }

@@ -7,7 +7,7 @@ namespace Railhaul.State;
 /// <summary>The experience bar: levels unlocked by play, full at thirty.</summary>
 public sealed class UserExperience : Component
 {
-    public Image? FillBar;
+    public Image? FillBar { get; set; }
 
     protected override void Start()
     {

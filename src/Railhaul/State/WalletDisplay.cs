@@ -9,13 +9,13 @@ namespace Railhaul.State;
 /// </summary>
 public sealed class WalletDisplay : Component
 {
-    public Text? CoinsText;
-    public Text? DiamondsText;
-    public Image? FuelBar;
-    public Text? FuelPercent;
+    public Text? CoinsText { get; set; }
+    public Text? DiamondsText { get; set; }
+    public Image? FuelBar { get; set; }
+    public Text? FuelPercent { get; set; }
 
     /// <summary>The tank size the fuel display is measured against.</summary>
-    public float initialFuel = Wallet.FullTank;
+    public float InitialFuel { get; set; } = Wallet.FullTank;
 
     private Wallet? _wallet;
 
@@ -47,12 +47,12 @@ public sealed class WalletDisplay : Component
         float f = Wallet.Fuel;
         if (FuelBar is not null)
         {
-            FuelBar.FillAmount = f / initialFuel;
+            FuelBar.FillAmount = f / InitialFuel;
         }
 
         if (FuelPercent is not null)
         {
-            FuelPercent.Value = Format.General(f / initialFuel * 100f);
+            FuelPercent.Value = Format.General(f / InitialFuel * 100f);
         }
     }
 

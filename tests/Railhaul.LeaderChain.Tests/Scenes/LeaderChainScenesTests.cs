@@ -28,7 +28,7 @@ public sealed class LeaderChainScenesTests
         var scenes = new LeaderChainScenes { Launch = new LeaderChainLaunch { GameName = "Night Freight", Port = 40500, Followers = 8 } };
         using var game = ChainGame.Start(LeaderChainNetScene.Name, scenes);
         Assert.Contains(LeaderChainNetScene.Name, game.Analytics.Screens);
-        Assert.Equal(("Night Freight", 40500, 8), (game.Get<NetworkMenu>("NetworkMenu").serverName, game.Get<NetworkManager>("NetworkManager").hostPort, game.Get<NetworkGameManager>("NetworkGameManager").followerModels.Count));
+        Assert.Equal(("Night Freight", 40500, 8), (game.Get<NetworkMenu>("NetworkMenu").ServerName, game.Get<NetworkManager>("NetworkManager").HostPort, game.Get<NetworkGameManager>("NetworkGameManager").FollowerModels.Count));
 
         // Without a menu scene to go back to there is no button for it.
         Assert.False(game.Shows("Main Menu"));
@@ -40,7 +40,7 @@ public sealed class LeaderChainScenesTests
         game.ClickGui("Network Game");
         game.StepUntil(() => game.SceneName == LeaderChainNetScene.Name);
         game.Frames(2);
-        Assert.Equal(("Night Freight", 8), (game.Get<NetworkMenu>("NetworkMenu").serverName, game.Get<NetworkGameManager>("NetworkGameManager").followerModels.Count));
+        Assert.Equal(("Night Freight", 8), (game.Get<NetworkMenu>("NetworkMenu").ServerName, game.Get<NetworkGameManager>("NetworkGameManager").FollowerModels.Count));
     }
 
     [Fact]

@@ -26,8 +26,8 @@ public sealed class NetPeerGame : GameDriver
         }
 
         Frames(2);
-        Lobby.random = new Random(seed);
-        Manager.startDirectoryWhenMissing = false;
+        Lobby.Random = new Random(seed);
+        Manager.StartDirectoryWhenMissing = false;
     }
 
     private NetPeerGame(MemoryLog log, HostApplication app, IPEndPoint directory)
@@ -57,7 +57,7 @@ public sealed class NetPeerGame : GameDriver
     public UserClass Me => Lobby.GetUser(Layer.Me)!;
 
     /// <summary>The leader object bound to this peer's player, if any.</summary>
-    public TandorLeaderNetwork? OwnLeader => Match.userModels.Find(l => l.initialized);
+    public TandorLeaderNetwork? OwnLeader => Match.UserModels.Find(l => l.Initialized);
 
     public void Frame(float delta = FrameTime) => Frames(1, delta);
 
@@ -121,9 +121,9 @@ public sealed class Session : IDisposable
     public NetPeerGame Host(NetworkConditions? conditions = null)
     {
         var host = Add(conditions);
-        host.Manager.hostPort = 0;
+        host.Manager.HostPort = 0;
         host.Manager.StartHost("Zembla", 3, "Map", "Mode");
-        Assert.True(Pump(() => host.Manager.isConnected && host.Lobby.playerList.Count == 1));
+        Assert.True(Pump(() => host.Manager.isConnected && host.Lobby.PlayerList.Count == 1));
         return host;
     }
 
@@ -132,7 +132,7 @@ public sealed class Session : IDisposable
         var client = Add(conditions);
         client.Manager.Connect(new IPEndPoint(IPAddress.Loopback, Peers[0].Layer.LocalPort));
         var count = Peers.Count;
-        Assert.True(Pump(() => Peers.All(p => !p.Manager.isConnected || p.Lobby.playerList.Count == count) && client.Lobby.playerList.Count == count, 15), "the newcomer was not registered everywhere");
+        Assert.True(Pump(() => Peers.All(p => !p.Manager.isConnected || p.Lobby.PlayerList.Count == count) && client.Lobby.PlayerList.Count == count, 15), "the newcomer was not registered everywhere");
         return client;
     }
 

@@ -204,16 +204,16 @@ public class ClassicFlowTests
     {
         var (game, screen) = Drive(level);
 
-        Assert.Equal(seconds, screen.timervalue);
+        Assert.Equal(seconds, screen.Timervalue);
         var controller = game.Get<Level_Controller>("ClassicLevels");
-        Assert.Equal(level - 1, controller.level_num);
+        Assert.Equal(level - 1, controller.Level_num);
         for (var n = 1; n <= 10; n++)
         {
             Assert.Equal(n == level, game.Object("ClassicLevel " + n).ActiveSelf);
         }
 
         game.Step(3f);
-        Assert.Equal(seconds - 3, screen.timervalue);
+        Assert.Equal(seconds - 3, screen.Timervalue);
         Assert.Equal((seconds - 3).ToString(), game.Text("TimerText"));
         Assert.False(game.IsShown("ClassicGameOverPanel"));
     }
@@ -227,10 +227,10 @@ public class ClassicFlowTests
         var (game, screen) = Drive(level);
         game.Frames(2);
 
-        Assert.Equal(0, screen.timervalue);
+        Assert.Equal(0, screen.Timervalue);
         Assert.True(game.IsShown("ClassicGameOverPanel"));
         Assert.Equal(PlayUI.SlowTimeScale, game.Game.Clock.TimeScale);
-        Assert.Equal(level - 1, game.Get<Level_Controller>("ClassicLevels").level_num);
+        Assert.Equal(level - 1, game.Get<Level_Controller>("ClassicLevels").Level_num);
         Assert.All(Enumerable.Range(1, 10), n => Assert.False(game.Object("ClassicLevel " + n).ActiveSelf));
     }
 
@@ -240,7 +240,7 @@ public class ClassicFlowTests
         var (game, screen) = Drive(1);
         game.Step(79.5f);
         Assert.False(game.IsShown("ClassicGameOverPanel"));
-        Assert.Equal(1, screen.timervalue);
+        Assert.Equal(1, screen.Timervalue);
 
         game.Step(0.6f);
         Assert.True(game.IsShown("ClassicGameOverPanel"));
@@ -251,7 +251,7 @@ public class ClassicFlowTests
     public void A_full_tank_runs_dry_after_nine_steps_in_single_precision()
     {
         var (game, screen) = Drive(5);
-        screen.timervalue = 10_000;
+        screen.Timervalue = 10_000;
         var gauge = screen.PetrolFillImage!;
 
         game.Step(25.1f);
@@ -331,7 +331,7 @@ public class ClassicFlowTests
     public void The_tally_pays_by_the_seconds_left(int secondsLeft, int perLevel)
     {
         var (game, screen) = Drive(3);
-        screen.timervalue = secondsLeft;
+        screen.Timervalue = secondsLeft;
         screen.OnGameComplete();
         game.Frames(1);
 
@@ -342,7 +342,7 @@ public class ClassicFlowTests
 
         // The countdown has stopped.
         game.Step(3f);
-        Assert.Equal(secondsLeft, screen.timervalue);
+        Assert.Equal(secondsLeft, screen.Timervalue);
     }
 
     [Theory]
@@ -380,7 +380,7 @@ public class ClassicFlowTests
 
         Assert.Equal("PlayUI", game.SceneName);
         Assert.Equal(5, game.Session.ClassicLevel);
-        Assert.Equal(140, game.Registered<PlayUI>()!.timervalue);
+        Assert.Equal(140, game.Registered<PlayUI>()!.Timervalue);
         Assert.True(game.Object("ClassicLevel 5").ActiveSelf);
 
         game.Click("ClassicPause");
@@ -398,7 +398,7 @@ public class ClassicFlowTests
         Assert.True(game.IsShown("ClassicPausePanel"));
         Assert.Equal(PlayUI.SlowTimeScale, game.Game.Clock.TimeScale);
         game.Step(5f);
-        Assert.Equal(150, screen.timervalue);
+        Assert.Equal(150, screen.Timervalue);
 
         game.Click("ClassicResume");
         Assert.False(game.IsShown("ClassicPausePanel"));
@@ -414,7 +414,7 @@ public class ClassicFlowTests
         Assert.Equal(1f, game.Game.Clock.TimeScale);
         Assert.NotSame(screen, game.Registered<PlayUI>());
         Assert.False(game.IsShown("ClassicOverSpeedPanel"));
-        Assert.Equal(150, game.Registered<PlayUI>()!.timervalue);
+        Assert.Equal(150, game.Registered<PlayUI>()!.Timervalue);
     }
 
     [Fact]
@@ -455,7 +455,7 @@ public class ClassicFlowTests
     {
         var level = Enumerable.Range(1, 10).First(n => Railhaul.Content.ContentLibrary.Default.Level(1, n)?.Track?.SpeedLimits.Length > 0);
         var (game, screen) = Drive(level);
-        screen.timervalue = 10_000;
+        screen.Timervalue = 10_000;
         var cart = game.Get<Railhaul.Driving.PlayerCart>("Train");
         if (fast)
         {
@@ -514,8 +514,8 @@ public class ClassicFlowTests
         game.Step(30f);
 
         var screen = game.Registered<PlayUI>()!;
-        Assert.False(screen.classic);
-        Assert.Equal(0, screen.timervalue);
+        Assert.False(screen.Classic);
+        Assert.Equal(0, screen.Timervalue);
         Assert.DoesNotContain(game.Store.Entries, e => e.Key is "Petrol" or "TotalCoins" or "LevelUnlocked" or "LevelCoins");
         Assert.Equal(1f, game.Game.Clock.TimeScale);
     }

@@ -49,7 +49,7 @@ public class ClassicShopTests
     public void A_coin_pack_bought_from_the_panel_shows_in_the_classic_total_and_closing_returns_to_the_stopped_run(string close)
     {
         var (game, screen) = ShortOfCoins(coins: 10, mainCoins: 300);
-        var seconds = screen.timervalue;
+        var seconds = screen.Timervalue;
 
         game.Click("ClassicNotEnoughShop");
         Assert.True(game.IsShown("ShopPanel"));
@@ -83,7 +83,7 @@ public class ClassicShopTests
         Assert.False(game.IsShown("ClassicPausePanel"));
         Assert.True(game.IsShown("ClassicNotEnoughCoin"));
         Assert.Equal(PlayUI.DryTimeScale, game.Game.Clock.TimeScale);
-        Assert.Equal(seconds, screen.timervalue);
+        Assert.Equal(seconds, screen.Timervalue);
 
         // The paid coins now buy the tank, and the run goes on from where it stopped.
         game.Click("ClassicNotEnoughOk");
@@ -95,7 +95,7 @@ public class ClassicShopTests
         game.Frames(1);
         Assert.Equal("4985", game.Text("TotalCoins"));
         game.Step(1.1f);
-        Assert.Equal(seconds - 1, screen.timervalue);
+        Assert.Equal(seconds - 1, screen.Timervalue);
     }
 
     [Theory]

@@ -11,8 +11,8 @@ public class CameraLookTests
     {
         var game = TestGame.Start("MainMenu");
         var spin = game.Game.CreateObject("Sail").AddComponent<Rotator>();
-        spin.axis = Vector3.UnitY;
-        spin.speed = 90f;
+        spin.Axis = Vector3.UnitY;
+        spin.Speed = 90f;
         game.Frames(1);
         var start = spin.Transform.Forward;
 
@@ -40,19 +40,19 @@ public class CameraLookTests
         game.Input.SetPointer(new Vector2(700f, 400f), left: false);
         game.Frames(5);
 
-        Assert.NotEqual(0f, look.yaw);
+        Assert.NotEqual(0f, look.Yaw);
         Assert.Equal(before.Length(), swung.Length(), 2);
         Assert.True(Vector3.Distance(before, swung) > 1f, $"{before} {swung}");
         Assert.Equal(swung, side.Offset);
 
         // A drag that starts on the throttle moves the throttle, not the view.
-        var yaw = look.yaw;
+        var yaw = look.Yaw;
         game.Input.SetPointer(new Vector2(1000f, 648f), left: true);
         game.Frames(1);
         game.Input.SetPointer(new Vector2(1100f, 648f), left: true);
         game.Frames(1);
         game.Input.SetPointer(new Vector2(1100f, 648f), left: false);
         game.Frames(1);
-        Assert.Equal(yaw, look.yaw);
+        Assert.Equal(yaw, look.Yaw);
     }
 }

@@ -119,7 +119,7 @@ public class LevelDriveTests
 
         Assert.True(game.IsShown("SuccessPanel"), $"{definition.File} was not completed");
         // Courses are measured for about 60 % left to a careful driver: three stars, with little to spare.
-        var left = game.Registered<CountDown>()!.Current!.timer / definition.Time;
+        var left = game.Registered<CountDown>()!.Current!.Timer / definition.Time;
         Assert.True(left is > 0.5f and < 0.75f, $"{definition.File} left {left:P0} of its time");
         Assert.Equal(3, game.Run.Stars);
     }

@@ -85,21 +85,21 @@ public class LevelVehicleTests
 
         levels.Environments.AddRange(Enumerable.Range(1, 3).Select(e => Off("Env " + e)));
         levels.Levels.AddRange(Enumerable.Range(1, 10).Select(l => Off("Lvl " + l)));
-        levels.trains.AddRange(Enumerable.Range(1, 10).Select(l => new LevelTrains { totalTrains = Enumerable.Range(1, 6).Select(t => (GameObject?)Off($"L{l}T{t}")).ToList() }));
-        levels.trains[8].totalTrains.Clear();
+        levels.Trains.AddRange(Enumerable.Range(1, 10).Select(l => new LevelTrains { TotalTrains = Enumerable.Range(1, 6).Select(t => (GameObject?)Off($"L{l}T{t}")).ToList() }));
+        levels.Trains[8].TotalTrains.Clear();
 
         holder.SetActive(true);
         game.Frames(1);
 
         Assert.Equal(["Env 2"], levels.Environments.Where(e => e!.ActiveSelf).Select(e => e!.Name));
         Assert.Equal(["Lvl 7"], levels.Levels.Where(l => l!.ActiveSelf).Select(l => l!.Name));
-        Assert.Equal(["L7T3"], levels.trains.SelectMany(t => t.totalTrains).Where(t => t!.ActiveSelf).Select(t => t!.Name));
+        Assert.Equal(["L7T3"], levels.Trains.SelectMany(t => t.TotalTrains).Where(t => t!.ActiveSelf).Select(t => t!.Name));
 
         // Level 9 has no trains listed: its level comes on, no train does, and nothing fails.
         game.Progress.Level = 9;
         levels.LevelsOn();
         Assert.True(levels.Levels[8]!.ActiveSelf);
-        Assert.Equal(["L7T3"], levels.trains.SelectMany(t => t.totalTrains).Where(t => t!.ActiveSelf).Select(t => t!.Name));
+        Assert.Equal(["L7T3"], levels.Trains.SelectMany(t => t.TotalTrains).Where(t => t!.ActiveSelf).Select(t => t!.Name));
     }
 
     [Fact]
@@ -120,14 +120,14 @@ public class LevelVehicleTests
         var level = ContentLibrary.Default.Levels.First(l => !l.Track.CutScenes.IsEmpty);
         var game = DrivingScene.Start(level.EnvironmentNumber, level.Level);
         var pilot = game.Game.CreateObject("Pilot").AddComponent<Autopilot>();
-        pilot.track = level.Track;
+        pilot.Track = level.Track;
         game.StepUntil(() => game.IsShown("CutScene"), level.Time);
         var coins = game.Store.GetInt(Constants.SAVEKEY_COINS);
 
         Assert.Equal(0f, game.Game.Clock.TimeScale);
         Assert.False(game.IsShown("DrivingHud"));
         Assert.True(game.IsShown("CutSceneCamera"));
-        var covered = game.Game.FindIncludingInactive("CutScene")!.GetComponent<CutSceneShow>()!.covers;
+        var covered = game.Game.FindIncludingInactive("CutScene")!.GetComponent<CutSceneShow>()!.Covers;
         Assert.NotEmpty(covered);
         Assert.All(covered, part => Assert.False(part.ActiveSelf));
         var held = game.Cart().Transform.Position;

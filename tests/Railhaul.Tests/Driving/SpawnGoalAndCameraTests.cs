@@ -98,7 +98,7 @@ public class SpawnGoalAndCameraTests
         Assert.Equal("CameraCab", Shown());
         game.Click("CameraButton");
         Assert.Equal("CameraBehind", Shown());
-        Assert.Equal(1, game.Get<CameraSwitcher>("Cameras").a);
+        Assert.Equal(1, game.Get<CameraSwitcher>("Cameras").A);
     }
 
     [Fact]

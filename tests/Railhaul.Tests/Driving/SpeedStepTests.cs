@@ -100,7 +100,7 @@ public class SpeedStepTests
     public void Without_a_driving_screen_the_speed_step_does_nothing_and_the_judgement_still_works()
     {
         var (game, cart) = Level();
-        cart.playui = null;
+        cart.Playui = null;
         cart.speed = 40f;
 
         cart.SpeedStep();

@@ -20,8 +20,8 @@ public class ThrottleTests
             First = Course("A", Vector3.Zero, loop: false);
             Second = Course("B", new Vector3(40f, 0f, 0f), loopSecond);
             Control = Game.CreateObject("SpeedControl").AddComponent<SpeedControl>();
-            Control.courses.Add(new SpeedControl.Course { speedSlider = Slider("SliderA"), track = First[0] });
-            Control.courses.Add(new SpeedControl.Course { speedSlider = Slider("SliderB"), track = Second[0] });
+            Control.Courses.Add(new SpeedControl.Course { SpeedSlider = Slider("SliderA"), Track = First[0] });
+            Control.Courses.Add(new SpeedControl.Course { SpeedSlider = Slider("SliderB"), Track = Second[0] });
             if (withCart)
             {
                 Cart = Game.CreateObject("Train").AddComponent<PlayerCart>();
@@ -44,9 +44,9 @@ public class ThrottleTests
 
         public PlayerCart? Cart { get; }
 
-        public Slider SliderA => Control.courses[0].speedSlider!;
+        public Slider SliderA => Control.Courses[0].SpeedSlider!;
 
-        public Slider SliderB => Control.courses[1].speedSlider!;
+        public Slider SliderB => Control.Courses[1].SpeedSlider!;
 
         private Slider Slider(string name)
         {
@@ -123,8 +123,8 @@ public class ThrottleTests
 
         Assert.Equal(12f, rig.SliderA.Value);
         Assert.Equal(0f, rig.SliderB.Value);
-        Assert.Equal(12f, rig.Control.courses[0].lastSliderValue);
-        Assert.Equal(0f, rig.Control.courses[1].lastSliderValue);
+        Assert.Equal(12f, rig.Control.Courses[0].LastSliderValue);
+        Assert.Equal(0f, rig.Control.Courses[1].LastSliderValue);
         Assert.All(rig.First, p => Assert.Equal((12f, 12f), (p.Acceleration.TargetSpeed, p.Brake.TargetSpeed)));
         Assert.All(rig.Second, p => Assert.Equal(0f, p.Acceleration.TargetSpeed));
         Assert.Same(rig.First[1], rig.Cart!.CurrentPiece);
@@ -201,6 +201,6 @@ public class ThrottleTests
 
         Assert.Contains("A cart must be in the scene for this to work.", rig.Test.Log.Lines);
         Assert.All(rig.First, p => Assert.Equal(0f, p.Acceleration.TargetSpeed));
-        Assert.Equal(0f, rig.Control.courses[0].lastSliderValue);
+        Assert.Equal(0f, rig.Control.Courses[0].LastSliderValue);
     }
 }

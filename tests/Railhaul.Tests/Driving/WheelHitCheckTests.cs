@@ -35,7 +35,7 @@ public class WheelHitCheckTests
         wheel.Position += new Vector3(0f, 3f, 0f);
         rig.Game.Frames(1);
         Assert.False(rig.Bar.ActiveSelf);
-        Assert.Equal(rig.Watch.parkingTime, rig.Watch.timer);
+        Assert.Equal(rig.Watch.ParkingTime, rig.Watch.Timer);
 
         wheel.Position -= new Vector3(0f, 3f, 0f);
         rig.Game.Step(1.1f);
@@ -83,7 +83,7 @@ public class WheelHitCheckTests
             for (var i = 0; i < wheels; i++)
             {
                 var wheel = g.CreateObject("Wheel " + i, vehicle.Transform).AddComponent<WheelCollider>();
-                wheel.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -1f : 1f, wheel.radius, i < 2 ? -3f : 3f);
+                wheel.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -1f : 1f, wheel.Radius, i < 2 ? -3f : 3f);
                 Wheels.Add(wheel);
             }
 
@@ -91,8 +91,8 @@ public class WheelHitCheckTests
             Fill = g.CreateObject("Fill", Bar.Transform).Transform;
             Bar.SetActive(false);
             Watch = vehicle.AddComponent<WheelHitCheck>();
-            Watch.tagForHit = tagForHit;
-            Watch.parkingTimeBar = Bar;
+            Watch.TagForHit = tagForHit;
+            Watch.ParkingTimeBar = Bar;
             Watch.Parked += () => Parked++;
         }
 

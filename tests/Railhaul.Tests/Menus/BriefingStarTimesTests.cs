@@ -94,8 +94,8 @@ public class BriefingStarTimesTests
     {
         var game = Open();
         var briefing = game.Get<LevelSelectionBriefing>("LevelPropertise");
-        briefing.levelTimes[0][6] = start;
-        briefing.levelTimes[2][1] = start;
+        briefing.LevelTimes[0][6] = start;
+        briefing.LevelTimes[2][1] = start;
 
         game.Click("DesertLevel7");
         Assert.Equal(new[] { one, two, three }, StarTexts(game));
@@ -120,7 +120,7 @@ public class BriefingStarTimesTests
 
         for (var environment = 1; environment <= 3; environment++)
         {
-            Assert.Equal(Content.LevelsOf(environment).Select(l => l.Time), briefing.levelTimes[environment - 1]);
+            Assert.Equal(Content.LevelsOf(environment).Select(l => l.Time), briefing.LevelTimes[environment - 1]);
         }
 
         // On entry the briefing is already filled for the newest level, without a click.

@@ -154,8 +154,8 @@ public sealed class DailyRewardsTests
     {
         var game = Start();
         var day1 = Calendar.GetDailyReward(1);
-        day1.unit = unit;
-        day1.reward = amount;
+        day1.Unit = unit;
+        day1.Reward = amount;
         game.Click("Daily");
 
         Claim(game);
@@ -231,7 +231,7 @@ public sealed class DailyRewardsTests
     {
         var game = Start();
         game.Click("Daily");
-        var days = Calendar.rewards.Count;
+        var days = Calendar.Rewards.Count;
         for (var day = 1; day <= days; day++)
         {
             Claim(game);
@@ -336,11 +336,11 @@ public sealed class DailyRewardsTests
     {
         var game = TestGame.Start("MainMenu", store, settings: settings, time: _clock);
         _game = game;
-        for (var day = 1; day <= Calendar.rewards.Count; day++)
+        for (var day = 1; day <= Calendar.Rewards.Count; day++)
         {
             var reward = Calendar.GetDailyReward(day);
-            (reward.unit, reward.reward) = day % 2 == 1 ? ("Coins", 10 * day) : ("Diamonds", day);
-            reward.sprite = new Sprite(reward.unit, day % 2 == 1 ? Shape.Coin : Shape.Diamond, Color.White);
+            (reward.Unit, reward.Reward) = day % 2 == 1 ? ("Coins", 10 * day) : ("Diamonds", day);
+            reward.Sprite = new Sprite(reward.Unit, day % 2 == 1 ? Shape.Coin : Shape.Diamond, Color.White);
         }
 
         Window.UpdateUI();
@@ -361,7 +361,7 @@ public sealed class DailyRewardsTests
     }
 
     // One letter a day cell: A due now, - not yet, C claimed.
-    private string States(TestGame game) => string.Concat(game.Get<DailyRewardsInterface>("DailyRewards").dailyRewardsUI.Select(c => c.state switch
+    private string States(TestGame game) => string.Concat(game.Get<DailyRewardsInterface>("DailyRewards").dailyRewardsUI.Select(c => c.State switch
     {
         DailyRewardUI.DailyRewardState.UNCLAIMED_AVAILABLE => 'A',
         DailyRewardUI.DailyRewardState.CLAIMED => 'C',

@@ -235,7 +235,7 @@ public class LevelSelectionTests
         }
 
         var game = Open(store);
-        game.Registered<LevelRequirements>()!.levelConditionsDessert[0] = new MenuConditions(Power: 0.4f, Control: 0.3f, Accelaration: 0.6f, Speed: 0.5f, TrainNumber: 2);
+        game.Registered<LevelRequirements>()!.LevelConditionsDessert[0] = new MenuConditions(Power: 0.4f, Control: 0.3f, Accelaration: 0.6f, Speed: 0.5f, TrainNumber: 2);
 
         game.Click("DesertLevel1");
 
@@ -270,7 +270,7 @@ public class LevelSelectionTests
         Assert.Equal(level.Reward.Coins, game.Text("RewardCoins"));
         Assert.Equal(Expected(level.Conditions.Power), game.Text("NeedPower"));
         Assert.Equal(level.Conditions.TrainNumber, game.Progress.Train);
-        Assert.Equal(6, game.Registered<LevelSelectionManager>()!.levelsUnlocked);
+        Assert.Equal(6, game.Registered<LevelSelectionManager>()!.LevelsUnlocked);
         Assert.False(game.Store.HasKey("JungleLevels") || game.Store.HasKey("SnowLevels"));
     }
 
@@ -307,7 +307,7 @@ public class LevelSelectionTests
         if (button == "UpgradeButton")
         {
             // The given first train meets level 1; ask more of it so the briefing offers the upgrade.
-            game.Registered<LevelRequirements>()!.levelConditionsDessert[0] = new MenuConditions(Power: 0.9f, Control: 0.3f, Accelaration: 0.3f, Speed: 0.3f, TrainNumber: 1);
+            game.Registered<LevelRequirements>()!.LevelConditionsDessert[0] = new MenuConditions(Power: 0.9f, Control: 0.3f, Accelaration: 0.3f, Speed: 0.3f, TrainNumber: 1);
             game.Click("DesertLevel1");
         }
 
@@ -381,7 +381,7 @@ public class LevelSelectionTests
     public void A_swipe_that_starts_on_a_level_button_pages_without_choosing_that_level()
     {
         var game = Open(Saved(("Environments", 2), ("DessertLevels", 5), ("JungleLevels", 1)));
-        var clicks = game.Registered<SoundManager>()!.audioSourceSounds!.PlayCount;
+        var clicks = game.Registered<SoundManager>()!.AudioSourceSounds!.PlayCount;
 
         Swipe(game, -0.25f, from: "DesertLevel3");
 
@@ -390,7 +390,7 @@ public class LevelSelectionTests
         Assert.Equal("1", game.Text("LevelNumber"));
         Assert.False(game.Object("DesertLevel3Chosen").ActiveSelf);
         Assert.True(game.Object("DesertLevel5Chosen").ActiveSelf);
-        Assert.Equal(clicks, game.Registered<SoundManager>()!.audioSourceSounds!.PlayCount);
+        Assert.Equal(clicks, game.Registered<SoundManager>()!.AudioSourceSounds!.PlayCount);
     }
 
     [Fact]

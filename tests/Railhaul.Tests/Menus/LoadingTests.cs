@@ -29,14 +29,14 @@ public class LoadingTests
         var canvas = ui.Canvas("LoaderCanvas").Transform;
         var loader = game.Game.CreateObject("Loader").AddComponent<LoadScene>();
         loader.LoadSceneName = "Slow";
-        loader.loadingBar = ui.Bar(canvas, "Bar", Anchor.Center, default, new(200, 20), Railhaul.Platform.Rendering.Color.White);
-        loader.loadingProgress = ui.Label(canvas, "Percent", "", 20, Anchor.Center, default, new(100, 20));
+        loader.LoadingBar = ui.Bar(canvas, "Bar", Anchor.Center, default, new(200, 20), Railhaul.Platform.Rendering.Color.White);
+        loader.LoadingProgress = ui.Label(canvas, "Percent", "", 20, Anchor.Center, default, new(100, 20));
 
         var shown = new List<string>();
         for (var i = 0; i < 10 && game.SceneName != "Slow"; i++)
         {
             game.Frames(1);
-            shown.Add(loader.Exists ? loader.loadingProgress.Value : "done");
+            shown.Add(loader.Exists ? loader.LoadingProgress.Value : "done");
         }
 
         Assert.Equal("Slow", game.SceneName);
@@ -66,7 +66,7 @@ public class LoadingTests
         panel.SetActive(false);
         var control = game.Game.CreateObject("LoadingControl").AddComponent<LoadingScreenControl>();
         control.LoadingScreenObj = panel;
-        control.slider = ui.Slider(panel.Transform, "LoadingSlider", Anchor.Center, default, new(300, 20), Railhaul.Platform.Rendering.Color.White, value: 0f);
+        control.Slider = ui.Slider(panel.Transform, "LoadingSlider", Anchor.Center, default, new(300, 20), Railhaul.Platform.Rendering.Color.White, value: 0f);
         game.Frames(1);
 
         var index = game.Game.Scenes.IndexOf("Slow");
@@ -78,7 +78,7 @@ public class LoadingTests
             game.Frames(1);
             if (control.Exists)
             {
-                values.Add(control.slider.Value);
+                values.Add(control.Slider.Value);
             }
         }
 
@@ -97,12 +97,12 @@ public class LoadingTests
         var opened = 0;
         game.Game.Scenes.SceneActivated += scene => opened += scene.Name == "Slow" ? 1 : 0;
         game.Frames(2);
-        var first = loader.async;
+        var first = loader.Async;
 
         loader.Delay();
 
-        Assert.NotSame(first, loader.async);
-        game.StepUntil(() => first!.IsDone && loader.async!.IsDone, 2f);
+        Assert.NotSame(first, loader.Async);
+        game.StepUntil(() => first!.IsDone && loader.Async!.IsDone, 2f);
         Assert.Equal(2, opened);
     }
 

@@ -49,7 +49,7 @@ public class LuckyWheelTests
     public void A_spin_turns_for_one_to_three_seconds_and_pays_the_slice_the_wheel_stands_on(double draw, float seconds)
     {
         var game = OpenWheel();
-        Manager(game).random = new FixedDraw(draw);
+        Manager(game).Random = new FixedDraw(draw);
         var rotation = game.Get<Rotator2D>("Wheel");
         var before = rotation.Angle;
 
@@ -80,7 +80,7 @@ public class LuckyWheelTests
         static (float Angle, string Zone, (int, int) Wallet) Spin()
         {
             var game = OpenWheel();
-            Manager(game).random = new Random(2024);
+            Manager(game).Random = new Random(2024);
             game.Click("SpinVideo");
             game.Click("Spin");
             game.StepUntil(() => game.IsShown("WheelRewardPanel"), 4f);
@@ -196,7 +196,7 @@ public class LuckyWheelTests
     public void A_frozen_clock_holds_the_spin_and_the_wheel_where_they_are()
     {
         var game = OpenWheel();
-        Manager(game).random = new FixedDraw(0.0);
+        Manager(game).Random = new FixedDraw(0.0);
         game.Click("SpinVideo");
         game.Click("Spin");
         game.Step(0.5f);
@@ -216,7 +216,7 @@ public class LuckyWheelTests
     public void The_needle_lights_the_top_prize_while_it_is_under_it_and_ticks_at_every_other_slice()
     {
         var game = OpenWheel();
-        var clicks = game.Registered<SoundManager>()!.audioSourceSounds!;
+        var clicks = game.Registered<SoundManager>()!.AudioSourceSounds!;
         TurnTo(game, 3);
         var before = clicks.PlayCount;
 

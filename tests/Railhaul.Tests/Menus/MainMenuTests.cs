@@ -27,7 +27,7 @@ public class MainMenuTests
         Assert.Same(game.Registered<MainMenuManager>(), game.Get<MainMenuManager>("MainMenuManager"));
         Assert.Equal(new[] { "MainMenu" }, game.Analytics.Screens);
         Assert.True(game.App.ScreenKeptOn);
-        Assert.True(game.Registered<SoundManager>()!.audioSourceMusic!.IsPlaying);
+        Assert.True(game.Registered<SoundManager>()!.AudioSourceMusic!.IsPlaying);
     }
 
     [Theory]
@@ -152,7 +152,7 @@ public class MainMenuTests
     public void Every_button_clicks_audibly()
     {
         var game = TestGame.Start("MainMenu", settings: Links);
-        var effects = game.Registered<SoundManager>()!.audioSourceSounds!;
+        var effects = game.Registered<SoundManager>()!.AudioSourceSounds!;
 
         foreach (var name in new[] { "Rate", "MoreApps", "Link", "Settings", "SettingsClose", "Exit", "ExitNo", "EditName", "NameCancel", "Play" })
         {
@@ -175,12 +175,12 @@ public class MainMenuTests
         var sounds = game.Store.GetFloat("Sounds");
         Assert.InRange(music, 0.2f, 0.3f);
         Assert.InRange(sounds, 0.45f, 0.55f);
-        Assert.Equal(music, game.Registered<SoundManager>()!.audioSourceMusic!.Volume);
+        Assert.Equal(music, game.Registered<SoundManager>()!.AudioSourceMusic!.Volume);
 
         // A new run on the same store: its sliders and channels start where the player left them.
         var next = TestGame.Start("MainMenu", game.Store).Registered<SoundManager>()!;
         Assert.Equal((music, sounds), (next.Music!.Value, next.Sounds!.Value));
-        Assert.Equal((music, sounds), (next.audioSourceMusic!.Volume, next.audioSourceSounds!.Volume));
+        Assert.Equal((music, sounds), (next.AudioSourceMusic!.Volume, next.AudioSourceSounds!.Volume));
     }
 
     [Fact]

@@ -18,8 +18,8 @@ public class UiUtilitiesTests
         tween.value = 0.3f;
 
         Assert.Equal(1f, tween.value);
-        Assert.Null(tween.mText);
-        Assert.True(tween.mCached);
+        Assert.Null(tween.MText);
+        Assert.True(tween.MCached);
     }
 
     [Theory]
@@ -34,15 +34,15 @@ public class UiUtilitiesTests
         var text = go.AddComponent<Text>();
         text.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
         var tween = go.AddComponent<TweenAlphaText>();
-        tween.from = from;
-        tween.to = to;
+        tween.From = from;
+        tween.To = to;
 
         tween.OnUpdate(factor, false);
 
         Assert.Equal(alpha, text.Color.A, 5);
         Assert.Equal((0.2f, 0.4f, 0.6f), (text.Color.R, text.Color.G, text.Color.B));
         tween.SetStartToCurrentValue();
-        Assert.Equal(alpha, tween.from, 5);
+        Assert.Equal(alpha, tween.From, 5);
     }
 
     [Fact]
@@ -51,16 +51,16 @@ public class UiUtilitiesTests
         var game = TestGame.Start("MainMenu");
         var fps = game.Game.CreateObject("Fps").AddComponent<FpsDisplay>();
         game.Frames(1);
-        fps.startTime = game.Game.Clock.Time;
-        fps.flameCnt = 0;
-        fps.interval = 0.2f;
+        fps.StartTime = game.Game.Clock.Time;
+        fps.FlameCnt = 0;
+        fps.Interval = 0.2f;
 
         game.Frames(13);
-        Assert.Equal(60, fps.fps);
+        Assert.Equal(60, fps.Fps);
 
         game.Game.Clock.TimeScale = 0f;
         game.Frames(30);
-        Assert.Equal(60, fps.fps);
+        Assert.Equal(60, fps.Fps);
     }
 
     // Thirteen frames over the measured time: 52 a second exactly, and 56.99 shown as 56, not rounded up to 57.
@@ -72,13 +72,13 @@ public class UiUtilitiesTests
         var game = TestGame.Start("MainMenu");
         var fps = game.Game.CreateObject("Fps").AddComponent<FpsDisplay>();
         game.Frames(1);
-        fps.interval = 0.2f;
-        fps.startTime = game.Game.Clock.Time - elapsed + TestGame.FrameTime;
-        fps.flameCnt = 12;
+        fps.Interval = 0.2f;
+        fps.StartTime = game.Game.Clock.Time - elapsed + TestGame.FrameTime;
+        fps.FlameCnt = 12;
 
         game.Frames(1);
 
-        Assert.Equal(shown, fps.fps);
+        Assert.Equal(shown, fps.Fps);
     }
 
     [Fact]

@@ -25,12 +25,12 @@ public class AdManagerLifecycleTests
 
         var manager = rig.Manager;
         var expected = new[] { "Root", "First", "Deep", "Second" };
-        Assert.Equal(expected, manager.attachedNetworks.Select(static n => ((TestNetwork)n).Label));
+        Assert.Equal(expected, manager.AttachedNetworks.Select(static n => ((TestNetwork)n).Label));
         Assert.Equal(expected.Select(static l => l + " init"), rig.Journal);
-        Assert.Same(rig.Network("Root"), manager.availableNetworks[NetworkType.Ironsource]);
-        Assert.Same(rig.Network("Second"), manager.availableNetworks[NetworkType.Admob]);
-        Assert.Same(rig.Network("Deep"), manager.availableNetworks[NetworkType.VexaAds]);
-        Assert.Equal(3, manager.availableNetworks.Count);
+        Assert.Same(rig.Network("Root"), manager.AvailableNetworks[NetworkType.Ironsource]);
+        Assert.Same(rig.Network("Second"), manager.AvailableNetworks[NetworkType.Admob]);
+        Assert.Same(rig.Network("Deep"), manager.AvailableNetworks[NetworkType.VexaAds]);
+        Assert.Equal(3, manager.AvailableNetworks.Count);
     }
 
     [Theory]
@@ -41,7 +41,7 @@ public class AdManagerLifecycleTests
     {
         var rig = AdRig.Start(PlatformKind.Android, tree =>
         {
-            tree.Manager.priority = AdRig.Types("Admob");
+            tree.Manager.Priority = AdRig.Types("Admob");
             tree.AddChild(NetworkType.Admob, "Earlier");
             tree.AddChild(NetworkType.Admob, "Later");
         });
@@ -49,7 +49,7 @@ public class AdManagerLifecycleTests
         rig.Network("Later").HasInterstitial = laterReady;
 
         Assert.Equal(new[] { "Earlier init", "Later init" }, rig.Journal);
-        Assert.Equal(2, rig.Manager.attachedNetworks.Length);
+        Assert.Equal(2, rig.Manager.AttachedNetworks.Length);
         Assert.Same(chosen == "" ? null : rig.Network(chosen), rig.Manager.GetPrioritizedNetwork(AdType.Interstitial));
 
         // The shadowed adapter still counts for the manager's own availability.
@@ -61,7 +61,7 @@ public class AdManagerLifecycleTests
     {
         var rig = AdRig.Start(PlatformKind.Android, AdRig.Types("Admob,VexaAds"), AdRig.Types("Admob,VexaAds"));
         var first = rig.Manager;
-        var networks = first.attachedNetworks.ToArray();
+        var networks = first.AttachedNetworks.ToArray();
 
         rig.Test.Game.Scenes.LoadScene("MainMenu");
         rig.Test.Frames(3);
@@ -85,7 +85,7 @@ public class AdManagerLifecycleTests
         Assert.False(second.Manager.Exists);
         Assert.All(second.Networks.Values, static n => Assert.False(n.Exists));
         Assert.Same(first, rig.Test.Registered<AdManager>());
-        Assert.Equal(networks, first.attachedNetworks);
+        Assert.Equal(networks, first.AttachedNetworks);
         Assert.Equal(1, rig.Network("VexaAds").InterstitialsShown);
         Assert.All(second.Networks.Values, static n => Assert.Equal(0, n.InterstitialsShown));
     }

@@ -50,7 +50,7 @@ public class AdManagerSelectionTests
         foreach (var network in rig.Trees[0].Networks.Values)
         {
             // The other kind is ready exactly where this one is not, so asking the wrong question shows.
-            var isReady = readySet.Contains(network.networkType);
+            var isReady = readySet.Contains(network.NetworkType);
             network.Ready(kind, isReady);
             network.Ready(kind == AdType.Interstitial ? AdType.Rewarded : AdType.Interstitial, !isReady);
         }

@@ -80,7 +80,7 @@ public class AdNetworkAdapterTests
         var game = StandInRig.Start();
         game.Step(1.1f);
         var admob = game.Get<AdmobNetwork>("Admob");
-        var sdk = (AdmobStandIn)admob.sdk!;
+        var sdk = (AdmobStandIn)admob.Sdk!;
         var loads = sdk.RewardedLoadRequests;
 
         admob.ShowRewardedVideo(static () => { });
@@ -174,13 +174,13 @@ public class AdNetworkAdapterTests
         var game = StandInRig.Start(ads: StandInRig.Ads(admob: starved));
         game.Step(1.1f);
         var admob = game.Get<AdmobNetwork>("Admob");
-        var sdk = (AdmobStandIn)admob.sdk!;
-        var first = admob.interstitial;
+        var sdk = (AdmobStandIn)admob.Sdk!;
+        var first = admob.Interstitial;
 
         admob.ShowInterstitial();
         game.Step(1.1f);
 
-        Assert.NotSame(first, admob.interstitial);
+        Assert.NotSame(first, admob.Interstitial);
         Assert.Equal(2, sdk.Interstitials.Count);
         Assert.Equal(2, StandInRig.Lines(game, Admob).Count(static l => l.StartsWith("HandleFailedToReceiveAd", StringComparison.Ordinal)));
         Assert.False(game.IsShown("AdScreen"));
@@ -215,12 +215,12 @@ public class AdNetworkAdapterTests
         };
         var game = StandInRig.Start(ads: settings);
 
-        Assert.Equal("0badc0de", ((IronSourceStandIn)game.Get<IronSourceNetwork>("IronSource").sdk!).AppKey);
-        var vexa = (VexaAdsStandIn)game.Get<VexaAdsNetwork>("VexaAds").sdk!;
+        Assert.Equal("0badc0de", ((IronSourceStandIn)game.Get<IronSourceNetwork>("IronSource").Sdk!).AppKey);
+        var vexa = (VexaAdsStandIn)game.Get<VexaAdsNetwork>("VexaAds").Sdk!;
         Assert.Equal(("777", false), (vexa.GameId, vexa.TestMode));
-        var admob = (AdmobStandIn)game.Get<AdmobNetwork>("Admob").sdk!;
+        var admob = (AdmobStandIn)game.Get<AdmobNetwork>("Admob").Sdk!;
         Assert.Equal(("", true), (admob.ApplicationId, admob.PauseOnIphoneBackground));
-        Assert.Equal("ca-app-pub-3940256099942544/1033173712", game.Get<AdmobNetwork>("Admob").interstitialID);
+        Assert.Equal("ca-app-pub-3940256099942544/1033173712", game.Get<AdmobNetwork>("Admob").InterstitialID);
         Assert.Equal(new AdmobSettings().TestDevices, game.Get<AdmobNetwork>("Admob").CreateAdRequest().TestDevices);
     }
 }

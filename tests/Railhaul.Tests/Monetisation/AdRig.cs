@@ -47,7 +47,7 @@ public sealed class AdRig
     public static AdRig Start(PlatformKind platform, NetworkType[] priority, params NetworkType[] attached) =>
         Start(platform, tree =>
         {
-            tree.Manager.priority = priority;
+            tree.Manager.Priority = priority;
             foreach (var type in attached)
             {
                 tree.AddChild(type);
@@ -118,7 +118,7 @@ public sealed class AdTree
     public TestNetwork Add(GameObject owner, NetworkType type, string label)
     {
         var network = owner.AddComponent<TestNetwork>();
-        network.networkType = type;
+        network.NetworkType = type;
         network.Label = label;
         network.Journal = _rig.Journal;
         Networks.Add(label, network);

@@ -82,13 +82,13 @@ public class BackKeyTests
 
         Assert.True(game.IsShown("AdScreen"));
         Assert.True(game.IsShown("PausePanel"));
-        Assert.Equal(1, cameras.a);
+        Assert.Equal(1, cameras.A);
 
         // Once the ad is closed the same keys work again.
         game.Step(3f);
         game.Click("AdClose");
         game.Press(Key.C);
-        Assert.Equal(2, cameras.a);
+        Assert.Equal(2, cameras.A);
     }
 
     [Theory]

@@ -18,7 +18,7 @@ public class MediationStandInTests
     public void The_window_going_to_the_background_and_back_reaches_the_ironsource_sdk()
     {
         var game = StandInRig.Start(PlatformKind.Android);
-        var sdk = (IronSourceStandIn)game.Game.FindComponent<IronSourceNetwork>()!.sdk!;
+        var sdk = (IronSourceStandIn)game.Game.FindComponent<IronSourceNetwork>()!.Sdk!;
         var screen = (FixedScreen)game.Game.Services.Screen;
         game.Frames(2);
         Assert.False(sdk.IsPaused);
@@ -45,9 +45,9 @@ public class MediationStandInTests
 
         Assert.Same(manager, game.Registered<AdManager>());
         Assert.True(manager.Exists);
-        Assert.Equal([NetworkType.VexaAds, NetworkType.Admob, NetworkType.Ironsource], manager.priority);
-        Assert.Equal(["Admob", "IronSource", "VexaAds"], manager.attachedNetworks.Select(static n => n.Name));
-        Assert.All(manager.attachedNetworks, n => Assert.Same(manager.Transform, n.Transform.Parent));
+        Assert.Equal([NetworkType.VexaAds, NetworkType.Admob, NetworkType.Ironsource], manager.Priority);
+        Assert.Equal(["Admob", "IronSource", "VexaAds"], manager.AttachedNetworks.Select(static n => n.Name));
+        Assert.All(manager.AttachedNetworks, n => Assert.Same(manager.Transform, n.Transform.Parent));
     }
 
     [Fact]

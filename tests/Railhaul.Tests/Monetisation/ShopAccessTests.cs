@@ -88,7 +88,7 @@ public class ShopAccessTests
         game.Progress.Level = 1;
         game.Game.Scenes.LoadScene("GamePlay");
         game.Frames(3);
-        game.Registered<CountDown>()!.Current!.timer = 1.2f;
+        game.Registered<CountDown>()!.Current!.Timer = 1.2f;
         game.Step(0.5f);
         game.Click("TimeCoins");
         Assert.True(game.IsShown("NotEnoughCashPopUp"));
@@ -101,7 +101,7 @@ public class ShopAccessTests
 
         Assert.Equal("5099", game.Text("CoinsText"));
         Assert.Equal(0f, game.Game.Clock.TimeScale);
-        var timer = game.Registered<CountDown>()!.Current!.timer;
+        var timer = game.Registered<CountDown>()!.Current!.Timer;
         if (close.Length > 0)
         {
             game.Click(close);
@@ -115,7 +115,7 @@ public class ShopAccessTests
         Assert.False(game.IsShown("PausePanel"));
         Assert.True(game.IsShown("TimeUpPanel"));
         Assert.Equal(0f, game.Game.Clock.TimeScale);
-        Assert.Equal(timer, game.Registered<CountDown>()!.Current!.timer);
+        Assert.Equal(timer, game.Registered<CountDown>()!.Current!.Timer);
 
         game.Click("TimeCoins");
         Assert.Equal(1f, game.Game.Clock.TimeScale);

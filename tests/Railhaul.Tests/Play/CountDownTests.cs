@@ -19,7 +19,7 @@ public class CountDownTests
 
         rig.Wake();
 
-        Assert.Equal(shown, countDown.textObj!.Value);
+        Assert.Equal(shown, countDown.TextObj!.Value);
     }
 
     [Fact]
@@ -31,10 +31,10 @@ public class CountDownTests
 
         rig.StepTo(29.5);
 
-        Assert.Equal(120f, countDown.initializedTime);
-        Assert.Equal(90.5f, countDown.timeSetting[2].timer, 1);
-        Assert.Equal(new[] { 50f, 70f }, countDown.timeSetting.Take(2).Select(t => t.timer));
-        Assert.Equal("01:30", countDown.textObj!.Value);
+        Assert.Equal(120f, countDown.InitializedTime);
+        Assert.Equal(90.5f, countDown.TimeSetting[2].Timer, 1);
+        Assert.Equal(new[] { 50f, 70f }, countDown.TimeSetting.Take(2).Select(t => t.Timer));
+        Assert.Equal("01:30", countDown.TextObj!.Value);
         Assert.Equal(0.75f, countDown.TimeBar!.FillAmount, 2);
     }
 
@@ -44,20 +44,20 @@ public class CountDownTests
         var rig = PlayRig.Start();
         var countDown = rig.AddCountDown(1, 3f);
         rig.Wake();
-        var entry = countDown.timeSetting[0];
+        var entry = countDown.TimeSetting[0];
 
         float before;
         do
         {
-            before = entry.timer;
+            before = entry.Timer;
             rig.Test.Frames(1);
         }
-        while (!countDown.isZeroTimer && rig.Elapsed < 5);
+        while (!countDown.IsZeroTimer && rig.Elapsed < 5);
 
         Assert.True(before > 1f, $"time-out came late: {before} s were left the frame before");
-        Assert.InRange(entry.timer, 1f - (2f / 60f), 1f);
-        Assert.Equal("00:00", countDown.textObj!.Value);
-        Assert.True(countDown.loopingStopCheck);
+        Assert.InRange(entry.Timer, 1f - (2f / 60f), 1f);
+        Assert.Equal("00:00", countDown.TextObj!.Value);
+        Assert.True(countDown.LoopingStopCheck);
         Assert.Equal(1, rig.Test.Run.TimeOuts);
         Assert.True(rig.Test.Run.TimedOut);
         Assert.True(rig.IsShown("TimePopUp"));
@@ -67,10 +67,10 @@ public class CountDownTests
         Assert.Equal(0f, rig.Game.Clock.TimeScale);
 
         // Even a clock set running again without a revive takes no more time and counts no second time-out.
-        var left = entry.timer;
+        var left = entry.Timer;
         rig.Game.Clock.TimeScale = 1f;
         rig.Test.Step(2);
-        Assert.Equal(left, entry.timer);
+        Assert.Equal(left, entry.Timer);
         Assert.Equal(1, rig.Test.Run.TimeOuts);
         Assert.Equal(1f, rig.Game.Clock.TimeScale);
     }
@@ -85,9 +85,9 @@ public class CountDownTests
 
         rig.Wake();
 
-        Assert.True(countDown.isZeroTimer);
-        Assert.Equal(start, countDown.timeSetting[0].timer);
-        Assert.Equal(string.Empty, countDown.textObj!.Value);
+        Assert.True(countDown.IsZeroTimer);
+        Assert.Equal(start, countDown.TimeSetting[0].Timer);
+        Assert.Equal(string.Empty, countDown.TextObj!.Value);
         Assert.True(rig.IsShown("TimePopUp"));
         Assert.Equal(0f, rig.Game.Clock.TimeScale);
     }
@@ -99,22 +99,22 @@ public class CountDownTests
         var countDown = rig.AddCountDown(1, 120f);
         rig.Wake();
         rig.StepTo(119.5);
-        Assert.True(countDown.isZeroTimer);
+        Assert.True(countDown.IsZeroTimer);
 
         countDown.Revive();
 
-        Assert.Equal(30f, countDown.timeSetting[0].timer);
+        Assert.Equal(30f, countDown.TimeSetting[0].Timer);
         Assert.Equal(1f, countDown.TimeBar!.FillAmount);
         Assert.Equal(1f, rig.Game.Clock.TimeScale);
-        Assert.False(countDown.isZeroTimer);
-        Assert.False(countDown.loopingStopCheck);
+        Assert.False(countDown.IsZeroTimer);
+        Assert.False(countDown.LoopingStopCheck);
         Assert.False(rig.Test.Run.TimedOut);
         Assert.True(rig.IsShown("TimePopUp"));
         Assert.True(rig.IsShown("MoreTimeOffer"));
 
         rig.Test.Frames(1);
         Assert.Equal(0.25f, countDown.TimeBar.FillAmount, 2);
-        Assert.Equal("00:29", countDown.textObj!.Value);
+        Assert.Equal("00:29", countDown.TextObj!.Value);
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public class CountDownTests
 
         for (var timeOut = 1; timeOut <= 4; timeOut++)
         {
-            rig.Test.StepUntil(() => countDown.isZeroTimer, maxSeconds: 35f);
+            rig.Test.StepUntil(() => countDown.IsZeroTimer, maxSeconds: 35f);
             shown.Add((rig.IsShown("FailPopUp") ? "fail" : rig.IsShown("TimePopUp") ? "time" : "none", rig.Test.Run.TimeOuts));
             Assert.True(rig.IsShown("MoreTimeOffer"));
             Assert.Equal(0f, rig.Game.Clock.TimeScale);
@@ -155,7 +155,7 @@ public class CountDownTests
         var rig = PlayRig.Start();
         var countDown = rig.AddCountDown(1, start);
         rig.Wake();
-        countDown.timeSetting[0].timer = left;
+        countDown.TimeSetting[0].Timer = left;
 
         Assert.Equal(stars, countDown.Stars());
     }
@@ -171,7 +171,7 @@ public class CountDownTests
         countDown.Revive();
         rig.StepTo(11);
 
-        Assert.InRange(countDown.timeSetting[0].timer, 28.9f, 29.1f);
+        Assert.InRange(countDown.TimeSetting[0].Timer, 28.9f, 29.1f);
         Assert.Equal(1, countDown.Stars());
     }
 
@@ -182,17 +182,17 @@ public class CountDownTests
         var countDown = rig.AddCountDown(1, 90f);
         rig.Wake();
         rig.StepTo(5);
-        var left = countDown.timeSetting[0].timer;
-        var text = countDown.textObj!.Value;
+        var left = countDown.TimeSetting[0].Timer;
+        var text = countDown.TextObj!.Value;
 
         rig.Game.Clock.TimeScale = 0f;
         rig.Test.Step(20);
 
-        Assert.Equal(left, countDown.timeSetting[0].timer);
-        Assert.Equal(text, countDown.textObj.Value);
+        Assert.Equal(left, countDown.TimeSetting[0].Timer);
+        Assert.Equal(text, countDown.TextObj.Value);
         rig.Game.Clock.TimeScale = 1f;
         rig.Test.Step(1);
-        Assert.InRange(countDown.timeSetting[0].timer, left - 1.05f, left - 0.95f);
+        Assert.InRange(countDown.TimeSetting[0].Timer, left - 1.05f, left - 0.95f);
     }
 
     [Fact]

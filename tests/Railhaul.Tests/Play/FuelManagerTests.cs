@@ -124,12 +124,12 @@ public class FuelManagerTests
         rig.Wake();
         rig.StepTo(2.5);
         Assert.Equal(49, rig.Store.GetInt(Constants.SAVEKEY_FUEL));
-        var left = countDown.timeSetting[0].timer;
+        var left = countDown.TimeSetting[0].Timer;
 
         rig.Game.Clock.TimeScale = 0f;
         rig.Test.Step(30);
         Assert.Equal(49, rig.Store.GetInt(Constants.SAVEKEY_FUEL));
-        Assert.Equal(left, countDown.timeSetting[0].timer);
+        Assert.Equal(left, countDown.TimeSetting[0].Timer);
 
         // The schedule stood still: the next unit is still three seconds of play after the first.
         rig.Game.Clock.TimeScale = 1f;

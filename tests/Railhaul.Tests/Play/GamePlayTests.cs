@@ -16,7 +16,7 @@ public class GamePlayTests
     private static void LeaveTimeShare(TestGame game, float share)
     {
         var clock = game.Registered<CountDown>()!;
-        clock.Current!.timer = clock.initializedTime * share;
+        clock.Current!.Timer = clock.InitializedTime * share;
     }
 
     [Fact]
@@ -29,7 +29,7 @@ public class GamePlayTests
         Assert.False(game.Run.Failed);
         Assert.Equal(0, game.Run.PickPoints);
         Assert.Equal(1f, game.Game.Clock.TimeScale);
-        Assert.Equal(0.7f * 0.05f, game.Registered<SoundManager>()!.audioSourceMusic!.Volume, 4);
+        Assert.Equal(0.7f * 0.05f, game.Registered<SoundManager>()!.AudioSourceMusic!.Volume, 4);
         Assert.Equal(0.7f, game.Store.GetFloat("Music"));
         Assert.Contains("Gameplay", game.Analytics.Screens);
         Assert.Contains("RATEUS = 0", game.Log.Lines);
@@ -67,7 +67,7 @@ public class GamePlayTests
         Assert.Equal(box == "DiamondBox" ? 1 : 0, game.Store.GetInt("DaimondBox"));
         Assert.Equal(box == "CoinBox" ? 1 : 0, game.Store.GetInt("GoldBox"));
         Assert.Equal(0f, game.Game.Clock.TimeScale);
-        Assert.True(game.Registered<SoundManager>()!.audioSourceMusic!.Mute);
+        Assert.True(game.Registered<SoundManager>()!.AudioSourceMusic!.Mute);
     }
 
     [Fact]
@@ -213,7 +213,7 @@ public class GamePlayTests
         var game = Level();
         for (var round = 1; round <= 3; round++)
         {
-            game.Registered<CountDown>()!.Current!.timer = 1.5f;
+            game.Registered<CountDown>()!.Current!.Timer = 1.5f;
             game.Step(1f);
             Assert.Equal(0f, game.Game.Clock.TimeScale);
             if (round < 3)
@@ -222,7 +222,7 @@ public class GamePlayTests
                 game.Click(round == 1 ? "TimeVideo" : "TimeCoins");
                 Assert.False(game.IsShown("TimeUpPanel"));
                 Assert.Equal(1f, game.Game.Clock.TimeScale);
-                Assert.InRange(game.Registered<CountDown>()!.Current!.timer, 29f, 30f);
+                Assert.InRange(game.Registered<CountDown>()!.Current!.Timer, 29f, 30f);
             }
         }
 
@@ -238,7 +238,7 @@ public class GamePlayTests
         var store = new SaveStore();
         store.SetInt("Total Coins", 99);
         var game = Level(store: store);
-        game.Registered<CountDown>()!.Current!.timer = 1.2f;
+        game.Registered<CountDown>()!.Current!.Timer = 1.2f;
         game.Step(0.5f);
 
         game.Click("TimeCoins");
@@ -300,16 +300,16 @@ public class GamePlayTests
         game.Click("Pause");
         Assert.True(game.IsShown("PausePanel"));
         var fuel = game.Store.GetInt("Fuel");
-        var time = game.Registered<CountDown>()!.Current!.timer;
+        var time = game.Registered<CountDown>()!.Current!.Timer;
         game.Step(10f);
         Assert.Equal(fuel, game.Store.GetInt("Fuel"));
-        Assert.Equal(time, game.Registered<CountDown>()!.Current!.timer);
+        Assert.Equal(time, game.Registered<CountDown>()!.Current!.Timer);
 
         game.Click("Resume");
         game.Step(3f);
         Assert.True(game.Run.Paused);
         Assert.Equal(fuel - 1, game.Store.GetInt("Fuel"));
-        Assert.True(game.Registered<CountDown>()!.Current!.timer < time - 2.5f);
+        Assert.True(game.Registered<CountDown>()!.Current!.Timer < time - 2.5f);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public class InstantiateEffectsTests
     public void The_speed_badge_comes_once_per_level_run()
     {
         var (game, effects) = Rig();
-        var sounds = game.Registered<SoundManager>()!.audioSourceSounds!;
+        var sounds = game.Registered<SoundManager>()!.AudioSourceSounds!;
         var before = sounds.PlayCount;
 
         effects.GenerateSpeedBadge();

@@ -43,8 +43,8 @@ internal sealed class PlayRig
     {
         Test.Progress.Level = level;
         var countDown = Game.CreateObject("CountDown").AddComponent<CountDown>();
-        countDown.timeSetting = times.Select(t => new TimeSetting { timer = t }).ToList();
-        countDown.textObj = Game.CreateObject("TimeText").AddComponent<Text>();
+        countDown.TimeSetting = times.Select(t => new TimeSetting { Timer = t }).ToList();
+        countDown.TextObj = Game.CreateObject("TimeText").AddComponent<Text>();
         countDown.TimeBar = Game.CreateObject("TimeBar").AddComponent<Image>();
         countDown.TimePopUp = Panel("TimePopUp");
         countDown.FailPopUp = Panel("FailPopUp");

@@ -14,8 +14,8 @@ public class SuccessStarsTests
     {
         var game = TestGame.Start("MainMenu").OpenLevel(1, 4);
         var clock = game.Registered<CountDown>()!;
-        clock.initializedTime = start;
-        clock.Current!.timer = left;
+        clock.InitializedTime = start;
+        clock.Current!.Timer = left;
 
         game.Registered<LevelFlow>()!.CompleteLevel();
         game.Frames(1);
@@ -56,16 +56,16 @@ public class SuccessStarsTests
     {
         var game = TestGame.Start("MainMenu").OpenLevel(1, 4);
         var clock = game.Registered<CountDown>()!;
-        var start = clock.initializedTime;
+        var start = clock.InitializedTime;
         Assert.True(start > 60f, "the fixture needs a level longer than twice the revive time");
-        clock.Current!.timer = 1.2f;
+        clock.Current!.Timer = 1.2f;
         game.Frames(1);
         clock.Revive();
 
         game.Registered<LevelFlow>()!.CompleteLevel();
         game.Frames(1);
 
-        var left = clock.Current.timer;
+        var left = clock.Current.Timer;
         Assert.InRange(left, 29.9f, 30f);
         Assert.Equal(StarBands.Rate(left, start), game.Run.Stars);
         Assert.Equal(Line(Missed, StarBands.Clock(start / 2.0)), game.Text("StarLineText3"));

@@ -217,8 +217,8 @@ public sealed class SettingsScreenTests : IDisposable
 
         Assert.InRange(game.Store.GetFloat("Music"), 0.35f, 0.45f);
         Assert.InRange(game.Store.GetFloat("Sounds"), 0.55f, 0.65f);
-        Assert.Equal(game.Store.GetFloat("Music") * 0.05f, game.Registered<SoundManager>()!.audioSourceMusic!.Volume, 4);
-        Assert.Equal(game.Store.GetFloat("Sounds"), game.Registered<SoundManager>()!.audioSourceSounds!.Volume);
+        Assert.Equal(game.Store.GetFloat("Music") * 0.05f, game.Registered<SoundManager>()!.AudioSourceMusic!.Volume, 4);
+        Assert.Equal(game.Store.GetFloat("Sounds"), game.Registered<SoundManager>()!.AudioSourceSounds!.Volume);
     }
 
     [Theory]

@@ -35,7 +35,7 @@ public sealed class CloseAnytimeTests : IDisposable
     public void A_completed_level_is_saved_with_its_reward_stars_box_and_unlock_as_the_success_panel_shows(float timeLeft, int stars, string box)
     {
         var game = Level(1, 2, out var coins, out var diamonds);
-        game.Registered<CountDown>()!.Current!.timer = game.Registered<CountDown>()!.initializedTime * timeLeft;
+        game.Registered<CountDown>()!.Current!.Timer = game.Registered<CountDown>()!.InitializedTime * timeLeft;
 
         game.Registered<LevelFlow>()!.CompleteLevel();
         game.Frames(1);
@@ -58,7 +58,7 @@ public sealed class CloseAnytimeTests : IDisposable
     public void An_opened_box_is_saved_paid_and_used_up_as_its_prize_shows(float timeLeft, string open, string prize, string wallet, int amount)
     {
         var game = Level(1, 1, out _, out _);
-        game.Registered<CountDown>()!.Current!.timer = game.Registered<CountDown>()!.initializedTime * timeLeft;
+        game.Registered<CountDown>()!.Current!.Timer = game.Registered<CountDown>()!.InitializedTime * timeLeft;
         game.Registered<LevelFlow>()!.CompleteLevel();
         game.Frames(1);
         var before = game.Store.GetInt(wallet);

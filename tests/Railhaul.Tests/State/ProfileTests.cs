@@ -32,7 +32,7 @@ public class ProfileTests
     {
         var game = TestGame.Start("MainMenu");
         var input = game.Get<InputName>("Profile");
-        input.playerNameInputField!.Text = string.Empty;
+        input.PlayerNameInputField!.Text = string.Empty;
 
         input.SaveUsername("ignored");
 

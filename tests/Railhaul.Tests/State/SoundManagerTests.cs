@@ -30,9 +30,9 @@ public class SoundManagerTests
         var sound = game.Registered<SoundManager>()!;
         Assert.Equal(0.25f, sound.Music!.Value);
         Assert.Equal(0.5f, sound.Sounds!.Value);
-        Assert.Equal(0.25f, sound.audioSourceMusic!.Volume);
-        Assert.Equal(0.5f, sound.audioSourceSounds!.Volume);
-        Assert.True(sound.audioSourceMusic.IsPlaying);
+        Assert.Equal(0.25f, sound.AudioSourceMusic!.Volume);
+        Assert.Equal(0.5f, sound.AudioSourceSounds!.Volume);
+        Assert.True(sound.AudioSourceMusic.IsPlaying);
     }
 
     [Fact]
@@ -43,7 +43,7 @@ public class SoundManagerTests
 
         sound.Music!.Value = 0.3f;
 
-        Assert.Equal(0.3f, sound.audioSourceMusic!.Volume);
+        Assert.Equal(0.3f, sound.AudioSourceMusic!.Volume);
         Assert.Equal(0.3f, game.Store.GetFloat("Music"));
     }
 
@@ -54,13 +54,13 @@ public class SoundManagerTests
         store.SetFloat("Music", 0.8f);
         var game = TestGame.Start("MainMenu", store).OpenLevel(1, 1);
 
-        Assert.Equal(0.8f * 0.05f, game.Registered<SoundManager>()!.audioSourceMusic!.Volume, 4);
+        Assert.Equal(0.8f * 0.05f, game.Registered<SoundManager>()!.AudioSourceMusic!.Volume, 4);
         game.Game.Scenes.LoadScene("MainMenu");
         game.Frames(3);
 
         var menu = game.Registered<SoundManager>()!;
         Assert.Equal(0.8f, store.GetFloat("Music"));
-        Assert.Equal(0.8f, menu.audioSourceMusic!.Volume);
+        Assert.Equal(0.8f, menu.AudioSourceMusic!.Volume);
         Assert.Equal(0.8f, menu.Music!.Value);
     }
 
@@ -71,7 +71,7 @@ public class SoundManagerTests
         store.SetFloat("Music", 0f);
         var game = TestGame.Start("MainMenu", store).OpenLevel(1, 1);
 
-        Assert.Equal(0f, game.Registered<SoundManager>()!.audioSourceMusic!.Volume);
+        Assert.Equal(0f, game.Registered<SoundManager>()!.AudioSourceMusic!.Volume);
         Assert.Equal(0f, store.GetFloat("Music"));
     }
 
@@ -95,14 +95,14 @@ public class SoundManagerTests
     {
         var game = TestGame.Start("MainMenu");
         var sound = game.Registered<SoundManager>()!;
-        var before = sound.audioSourceSounds!.PlayCount;
+        var before = sound.AudioSourceSounds!.PlayCount;
 
         sound.PlayClip(1);
         sound.PlayClip(7);
         sound.PlaySoundEffect();
 
-        Assert.Equal(before + 2, sound.audioSourceSounds.PlayCount);
-        Assert.True(sound.audioSourceSounds.IsSounding);
+        Assert.Equal(before + 2, sound.AudioSourceSounds.PlayCount);
+        Assert.True(sound.AudioSourceSounds.IsSounding);
     }
 
     [Theory]
@@ -114,10 +114,10 @@ public class SoundManagerTests
         var go = game.Game.CreateObject("Timed");
         var source = go.AddComponent<AudioSource>();
         var timed = go.AddComponent<SoundPlayTime>();
-        timed.loopCheck = loop;
-        timed.waitTime = wait;
-        timed.loopWaitTime = interval;
-        timed.sound01 = ClipSynth.Click();
+        timed.LoopCheck = loop;
+        timed.WaitTime = wait;
+        timed.LoopWaitTime = interval;
+        timed.Sound01 = ClipSynth.Click();
 
         var plays = new List<float>();
         var seen = 0;
@@ -148,7 +148,7 @@ public class SoundManagerTests
         var go = game.Game.CreateObject("Timed");
         var source = go.AddComponent<AudioSource>();
         var timed = go.AddComponent<SoundPlayTime>();
-        timed.sound01 = ClipSynth.Click();
+        timed.Sound01 = ClipSynth.Click();
         game.Game.Clock.TimeScale = 0f;
 
         game.Step(3f);

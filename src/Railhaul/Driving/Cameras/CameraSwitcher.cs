@@ -5,18 +5,18 @@ namespace Railhaul.Driving;
 /// <summary>Cycles the three views of a driving scene: behind the train, high at the side, and the cab.</summary>
 public sealed class CameraSwitcher : Component
 {
-    public GameObject? camera1;
-    public GameObject? camera2;
-    public GameObject? camera3;
+    public GameObject? Camera1 { get; set; }
+    public GameObject? Camera2 { get; set; }
+    public GameObject? Camera3 { get; set; }
 
     /// <summary>The view shown: 1 or 2, or 0 for the third.</summary>
-    public int a = 1;
+    public int A { get; set; } = 1;
 
     /// <summary>The next view; from the first, presses give views 2, 3, 1 and so on.</summary>
     public void OnCameraClick()
     {
-        var old = a;
-        a++;
+        var old = A;
+        A++;
         switch (old)
         {
             case 0:
@@ -26,7 +26,7 @@ public sealed class CameraSwitcher : Component
                 Show(false, true, false);
                 break;
             case 2:
-                a = 0;
+                A = 0;
                 Show(false, false, true);
                 break;
         }
@@ -34,8 +34,8 @@ public sealed class CameraSwitcher : Component
 
     private void Show(bool first, bool second, bool third)
     {
-        camera1?.SetActive(first);
-        camera2?.SetActive(second);
-        camera3?.SetActive(third);
+        Camera1?.SetActive(first);
+        Camera2?.SetActive(second);
+        Camera3?.SetActive(third);
     }
 }

@@ -9,16 +9,16 @@ namespace Railhaul.Driving;
 /// </summary>
 public sealed class ChaseCamera : Component
 {
-    public Transform? target;
+    public Transform? Target { get; set; }
 
     /// <summary>Where the camera sits, in the target's frame (x right, y up, z forward).</summary>
-    public Vector3 Offset = new(0f, 6f, -16f);
+    public Vector3 Offset { get; set; } = new(0f, 6f, -16f);
 
     /// <summary>The point looked at, in the target's frame.</summary>
-    public Vector3 LookAt = new(0f, 2f, 10f);
+    public Vector3 LookAt { get; set; } = new(0f, 2f, 10f);
 
     /// <summary>How quickly the camera closes on its place, per second; 0 snaps.</summary>
-    public float Sharpness = 4f;
+    public float Sharpness { get; set; } = 4f;
 
     private bool _placed;
     private Vector3 _look;
@@ -26,13 +26,13 @@ public sealed class ChaseCamera : Component
     /// <summary>Puts the camera at its place at once.</summary>
     public void Snap()
     {
-        if (target is null)
+        if (Target is null)
         {
             return;
         }
 
-        Transform.Position = target.TransformPoint(Offset);
-        _look = target.TransformPoint(LookAt);
+        Transform.Position = Target.TransformPoint(Offset);
+        _look = Target.TransformPoint(LookAt);
         Transform.LookAt(_look);
         _placed = true;
     }
@@ -41,7 +41,7 @@ public sealed class ChaseCamera : Component
 
     protected override void LateUpdate()
     {
-        if (target is null)
+        if (Target is null)
         {
             return;
         }
@@ -53,8 +53,8 @@ public sealed class ChaseCamera : Component
         }
 
         var k = 1f - MathF.Exp(-Sharpness * Game.Clock.DeltaTime);
-        Transform.Position = Vector3.Lerp(Transform.Position, target.TransformPoint(Offset), k);
-        _look = Vector3.Lerp(_look, target.TransformPoint(LookAt), k);
+        Transform.Position = Vector3.Lerp(Transform.Position, Target.TransformPoint(Offset), k);
+        _look = Vector3.Lerp(_look, Target.TransformPoint(LookAt), k);
         Transform.LookAt(_look);
     }
 }

@@ -10,16 +10,16 @@ namespace Railhaul.Driving;
 /// </summary>
 public sealed class PointerLook : Component
 {
-    public ChaseCamera? chase;
+    public ChaseCamera? Chase { get; set; }
 
     /// <summary>Degrees per unit of the look axes.</summary>
-    public float sensitivity = 3f;
+    public float Sensitivity { get; set; } = 3f;
 
-    public float minPitch = -10f;
-    public float maxPitch = 60f;
+    public float MinPitch { get; set; } = -10f;
+    public float MaxPitch { get; set; } = 60f;
 
-    public float yaw;
-    public float pitch;
+    public float Yaw { get; set; }
+    public float Pitch { get; set; }
 
     private Vector3 _baseOffset;
     private bool _based;
@@ -27,14 +27,14 @@ public sealed class PointerLook : Component
 
     protected override void LateUpdate()
     {
-        if (chase is null)
+        if (Chase is null)
         {
             return;
         }
 
         if (!_based)
         {
-            _baseOffset = chase.Offset;
+            _baseOffset = Chase.Offset;
             _based = true;
         }
 
@@ -48,11 +48,11 @@ public sealed class PointerLook : Component
         var held = (_dragging && input.GetPointer(PointerButton.Left)) || input.LastDevice == InputDevice.Gamepad;
         if (held)
         {
-            yaw += input.GetAxis("Mouse X") * sensitivity;
-            pitch = Math.Clamp(pitch - (input.GetAxis("Mouse Y") * sensitivity), minPitch, maxPitch);
+            Yaw += input.GetAxis("Mouse X") * Sensitivity;
+            Pitch = Math.Clamp(Pitch - (input.GetAxis("Mouse Y") * Sensitivity), MinPitch, MaxPitch);
         }
 
-        var swing = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, pitch * MathF.PI / 180f, 0f);
-        chase.Offset = Vector3.Transform(_baseOffset, swing);
+        var swing = Quaternion.CreateFromYawPitchRoll(Yaw * MathF.PI / 180f, Pitch * MathF.PI / 180f, 0f);
+        Chase.Offset = Vector3.Transform(_baseOffset, swing);
     }
 }

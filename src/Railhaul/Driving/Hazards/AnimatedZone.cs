@@ -6,7 +6,7 @@ namespace Railhaul.Driving;
 /// <summary>What the three animated zones share: a train entering sets one animator bool.</summary>
 public abstract class AnimatedZone : Component
 {
-    public BoolAnimator? anim;
+    public BoolAnimator? Anim { get; set; }
 
     /// <summary>The animator parameter the zone sets.</summary>
     public abstract string Parameter { get; }
@@ -19,6 +19,6 @@ public abstract class AnimatedZone : Component
         }
 
         Game.Log.Log("check");
-        anim?.SetBool(Parameter, true);
+        Anim?.SetBool(Parameter, true);
     }
 }

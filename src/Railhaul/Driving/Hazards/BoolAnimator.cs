@@ -12,10 +12,10 @@ public sealed class BoolAnimator : Component
     /// <summary>One object moved by a parameter.</summary>
     public sealed class Motion
     {
-        public string Parameter = string.Empty;
-        public Transform? Target;
-        public Vector3 Offset;
-        public float Seconds = 4f;
+        public string Parameter { get; set; } = string.Empty;
+        public Transform? Target { get; set; }
+        public Vector3 Offset { get; set; }
+        public float Seconds { get; set; } = 4f;
 
         internal Vector3 Start;
         internal float Progress;
@@ -24,7 +24,7 @@ public sealed class BoolAnimator : Component
 
     private readonly Dictionary<string, bool> _values = new(StringComparer.Ordinal);
 
-    public List<Motion> motions = new();
+    public List<Motion> Motions { get; set; } = new();
 
     public void SetBool(string name, bool value) => _values[name] = value;
 
@@ -33,7 +33,7 @@ public sealed class BoolAnimator : Component
     protected override void Update()
     {
         var dt = Game.Clock.DeltaTime;
-        foreach (var motion in motions)
+        foreach (var motion in Motions)
         {
             if (motion.Target is null)
             {

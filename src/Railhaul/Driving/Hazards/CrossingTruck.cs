@@ -10,50 +10,50 @@ namespace Railhaul.Driving;
 public sealed class CrossingTruck : Component
 {
     /// <summary>Where the road crosses the rails.</summary>
-    public Vector3 crossing;
+    public Vector3 Crossing { get; set; }
 
     /// <summary>Along the road, level.</summary>
-    public Vector3 road = Vector3.UnitX;
+    public Vector3 Road { get; set; } = Vector3.UnitX;
 
     /// <summary>How far either side of the rails the truck waits.</summary>
-    public float reach = 14f;
+    public float Reach { get; set; } = 14f;
 
-    public float waitSeconds = 6f;
-    public float driveSeconds = 3f;
+    public float WaitSeconds { get; set; } = 6f;
+    public float DriveSeconds { get; set; } = 3f;
 
     /// <summary>Where in its cycle the truck starts, in seconds.</summary>
-    public float phase;
+    public float Phase { get; set; }
 
     /// <summary>Half the width of road around the rails where the truck is in the train's way.</summary>
-    public float dangerHalfWidth = 4f;
+    public float DangerHalfWidth { get; set; } = 4f;
 
     private float _time;
 
-    public float Period => 2f * (waitSeconds + driveSeconds);
+    public float Period => 2f * (WaitSeconds + DriveSeconds);
 
     /// <summary>The truck's place along the road at <paramref name="time"/> seconds, from −reach to reach.</summary>
     public float OffsetAt(float time)
     {
         var t = ((time % Period) + Period) % Period;
-        if (t < waitSeconds)
+        if (t < WaitSeconds)
         {
-            return -reach;
+            return -Reach;
         }
 
-        t -= waitSeconds;
-        if (t < driveSeconds)
+        t -= WaitSeconds;
+        if (t < DriveSeconds)
         {
-            return -reach + (2f * reach * t / driveSeconds);
+            return -Reach + (2f * Reach * t / DriveSeconds);
         }
 
-        t -= driveSeconds;
-        if (t < waitSeconds)
+        t -= DriveSeconds;
+        if (t < WaitSeconds)
         {
-            return reach;
+            return Reach;
         }
 
-        t -= waitSeconds;
-        return reach - (2f * reach * t / driveSeconds);
+        t -= WaitSeconds;
+        return Reach - (2f * Reach * t / DriveSeconds);
     }
 
     /// <summary>The truck stays off the rails for the next <paramref name="seconds"/>, checked in small steps.</summary>
@@ -61,7 +61,7 @@ public sealed class CrossingTruck : Component
     {
         for (var s = 0f; s <= seconds; s += 0.1f)
         {
-            if (MathF.Abs(OffsetAt(_time + phase + s)) < dangerHalfWidth)
+            if (MathF.Abs(OffsetAt(_time + Phase + s)) < DangerHalfWidth)
             {
                 return false;
             }
@@ -80,7 +80,7 @@ public sealed class CrossingTruck : Component
 
     private void Place()
     {
-        Transform.Position = crossing + (road * OffsetAt(_time + phase));
-        Transform.Rotation = Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateWorld(Vector3.Zero, road, Vector3.UnitY));
+        Transform.Position = Crossing + (Road * OffsetAt(_time + Phase));
+        Transform.Rotation = Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateWorld(Vector3.Zero, Road, Vector3.UnitY));
     }
 }

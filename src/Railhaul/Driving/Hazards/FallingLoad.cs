@@ -13,15 +13,15 @@ public sealed class FallingLoad : Component
     public const float Gravity = 9.81f;
 
     /// <summary>The wagon (or locomotive) carrying the load.</summary>
-    public TrackFollower? wagon;
+    public TrackFollower? Wagon { get; set; }
 
     /// <summary>The sideways acceleration the load holds on at, in units per second squared.</summary>
-    public float grip = 4f;
+    public float Grip { get; set; } = 4f;
 
     /// <summary>Where the ground is; the load comes to rest there.</summary>
-    public float groundHeight;
+    public float GroundHeight { get; set; }
 
-    public Vector3 velocity;
+    public Vector3 Velocity;
 
     public bool Fallen { get; private set; }
 
@@ -39,16 +39,16 @@ public sealed class FallingLoad : Component
         var dt = Game.Clock.DeltaTime;
         if (!Fallen)
         {
-            if (wagon?.Cart is not { } cart || Sideways(wagon.Piece, cart.Speed) <= grip)
+            if (Wagon?.Cart is not { } cart || Sideways(Wagon.Piece, cart.Speed) <= Grip)
             {
                 return;
             }
 
             Fallen = true;
-            var piece = wagon.Piece!;
-            var forward = piece.DirectionAt(wagon.DistanceOnPiece);
+            var piece = Wagon.Piece!;
+            var forward = piece.DirectionAt(Wagon.DistanceOnPiece);
             var outward = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY)) * (piece.Shape == TrackShape.ArcLeft ? 1f : -1f);
-            velocity = (forward * cart.Speed) + (outward * 2f);
+            Velocity = (forward * cart.Speed) + (outward * 2f);
             Transform.SetParent(null, keepWorldPose: true);
             Game.Log.Log("load fell");
         }
@@ -58,13 +58,13 @@ public sealed class FallingLoad : Component
             return;
         }
 
-        velocity.Y -= Gravity * dt;
-        var position = Transform.Position + (velocity * dt);
-        if (position.Y <= groundHeight)
+        Velocity.Y -= Gravity * dt;
+        var position = Transform.Position + (Velocity * dt);
+        if (position.Y <= GroundHeight)
         {
-            position.Y = groundHeight;
+            position.Y = GroundHeight;
             Resting = true;
-            velocity = Vector3.Zero;
+            Velocity = Vector3.Zero;
         }
 
         Transform.Position = position;

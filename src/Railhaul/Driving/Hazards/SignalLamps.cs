@@ -6,8 +6,8 @@ namespace Railhaul.Driving;
 /// <summary>A signal that shows red while a train collider is in its zone and green once one leaves.</summary>
 public sealed class SignalLamps : Component
 {
-    public GameObject? RedLight;
-    public GameObject? GreenLight;
+    public GameObject? RedLight { get; set; }
+    public GameObject? GreenLight { get; set; }
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -13,11 +13,11 @@ public sealed class FolloPoints : PointCounter
     /// <summary>How many follow points a level asks for.</summary>
     public sealed class PickDrop
     {
-        public int followPoints;
+        public int FollowPoints { get; set; }
     }
 
     /// <summary>One record per level, the first for level 1.</summary>
-    public List<PickDrop> point = new();
+    public List<PickDrop> Point { get; set; } = new();
 
     protected override string StartMessage => StartText;
 

@@ -12,24 +12,24 @@ public sealed class NextPointActivator : Component
 {
     public const string TutorialEnd = "EnvironmentSelection";
 
-    public GameObject? NextPoint;
-    public GameObject? LoadOnTruck;
-    public bool isUnLoading;
+    public GameObject? NextPoint { get; set; }
+    public GameObject? LoadOnTruck { get; set; }
+    public bool IsUnLoading { get; set; }
 
     /// <summary>The train's root, found when something enters.</summary>
-    public GameObject? Vehicle;
+    public GameObject? Vehicle { get; set; }
 
     /// <summary>
     /// This point may end the tutorial; points of ordinary levels do not, so a new player meeting a first point
     /// outside the tutorial still finishes that level.
     /// </summary>
-    public bool endsTutorial = true;
+    public bool EndsTutorial { get; set; } = true;
 
     protected override void OnTriggerEnter(Collider other)
     {
         Game.Log.Log(other.Name);
         Vehicle = other.Transform.Parent?.GameObject;
-        if (!endsTutorial || Game.Store.GetInt(Constants.SAVEKEY_TUTORIAL, 0) != 0)
+        if (!EndsTutorial || Game.Store.GetInt(Constants.SAVEKEY_TUTORIAL, 0) != 0)
         {
             Invoke(nameof(NextPointGeneration), 2f);
             return;
@@ -53,6 +53,6 @@ public sealed class NextPointActivator : Component
         }
 
         NextPoint.SetActive(true);
-        LoadOnTruck?.SetActive(!isUnLoading);
+        LoadOnTruck?.SetActive(!IsUnLoading);
     }
 }

@@ -15,11 +15,11 @@ public sealed class PickAndDrop : PointCounter
     /// <summary>How many pick-ups and drops the level asks for.</summary>
     public sealed class PickDrop
     {
-        public int PicksToBeDone;
-        public int DropsToBeDone;
+        public int PicksToBeDone { get; set; }
+        public int DropsToBeDone { get; set; }
     }
 
-    public PickDrop point = new();
+    public PickDrop Point { get; set; } = new();
 
     protected override string StartMessage => StartText;
 
@@ -27,8 +27,8 @@ public sealed class PickAndDrop : PointCounter
     public void LevelPoints()
     {
         var count = Game.Registry.Require<Progress>().Level % 2 == 0 ? 2 : 1;
-        point.PicksToBeDone = count;
-        point.DropsToBeDone = count;
+        Point.PicksToBeDone = count;
+        Point.DropsToBeDone = count;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -5,11 +5,11 @@ namespace Railhaul.Driving;
 /// <summary>What the pick-up and drop counter and the follow counter on the train share: the panels and the release.</summary>
 public abstract class PointCounter : Component
 {
-    public GameObject? FadeImage;
-    public GameObject? Progress;
+    public GameObject? FadeImage { get; set; }
+    public GameObject? Progress { get; set; }
 
     /// <summary>Shown four seconds after the start.</summary>
-    public GameObject? UI;
+    public GameObject? UI { get; set; }
 
     /// <summary>The message shown when the scene starts.</summary>
     protected abstract string StartMessage { get; }

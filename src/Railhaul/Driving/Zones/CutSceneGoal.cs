@@ -14,13 +14,13 @@ public sealed class CutSceneGoal : Component
     /// <summary>Seconds of running clock before the driving screen comes back.</summary>
     public const float UiBackAfter = 7f;
 
-    public GameObject? CutScene;
+    public GameObject? CutScene { get; set; }
 
-    public GameObject? GameUI;
+    public GameObject? GameUI { get; set; }
 
-    public PlayUI? playui;
+    public PlayUI? Playui { get; set; }
 
-    protected override void Start() => playui = Game.Registry.Get<PlayUI>();
+    protected override void Start() => Playui = Game.Registry.Get<PlayUI>();
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -49,7 +49,7 @@ public sealed class CutSceneGoal : Component
     private IEnumerator fck()
     {
         yield return new WaitForSeconds(1f);
-        if (playui?.GameOverPanel is not { ActiveSelf: true })
+        if (Playui?.GameOverPanel is not { ActiveSelf: true })
         {
             Game.Registry.Get<InstantiateEffects>()?.GenerateArrivalBadge();
             Game.Log.Log("range2");

@@ -8,9 +8,9 @@ namespace Railhaul.Driving;
 /// <summary>The goal zone: one second of game time after a train collider enters it, the level is complete.</summary>
 public sealed class GoalZone : Component
 {
-    public PlayUI? playui;
+    public PlayUI? Playui { get; set; }
 
-    protected override void Start() => playui = Game.Registry.Get<PlayUI>();
+    protected override void Start() => Playui = Game.Registry.Get<PlayUI>();
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -27,7 +27,7 @@ public sealed class GoalZone : Component
     private IEnumerator fck()
     {
         yield return new WaitForSeconds(1f);
-        if (playui?.GameOverPanel is not { ActiveSelf: true })
+        if (Playui?.GameOverPanel is not { ActiveSelf: true })
         {
             Game.Registry.Get<LevelFlow>()?.CompleteLevel();
             Game.Log.Log("range2");

@@ -8,7 +8,7 @@ public sealed class SpeedLimitBanner : Component
 {
     public const float ShowFor = 3f;
 
-    public GameObject? speedBanner;
+    public GameObject? SpeedBanner { get; set; }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -17,9 +17,9 @@ public sealed class SpeedLimitBanner : Component
             return;
         }
 
-        speedBanner?.SetActive(true);
+        SpeedBanner?.SetActive(true);
         Invoke(nameof(FalseSpeed), ShowFor);
     }
 
-    public void FalseSpeed() => speedBanner?.SetActive(false);
+    public void FalseSpeed() => SpeedBanner?.SetActive(false);
 }

@@ -10,7 +10,7 @@ namespace Railhaul.Driving;
 public sealed class SpeedLimitZone : Component
 {
     /// <summary>The scene's cart, found when the train is in the zone.</summary>
-    public PlayerCart? speedlimit;
+    public PlayerCart? Speedlimit { get; set; }
 
     protected override void OnTriggerStay(Collider other)
     {
@@ -21,8 +21,8 @@ public sealed class SpeedLimitZone : Component
         }
 
         Game.Log.Log("InspeedLimit");
-        speedlimit = Game.FindComponent<PlayerCart>();
-        speedlimit?.JudgeSpeedLimit();
+        Speedlimit = Game.FindComponent<PlayerCart>();
+        Speedlimit?.JudgeSpeedLimit();
         if (GetComponent<BoxCollider>() is { } box)
         {
             box.Enabled = false;

@@ -5,7 +5,7 @@ namespace Railhaul.Menus;
 /// <summary>A prize of the daily calendar: its wallet unit ("Coins" or "Diamonds"), its amount and its picture.</summary>
 public sealed class DailyReward
 {
-    public string unit = string.Empty;
-    public int reward;
-    public Sprite? sprite;
+    public string Unit { get; set; } = string.Empty;
+    public int Reward { get; set; }
+    public Sprite? Sprite { get; set; }
 }

@@ -17,30 +17,30 @@ public sealed class DailyRewardUI : Component
     }
 
     /// <summary>Writes the unit after the amount ("100 Coins").</summary>
-    public bool showRewardName = true;
+    public bool ShowRewardName { get; set; } = true;
 
-    public Text? textDay;
-    public Text? textReward;
-    public Image? imageReward;
-    public Panel? imageRewardBackground;
+    public Text? TextDay { get; set; }
+    public Text? TextReward { get; set; }
+    public Image? ImageReward { get; set; }
+    public Panel? ImageRewardBackground { get; set; }
 
     /// <summary>The claimed mark and its glow, shown on claimed days only.</summary>
-    public GameObject? imageClaimed;
-    public GameObject? glow;
+    public GameObject? ImageClaimed { get; set; }
+    public GameObject? Glow { get; set; }
 
-    public Color colorClaim = Color.White;
-    public Color colorUnclaimed = Color.Gray;
-    public Color colorClaimed = Color.Gray;
+    public Color ColorClaim { get; set; } = Color.White;
+    public Color ColorUnclaimed { get; set; } = Color.Gray;
+    public Color ColorClaimed { get; set; } = Color.Gray;
 
-    public int day;
-    public DailyReward? reward;
-    public DailyRewardState state = DailyRewardState.UNCLAIMED_UNAVAILABLE;
+    public int Day { get; set; }
+    public DailyReward? Reward { get; set; }
+    public DailyRewardState State { get; set; } = DailyRewardState.UNCLAIMED_UNAVAILABLE;
 
     public void Initialize()
     {
-        if (textDay is not null)
+        if (TextDay is not null)
         {
-            textDay.Value = string.Format(CultureInfo.InvariantCulture, "DAY {0}", day);
+            TextDay.Value = string.Format(CultureInfo.InvariantCulture, "DAY {0}", Day);
         }
 
         Refresh();
@@ -48,33 +48,33 @@ public sealed class DailyRewardUI : Component
 
     public void Refresh()
     {
-        if (reward is not null)
+        if (Reward is not null)
         {
-            if (textReward is not null)
+            if (TextReward is not null)
             {
-                textReward.Value = reward.reward < 1 ? reward.unit
-                    : showRewardName ? string.Format(CultureInfo.InvariantCulture, "{0} {1}", reward.reward, reward.unit)
-                    : Format.Integer(reward.reward);
+                TextReward.Value = Reward.Reward < 1 ? Reward.Unit
+                    : ShowRewardName ? string.Format(CultureInfo.InvariantCulture, "{0} {1}", Reward.Reward, Reward.Unit)
+                    : Format.Integer(Reward.Reward);
             }
 
-            if (imageReward is not null && reward.sprite is not null)
+            if (ImageReward is not null && Reward.Sprite is not null)
             {
-                imageReward.Sprite = reward.sprite;
+                ImageReward.Sprite = Reward.Sprite;
             }
         }
 
-        var claimed = state == DailyRewardState.CLAIMED;
-        if (imageRewardBackground is not null)
+        var claimed = State == DailyRewardState.CLAIMED;
+        if (ImageRewardBackground is not null)
         {
-            imageRewardBackground.Color = state switch
+            ImageRewardBackground.Color = State switch
             {
-                DailyRewardState.UNCLAIMED_AVAILABLE => colorClaim,
-                DailyRewardState.CLAIMED => colorClaimed,
-                _ => colorUnclaimed,
+                DailyRewardState.UNCLAIMED_AVAILABLE => ColorClaim,
+                DailyRewardState.CLAIMED => ColorClaimed,
+                _ => ColorUnclaimed,
             };
         }
 
-        imageClaimed?.SetActive(claimed);
-        glow?.SetActive(claimed);
+        ImageClaimed?.SetActive(claimed);
+        Glow?.SetActive(claimed);
     }
 }

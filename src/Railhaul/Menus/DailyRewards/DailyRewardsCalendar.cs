@@ -27,15 +27,15 @@ public sealed class DailyRewardsCalendar : Component
     private string? _badDateLogged;
 
     /// <summary>The clock the calendar reads the date from; the game's unless one is set.</summary>
-    public TimeProvider? clock;
+    public TimeProvider? clock { get; set; }
 
     private TimeProvider Clock => clock ??= Game.Registry.Get<TimeProvider>() ?? TimeProvider.System;
 
     /// <summary>The prizes: day d is entry d - 1.</summary>
-    public List<DailyReward> rewards = new();
+    public List<DailyReward> Rewards { get; set; } = new();
 
     /// <summary>Added to the clock by the debug controls.</summary>
-    public TimeSpan debugTime;
+    public TimeSpan DebugTime { get; set; }
 
     /// <summary>The day that can be claimed now, counted from 1; 0 when nothing can be.</summary>
     public int availableReward { get; private set; }
@@ -57,18 +57,18 @@ public sealed class DailyRewardsCalendar : Component
     protected override void Start()
     {
         RefreshRewardsState();
-        var empty = rewards.Count == 0;
+        var empty = Rewards.Count == 0;
         onInitialize?.Invoke(empty, empty ? "no daily rewards are set" : string.Empty);
     }
 
     /// <summary>Reads the clock again.</summary>
-    public void TickTime() => _now = Clock.GetUtcNow() + debugTime;
+    public void TickTime() => _now = Clock.GetUtcNow() + DebugTime;
 
     /// <summary>Works out from the stored claims which day is due now and which was claimed last.</summary>
     public void RefreshRewardsState()
     {
         TickTime();
-        var count = rewards.Count;
+        var count = Rewards.Count;
         var last = Math.Clamp(Game.Store.GetInt(SAVEKEY_LAST_DAY), 0, count);
         if (count > 0 && IsDue())
         {
@@ -83,7 +83,7 @@ public sealed class DailyRewardsCalendar : Component
     }
 
     /// <summary>The prize of day <paramref name="day"/>, counted from 1.</summary>
-    public DailyReward GetDailyReward(int day) => rewards[day - 1];
+    public DailyReward GetDailyReward(int day) => Rewards[day - 1];
 
     /// <summary>Claims the due day: the listeners hear it first, then the claim is stored. With nothing due it does nothing.</summary>
     public void ClaimPrize()
@@ -104,7 +104,7 @@ public sealed class DailyRewardsCalendar : Component
     /// <summary>Time until the next prize is due; zero while one is.</summary>
     public TimeSpan GetTimeDifference()
     {
-        if (rewards.Count > 0 && IsDue())
+        if (Rewards.Count > 0 && IsDue())
         {
             return TimeSpan.Zero;
         }
@@ -130,16 +130,16 @@ public sealed class DailyRewardsCalendar : Component
         return string.Create(CultureInfo.InvariantCulture, $"{hours:00}:{time.Minutes:00}:{time.Seconds:00}");
     }
 
-    public void AdvanceDay() => debugTime += TimeSpan.FromDays(1);
+    public void AdvanceDay() => DebugTime += TimeSpan.FromDays(1);
 
-    public void AdvanceHour() => debugTime += TimeSpan.FromHours(1);
+    public void AdvanceHour() => DebugTime += TimeSpan.FromHours(1);
 
     /// <summary>Forgets every claim and the debug offset, so day 1 is due again.</summary>
     public void Reset()
     {
         Game.Store.DeleteKey(SAVEKEY_LAST_DAY);
         Game.Store.DeleteKey(SAVEKEY_LAST_DATE);
-        debugTime = TimeSpan.Zero;
+        DebugTime = TimeSpan.Zero;
         RefreshRewardsState();
     }
 

@@ -16,47 +16,47 @@ public sealed class DailyRewardsInterface : Component
     public const string ClaimNowText = "YOU CAN CLAIM YOUR REWARD!";
     public const string ComeBackText = "COME BACK IN {0} FOR YOUR NEXT REWARD ";
 
-    public bool isDebug;
+    public bool IsDebug { get; set; }
 
     /// <summary>Opens the window at start when a prize is due, at most once a day.</summary>
-    public bool openWhenDue;
+    public bool OpenWhenDue { get; set; }
 
-    public GameObject? panelDailyReward;
-    public GameObject? panelReward;
-    public GameObject? panelDoubleReward;
-    public GameObject? panelDebug;
+    public GameObject? PanelDailyReward { get; set; }
+    public GameObject? PanelReward { get; set; }
+    public GameObject? PanelDoubleReward { get; set; }
+    public GameObject? PanelDebug { get; set; }
 
-    public Text? textReward;
-    public Image? imageReward;
-    public Text? totalCoinsText;
-    public Text? totalDiamondsText;
-    public Text? textTimeDue;
+    public Text? TextReward { get; set; }
+    public Image? ImageReward { get; set; }
+    public Text? TotalCoinsText { get; set; }
+    public Text? TotalDiamondsText { get; set; }
+    public Text? TextTimeDue { get; set; }
 
-    public Button? buttonClaim;
-    public Button? buttonClaim2;
-    public Button? buttonClaimDoubleReward;
-    public Button? buttonCloseReward;
-    public Button? buttonClose;
-    public Button? buttonCloseWindow;
-    public Button? buttonAdvanceDay;
-    public Button? buttonAdvanceHour;
-    public Button? buttonReset;
-    public Button? buttonReloadScene;
+    public Button? ButtonClaim { get; set; }
+    public Button? ButtonClaim2 { get; set; }
+    public Button? ButtonClaimDoubleReward { get; set; }
+    public Button? ButtonCloseReward { get; set; }
+    public Button? ButtonClose { get; set; }
+    public Button? ButtonCloseWindow { get; set; }
+    public Button? ButtonAdvanceDay { get; set; }
+    public Button? ButtonAdvanceHour { get; set; }
+    public Button? ButtonReset { get; set; }
+    public Button? ButtonReloadScene { get; set; }
 
-    public Prefab? dailyRewardPrefab;
-    public RectTransform? dailyRewardsGroup;
-    public ScrollView? scrollRect;
-    public Canvas? canvas;
+    public Prefab? DailyRewardPrefab { get; set; }
+    public RectTransform? DailyRewardsGroup { get; set; }
+    public ScrollView? ScrollRect { get; set; }
+    public Canvas? Canvas { get; set; }
 
     /// <summary>Canvas units between two day cells, and before the first and after the last.</summary>
-    public float cellSpacing = 12f;
+    public float CellSpacing { get; set; } = 12f;
 
     /// <summary>Shown beside the window's button in the menu while a prize waits.</summary>
-    public GameObject? readyBadge;
+    public GameObject? ReadyBadge { get; set; }
 
     public readonly List<DailyRewardUI> dailyRewardsUI = new();
 
-    public bool readyToClaim;
+    public bool ReadyToClaim { get; set; }
 
     private DailyRewardsCalendar? _calendar;
     private bool _scrollPending;
@@ -87,42 +87,42 @@ public sealed class DailyRewardsInterface : Component
     protected override void Start()
     {
         BuildCells();
-        panelDebug?.SetActive(isDebug);
-        buttonClose?.GameObject.SetActive(false);
-        Connect(buttonClaim, () => panelDoubleReward?.SetActive(true));
-        Connect(buttonClaim2, () =>
+        PanelDebug?.SetActive(IsDebug);
+        ButtonClose?.GameObject.SetActive(false);
+        Connect(ButtonClaim, () => PanelDoubleReward?.SetActive(true));
+        Connect(ButtonClaim2, () =>
         {
             _calendar?.ClaimPrize();
-            readyToClaim = false;
+            ReadyToClaim = false;
             UpdateUI();
         });
-        Connect(buttonClaimDoubleReward, () =>
+        Connect(ButtonClaimDoubleReward, () =>
         {
-            panelDoubleReward?.SetActive(false);
+            PanelDoubleReward?.SetActive(false);
             _calendar?.ClaimPrize();
-            readyToClaim = false;
+            ReadyToClaim = false;
             UpdateUI();
             Game.Registry.Require<AppSession>().DoubleDailyReward = false;
         });
-        Connect(buttonCloseReward, () => panelReward?.SetActive(false));
-        Connect(buttonClose, () => panelDailyReward?.SetActive(false));
-        Connect(buttonCloseWindow, () => panelDailyReward?.SetActive(false));
-        Connect(buttonAdvanceDay, () =>
+        Connect(ButtonCloseReward, () => PanelReward?.SetActive(false));
+        Connect(ButtonClose, () => PanelDailyReward?.SetActive(false));
+        Connect(ButtonCloseWindow, () => PanelDailyReward?.SetActive(false));
+        Connect(ButtonAdvanceDay, () =>
         {
             _calendar?.AdvanceDay();
             UpdateUI();
         });
-        Connect(buttonAdvanceHour, () =>
+        Connect(ButtonAdvanceHour, () =>
         {
             _calendar?.AdvanceHour();
             UpdateUI();
         });
-        Connect(buttonReset, () =>
+        Connect(ButtonReset, () =>
         {
             _calendar?.Reset();
-            readyToClaim = false;
+            ReadyToClaim = false;
         });
-        Connect(buttonReloadScene, () =>
+        Connect(ButtonReloadScene, () =>
         {
             Game.Registry.Get<SoundManager>()?.PlayClip(0);
             if (Game.Scenes.ActiveScene is { } scene)
@@ -131,9 +131,9 @@ public sealed class DailyRewardsInterface : Component
             }
         });
         UpdateUI();
-        if (openWhenDue && readyToClaim && _calendar is not null && _calendar.OfferToday())
+        if (OpenWhenDue && ReadyToClaim && _calendar is not null && _calendar.OfferToday())
         {
-            panelDailyReward?.SetActive(true);
+            PanelDailyReward?.SetActive(true);
         }
     }
 
@@ -146,7 +146,7 @@ public sealed class DailyRewardsInterface : Component
     protected override void LateUpdate()
     {
         // Scrolling measures the view, which the layout places only once it has been shown.
-        if (_scrollPending && scrollRect?.GetComponent<RectTransform>() is { LaidOutFrame: >= 0 })
+        if (_scrollPending && ScrollRect?.GetComponent<RectTransform>() is { LaidOutFrame: >= 0 })
         {
             _scrollPending = false;
             ScrollToAvailable();
@@ -157,7 +157,7 @@ public sealed class DailyRewardsInterface : Component
     public void DoubleReward()
     {
         _calendar?.ClaimPrize();
-        readyToClaim = false;
+        ReadyToClaim = false;
         UpdateUI();
     }
 
@@ -175,18 +175,18 @@ public sealed class DailyRewardsInterface : Component
         var claimable = false;
         foreach (var cell in dailyRewardsUI)
         {
-            if (cell.day == available)
+            if (cell.Day == available)
             {
-                cell.state = DailyRewardUI.DailyRewardState.UNCLAIMED_AVAILABLE;
+                cell.State = DailyRewardUI.DailyRewardState.UNCLAIMED_AVAILABLE;
                 claimable = true;
             }
-            else if (cell.day > last)
+            else if (cell.Day > last)
             {
-                cell.state = DailyRewardUI.DailyRewardState.UNCLAIMED_UNAVAILABLE;
+                cell.State = DailyRewardUI.DailyRewardState.UNCLAIMED_UNAVAILABLE;
             }
             else
             {
-                cell.state = DailyRewardUI.DailyRewardState.CLAIMED;
+                cell.State = DailyRewardUI.DailyRewardState.CLAIMED;
             }
 
             cell.Refresh();
@@ -194,23 +194,23 @@ public sealed class DailyRewardsInterface : Component
 
         // Without cells (before they are built) the calendar alone says whether a claim is there.
         claimable |= dailyRewardsUI.Count == 0 && available > 0;
-        buttonClaim?.GameObject.SetActive(claimable);
-        buttonClose?.GameObject.SetActive(!claimable);
+        ButtonClaim?.GameObject.SetActive(claimable);
+        ButtonClose?.GameObject.SetActive(!claimable);
         if (claimable)
         {
             _scrollPending = true;
             SetStatus(ClaimNowText);
         }
 
-        readyToClaim = claimable;
+        ReadyToClaim = claimable;
         _shownSeconds = -1;
-        readyBadge?.SetActive(claimable);
+        ReadyBadge?.SetActive(claimable);
     }
 
     /// <summary>The countdown step, every frame: the line counts down, and at zero the due day is shown.</summary>
     public void CheckTimeDifference()
     {
-        if (readyToClaim || _calendar is null)
+        if (ReadyToClaim || _calendar is null)
         {
             return;
         }
@@ -218,7 +218,7 @@ public sealed class DailyRewardsInterface : Component
         var left = _calendar.GetTimeDifference();
         if (left <= TimeSpan.Zero)
         {
-            readyToClaim = true;
+            ReadyToClaim = true;
             UpdateUI();
             _scrollPending = true;
             return;
@@ -255,24 +255,24 @@ public sealed class DailyRewardsInterface : Component
             return;
         }
 
-        panelReward?.SetActive(true);
+        PanelReward?.SetActive(true);
         var r = _calendar.GetDailyReward(day);
-        if (imageReward is not null && r.sprite is not null)
+        if (ImageReward is not null && r.Sprite is not null)
         {
-            imageReward.Sprite = r.sprite;
+            ImageReward.Sprite = r.Sprite;
         }
 
-        var amount = Game.Registry.Require<AppSession>().DoubleDailyReward ? (int)Math.Min(2L * r.reward, int.MaxValue) : r.reward;
-        if (textReward is not null)
+        var amount = Game.Registry.Require<AppSession>().DoubleDailyReward ? (int)Math.Min(2L * r.Reward, int.MaxValue) : r.Reward;
+        if (TextReward is not null)
         {
-            textReward.Value = r.reward < 1
-                ? string.Format(CultureInfo.InvariantCulture, "YOU GOT {0}!", r.unit)
-                : string.Format(CultureInfo.InvariantCulture, "YOU GOT {0} {1}!", amount, r.unit);
+            TextReward.Value = r.Reward < 1
+                ? string.Format(CultureInfo.InvariantCulture, "YOU GOT {0}!", r.Unit)
+                : string.Format(CultureInfo.InvariantCulture, "YOU GOT {0} {1}!", amount, r.Unit);
         }
 
         // A prize of nothing is named, but neither paid nor celebrated.
         var wallet = Game.Registry.Require<Wallet>();
-        switch (r.reward < 1 ? string.Empty : r.unit)
+        switch (r.Reward < 1 ? string.Empty : r.Unit)
         {
             case "Coins":
                 wallet.Add(Currency.Coins, amount);
@@ -285,21 +285,21 @@ public sealed class DailyRewardsInterface : Component
         }
 
         // Both totals, so the panel never shows one of them stale.
-        Show(totalCoinsText, wallet.Coins);
-        Show(totalDiamondsText, wallet.Diamonds);
+        Show(TotalCoinsText, wallet.Coins);
+        Show(TotalDiamondsText, wallet.Diamonds);
     }
 
     private void BuildCells()
     {
-        if (_calendar is null || dailyRewardPrefab is null || dailyRewardsGroup is null)
+        if (_calendar is null || DailyRewardPrefab is null || DailyRewardsGroup is null)
         {
             return;
         }
 
-        var x = cellSpacing;
-        for (var day = 1; day <= _calendar.rewards.Count; day++)
+        var x = CellSpacing;
+        for (var day = 1; day <= _calendar.Rewards.Count; day++)
         {
-            var go = dailyRewardPrefab.Instantiate(Game, dailyRewardsGroup.Transform);
+            var go = DailyRewardPrefab.Instantiate(Game, DailyRewardsGroup.Transform);
             go.Name = "Day" + day.ToString(CultureInfo.InvariantCulture);
             go.Transform.LocalScale = Vector3.One;
             var cell = go.GetComponent<DailyRewardUI>();
@@ -311,33 +311,33 @@ public sealed class DailyRewardsInterface : Component
             if (go.GetComponent<RectTransform>() is { } rect)
             {
                 rect.AnchoredPosition = new Vector2(x, rect.AnchoredPosition.Y);
-                x += rect.SizeDelta.X + cellSpacing;
+                x += rect.SizeDelta.X + CellSpacing;
             }
 
-            cell.day = day;
-            cell.reward = _calendar.GetDailyReward(day);
+            cell.Day = day;
+            cell.Reward = _calendar.GetDailyReward(day);
             cell.Initialize();
             dailyRewardsUI.Add(cell);
         }
 
-        dailyRewardsGroup.SizeDelta = new Vector2(x, dailyRewardsGroup.SizeDelta.Y);
+        DailyRewardsGroup.SizeDelta = new Vector2(x, DailyRewardsGroup.SizeDelta.Y);
     }
 
     // Brings the due day to the middle of the view, as far as the list allows.
     private void ScrollToAvailable()
     {
-        if (scrollRect?.GetComponent<RectTransform>() is not { } view || _calendar is null)
+        if (ScrollRect?.GetComponent<RectTransform>() is not { } view || _calendar is null)
         {
             return;
         }
 
         foreach (var cell in dailyRewardsUI)
         {
-            if (cell.day == _calendar.availableReward && cell.GetComponent<RectTransform>() is { } rect)
+            if (cell.Day == _calendar.availableReward && cell.GetComponent<RectTransform>() is { } rect)
             {
-                var viewWidth = canvas is null ? view.SizeDelta.X : view.ScreenRect.Width / MathF.Max(canvas.ScaleFactor, 1e-6f);
+                var viewWidth = Canvas is null ? view.SizeDelta.X : view.ScreenRect.Width / MathF.Max(Canvas.ScaleFactor, 1e-6f);
                 var target = rect.AnchoredPosition.X + (rect.SizeDelta.X / 2f) - (viewWidth / 2f);
-                scrollRect.ScrollTo(new Vector2(target, 0f));
+                ScrollRect.ScrollTo(new Vector2(target, 0f));
                 return;
             }
         }
@@ -345,9 +345,9 @@ public sealed class DailyRewardsInterface : Component
 
     private void SetStatus(string text)
     {
-        if (textTimeDue is not null)
+        if (TextTimeDue is not null)
         {
-            textTimeDue.Value = text;
+            TextTimeDue.Value = text;
         }
     }
 

@@ -12,7 +12,7 @@ namespace Railhaul.Menus;
 public sealed class LuckyWheelArt : Component
 {
     /// <summary>The turning object whose angle the painting follows.</summary>
-    public Transform? Wheel;
+    public Transform? Wheel { get; set; }
 
     public readonly List<Image> Slices = new();
 
@@ -20,7 +20,7 @@ public sealed class LuckyWheelArt : Component
     public readonly List<RectTransform> Marks = new();
 
     /// <summary>Distance of the prize marks from the centre, in canvas units.</summary>
-    public float MarkRadius = 130f;
+    public float MarkRadius { get; set; } = 130f;
 
     protected override void LateUpdate()
     {

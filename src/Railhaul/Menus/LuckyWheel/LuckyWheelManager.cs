@@ -32,17 +32,17 @@ public sealed class LuckyWheelManager : Component
     ];
 
     /// <summary>The wheel object; its <see cref="Rotator2D"/> turns it while enabled.</summary>
-    public GameObject? Wheel;
+    public GameObject? Wheel { get; set; }
 
-    public GameObject? RewardPanel;
+    public GameObject? RewardPanel { get; set; }
 
     public Text? Reward;
 
     /// <summary>Draws the length of each spin; a seeded one replays the same spins.</summary>
-    public Random random = new();
+    public Random Random { get; set; } = new();
 
     /// <summary>The SPIN button: pressable only while a spin is earned and the wheel stands still.</summary>
-    public Button? SpinButton;
+    public Button? SpinButton { get; set; }
 
     /// <summary>Spins earned by videos and not yet spun; each video earns one.</summary>
     public int SpinsEarned { get; private set; }
@@ -78,7 +78,7 @@ public sealed class LuckyWheelManager : Component
     public void StartSpin()
     {
         SetTurning(true);
-        var seconds = ShortestSpin + ((LongestSpin - ShortestSpin) * random.NextDouble());
+        var seconds = ShortestSpin + ((LongestSpin - ShortestSpin) * Random.NextDouble());
         Invoke(nameof(StopSpin), (float)seconds);
     }
 

@@ -11,10 +11,10 @@ public sealed class NeedleFlick : Component
 
     public const float ReturnSpeed = 160f;
 
-    public Image? Needle;
+    public Image? Needle { get; set; }
 
     /// <summary>The needle's turn at rest.</summary>
-    public float Rest = 180f;
+    public float Rest { get; set; } = 180f;
 
     private float _kick;
 
