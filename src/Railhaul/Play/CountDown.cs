@@ -40,6 +40,9 @@ public sealed class CountDown : Component
     /// <summary>The more-time offer of the rewarded videos, shown at every time-out; empty until the offers are in the scene.</summary>
     public GameObject? MoreTimeOffer { get; set; }
 
+    // The fail panel up now was shown by the last time-out, not by a failed level.
+    private bool _failedByTimeOut;
+
     // Texts of every whole second the run can show, made at the start so a running clock allocates nothing.
     private string[] _clockTexts = Array.Empty<string>();
 
@@ -107,6 +110,14 @@ public sealed class CountDown : Component
         LoopingStopCheck = false;
         IsZeroTimer = false;
         Game.Registry.Require<LevelRun>().TimedOut = false;
+
+        // Time bought over the fail panel of a time-out takes the player back into the level.
+        if (_failedByTimeOut)
+        {
+            FailPopUp?.SetActive(false);
+            _failedByTimeOut = false;
+        }
+
         if (Current is not { } entry)
         {
             return;
@@ -135,6 +146,7 @@ public sealed class CountDown : Component
         {
             run.TimeOuts = 0;
             FailPopUp?.SetActive(true);
+            _failedByTimeOut = true;
         }
         else
         {

@@ -21,9 +21,11 @@ public sealed class GamePanels(UiKit ui, Transform canvas, LevelFlow helper, Rew
     public void Build()
     {
         helper.PausePopup = Pause();
+
+        // The fail panel comes before the more-time offer, so the offer lies over it at the last time-out.
+        helper.FailPopUp = Fail();
         TimeUp = TimeUpPanel();
         OutOfFuel = FuelPanel();
-        helper.FailPopUp = Fail();
         helper.SuccessPopUp = Success();
         helper.RateUsPopup = Rate();
         helper.CoinBoxReward = Notice("CoinBoxReward", "GOLD BOX", "+50 coins!", Shape.Coin, Theme.Gold);

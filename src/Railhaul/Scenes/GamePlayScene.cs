@@ -62,7 +62,8 @@ public static class GamePlayScene
         var panels = new GamePanels(ui, canvas, helper, offers, sound);
         panels.Build();
         playui.GameOverPanel = helper.FailPopUp;
-        clock.TimePopUp = panels.TimeUp;
+        // The time-up panel is the more-time offer: it comes at every time-out, over the fail panel at the third.
+        clock.MoreTimeOffer = panels.TimeUp;
         clock.FailPopUp = helper.FailPopUp;
         fuel.PopUp = panels.OutOfFuel;
         EffectPrefabs.Add(ui, canvas);

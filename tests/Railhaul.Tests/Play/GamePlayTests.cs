@@ -208,17 +208,20 @@ public class GamePlayTests
     }
 
     [Fact]
-    public void Three_time_outs_offer_more_time_twice_then_fail()
+    public void Every_time_out_offers_more_time_and_the_third_has_the_fail_panel_behind_the_offer()
     {
-        var game = Level();
+        var store = new SaveStore();
+        store.SetInt("Total Coins", 300);
+        var game = Level(store: store);
         for (var round = 1; round <= 3; round++)
         {
             game.Registered<CountDown>()!.Current!.Timer = 1.5f;
             game.Step(1f);
             Assert.Equal(0f, game.Game.Clock.TimeScale);
+            Assert.True(game.IsShown("TimeUpPanel"));
+            Assert.Equal(round == 3, game.IsShown("FailPanel"));
             if (round < 3)
             {
-                Assert.True(game.IsShown("TimeUpPanel"));
                 game.Click(round == 1 ? "TimeVideo" : "TimeCoins");
                 Assert.False(game.IsShown("TimeUpPanel"));
                 Assert.Equal(1f, game.Game.Clock.TimeScale);
@@ -226,10 +229,35 @@ public class GamePlayTests
             }
         }
 
-        Assert.True(game.IsShown("FailPanel"));
-        Assert.False(game.IsShown("TimeUpPanel"));
         Assert.Equal(0, game.Run.TimeOuts);
-        Assert.Equal(0, game.Store.GetInt("Total Coins"));
+        Assert.Equal(200, store.GetInt("Total Coins"));
+
+        // Bought over the fail panel, the time takes the player back into the level.
+        game.Click("TimeCoins");
+        Assert.False(game.IsShown("TimeUpPanel"));
+        Assert.False(game.IsShown("FailPanel"));
+        Assert.Equal(1f, game.Game.Clock.TimeScale);
+        Assert.Equal(100, store.GetInt("Total Coins"));
+        Assert.False(game.Run.Failed);
+    }
+
+    [Fact]
+    public void Refusing_the_last_offer_leaves_the_fail_panel_with_its_way_out()
+    {
+        var game = Level();
+        for (var round = 1; round <= 3; round++)
+        {
+            game.Registered<CountDown>()!.Current!.Timer = 1.5f;
+            game.Step(1f);
+            if (round < 3)
+            {
+                game.Click("TimeVideo");
+            }
+        }
+
+        game.Click("TimeUpHome");
+        game.Frames(2);
+        Assert.Equal("MainMenu", game.SceneName);
     }
 
     [Fact]
