@@ -370,12 +370,27 @@ public sealed class NetworkController : Component
         v.On<PeerId>("DeRegisterUser", DeRegisterUser, CallRules.FromHost);
     }
 
+    // Leaving the example must give the pointer back to the menus.
+    protected override void OnDestroy()
+    {
+        if (PointerLocked)
+        {
+            Game.Services.Screen.SetPointerLocked(false);
+        }
+    }
+
     protected override void Update()
     {
         var input = Game.Input;
         if (input.GetKeyDown(Key.Space) && !Game.Gui.IsEditingText)
         {
             PointerLocked = !PointerLocked;
+        }
+
+        // Space locks the pointer for steering and lets it go for the lobby's buttons.
+        if (Game.Services.Screen.PointerLocked != PointerLocked)
+        {
+            Game.Services.Screen.SetPointerLocked(PointerLocked);
         }
 
         if (GameManager?.GameFields.GameStarted == true)

@@ -44,6 +44,15 @@ public sealed class TandorLeader : Component
     /// <summary>False when the pointer lock was let go with the escape key.</summary>
     public bool PointerLocked { get; set; } = true;
 
+    // Leaving the example must give the pointer back to the menus.
+    protected override void OnDestroy()
+    {
+        if (PointerLocked)
+        {
+            Game.Services.Screen.SetPointerLocked(false);
+        }
+    }
+
     public Transform ReturnLast() => Followers.Count > 0 ? Followers[^1].Transform : Transform;
 
     public void Controller()
@@ -58,6 +67,12 @@ public sealed class TandorLeader : Component
         if (input.GetKey(Key.Escape))
         {
             PointerLocked = false;
+        }
+
+        // The screen holds the pointer as the leader's flag says; Escape lets it go for the menus.
+        if (Game.Services.Screen.PointerLocked != PointerLocked)
+        {
+            Game.Services.Screen.SetPointerLocked(PointerLocked);
         }
     }
 

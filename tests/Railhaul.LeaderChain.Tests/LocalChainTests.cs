@@ -2,11 +2,34 @@ using System.Numerics;
 using Railhaul.LeaderChain.Scenes;
 using Railhaul.LeaderChain.Tests.Testing;
 using Railhaul.Platform.Engine;
+using Railhaul.Platform.Input;
+using Railhaul.Platform.Services;
 
 namespace Railhaul.LeaderChain.Tests;
 
 public sealed class LocalChainTests
 {
+    [Fact]
+    public void TheLeaderHoldsThePointerUntilEscapeAndLeavingTheExampleGivesItBack()
+    {
+        using var game = ChainGame.Start(LeaderChainLocalScene.Name);
+        var screen = (FixedScreen)game.Game.Services.Screen;
+        game.Frames(1);
+        Assert.True(screen.PointerLocked);
+
+        game.Press(Key.Escape);
+        Assert.False(screen.PointerLocked);
+
+        game.Get<TandorLeader>("Leader").PointerLocked = true;
+        game.Frames(1);
+        Assert.True(screen.PointerLocked);
+
+        game.Game.Scenes.Register("Elsewhere", static _ => { });
+        game.Game.Scenes.LoadScene("Elsewhere");
+        game.Frames(3);
+        Assert.False(screen.PointerLocked);
+    }
+
     [Fact]
     public void TheLeaderGathersFollowersItDrivesIntoUpToItsLimit()
     {

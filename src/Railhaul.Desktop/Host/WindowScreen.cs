@@ -27,6 +27,12 @@ public sealed class WindowScreen(IDebugLog log, bool frameCapAllowed = true) : I
 
     public bool IsFocused { get; private set; } = true;
 
+    public bool PointerLocked { get; private set; }
+
+    private bool _pointerApplied;
+
+    public void SetPointerLocked(bool locked) => PointerLocked = locked;
+
     public int FrameCap { get; private set; } = 60;
 
     public bool VSync { get; private set; } = true;
@@ -86,6 +92,19 @@ public sealed class WindowScreen(IDebugLog log, bool frameCapAllowed = true) : I
     /// <summary>Carries out what was asked since the last frame; borderless is used for F11, since every X server copes with it.</summary>
     public void ApplyPending()
     {
+        if (PointerLocked != _pointerApplied)
+        {
+            _pointerApplied = PointerLocked;
+            if (PointerLocked)
+            {
+                Raylib.DisableCursor();
+            }
+            else
+            {
+                Raylib.EnableCursor();
+            }
+        }
+
         if (_frameCapRequested)
         {
             _frameCapRequested = false;

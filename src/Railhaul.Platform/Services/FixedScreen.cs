@@ -13,6 +13,10 @@ public sealed class FixedScreen(int width, int height) : IScreen
 
     public bool IsFocused { get; set; } = true;
 
+    public bool PointerLocked { get; private set; }
+
+    public void SetPointerLocked(bool locked) => PointerLocked = locked;
+
     public int FrameCap { get; private set; } = 60;
 
     public bool VSync { get; private set; } = true;

@@ -16,6 +16,12 @@ public interface IScreen
     /// <summary>Whether the window has the keyboard focus; a screen without a window always has it.</summary>
     bool IsFocused { get; }
 
+    /// <summary>The pointer is hidden and held in the window, so mouse moves steer instead of pointing.</summary>
+    bool PointerLocked { get; }
+
+    /// <summary>Locks or lets go of the pointer, from the next frame on.</summary>
+    void SetPointerLocked(bool locked);
+
     /// <summary>Frames a second the loop is held to; 0 runs unlimited.</summary>
     int FrameCap { get; }
 
