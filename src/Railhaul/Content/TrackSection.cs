@@ -24,6 +24,7 @@ internal static class TrackSection
         var points = Optional(fields, "points", "point", f => ReadPoint(f, pieces));
         var signals = Optional(fields, "signals", "signal", f => Boxed(Spot(f, pieces)));
         var cutScenes = Optional(fields, "cutScenes", "cut scene", f => Boxed(Spot(f, pieces)));
+        var deadEnds = Optional(fields, "deadEnds", "dead end", f => Boxed(Spot(f, pieces)));
         var crossings = Optional(fields, "crossings", "crossing", f => ReadCrossing(f, pieces));
         var animations = Optional(fields, "animations", "animation", f => ReadAnimation(f, pieces));
         var loads = fields.Has("loads") ? fields.Text("loads") : "fixed";
@@ -45,7 +46,7 @@ internal static class TrackSection
         }
 
         if (problems.Count != before || spawn is null || goals.Any(g => g is null) || points.Any(p => p is null) || signals.Any(s => s is null)
-            || crossings.Any(c => c is null) || animations.Any(a => a is null) || cutScenes.Any(c => c is null))
+            || crossings.Any(c => c is null) || animations.Any(a => a is null) || cutScenes.Any(c => c is null) || deadEnds.Any(d => d is null))
         {
             return null;
         }
@@ -57,6 +58,7 @@ internal static class TrackSection
             Crossings = crossings!,
             Animations = animations!,
             CutScenes = cutScenes.Select(c => c!.Spot).ToImmutableArray(),
+            DeadEnds = deadEnds.Select(d => d!.Spot).ToImmutableArray(),
             LooseLoads = loads == "loose",
         };
     }

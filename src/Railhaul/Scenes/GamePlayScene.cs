@@ -234,6 +234,11 @@ public static class GamePlayScene
             banner.AddComponent<SpeedLimitBanner>().SpeedBanner = driving.SpeedLimitBanner;
         }
 
+        for (var i = 0; i < track.DeadEnds.Length; i++)
+        {
+            Trigger(game, parent, "GameOver " + i, layout, track.DeadEnds[i], new Vector3(8f, 7f, 4f)).AddComponent<GameOverZone>();
+        }
+
         for (var i = 0; i < track.Goals.Length; i++)
         {
             Trigger(game, parent, "Goal " + i, layout, track.Goals[i], new Vector3(8f, 7f, 4f)).AddComponent<GoalZone>();

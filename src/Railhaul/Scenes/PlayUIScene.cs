@@ -110,6 +110,11 @@ public static class PlayUIScene
             banner.AddComponent<SpeedLimitBanner>().SpeedBanner = driving.SpeedLimitBanner;
         }
 
+        for (var i = 0; i < track.DeadEnds.Length; i++)
+        {
+            GamePlayScene.Trigger(game, parent, "GameOver " + i, layout, track.DeadEnds[i], new Vector3(8f, 7f, 4f)).AddComponent<GameOverZone>();
+        }
+
         for (var i = 0; i < track.Goals.Length; i++)
         {
             var goal = GamePlayScene.Trigger(game, parent, "Goal " + i, layout, track.Goals[i], new Vector3(8f, 7f, 4f)).AddComponent<Level_Complete>();

@@ -98,6 +98,8 @@ public class LevelTrackTests
     [InlineData("\"goals\": [ { \"piece\": 5, \"distance\": 50 } ]", "\"goals\": []", "$.track.goals", "at least one goal")]
     [InlineData("\"goals\": [ { \"piece\": 5, \"distance\": 50 } ]", "\"goal\": { \"piece\": 5, \"distance\": 50 }", "$.track.goal", "unknown field")]
     [InlineData("\"warning\": 40", "\"warning\": -1", "$.track.speedLimits[0].warning", "between 0 and 1000")]
+    [InlineData("\"goals\": [ { \"piece\": 5, \"distance\": 50 } ]", "\"deadEnds\": [ { \"piece\": 9, \"distance\": 5 } ], \"goals\": [ { \"piece\": 5, \"distance\": 50 } ]", "$.track.deadEnds[0].piece", "between 0 and 5")]
+    [InlineData("\"goals\": [ { \"piece\": 5, \"distance\": 50 } ]", "\"deadEnds\": [ { \"piece\": 4 } ], \"goals\": [ { \"piece\": 5, \"distance\": 50 } ]", "$.track.deadEnds[0].distance", "missing")]
     public void A_bad_track_is_refused_with_its_file_and_path_named(string old, string replacement, string path, string message)
     {
         using var fixture = WithTrack(Track.Replace(old, replacement, StringComparison.Ordinal));
@@ -191,7 +193,7 @@ public class LevelTrackTests
     }
 
     [Fact]
-    public void Both_shipped_desert_openers_have_tracks_of_their_own_and_the_second_a_junction_at_a_stop()
+    public void Both_shipped_desert_openers_have_tracks_of_their_own_and_the_second_a_junction_at_a_stop_with_a_dead_end()
     {
         var shipped = ContentLibrary.Load(RepositoryContent.Root);
         var first = shipped.Level(1, 1)!.Track;
@@ -202,7 +204,9 @@ public class LevelTrackTests
         Assert.False(second.Generated);
         var junction = Assert.Single(second.Junctions);
         Assert.Contains(second.Stops, s => s.Junction == 0 && s.At.Piece == junction.Piece);
-        Assert.Equal(2, second.Goals.Length);
+        // The left line ends at the goal, the right one at the dead end.
+        Assert.Equal(4, Assert.Single(second.Goals).Piece);
+        Assert.Equal(8, Assert.Single(second.DeadEnds).Piece);
     }
 
     [Fact]

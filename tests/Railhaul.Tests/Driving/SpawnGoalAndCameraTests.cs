@@ -72,6 +72,24 @@ public class SpawnGoalAndCameraTests
     }
 
     [Fact]
+    public void Running_into_the_dead_end_past_the_points_fails_the_level_at_once()
+    {
+        var game = DrivingScene.Start(1, 2);
+        game.Step(1.1f);
+        var cart = game.Cart();
+        var last = game.Get<TrackPiece>("Track 8");
+        cart.PlaceAt(last, 20f);
+        last.Acceleration.TargetSpeed = last.Brake.TargetSpeed = 5f;
+        cart.Body.SignedSpeed = 5f;
+
+        game.StepUntil(() => game.IsShown("FailPanel"), 5f);
+
+        Assert.True(game.Run.Failed);
+        Assert.False(game.Run.Completed);
+        Assert.Equal(0f, game.Game.Clock.TimeScale);
+    }
+
+    [Fact]
     public void A_failed_level_is_not_completed_by_reaching_the_goal()
     {
         var game = IntoTheGoal();

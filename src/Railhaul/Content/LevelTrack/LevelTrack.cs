@@ -26,6 +26,9 @@ public sealed record LevelTrack(
 
     public ImmutableArray<AnimatedZoneDefinition> Animations { get; init; } = [];
 
+    /// <summary>Ends of lines that lead nowhere: a train that runs into one fails the level.</summary>
+    public ImmutableArray<TrackSpot> DeadEnds { get; init; } = [];
+
     /// <summary>Cut-scene zones: the clock stops while a camera shows the line, then a badge and 50 coins.</summary>
     public ImmutableArray<TrackSpot> CutScenes { get; init; } = [];
 

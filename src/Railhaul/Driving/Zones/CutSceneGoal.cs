@@ -36,7 +36,7 @@ public sealed class CutSceneGoal : Component
             box.Enabled = false;
         }
 
-        StartRoutine(fck());
+        StartRoutine(BadgeAfterASecond());
         Game.Log.Log("range");
         Game.Clock.TimeScale = 0f;
         CutScene?.SetActive(true);
@@ -46,7 +46,7 @@ public sealed class CutSceneGoal : Component
 
     public void StartUI() => GameUI?.SetActive(true);
 
-    private IEnumerator fck()
+    private IEnumerator BadgeAfterASecond()
     {
         yield return new WaitForSeconds(1f);
         if (Playui?.GameOverPanel is not { ActiveSelf: true })

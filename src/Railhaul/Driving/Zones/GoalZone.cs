@@ -19,12 +19,12 @@ public sealed class GoalZone : Component
             return;
         }
 
-        StartRoutine(fck());
+        StartRoutine(CompleteAfterASecond());
         Game.Log.Log("range");
     }
 
     // Every train collider starts its own wait; once the first has completed the level the frozen clock holds the rest.
-    private IEnumerator fck()
+    private IEnumerator CompleteAfterASecond()
     {
         yield return new WaitForSeconds(1f);
         if (Playui?.GameOverPanel is not { ActiveSelf: true })
