@@ -29,7 +29,7 @@ public static class MainMenuScene
         manager.OnPlayLoadLevel = "LevelSelection";
         var sound = GameAudio.AddSoundManager(game, music);
         var economy = game.CreateObject("EconomyManager").AddComponent<WalletDisplay>();
-        Wallet(ui, canvas, economy);
+        var (coinPill, diamondPill) = Wallet(ui, canvas, economy);
         var profile = Profile(ui, canvas);
 
         ui.Label(canvas, "Title", "RAILHAUL", 104f, Anchor.Top, new Vector2(0, 118), new Vector2(900, 120), Theme.Gold);
@@ -81,6 +81,7 @@ public static class MainMenuScene
         daily = DailyRewardsScreen.Build(ui, canvas, offers, screen, settings.Debug, dailyButton);
         offers.NotAvailableAdPopUp = NoVideoPanel(ui, canvas);
         screen.Panels.Add(offers.NotAvailableAdPopUp);
+        VideoOffers(ui, canvas, offers, screen, coinPill, diamondPill);
         shop = ShopScreen.Build(ui, canvas, screen.CloseAll, out var shopReward);
         screen.Panels.Add(shop);
         screen.Panels.Add(shopReward);
@@ -115,11 +116,49 @@ public static class MainMenuScene
         ui.Icon(canvas, "Train", Shape.Train, Anchor.BottomLeft, new Vector2(-18, -146), new Vector2(140, 88), Color.FromHex("#b83b2e"));
     }
 
-    private static void Wallet(UiKit ui, Transform canvas, WalletDisplay economy)
+    // The wallet pills' "+" opens an offer: a short video for 100 coins or 5 diamonds.
+    private static void VideoOffers(UiKit ui, Transform canvas, RewardedVideoManager offers, MainMenuScreen screen, Transform coinPill, Transform diamondPill)
     {
-        var wallet = ui.Node(canvas, "Wallet", Anchor.TopRight, new Vector2(-20, 20), new Vector2(640, 64)).Transform;
-        Pill(ui, wallet, "Coins", Shape.Coin, Theme.Gold, new Vector2(-440, 0), 190f, out var coins);
-        Pill(ui, wallet, "Diamonds", Shape.Diamond, Theme.Diamond, new Vector2(-270, 0), 150f, out var diamonds);
+        offers.CoinsPopUp = Offer(ui, canvas, "CoinsPopUp", "FREE COINS", $"Watch a short video for {RewardedVideoManager.VideoCoins} coins.", Shape.Coin, Theme.Gold, offers.CoinsRewardedVideo);
+        offers.CoinsRewardPopUp = Offer(ui, canvas, "CoinsRewardPopUp", "THANK YOU!", $"+{RewardedVideoManager.VideoCoins} coins are in your wallet.", Shape.Coin, Theme.Gold, null);
+        offers.DiamondsPopUp = Offer(ui, canvas, "DiamondsPopUp", "FREE DIAMONDS", $"Watch a short video for {RewardedVideoManager.VideoDiamonds} diamonds.", Shape.Diamond, Theme.Diamond, offers.DiamondsRewardedVideo);
+        offers.DiamondsRewardPopUp = Offer(ui, canvas, "DiamondsRewardPopUp", "THANK YOU!", $"+{RewardedVideoManager.VideoDiamonds} diamonds are in your wallet.", Shape.Diamond, Theme.Diamond, null);
+        foreach (var panel in new[] { offers.CoinsPopUp, offers.CoinsRewardPopUp, offers.DiamondsPopUp, offers.DiamondsRewardPopUp })
+        {
+            screen.Panels.Add(panel);
+        }
+
+        var coinsOffer = offers.CoinsPopUp;
+        var diamondsOffer = offers.DiamondsPopUp;
+        ui.Button(coinPill, "CoinsAdd", "+", Anchor.Right, new Vector2(-8, 0), new Vector2(40, 40), Theme.Success, () => screen.Show(coinsOffer), null, 30f);
+        ui.Button(diamondPill, "DiamondsAdd", "+", Anchor.Right, new Vector2(-8, 0), new Vector2(40, 40), Theme.Success, () => screen.Show(diamondsOffer), null, 30f);
+    }
+
+    // An offer with its video button, or with none a thank-you; either closes with its own button.
+    private static GameObject Offer(UiKit ui, Transform canvas, string name, string title, string text, Shape icon, Color color, Action? watch)
+    {
+        var panel = ui.ModalPanel(canvas, name, new Vector2(600, 360), title, out var box);
+        ui.Icon(box, "Icon", icon, Anchor.Top, new Vector2(0, 96), new Vector2(74, 74), color);
+        ui.Label(box, "Message", text, 24f, Anchor.Top, new Vector2(0, 182), new Vector2(560, 40), Theme.MutedText);
+        if (watch is not null)
+        {
+            ui.Button(box, name + "Watch", "WATCH VIDEO", Anchor.Bottom, new Vector2(-130, -30), new Vector2(240, 70), Theme.Success, watch, Shape.Play, 22f);
+            ui.Button(box, name + "Close", "NO, THANKS", Anchor.Bottom, new Vector2(130, -30), new Vector2(240, 70), Theme.Neutral, () => panel.SetActive(false), null, 22f);
+        }
+        else
+        {
+            ui.Button(box, name + "Ok", "OK", Anchor.Bottom, new Vector2(0, -30), new Vector2(200, 70), Theme.Success, () => panel.SetActive(false), Shape.Check);
+        }
+
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static (Transform Coins, Transform Diamonds) Wallet(UiKit ui, Transform canvas, WalletDisplay economy)
+    {
+        var wallet = ui.Node(canvas, "Wallet", Anchor.TopRight, new Vector2(-20, 20), new Vector2(690, 64)).Transform;
+        Pill(ui, wallet, "Coins", Shape.Coin, Theme.Gold, new Vector2(-470, 0), 220f, out var coins);
+        Pill(ui, wallet, "Diamonds", Shape.Diamond, Theme.Diamond, new Vector2(-270, 0), 185f, out var diamonds);
         var fuel = ui.Panel(wallet, "Fuel", Anchor.Right, Vector2.Zero, new Vector2(250, 56), Theme.Shade, 28f).Transform;
         ui.Icon(fuel, "Icon", Shape.Fuel, Anchor.Left, new Vector2(10, 0), new Vector2(40, 40), Theme.FuelColor);
         economy.FuelBar = ui.Bar(fuel, "FuelBar", Anchor.Left, new Vector2(58, 0), new Vector2(110, 22), Theme.FuelColor);
@@ -127,13 +166,15 @@ public static class MainMenuScene
         ui.Label(fuel, "PercentSign", "%", 22f, Anchor.Right, new Vector2(-12, 0), new Vector2(24, 40), Theme.MutedText, TextAlign.MiddleLeft);
         economy.CoinsText = coins;
         economy.DiamondsText = diamonds;
+        return (coins.Transform.Parent!, diamonds.Transform.Parent!);
     }
 
+    // Room on the right for the pill's "+" button.
     private static void Pill(UiKit ui, Transform parent, string name, Shape icon, Color color, Vector2 rightOffset, float width, out Text value)
     {
         var pill = ui.Panel(parent, name, Anchor.Right, rightOffset, new Vector2(width, 56), Theme.Shade, 28f).Transform;
         ui.Icon(pill, "Icon", icon, Anchor.Left, new Vector2(8, 0), new Vector2(42, 42), color);
-        value = ui.Label(pill, name + "Text", "0", 28f, Anchor.Right, new Vector2(-16, 0), new Vector2(width - 64, 48), Theme.Text, TextAlign.MiddleRight);
+        value = ui.Label(pill, name + "Text", "0", 28f, Anchor.Right, new Vector2(-56, 0), new Vector2(width - 104, 48), Theme.Text, TextAlign.MiddleRight);
     }
 
     private static InputName Profile(UiKit ui, Transform canvas)

@@ -17,6 +17,30 @@ public class MainMenuTests
         LinkButtonUrl = "https://railhaul.example/follow",
     };
 
+    [Theory]
+    [InlineData("Coins", 200, 50)]
+    [InlineData("Diamonds", 100, 55)]
+    public void The_wallet_pills_offer_a_video_for_coins_or_diamonds_and_pay_it_once_watched(string kind, int coins, int diamonds)
+    {
+        var game = TestGame.Start("MainMenu");
+
+        game.Click(kind + "Add");
+        Assert.True(game.IsShown(kind + "PopUp"));
+        game.Click(kind + "PopUpWatch");
+
+        Assert.False(game.IsShown(kind + "PopUp"));
+        Assert.True(game.IsShown(kind + "RewardPopUp"));
+        Assert.Equal((coins, diamonds), (game.Wallet.Coins, game.Wallet.Diamonds));
+        Assert.Equal((coins.ToString(System.Globalization.CultureInfo.InvariantCulture), diamonds.ToString(System.Globalization.CultureInfo.InvariantCulture)), (game.Text("CoinsText"), game.Text("DiamondsText")));
+        game.Click(kind + "RewardPopUpOk");
+        Assert.False(game.IsShown(kind + "RewardPopUp"));
+
+        game.Click(kind + "Add");
+        game.Click(kind + "PopUpClose");
+        Assert.False(game.IsShown(kind + "PopUp"));
+        Assert.Equal((coins, diamonds), (game.Wallet.Coins, game.Wallet.Diamonds));
+    }
+
     [Fact]
     public void The_game_opens_on_the_splash_and_moves_to_the_menu_by_itself()
     {
