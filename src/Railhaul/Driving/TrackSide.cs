@@ -209,9 +209,7 @@ public static class TrackSide
             var sign = game.CreateObject("CrossingSign", post.Transform);
             sign.Transform.LocalPosition = new Vector3(0f, 4.2f, 0f);
             Solid(sign, "crossing/sign", new Vector3(1.6f, 0.35f, 0.12f), Color.FromHex("#e23b2e"));
-            var spin = sign.AddComponent<Rotator>();
-            spin.Axis = Vector3.UnitY;
-            spin.Speed = 90f;
+            sign.AddComponent<AxisRotator>().Axis = new Vector3(0f, 90f, 0f);
 
             var truck = game.CreateObject("Truck " + i, parent);
             truck.Tag = CollisionFailLevel.TruckTag;

@@ -6,20 +6,27 @@ namespace Railhaul.Tests.Driving;
 
 public class CameraLookTests
 {
-    [Fact]
-    public void A_rotator_turns_its_object_at_its_speed_on_game_time()
+    [Theory]
+    [InlineData(0f, 90f, 0f, 1f, 90f)]
+    [InlineData(0f, 45f, 0f, 2f, 90f)]
+    [InlineData(30f, 0f, 0f, 1f, 30f)]
+    public void An_axis_rotator_turns_its_object_at_its_rate_on_game_time_and_stands_still_when_frozen(float x, float y, float z, float smooth, float degrees)
     {
         var game = TestGame.Start("MainMenu");
-        var spin = game.Game.CreateObject("Sail").AddComponent<Rotator>();
-        spin.Axis = Vector3.UnitY;
-        spin.Speed = 90f;
+        var spin = game.Game.CreateObject("Sail").AddComponent<AxisRotator>();
+        spin.Axis = new Vector3(x, y, z);
+        spin.Smooth = smooth;
         game.Frames(1);
-        var start = spin.Transform.Forward;
+        var start = spin.Transform.LocalRotation;
 
         game.Step(1f);
+        var turned = spin.Transform.LocalRotation;
+        game.Game.Clock.TimeScale = 0f;
+        game.Step(1f);
 
-        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(start, spin.Transform.Forward), -1f, 1f)) * 180f / MathF.PI;
-        Assert.InRange(angle, 85f, 95f);
+        var angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(start, turned)), 0f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(angle, degrees - 3f, degrees + 3f);
+        Assert.Equal(turned, spin.Transform.LocalRotation);
     }
 
     [Fact]
