@@ -74,7 +74,9 @@ public class StopAndJunctionTests
 
         Assert.Equal("Track " + line, cart.CurrentPiece!.Name);
         Assert.Equal(position, points.Blend);
-        game.StepUntil(() => game.IsShown("SuccessPanel"), 40f);
+
+        // The left line leads to the goal; the right one runs into the dead end.
+        game.StepUntil(() => game.IsShown(line == 3 ? "SuccessPanel" : "FailPanel"), 40f);
     }
 
     [Fact]
