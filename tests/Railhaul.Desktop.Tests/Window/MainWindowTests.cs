@@ -25,10 +25,11 @@ public class MainWindowTests
         PixelAssert.RegionIsNotUniform(image, new PixelRect(320, 120, 640, 440), minColors: 8);
         PixelAssert.RegionIsNotUniform(image, new PixelRect(0, 600, 1280, 120), minColors: 8);
 
-        // The wallet: a gold coin and white digits in the coin pill, a diamond in the next one.
-        PixelAssert.RegionHasColorNear(image, new PixelRect(636, 28, 50, 48), Rgba.FromHex("#ffc83d"), 40, 0.2);
-        PixelAssert.RegionHasColorNear(image, new PixelRect(740, 32, 70, 40), Rgba.FromHex("#ffffff"), 40, 0.04);
-        PixelAssert.RegionHasColorNear(image, new PixelRect(846, 28, 50, 48), Rgba.FromHex("#5fd3f3"), 50, 0.15);
+        // The wallet: a gold coin, white digits and a green "+" in the coin pill, a diamond in the next one.
+        PixelAssert.RegionHasColorNear(image, new PixelRect(578, 30, 44, 44), Rgba.FromHex("#ffc83d"), 40, 0.2);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(680, 36, 60, 32), Rgba.FromHex("#ffffff"), 40, 0.04);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(744, 34, 36, 36), Rgba.FromHex("#3fa34d"), 30, 0.3);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(812, 30, 44, 44), Rgba.FromHex("#5fd3f3"), 50, 0.15);
 
         // The buttons where the layout puts them: Play orange in the middle, Garage blue below, Exit at the bottom right.
         PixelAssert.RegionHasColorNear(image, new PixelRect(470, 340, 340, 80), Rgba.FromHex("#f29a2e"), 30, 0.5);
