@@ -30,15 +30,3 @@ public sealed class Terminal
     /// <summary>The debug log of a command that works on the data folder without a game; disposed after the command when it is disposable.</summary>
     public Func<LaunchOptions, IDebugLog> OpenLog { get; init; }
 }
-
-/// <summary>What a command's handler gets: the options of this run and the terminal.</summary>
-public sealed record CommandContext(LaunchOptions Options, Terminal Terminal)
-{
-    public DataFolders Folders { get; } = new(Options.DataDir);
-
-    public TextReader Input => Terminal.Input;
-
-    public TextWriter Output => Terminal.Output;
-
-    public TextWriter Error => Terminal.Error;
-}

@@ -7,9 +7,6 @@ using Railhaul.Platform.Services;
 
 namespace Railhaul.Desktop.Host;
 
-/// <summary>What a report says besides the exception: where it was caught, whether the game stopped, and what ran.</summary>
-public sealed record CrashContext(string Where, bool Stopped, string Version, PlatformKind Platform, string? Scene, DateTimeOffset At);
-
 /// <summary>
 /// Writes a crash report folder, crash-reports/STAMP/ in the data folder: summary.txt (what failed, where, in which
 /// build and scene), log-tail.txt (the log's last lines), a copy of the save file, and copies of the settings files

@@ -36,6 +36,3 @@ public static class CrashReportTrigger
         }
     }
 }
-
-/// <summary>The exception of a crash asked for on purpose.</summary>
-public sealed class CrashTestException(string message) : Exception(message);

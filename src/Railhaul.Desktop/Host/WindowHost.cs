@@ -9,16 +9,6 @@ using Raylib_cs;
 
 namespace Railhaul.Desktop.Host;
 
-/// <summary>How the window is set up; the benchmarks switch off the frame cap.</summary>
-public sealed record WindowSettings
-{
-    /// <summary>Holds the loop to the player's frame cap and vsync (60 with vsync until the options are read); off, it runs unthrottled.</summary>
-    public bool LimitFrameRate { get; init; } = true;
-
-    /// <summary>Asks for 4x multisampling; software renderers pay for it per pixel.</summary>
-    public bool Multisample { get; init; }
-}
-
 /// <summary>
 /// The game in a Raylib window. Each frame: read input, run the game's frame, draw the world, the UI and the immediate
 /// GUI, take any queued capture, show the frame, feed the audio output, and apply a full-screen switch.

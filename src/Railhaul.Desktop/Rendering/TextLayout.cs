@@ -2,15 +2,6 @@ using Railhaul.Platform.UI;
 
 namespace Railhaul.Desktop.Rendering;
 
-/// <summary>Widths of characters at a pixel size; the font bank answers for real fonts.</summary>
-public interface IGlyphMetrics
-{
-    float Advance(char c, float size);
-}
-
-/// <summary>One laid-out line: the characters from <see cref="Start"/> up to <see cref="End"/>, and their width without trailing spaces.</summary>
-public readonly record struct TextLine(int Start, int End, float Width);
-
 /// <summary>Breaks text into lines that fit a width and places the block in a rectangle by its alignment.</summary>
 public static class TextLayout
 {

@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace Railhaul.Platform.Networking;
 
-/// <summary>A component that a <see cref="NetView"/> observes: the view's owner writes its state, every other peer reads it.</summary>
-public interface IStateObserver
-{
-    /// <summary>Serialises the state in place, in one fixed field order for both directions.</summary>
-    void SerializeState(StateStream stream);
-}
-
 /// <summary>
 /// One observed object's state in a state message. Each <c>Serialize</c> writes the value when writing and replaces it
 /// when reading; a short or bad payload leaves the value as it was and turns <see cref="Ok"/> false, so a reader takes

@@ -2,18 +2,6 @@ using System.Globalization;
 
 namespace Railhaul.Platform.Networking;
 
-/// <summary>A peer of a session: the host is 1, clients get 2, 3, ... from the host as they join; 0 is nobody.</summary>
-public readonly record struct PeerId(int Value)
-{
-    public static readonly PeerId None = new(0);
-
-    public static readonly PeerId Host = new(1);
-
-    public bool IsNone => Value == 0;
-
-    public override string ToString() => Value.ToString(CultureInfo.InvariantCulture);
-}
-
 /// <summary>
 /// Who owns a replicated object. Ids 1 to 999 name scene objects, which the host owns; a peer allocates ids
 /// from its own block (its peer number times 1000 plus a counter), so every peer can tell an id's owner without asking.

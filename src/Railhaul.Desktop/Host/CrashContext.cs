@@ -1,0 +1,11 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.RegularExpressions;
+using Railhaul.Menus;
+using Railhaul.Platform.Services;
+
+namespace Railhaul.Desktop.Host;
+
+/// <summary>What a report says besides the exception: where it was caught, whether the game stopped, and what ran.</summary>
+public sealed record CrashContext(string Where, bool Stopped, string Version, PlatformKind Platform, string? Scene, DateTimeOffset At);

@@ -1,0 +1,9 @@
+namespace Railhaul.Platform.Networking;
+
+/// <summary>The connection tests a peer can run; the connection manager asks through this so tests can script the answers.</summary>
+public interface IConnectionTest
+{
+    ConnectionTestStatus TestConnection();
+
+    ConnectionTestStatus TestConnectionNat();
+}

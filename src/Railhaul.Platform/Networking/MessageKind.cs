@@ -1,0 +1,17 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Text;
+using System.Text.Unicode;
+
+namespace Railhaul.Platform.Networking;
+
+/// <summary>Kinds of connected messages.</summary>
+public enum MessageKind : byte
+{
+    Welcome = 1,
+    Call = 2,
+    States = 3,
+    TimeRequest = 4,
+    TimeReply = 5,
+    Closed = 6,
+}
