@@ -1,4 +1,3 @@
-using Railhaul.Desktop.Host;
 using Railhaul.Platform.Services;
 
 namespace Railhaul.Desktop.Cli;

@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Runtime.InteropServices;
-using System.Text;
-using System.Text.RegularExpressions;
-using Railhaul.Menus;
 using Railhaul.Platform.Services;
 
 namespace Railhaul.Desktop.Host;

@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Railhaul.Desktop.Host;
 
 /// <summary>The exception of a crash asked for on purpose.</summary>

@@ -1,12 +1,3 @@
-using Railhaul.Desktop.Audio;
-using Railhaul.Desktop.Cli;
-using Railhaul.Desktop.Input;
-using Railhaul.Desktop.Rendering;
-using Railhaul.Platform.Audio;
-using Railhaul.Platform.Engine;
-using Railhaul.Platform.Storage;
-using Raylib_cs;
-
 namespace Railhaul.Desktop.Host;
 
 /// <summary>How the window is set up; the benchmarks switch off the frame cap.</summary>

@@ -1,11 +1,5 @@
-using System.Numerics;
-using System.Text;
 using Railhaul.Platform.Input;
 using Railhaul.Platform.Services;
-using Raylib_cs;
-using Key = Railhaul.Platform.Input.Key;
-using PadAxis = Railhaul.Platform.Input.GamepadAxis;
-using PadButton = Railhaul.Platform.Input.GamepadButton;
 
 namespace Railhaul.Desktop.Input;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text;
 using Railhaul.Platform.Input;
 using Railhaul.Platform.Services;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Railhaul.Platform.Engine;
 
 namespace Railhaul.Desktop.Rendering;
 

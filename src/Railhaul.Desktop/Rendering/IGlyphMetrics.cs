@@ -1,5 +1,3 @@
-using Railhaul.Platform.UI;
-
 namespace Railhaul.Desktop.Rendering;
 
 /// <summary>Widths of characters at a pixel size; the font bank answers for real fonts.</summary>

@@ -1,5 +1,3 @@
-using Railhaul.Platform.UI;
-
 namespace Railhaul.Desktop.Rendering;
 
 /// <summary>One laid-out line: the characters from <see cref="Start"/> up to <see cref="End"/>, and their width without trailing spaces.</summary>

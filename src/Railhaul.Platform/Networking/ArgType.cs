@@ -1,8 +1,3 @@
-using System.Buffers.Binary;
-using System.Numerics;
-using System.Text;
-using System.Text.Unicode;
-
 namespace Railhaul.Platform.Networking;
 
 /// <summary>Types of call arguments as they are tagged on the wire.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
-
 namespace Railhaul.Platform.Networking;
 
 /// <summary>One registered call of a view: its signature, rules and the handlers that share its name.</summary>

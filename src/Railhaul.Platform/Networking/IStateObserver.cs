@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Railhaul.Platform.Networking;
 
 /// <summary>A component that a <see cref="NetView"/> observes: the view's owner writes its state, every other peer reads it.</summary>

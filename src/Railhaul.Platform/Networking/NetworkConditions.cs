@@ -1,8 +1,3 @@
-using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
-using LiteNetLib.Layers;
-
 namespace Railhaul.Platform.Networking;
 
 /// <summary>Loss and delay to put on every packet a peer receives; for tests and for trying a game on a bad line at home.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Railhaul.Platform.Rendering;
 using Railhaul.Platform.Track;
 using Railhaul.Play;

@@ -1,7 +1,4 @@
 using System.Globalization;
-using Railhaul.Platform.Rendering;
-using Railhaul.Platform.Track;
-using Railhaul.Play;
 
 namespace Railhaul.Driving;
 

@@ -1,16 +1,7 @@
-using System.Numerics;
-using Railhaul.Classic;
-using Railhaul.Content;
 using Railhaul.Driving;
-using Railhaul.Monetisation;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Input;
-using Railhaul.Platform.Physics;
-using Railhaul.Platform.Rendering;
-using Railhaul.Platform.Track;
-using Railhaul.Platform.UI;
 using Railhaul.State;
-using Railhaul.Ui;
 
 namespace Railhaul.Scenes;
 

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Railhaul.Content;
 using Railhaul.Driving;
-using Railhaul.Menus;
 using Railhaul.Monetisation;
 using Railhaul.Platform.Engine;
-using Railhaul.Platform.Input;
 using Railhaul.Platform.Physics;
 using Railhaul.Platform.Rendering;
 using Railhaul.Platform.Track;

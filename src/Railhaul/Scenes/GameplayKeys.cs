@@ -1,17 +1,6 @@
-using System.Numerics;
-using Railhaul.Content;
-using Railhaul.Driving;
-using Railhaul.Menus;
-using Railhaul.Monetisation;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Input;
-using Railhaul.Platform.Physics;
-using Railhaul.Platform.Rendering;
-using Railhaul.Platform.Track;
-using Railhaul.Platform.UI;
 using Railhaul.Play;
-using Railhaul.State;
-using Railhaul.Ui;
 
 namespace Railhaul.Scenes;
 
