@@ -7,6 +7,7 @@ using Railhaul.Driving;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Services;
 using Railhaul.Platform.Storage;
+using Railhaul.Tools;
 
 namespace Railhaul.Desktop.Cli;
 

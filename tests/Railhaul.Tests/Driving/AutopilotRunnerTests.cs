@@ -4,6 +4,7 @@ using Railhaul.Platform.Storage;
 using Railhaul.Play;
 using Railhaul.State;
 using Railhaul.Tests.Testing;
+using Railhaul.Tools;
 
 namespace Railhaul.Tests.Driving;
 

@@ -5,6 +5,7 @@ using Railhaul.Platform.Storage;
 using Railhaul.Play;
 using Railhaul.State;
 using Railhaul.Tests.Testing;
+using Railhaul.Tools;
 using Xunit.Abstractions;
 
 namespace Railhaul.Tests.Driving;

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Railhaul.Driving;
 
-namespace Railhaul.Driving;
+namespace Railhaul.Tools;
 
 /// <summary>Where the wallet's coins and diamonds came from and went, by what the player was doing.</summary>
 public sealed class CampaignLedger

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Railhaul.Driving;
 
-namespace Railhaul.Driving;
+namespace Railhaul.Tools;
 
 /// <summary>What a campaign run came to.</summary>
 /// <param name="Runs">Levels driven in all: first plays, replays, failed runs and the tutorial's.</param>

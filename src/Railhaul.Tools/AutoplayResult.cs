@@ -1,6 +1,7 @@
 using System.Globalization;
+using Railhaul.Driving;
 
-namespace Railhaul.Driving;
+namespace Railhaul.Tools;
 
 /// <summary>How one level went for the autopilot.</summary>
 /// <param name="Environment">The environment's key ("desert").</param>

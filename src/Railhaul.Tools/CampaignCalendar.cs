@@ -1,4 +1,6 @@
-namespace Railhaul.Driving;
+using Railhaul.Driving;
+
+namespace Railhaul.Tools;
 
 /// <summary>
 /// The calendar a campaign run lives by: it stands still until the player's day is over, then moves on to the

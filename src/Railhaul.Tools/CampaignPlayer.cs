@@ -1,5 +1,6 @@
 using System.Globalization;
 using Railhaul.Content;
+using Railhaul.Driving;
 using Railhaul.Menus;
 using Railhaul.Monetisation;
 using Railhaul.Platform.Engine;
@@ -7,7 +8,7 @@ using Railhaul.Platform.UI;
 using Railhaul.Play;
 using Railhaul.State;
 
-namespace Railhaul.Driving;
+namespace Railhaul.Tools;
 
 /// <summary>
 /// Plays the campaign from the save it is given as a player who never pays: through the menus with the pointer,

@@ -1,4 +1,6 @@
-namespace Railhaul.Driving;
+using Railhaul.Driving;
+
+namespace Railhaul.Tools;
 
 /// <summary>How a campaign run is played. The defaults are the thrifty player the economy is tuned for.</summary>
 public sealed record CampaignOptions

@@ -1,10 +1,11 @@
 using Railhaul.Content;
+using Railhaul.Driving;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Storage;
 using Railhaul.Play;
 using Railhaul.State;
 
-namespace Railhaul.Driving;
+namespace Railhaul.Tools;
 
 /// <summary>
 /// Plays levels in a running game with the <see cref="Autopilot"/> at the controls, on the game's own save store,
