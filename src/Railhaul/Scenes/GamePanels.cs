@@ -37,7 +37,8 @@ public sealed class GamePanels(UiKit ui, Transform canvas, LevelFlow helper, Rew
         offers.NotAvailableAdPopUp = Notice("NotAvailableAdPopUp", "NO VIDEO", "No video is ready right now. Try again soon.", Shape.Warning, Theme.Gold);
         // The shop is built after the notice that sends the player to it, so it lies on top; the run stays paused under it.
         ShopAccess? shop = null;
-        offers.NotEnoughCashPopUp = Notice("NotEnoughCashPopUp", "NOT ENOUGH COINS", "You need 100 coins for this.", Shape.Coin, Theme.Gold, ("NotEnoughCashShop", () => shop?.Open()));
+        offers.CoinsRewardPopUp = Notice("CoinsRewardPopUp", "THANK YOU!", $"+{RewardedVideoManager.VideoCoins} coins are in your wallet.", Shape.Coin, Theme.Gold);
+        offers.NotEnoughCashPopUp = Notice("NotEnoughCashPopUp", "NOT ENOUGH COINS", "You need 100 coins for this.", Shape.Coin, Theme.Gold, ("NotEnoughCashShop", () => shop?.Open()), ("NotEnoughCashVideo", offers.CoinsRewardedVideo));
         shop = ShopScreen.AddOpenable(ui, canvas, freezesTime: true, handlesBack: true);
     }
 
@@ -160,21 +161,37 @@ public sealed class GamePanels(UiKit ui, Transform canvas, LevelFlow helper, Rew
     }
 
     // A small message with an OK button; these sit above the other panels. A shop button swaps the message for the shop.
-    private GameObject Notice(string name, string title, string message, Shape icon, Color color, (string Name, Action Open)? shop = null)
+    private GameObject Notice(string name, string title, string message, Shape icon, Color color, (string Name, Action Open)? shop = null, (string Name, Action Watch)? video = null)
     {
         GameObject? panel = null;
-        panel = ui.ModalPanel(canvas, name, new Vector2(560, 340), title, out var box);
+        panel = ui.ModalPanel(canvas, name, new Vector2(600, 340), title, out var box);
         ui.Icon(box, "Icon", icon, Anchor.Top, new Vector2(0, 96), new Vector2(70, 70), color);
-        ui.Label(box, "Message", message, 24f, Anchor.Top, new Vector2(0, 178), new Vector2(520, 40), Theme.MutedText);
-        var ok = shop is null ? 0f : 125f;
-        ui.Button(box, name + "Ok", "OK", Anchor.Bottom, new Vector2(ok, -30), new Vector2(200, 70), Theme.Success, () => panel.SetActive(false), Shape.Check);
+        ui.Label(box, "Message", message, 24f, Anchor.Top, new Vector2(0, 178), new Vector2(560, 40), Theme.MutedText);
+
+        // OK on the right, then the shop and the video where there are any, left of it.
+        var buttons = 1 + (shop is null ? 0 : 1) + (video is null ? 0 : 1);
+        var width = buttons == 3 ? 170f : 200f;
+        var step = width + 14f;
+        var x = (buttons - 1) * step / 2f;
+        ui.Button(box, name + "Ok", "OK", Anchor.Bottom, new Vector2(x, -30), new Vector2(width, 70), Theme.Success, () => panel.SetActive(false), Shape.Check);
         if (shop is { } s)
         {
-            ui.Button(box, s.Name, "SHOP", Anchor.Bottom, new Vector2(-125, -30), new Vector2(200, 70), Theme.Primary, () =>
+            x -= step;
+            ui.Button(box, s.Name, "SHOP", Anchor.Bottom, new Vector2(x, -30), new Vector2(width, 70), Theme.Primary, () =>
             {
                 panel.SetActive(false);
                 s.Open();
             }, Shape.Gift);
+        }
+
+        if (video is { } v)
+        {
+            x -= step;
+            ui.Button(box, v.Name, "VIDEO", Anchor.Bottom, new Vector2(x, -30), new Vector2(width, 70), Theme.Secondary, () =>
+            {
+                panel.SetActive(false);
+                v.Watch();
+            }, Shape.Play);
         }
 
         return panel;

@@ -277,6 +277,29 @@ public class GamePlayTests
         Assert.Equal(0f, game.Game.Clock.TimeScale);
     }
 
+    [Fact]
+    public void Short_of_coins_the_notice_offers_a_video_whose_coins_then_buy_the_time()
+    {
+        var store = new SaveStore();
+        store.SetInt("Total Coins", 40);
+        var game = Level(store: store);
+        game.Registered<CountDown>()!.Current!.Timer = 1.2f;
+        game.Step(0.5f);
+        game.Click("TimeCoins");
+
+        game.Click("NotEnoughCashVideo");
+        Assert.False(game.IsShown("NotEnoughCashPopUp"));
+        Assert.True(game.IsShown("CoinsRewardPopUp"));
+        Assert.Equal(140, store.GetInt("Total Coins"));
+        Assert.Equal("140", game.Text("CoinsText"));
+        game.Click("CoinsRewardPopUpOk");
+
+        game.Click("TimeCoins");
+        Assert.False(game.IsShown("TimeUpPanel"));
+        Assert.Equal(40, store.GetInt("Total Coins"));
+        Assert.Equal(1f, game.Game.Clock.TimeScale);
+    }
+
     [Theory]
     [InlineData("FuelVideo", 100)]
     [InlineData("FuelCoins", 0)]
