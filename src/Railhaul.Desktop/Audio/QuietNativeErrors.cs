@@ -12,9 +12,9 @@ internal sealed partial class QuietNativeErrors : IDisposable
     private const int WriteOnly = 1;
     private int _saved = -1;
 
-    private QuietNativeErrors()
+    private QuietNativeErrors(bool quiet)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        if (!quiet || (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()))
         {
             return;
         }
@@ -37,11 +37,7 @@ internal sealed partial class QuietNativeErrors : IDisposable
     }
 
     /// <summary>Quiet until disposed; with <paramref name="quiet"/> false, or off Unix, it changes nothing.</summary>
-    public static IDisposable Begin(bool quiet) => quiet ? new QuietNativeErrors() : new QuietNativeErrors(skip: true);
-
-    private QuietNativeErrors(bool skip)
-    {
-    }
+    public static IDisposable Begin(bool quiet) => new QuietNativeErrors(quiet);
 
     public void Dispose()
     {

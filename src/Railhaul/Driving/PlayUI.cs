@@ -212,7 +212,7 @@ public sealed class PlayUI : Component
         }
 
         // The older flow keeps its own coin total; it saturates like the wallet's.
-        store.SetInt(ClassicSaveKeys.TotalCoinsKey, (int)Math.Clamp((long)store.GetInt(ClassicSaveKeys.TotalCoinsKey) + ((long)c * level), int.MinValue, int.MaxValue));
+        store.SetInt(ClassicSaveKeys.TotalCoinsKey, Wallet.Sum(store.GetInt(ClassicSaveKeys.TotalCoinsKey), (long)c * level));
         StopRoutine(_timer);
         _timer = null;
         GameCompletepanel?.SetActive(true);

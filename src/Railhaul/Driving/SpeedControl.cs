@@ -98,9 +98,6 @@ public sealed class SpeedControl : Component
         Apply(course, v);
     }
 
-    /// <summary>The throttle back to 0 on the course in use; the sliders follow.</summary>
-    public void WipeSliders() => Controls?.SetTarget(0f);
-
     // The slider of the course in use shows the target, the others 0, without writing the throttle back.
     private void ShowOnSliders()
     {

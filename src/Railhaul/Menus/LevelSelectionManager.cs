@@ -87,9 +87,7 @@ public sealed class LevelSelectionManager : Component
             Game.Log.Log("UnlockPreferance" + store.GetInt(Constants.SAVEKEY_ENVIRONMENT_UNLOCKED).ToString(CultureInfo.InvariantCulture));
         }
 
-        EnvironmentsUnlocked = store.TypeOf(Constants.SAVEKEY_ENVIRONMENT_UNLOCKED) == Platform.Storage.SaveValueType.Int
-            ? store.GetInt(Constants.SAVEKEY_ENVIRONMENT_UNLOCKED)
-            : EnvironmentsYouWantToKeepUnlocked;
+        EnvironmentsUnlocked = StoredKeys.IntOr(store, Constants.SAVEKEY_ENVIRONMENT_UNLOCKED, EnvironmentsYouWantToKeepUnlocked);
         if (Environments is null)
         {
             return;
@@ -113,7 +111,7 @@ public sealed class LevelSelectionManager : Component
         }
 
         // A counter the save holds as another type is left in the file; this visit uses the first value.
-        LevelsUnlocked = store.TypeOf(key) == Platform.Storage.SaveValueType.Int ? store.GetInt(key) : first;
+        LevelsUnlocked = StoredKeys.IntOr(store, key, first);
         UnlockLevel();
     }
 

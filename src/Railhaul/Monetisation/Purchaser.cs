@@ -36,11 +36,10 @@ public sealed class Purchaser : Component, IStoreListener
     public string? CoinsKey { get; set; }
 
     /// <summary>The run's store, made with the game.</summary>
-    public StoreSession Session => Game.Registry.Get<StoreSession>() ?? NoStore;
+    public StoreSession Session => Game.Registry.Require<StoreSession>();
 
     public bool IsInitialized() => Session.IsInitialized;
 
-    private static readonly StoreSession NoStore = new(null);
 
     public void InitializePurchasing()
     {
@@ -178,7 +177,7 @@ public sealed class Purchaser : Component, IStoreListener
         if (!pack.Diamonds && coinsKey is not null)
         {
             var store = Game.Store;
-            store.SetInt(coinsKey, (int)Math.Min((long)Math.Max(store.GetInt(coinsKey), 0) + pack.Amount, int.MaxValue));
+            store.SetInt(coinsKey, Wallet.Sum(Math.Max(store.GetInt(coinsKey), 0), pack.Amount));
             return;
         }
 

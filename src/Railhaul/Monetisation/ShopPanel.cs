@@ -20,9 +20,8 @@ public sealed class ShopPanel : Component
     /// <summary>Each pack's buy button and the text on it, by product identifier.</summary>
     public readonly Dictionary<string, (Button Buy, Text Price)> Packs = new();
 
-    private StoreSession Session => Game.Registry.Get<StoreSession>() ?? NoStore;
+    private StoreSession Session => Game.Registry.Require<StoreSession>();
 
-    private static readonly StoreSession NoStore = new(null);
 
     protected override void OnEnable() => Refresh();
 

@@ -55,6 +55,10 @@ public static partial class StoredKeys
     public static bool IsUnset(SaveStore store, string key) =>
         store.TypeOf(key) is null || (store.TypeOf(key) == SaveValueType.Int && store.GetInt(key) == 0);
 
+    /// <summary>The int at <paramref name="key"/>, or <paramref name="fallback"/> while the key holds another type.</summary>
+    public static int IntOr(SaveStore store, string key, int fallback) =>
+        store.TypeOf(key) == SaveValueType.Int ? store.GetInt(key) : fallback;
+
     /// <summary>Converts what converts without loss and logs each known key that holds a value of another type.</summary>
     public static void Mend(SaveStore store, IDebugLog log)
     {

@@ -56,9 +56,11 @@ public sealed class Wallet(SaveStore store, IDebugLog log)
         }
 
         var before = Balance(kind);
-        var after = (int)Math.Min((long)before + amount, int.MaxValue);
-        return Set(kind, before, after);
+        return Set(kind, before, Sum(before, amount));
     }
+
+    /// <summary><paramref name="held"/> plus <paramref name="paid"/>, stopped at the ends of what a save can hold.</summary>
+    public static int Sum(int held, long paid) => (int)Math.Clamp(held + paid, int.MinValue, int.MaxValue);
 
     /// <summary>Takes <paramref name="amount"/> out when the balance covers it; otherwise changes nothing and returns false.</summary>
     public bool TrySpend(Currency kind, int amount)

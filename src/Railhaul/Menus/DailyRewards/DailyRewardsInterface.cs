@@ -262,7 +262,7 @@ public sealed class DailyRewardsInterface : Component
             ImageReward.Sprite = r.Sprite;
         }
 
-        var amount = Game.Registry.Require<AppSession>().DoubleDailyReward ? (int)Math.Min(2L * r.Reward, int.MaxValue) : r.Reward;
+        var amount = Game.Registry.Require<AppSession>().DoubleDailyReward ? Wallet.Sum(r.Reward, r.Reward) : r.Reward;
         if (TextReward is not null)
         {
             TextReward.Value = r.Reward < 1
