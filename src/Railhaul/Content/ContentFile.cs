@@ -14,6 +14,7 @@ internal static class ContentFile
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = false,
+        MaxDepth = ContentLimits.MaxDepth,
     };
 
     /// <summary>The parsed file, or null when it is missing, unreadable or not JSON.</summary>
@@ -28,7 +29,12 @@ internal static class ContentFile
         string text;
         try
         {
-            var bytes = File.ReadAllBytes(fullPath);
+            if (ReadBounded(fullPath) is not { } bytes)
+            {
+                problems.Add("$", $"the file is larger than {ContentLimits.MaxFileBytes / 1024} KB, the most a content file may be");
+                return null;
+            }
+
             var skip = bytes.AsSpan().StartsWith(ByteOrderMark) ? ByteOrderMark.Length : 0;
             text = StrictUtf8.GetString(bytes, skip, bytes.Length - skip);
         }
@@ -82,6 +88,21 @@ internal static class ContentFile
         }
 
         return root;
+    }
+
+    // At most one byte past the limit is read, so a huge file (or a link to an endless one) costs nothing.
+    private static byte[]? ReadBounded(string fullPath)
+    {
+        using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[ContentLimits.MaxFileBytes + 1];
+        var filled = 0;
+        int read;
+        while (filled < buffer.Length && (read = stream.Read(buffer, filled, buffer.Length - filled)) > 0)
+        {
+            filled += read;
+        }
+
+        return filled > ContentLimits.MaxFileBytes ? null : buffer[..filled];
     }
 
     // The reader's message ends with its own "LineNumber: 3 | BytePositionInLine: 2." which we say more plainly.

@@ -18,7 +18,7 @@ public sealed class DailyRewardsContent
     public const int MostDays = 31;
 
     /// <summary>The largest amount, so that a doubled prize still fits a stored whole number.</summary>
-    public const int MostAmount = 1_000_000;
+    public const int MostAmount = ContentLimits.MaxCoins;
 
     private static readonly Lazy<DailyRewardsContent> Shipped = new(() => Load(ContentLibrary.DefaultRoot), LazyThreadSafetyMode.ExecutionAndPublication);
 

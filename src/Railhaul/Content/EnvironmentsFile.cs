@@ -103,8 +103,8 @@ internal static class EnvironmentsFile
         }
 
         var colour = fields.Colour("colour");
-        var near = fields.Number("near", 0f, float.MaxValue);
-        var far = fields.Number("far", 0f, float.MaxValue, aboveMin: true);
+        var near = fields.Number("near", 0f, ContentLimits.MaxFogDistance);
+        var far = fields.Number("far", 0f, ContentLimits.MaxFogDistance, aboveMin: true);
         if (near is not null && far is not null && far <= near)
         {
             fields.Report("far", $"must be more than near ({near}), found {far}");

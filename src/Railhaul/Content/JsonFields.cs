@@ -142,6 +142,12 @@ internal sealed class JsonFields
             return null;
         }
 
+        if (text.Length > ContentLimits.MaxTextLength)
+        {
+            _problems.Add(path, $"must be at most {ContentLimits.MaxTextLength} characters, found {text.Length}");
+            return null;
+        }
+
         return text;
     }
 
@@ -199,7 +205,8 @@ internal sealed class JsonFields
 
     /// <summary>The items of a list field with their paths; empty when the field is missing, not a list or empty.</summary>
     /// <param name="what">What the list holds, for the problem of an empty list ("train").</param>
-    public IReadOnlyList<(JsonElement Item, string Path)> Array(string name, string what)
+    /// <param name="most">The most items the list may hold; a longer list is refused whole.</param>
+    public IReadOnlyList<(JsonElement Item, string Path)> Array(string name, string what, int most = ContentLimits.MaxListItems)
     {
         if (!TryGet(name, out var value, out var path))
         {
@@ -215,6 +222,12 @@ internal sealed class JsonFields
         if (value.GetArrayLength() == 0)
         {
             _problems.Add(path, $"must list at least one {what}");
+            return [];
+        }
+
+        if (value.GetArrayLength() > most)
+        {
+            _problems.Add(path, $"must list at most {most} of them, found {value.GetArrayLength()}");
             return [];
         }
 

@@ -17,7 +17,7 @@ internal static class LevelFile
     {
         var environment = root.Text("environment");
         var level = root.WholeNumber("level", 1, ContentLibrary.LevelsPerEnvironment);
-        var time = root.Number("time", 0f, float.MaxValue, aboveMin: true);
+        var time = root.Number("time", 0f, ContentLimits.MaxTime, aboveMin: true);
         var reward = ReadReward(root.Object("reward"));
         var conditions = ReadConditions(root.Object("conditions"));
         var track = root.Has("track") && root.Object("track") is { } section ? TrackSection.Read(section) : null;
@@ -73,22 +73,22 @@ internal static class LevelFile
             return null;
         }
 
-        var coins = Amount(fields, "coins");
-        var diamonds = Amount(fields, "diamonds");
+        var coins = Amount(fields, "coins", ContentLimits.MaxCoins);
+        var diamonds = Amount(fields, "diamonds", ContentLimits.MaxDiamonds);
         fields.RejectUnknown();
         return coins is null || diamonds is null ? null : new LevelReward(coins, diamonds);
     }
 
-    private static string? Amount(JsonFields fields, string name)
+    private static string? Amount(JsonFields fields, string name, int most)
     {
         var text = fields.Text(name, hint: "write the amount in quotes, such as \"300\"");
-        if (text is null || LevelReward.TryParseAmount(text, out _))
+        if (text is null || (LevelReward.TryParseAmount(text, out var amount) && amount <= most))
         {
             return text;
         }
 
         fields.Report(name, text.All(char.IsAsciiDigit)
-            ? $"\"{text}\" is more {name} than a reward can pay (at most {int.MaxValue})"
+            ? $"\"{text}\" is more {name} than a level may pay (at most {most})"
             : $"\"{text}\" is not a whole number of {name} written in decimal digits, such as \"300\"");
         return null;
     }

@@ -8,7 +8,7 @@ internal static class TrackSection
     /// <summary>The steepest grade a piece may have: rise per unit of run.</summary>
     public const float MaxGrade = 0.08f;
 
-    public const float MaxPieceLength = 5000f;
+    public const float MaxPieceLength = ContentLimits.MaxPieceLength;
 
     public const float MinRadius = 10f;
 
@@ -33,8 +33,13 @@ internal static class TrackSection
             fields.Report("loads", $"must be \"fixed\" or \"loose\", found \"{loads}\"");
         }
 
-        var goals = fields.Array("goals", "goal").Select(g => Spot(JsonFields.Open(g.Item, g.Path, problems), pieces)).ToImmutableArray();
+        var goals = fields.Array("goals", "goal", ContentLimits.MaxPlaces).Select(g => Spot(JsonFields.Open(g.Item, g.Path, problems), pieces)).ToImmutableArray();
         fields.RejectUnknown();
+        if (problems.Count == before)
+        {
+            CheckLength(fields, pieces);
+        }
+
         if (problems.Count == before)
         {
             CheckLinks(fields, pieces, junctions);
@@ -65,7 +70,7 @@ internal static class TrackSection
 
     private static ImmutableArray<TrackPieceDefinition?> ReadPieces(JsonFields fields)
     {
-        var items = fields.Array("pieces", "piece");
+        var items = fields.Array("pieces", "piece", ContentLimits.MaxPieces);
         var pieces = ImmutableArray.CreateBuilder<TrackPieceDefinition?>(items.Count);
         for (var i = 0; i < items.Count; i++)
         {
@@ -125,7 +130,14 @@ internal static class TrackSection
             return null;
         }
 
-        return new TrackPieceDefinition(kind.Value, length.Value, radius.Value, angle.Value, grade.Value, after.Value, next.Value);
+        var piece = new TrackPieceDefinition(kind.Value, length.Value, radius.Value, angle.Value, grade.Value, after.Value, next.Value);
+        if (piece.RailLength > MaxPieceLength)
+        {
+            f.Report("angle", $"this arc has {piece.RailLength:0} of rail; a piece may have at most {MaxPieceLength:0}");
+            return null;
+        }
+
+        return piece;
     }
 
     private static TrackJunctionDefinition? ReadJunction(JsonFields f, int pieces)
@@ -272,6 +284,16 @@ internal static class TrackSection
         return new TrackSpot(piece.Value, distance.Value);
     }
 
+    // Track is drawn with a sleeper a metre or so, so the whole length bounds the level's mesh.
+    private static void CheckLength(JsonFields fields, ImmutableArray<TrackPieceDefinition?> pieces)
+    {
+        var total = pieces.Sum(p => (double)p!.RailLength);
+        if (total > ContentLimits.MaxTrackLength)
+        {
+            fields.Report("pieces", $"the pieces lay {total:0} of rail; a level may lay at most {ContentLimits.MaxTrackLength:0}");
+        }
+    }
+
     // Every piece leads to at most one piece unless a junction chooses between two, and a junction's lines start at its piece.
     private static void CheckLinks(JsonFields fields, ImmutableArray<TrackPieceDefinition?> pieces, ImmutableArray<TrackJunctionDefinition?> junctions)
     {
@@ -328,14 +350,30 @@ internal static class TrackSection
     /// <summary>The pieces a train from piece 0 runs over with every junction as it starts, each once.</summary>
     public static List<int> StartLine(ImmutableArray<TrackPieceDefinition> pieces, ImmutableArray<TrackJunctionDefinition> junctions)
     {
+        // The first piece laid after each piece, and each piece's junction, looked up once rather than per step.
+        var laidAfter = new int[pieces.Length];
+        System.Array.Fill(laidAfter, -1);
+        for (var i = pieces.Length - 1; i > 0; i--)
+        {
+            if (pieces[i].After >= 0 && pieces[i].After < i)
+            {
+                laidAfter[pieces[i].After] = i;
+            }
+        }
+
+        var junctionAt = new Dictionary<int, TrackJunctionDefinition>();
+        foreach (var junction in junctions)
+        {
+            junctionAt.TryAdd(junction.Piece, junction);
+        }
+
         var line = new List<int>();
-        for (var at = 0; at >= 0 && at < pieces.Length && !line.Contains(at);)
+        var seen = new HashSet<int>();
+        for (var at = 0; at >= 0 && at < pieces.Length && seen.Add(at);)
         {
             line.Add(at);
-            var here = at;
-            var junction = junctions.FirstOrDefault(j => j.Piece == here);
-            var laid = Enumerable.Range(0, pieces.Length).FirstOrDefault(i => i > here && pieces[i].After == here, -1);
-            at = junction is not null ? (junction.StartsRight ? junction.Right : junction.Left) : pieces[here].Next >= 0 ? pieces[here].Next : laid;
+            at = junctionAt.TryGetValue(at, out var junction) ? (junction.StartsRight ? junction.Right : junction.Left)
+                : pieces[at].Next >= 0 ? pieces[at].Next : laidAfter[at];
         }
 
         return line;
@@ -349,7 +387,7 @@ internal static class TrackSection
             return [];
         }
 
-        var items = fields.Array(name, what);
+        var items = fields.Array(name, what, ContentLimits.MaxPlaces);
         var list = ImmutableArray.CreateBuilder<T?>(items.Count);
         foreach (var (item, path) in items)
         {

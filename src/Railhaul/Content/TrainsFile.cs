@@ -58,7 +58,7 @@ internal static class TrainsFile
         }
 
         var step = fields.Number("step", 0f, 1f, aboveMin: true);
-        var diamonds = fields.WholeNumber("diamonds", 1, int.MaxValue);
+        var diamonds = fields.WholeNumber("diamonds", 1, ContentLimits.MaxPrice);
         fields.RejectUnknown();
         return root.Problems.Count != before || step is null || diamonds is null ? null : new UpgradeRule(step.Value, diamonds.Value);
     }
@@ -80,7 +80,7 @@ internal static class TrainsFile
         }
 
         var name = fields.Text("name");
-        var price = fields.WholeNumber("price", 0, int.MaxValue);
+        var price = fields.WholeNumber("price", 0, ContentLimits.MaxPrice);
         if (number == 1 && price is > 0)
         {
             fields.Report("price", "the first train is every player's from the start, so its price must be 0");

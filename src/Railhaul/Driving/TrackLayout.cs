@@ -12,6 +12,9 @@ public sealed class TrackLayout
     private readonly List<TrackPiece> _pieces = new();
     private readonly List<TrackJunction> _junctions = new();
 
+    // Each piece's box seen from above, worked out the first time scenery asks.
+    private (Vector3 Min, Vector3 Max)[]? _pieceBounds;
+
     private TrackLayout(LevelTrack definition) => Definition = definition;
 
     public LevelTrack Definition { get; }
@@ -125,31 +128,68 @@ public sealed class TrackLayout
         return float.NaN;
     }
 
-    /// <summary>The rails, sleepers and ballast of every piece, merged into one mesh.</summary>
-    public Mesh BuildMesh(TrackStyle style)
+    /// <summary>Adds the rails, sleepers and ballast of every piece to <paramref name="builder"/>, so they merge with what it holds.</summary>
+    public void AddMesh(MeshBuilder builder, TrackStyle style)
     {
-        var builder = new MeshBuilder("track");
         foreach (var piece in _pieces)
         {
             TrackMesh.AddPiece(builder, piece, style);
         }
-
-        return builder.Build();
     }
 
-    /// <summary>Points along the whole track about <paramref name="spacing"/> apart, for keeping scenery off it.</summary>
-    public List<Vector3> Samples(float spacing)
+    /// <summary>The corners of a box, seen from above, that holds every piece; each arc is sampled by its turn, not its length.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds()
     {
-        var points = new List<Vector3>();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         foreach (var piece in _pieces)
         {
-            var count = Math.Max(1, (int)MathF.Ceiling(piece.Length / spacing));
-            for (var i = 0; i <= count; i++)
+            var (low, high) = PieceBounds(piece);
+            min = Vector3.Min(min, low);
+            max = Vector3.Max(max, high);
+        }
+
+        return _pieces.Count == 0 ? (Vector3.Zero, Vector3.Zero) : (min, max);
+    }
+
+    /// <summary>Whether <paramref name="at"/> lies within <paramref name="reach"/> of any piece's centre line, seen from above.</summary>
+    public bool IsNear(Vector3 at, float reach)
+    {
+        _pieceBounds ??= _pieces.Select(PieceBounds).ToArray();
+        var point = new Vector2(at.X, at.Z);
+        for (var i = 0; i < _pieces.Count; i++)
+        {
+            var (low, high) = _pieceBounds[i];
+            if (point.X < low.X - reach || point.X > high.X + reach || point.Y < low.Z - reach || point.Y > high.Z + reach)
             {
-                points.Add(piece.PositionAt(piece.Length * i / count));
+                continue;
+            }
+
+            var nearest = _pieces[i].PositionAt(_pieces[i].Project(at));
+            if (Vector2.DistanceSquared(new Vector2(nearest.X, nearest.Z), point) < reach * reach)
+            {
+                return true;
             }
         }
 
-        return points;
+        return false;
+    }
+
+    // A straight's ends bound it; an arc gets a point every 10 degrees, and a little slack for the bulge between them.
+    private static (Vector3 Min, Vector3 Max) PieceBounds(TrackPiece piece)
+    {
+        var steps = piece.Shape == TrackShape.Straight ? 1 : Math.Max(1, (int)MathF.Ceiling(piece.AngleDegrees / 10f));
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i <= steps; i++)
+        {
+            var p = piece.PositionAt(piece.Length * i / steps);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        // The chord of 10 degrees lies at most r(1 - cos 5°) inside the arc.
+        var bulge = piece.Shape == TrackShape.Straight ? 0f : piece.Radius * 0.004f;
+        return (min - new Vector3(bulge), max + new Vector3(bulge));
     }
 }

@@ -27,7 +27,8 @@ internal static class DrivingRig
         var definition = content.Level(environment, level);
         var track = definition?.Track ?? CourseGenerator.For(environment, level, 60f);
         var layout = TrackLayout.Lay(game, track, game.CreateObject("Track").Transform);
-        LevelWorld.Build(game, setting, layout, definition?.File ?? $"generated/{environment}/{level}");
+        // Keyed by the content folder as well, so a level of another folder with the same file name is never shown.
+        LevelWorld.Build(game, setting, layout, definition is null ? $"generated/{environment}/{level}" : Path.Combine(content.Root, definition.File));
         var train = GamePlayScene.Train(game, content, layout, environment);
         GamePlayScene.Cameras(game, setting, train);
         return new World(definition, setting, layout, train);

@@ -39,7 +39,7 @@ public static class LevelWorld
         var light = sun.AddComponent<Light>();
         light.Color = environment?.Sun ?? Color.White;
 
-        var mesh = MeshCache.Shared.GetOrAdd("world/" + key, () => World(environment, track));
+        var mesh = MeshCache.Shared.GetOrAdd("world/" + key, () => BuildMesh(environment, track));
         var world = game.CreateObject("World");
         var renderer = world.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
@@ -159,21 +159,19 @@ public static class LevelWorld
         return camera;
     }
 
-    private static Mesh World(EnvironmentDefinition? environment, TrackLayout track)
+    /// <summary>The static world of a level as one mesh, built afresh; <see cref="Build"/> shares it through the cache.</summary>
+    internal static Mesh BuildMesh(EnvironmentDefinition? environment, TrackLayout track)
     {
         var ground = environment?.Ground ?? Color.FromHex("#d9b36c");
-        var samples = track.Samples(4f);
-        var min = samples.Aggregate(new Vector3(float.MaxValue), Vector3.Min);
-        var max = samples.Aggregate(new Vector3(float.MinValue), Vector3.Max);
+        var (min, max) = track.Bounds();
         var centre = (min + max) * 0.5f;
         var span = MathF.Max(max.X - min.X, max.Z - min.Z) + 500f;
 
         var b = new MeshBuilder("world");
         b.Plane(new Vector3(centre.X, -0.02f, centre.Z), new Vector2(span, span), ground);
-        var bed = track.BuildMesh(Track);
-        b.Append(bed);
+        track.AddMesh(b, Track);
         Furniture(b, track);
-        Scenery(b, environment, ground, samples, min, max);
+        Scenery(b, environment, ground, track, min, max);
         return b.Build();
     }
 
@@ -242,7 +240,7 @@ public static class LevelWorld
         Matrix4x4.CreateFromQuaternion(track.Rotation(spot)) * Matrix4x4.CreateTranslation(track.Position(spot));
 
     // Props scattered round the track from a fixed seed, never on or beside the line.
-    private static void Scenery(MeshBuilder b, EnvironmentDefinition? environment, Color ground, List<Vector3> track, Vector3 min, Vector3 max)
+    private static void Scenery(MeshBuilder b, EnvironmentDefinition? environment, Color ground, TrackLayout track, Vector3 min, Vector3 max)
     {
         var random = new Random(7);
         var kinds = environment?.Scenery.Select(s => s.Kind).ToArray() ?? new[] { SceneryKind.Rock };
@@ -255,7 +253,7 @@ public static class LevelWorld
             var kind = kinds[random.Next(kinds.Length)];
             placed++;
             var reach = Clearance + (kind is SceneryKind.Dune ? 6f * size : 0f);
-            if (track.Any(p => Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(at.X, at.Z)) < reach * reach))
+            if (track.IsNear(at, reach))
             {
                 continue;
             }

@@ -62,6 +62,21 @@ internal sealed class ContentFixture : IDisposable
 
     public string Root { get; }
 
+    /// <summary>A copy of the shipped content folder, to break one file of it.</summary>
+    public static ContentFixture CopyOfShipped()
+    {
+        var fixture = new ContentFixture();
+        fixture.Delete("levels");
+        foreach (var file in RepositoryContent.Files())
+        {
+            var target = fixture.Full(file);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(Path.Combine(RepositoryContent.Root, file), target, overwrite: true);
+        }
+
+        return fixture;
+    }
+
     /// <summary>The file of Desert level <paramref name="n"/>, relative to the content folder.</summary>
     public static string LevelFile(int n) => $"levels/desert-{n:00}.json";
 
