@@ -13,7 +13,11 @@ namespace Railhaul.Scenes;
 internal static class DrivingRig
 {
     /// <summary>The level as laid out: its file (when it has one), environment, track and the player's train.</summary>
-    public sealed record World(LevelDefinition? Level, EnvironmentDefinition? Environment, TrackLayout Layout, GamePlayScene.TrainRig Train);
+    public sealed record World(LevelDefinition? Level, EnvironmentDefinition? Environment, TrackLayout Layout, GamePlayScene.TrainRig Train)
+    {
+        /// <summary>The free view of the camera behind the train.</summary>
+        public FreeLook? FreeLook { get; init; }
+    }
 
     /// <summary>The driving screen and the controls behind it.</summary>
     public sealed record Cab(DrivingPanels Panels, PlayUI Screen, TrainControls Controls, SpeedControl Speed, DrivingKeys Keys);
@@ -29,8 +33,8 @@ internal static class DrivingRig
         var layout = TrackLayout.Lay(game, track, game.CreateObject("Track").Transform);
         LevelWorld.Build(game, setting, layout, definition?.File ?? $"generated/{environment}/{level}");
         var train = GamePlayScene.Train(game, content, layout, environment);
-        GamePlayScene.Cameras(game, setting, train);
-        return new World(definition, setting, layout, train);
+        var free = DrivingCameras.Build(game, setting, train);
+        return new World(definition, setting, layout, train) { FreeLook = free };
     }
 
     /// <summary>The driving screen on <paramref name="canvas"/>, and the throttle that its slider, the keys and the stops share.</summary>
@@ -44,6 +48,7 @@ internal static class DrivingRig
         screen.Speedtext = panels.SpeedText;
         screen.Speedtext2 = panels.OverSpeedWarning;
         panels.Camera(screen.changecamera);
+        DrivingCameras.Hint(ui, canvas, world.FreeLook);
 
         var controls = new TrainControls(topSpeed);
         var speed = game.CreateObject("SpeedControl").AddComponent<SpeedControl>();
