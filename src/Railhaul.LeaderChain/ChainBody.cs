@@ -1,5 +1,6 @@
 using System.Numerics;
 using Railhaul.Platform.Engine;
+using Railhaul.Platform.Physics;
 
 namespace Railhaul.LeaderChain;
 
@@ -7,7 +8,7 @@ namespace Railhaul.LeaderChain;
 /// The small rigid body the leader-chain objects need: a velocity and a turn rate that move the object each physics
 /// step unless it is kinematic, with the rotation optionally frozen.
 /// </summary>
-public sealed class ChainBody : Component
+public sealed class ChainBody : Component, IRotatingBody
 {
     public Vector3 Velocity { get; set; }
     public Vector3 AngularVelocity { get; set; }

@@ -13,7 +13,11 @@ namespace Railhaul.Scenes;
 internal static class DrivingRig
 {
     /// <summary>The level as laid out: its file (when it has one), environment, track and the player's train.</summary>
-    public sealed record World(LevelDefinition? Level, EnvironmentDefinition? Environment, TrackLayout Layout, GamePlayScene.TrainRig Train);
+    public sealed record World(LevelDefinition? Level, EnvironmentDefinition? Environment, TrackLayout Layout, GamePlayScene.TrainRig Train)
+    {
+        /// <summary>The free view of the camera behind the train.</summary>
+        public FreeLook? FreeLook { get; init; }
+    }
 
     /// <summary>The driving screen and the controls behind it.</summary>
     public sealed record Cab(DrivingPanels Panels, PlayUI Screen, TrainControls Controls, SpeedControl Speed, DrivingKeys Keys);
@@ -30,8 +34,8 @@ internal static class DrivingRig
         // Keyed by the content folder as well, so a level of another folder with the same file name is never shown.
         LevelWorld.Build(game, setting, layout, definition is null ? $"generated/{environment}/{level}" : Path.Combine(content.Root, definition.File));
         var train = GamePlayScene.Train(game, content, layout, environment);
-        GamePlayScene.Cameras(game, setting, train);
-        return new World(definition, setting, layout, train);
+        var free = DrivingCameras.Build(game, setting, train);
+        return new World(definition, setting, layout, train) { FreeLook = free };
     }
 
     /// <summary>The driving screen on <paramref name="canvas"/>, and the throttle that its slider, the keys and the stops share.</summary>
@@ -45,6 +49,7 @@ internal static class DrivingRig
         screen.Speedtext = panels.SpeedText;
         screen.Speedtext2 = panels.OverSpeedWarning;
         panels.Camera(screen.changecamera);
+        DrivingCameras.Hint(ui, canvas, world.FreeLook);
 
         var controls = new TrainControls(topSpeed);
         var speed = game.CreateObject("SpeedControl").AddComponent<SpeedControl>();

@@ -161,32 +161,6 @@ public static class GamePlayScene
         box.Size = size;
     }
 
-    // Behind the train, high at its side, and in the cab; the first shows at the start.
-    internal static void Cameras(Game game, EnvironmentDefinition? environment, TrainRig train)
-    {
-        var handler = game.CreateObject("Cameras").AddComponent<CameraSwitcher>();
-        var target = train.Cart.Transform;
-        var front = train.Body.Max.Z;
-        handler.Camera1 = View(game, environment, "CameraBehind", target, new Vector3(0f, 9f, -17f), new Vector3(0f, 2.5f, 14f), 4f);
-        handler.Camera2 = View(game, environment, "CameraSide", target, new Vector3(17f, 15f, -6f), new Vector3(0f, 1f, 8f), 2.5f);
-        handler.Camera2.AddComponent<PointerLook>().Chase = handler.Camera2.GetComponent<ChaseCamera>();
-        handler.Camera3 = View(game, environment, "CameraCab", target, new Vector3(0f, LevelWorld.RailTop + 3.4f, front - 2.2f), new Vector3(0f, 3f, front + 60f), 0f);
-        handler.Camera2.SetActive(false);
-        handler.Camera3.SetActive(false);
-    }
-
-    private static GameObject View(Game game, EnvironmentDefinition? environment, string name, Transform target, Vector3 offset, Vector3 look, float sharpness)
-    {
-        var camera = LevelWorld.AddCamera(game, environment, name);
-        var chase = camera.GameObject.AddComponent<ChaseCamera>();
-        chase.Target = target;
-        chase.Offset = offset;
-        chase.LookAt = look;
-        chase.Sharpness = sharpness;
-        chase.Snap();
-        return camera.GameObject;
-    }
-
     /// <summary>
     /// The environments and their level containers, all off until the train is placed; the chosen level holds the
     /// spawn point, the stops, the speed limits and the goals.

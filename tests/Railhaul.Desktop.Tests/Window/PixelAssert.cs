@@ -118,6 +118,20 @@ public static class PixelAssert
     public static string Dominant(PngImage image, PixelRect region)
     {
         var r = Clip(image, region);
+        if (MostCommon(image, r) is not { } top)
+        {
+            return "nothing (the region is outside the picture)";
+        }
+
+        return $"{top.Color} ({top.Count / (double)(r.Width * r.Height):P0})";
+    }
+
+    /// <summary>The most common colour of the region, such as the ground a view shows beside the line.</summary>
+    public static Rgba DominantColor(PngImage image, PixelRect region) =>
+        MostCommon(image, Clip(image, region))?.Color ?? throw new XunitException($"region {region} is outside the picture");
+
+    private static (Rgba Color, int Count)? MostCommon(PngImage image, PixelRect r)
+    {
         var counts = new Dictionary<Rgba, int>();
         for (var y = r.Y; y < r.Bottom; y++)
         {
@@ -129,11 +143,11 @@ public static class PixelAssert
 
         if (counts.Count == 0)
         {
-            return "nothing (the region is outside the picture)";
+            return null;
         }
 
         var top = counts.MaxBy(kv => kv.Value);
-        return $"{top.Key} ({top.Value / (double)(r.Width * r.Height):P0})";
+        return (top.Key, top.Value);
     }
 
     private static PixelRect Clip(PngImage image, PixelRect r)

@@ -129,8 +129,9 @@ public class SpawnGoalAndCameraTests
         var train = game.Cart().Transform;
         var camera = Camera.Main(game.Game)!.Transform;
         var local = train.InverseTransformPoint(camera.Position);
-        Assert.InRange(local.Z, -30f, -10f);
-        Assert.InRange(local.Y, 6f, 14f);
+        // High and well back, so the track ahead shows over the locomotive.
+        Assert.InRange(local.Z, -36f, -18f);
+        Assert.InRange(local.Y, 15f, 26f);
         Assert.True(Vector3.Dot(camera.Forward, train.Forward) > 0.8f);
     }
 }

@@ -32,6 +32,13 @@ public sealed class CameraSwitcher : Component
         }
     }
 
+    /// <summary>Shows the first view, as the scene starts.</summary>
+    public void ShowFirst()
+    {
+        A = 0;
+        OnCameraClick();
+    }
+
     private void Show(bool first, bool second, bool third)
     {
         Camera1?.SetActive(first);

@@ -17,6 +17,9 @@ public sealed class ChaseCamera : Component
     /// <summary>The point looked at, in the target's frame.</summary>
     public Vector3 LookAt { get; set; } = new(0f, 2f, 10f);
 
+    /// <summary>Scales <see cref="Offset"/>: the player's zoom, below 1 nearer the train.</summary>
+    public float Zoom { get; set; } = 1f;
+
     /// <summary>How quickly the camera closes on its place, per second; 0 snaps.</summary>
     public float Sharpness { get; set; } = 4f;
 
@@ -31,7 +34,7 @@ public sealed class ChaseCamera : Component
             return;
         }
 
-        Transform.Position = Target.TransformPoint(Offset);
+        Transform.Position = Target.TransformPoint(Offset * Zoom);
         _look = Target.TransformPoint(LookAt);
         Transform.LookAt(_look);
         _placed = true;
@@ -53,7 +56,7 @@ public sealed class ChaseCamera : Component
         }
 
         var k = 1f - MathF.Exp(-Sharpness * Game.Clock.DeltaTime);
-        Transform.Position = Vector3.Lerp(Transform.Position, Target.TransformPoint(Offset), k);
+        Transform.Position = Vector3.Lerp(Transform.Position, Target.TransformPoint(Offset * Zoom), k);
         _look = Vector3.Lerp(_look, Target.TransformPoint(LookAt), k);
         Transform.LookAt(_look);
     }
