@@ -64,6 +64,20 @@ public sealed class NetworkController : Component
         NetView!.Rpc("RegisterUser", NetTarget.AllBuffered, LocalName, Layer.Me, LocalNetID, Layer.IsHost);
     }
 
+    /// <summary>Lobby, banner and camera as a fresh scene has them; the player list stays until the next <see cref="Initialize"/>.</summary>
+    public void ResetSession()
+    {
+        MenuUp = true;
+        ShowServerOptions = false;
+        ShowServerManager = false;
+        ScrollPosition = Vector2.Zero;
+        Utilities?.Clear();
+        if (Game.FindComponent<TandorCameraNetwork>() is { } camera)
+        {
+            camera.ResetView();
+        }
+    }
+
     public void RegisterUser(string name, PeerId netPlr, ViewId netID, bool isServer)
     {
         var sender = Layer.CurrentSender;

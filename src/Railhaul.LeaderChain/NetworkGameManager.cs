@@ -129,8 +129,40 @@ public sealed class NetworkGameManager : Component, IStateObserver
         }
     }
 
+    /// <summary>
+    /// Puts the match back as the scene made it: no match, no scores, every leader unbound at home and every follower
+    /// free at home with nothing buffered. Runs between sessions, so nothing of one session leaks into the next.
+    /// </summary>
+    public void ResetSession()
+    {
+        StopAllRoutines();
+        var g = GameFields;
+        (g.GameStarted, g.TeamRedScore, g.TeamBlueScore, g.TimeIndexPT, g.CurrentGameTime) = (false, 0, 0, 0, g.TotalGameTime);
+        foreach (var leader in UserModels)
+        {
+            leader.ResetForSession();
+        }
+
+        foreach (var f in FollowerModels)
+        {
+            f.ResetForSession();
+        }
+
+        FollowerHash = new Dictionary<int, TandorFollowerNetwork>();
+        UsedUserModels = new bool[UserModels.Count];
+    }
+
     public void CleanUpPlayer(UserClass player)
     {
+        // A player who is gone holds nothing: their followers are free at once for the others.
+        foreach (var f in FollowerModels)
+        {
+            if (f.CurrentNetworkPlayer == player.NetPlr && f.CurrentNetworkPlayer != Layer.Me)
+            {
+                f.Release();
+            }
+        }
+
         for (var i = 0; i < UserModels.Count; i++)
         {
             if (UsedUserModels[i] && UserModels[i].GetViewID() == player.NetID)
@@ -312,10 +344,23 @@ public sealed class NetworkGameManager : Component, IStateObserver
         var dt = Game.Clock.DeltaTime;
         foreach (var f in FollowerModels)
         {
+            if (Arena.IsLost(f.Transform.Position) || Arena.IsLost(f.NextPosition))
+            {
+                if (f.Bonded)
+                {
+                    // Lost off the field is a break like any other, protection or not: the owner's chain must hear of it.
+                    f.CollideWithUserTimer = float.NegativeInfinity;
+                    RequestingBreakBond(f.FollowerID, f.CurrentNetworkPlayer);
+                }
+
+                f.Release();
+                f.SendHome();
+            }
+
             if (f.Bonded)
             {
                 var t = Math.Clamp(dt * 5f, 0f, 1f);
-                f.Transform.Position = Vector3.Lerp(f.Transform.Position, f.NextPosition, t);
+                f.Transform.Position = Arena.Hold(Vector3.Lerp(f.Transform.Position, f.NextPosition, t));
                 f.Transform.Rotation = Quaternion.Slerp(f.Transform.Rotation, f.NextRotation, t);
                 if (f.BondHealth <= 0)
                 {

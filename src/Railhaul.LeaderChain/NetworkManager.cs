@@ -220,9 +220,17 @@ public sealed class NetworkManager : Component
         DirectoryService = null;
     }
 
+    /// <summary>Brings every view and object of the scene back to how it was built, ready for another session.</summary>
+    public void ResetSession()
+    {
+        NetController?.GameManager?.ResetSession();
+        NetController?.ResetSession();
+    }
+
     private void OnHostStarted()
     {
         Game.Log.Log("Server Started");
+        ResetSession();
         NetController?.Initialize();
         isConnected = true;
     }
@@ -230,6 +238,7 @@ public sealed class NetworkManager : Component
     private void OnConnected()
     {
         Game.Log.Log("Connected To Server");
+        ResetSession();
         NetController?.Initialize();
         isConnected = true;
     }
@@ -256,6 +265,7 @@ public sealed class NetworkManager : Component
 
         isConnected = false;
         NowConnecting = false;
+        ResetSession();
         if (Layer.PeerType == PeerType.Disconnected && reason == "host shut down")
         {
             Game.Log.Log("Local server connection disconnected");

@@ -37,6 +37,13 @@ public sealed class NetworkRigidbody : Component, IStateObserver
         M_TimestampCount = StateBuffer.Push(M_BufferedState, M_TimestampCount, state, Game.Log);
     }
 
+    /// <summary>Forgets every buffered state: the next session's clock starts over.</summary>
+    public void ClearStates()
+    {
+        Array.Clear(M_BufferedState);
+        M_TimestampCount = 0;
+    }
+
     /// <summary>Places the body for network time <paramref name="now"/>; false when it was left alone.</summary>
     public bool Apply(double now)
     {

@@ -41,6 +41,14 @@ public sealed class NetworkUtilities : Component
         MessageQueue.Enqueue(new MSG(msg, duration));
     }
 
+    /// <summary>Drops what is queued and what is showing.</summary>
+    public void Clear()
+    {
+        MessageQueue.Clear();
+        NextMsgTimer = float.NegativeInfinity;
+        NextMsgMessage = string.Empty;
+    }
+
     protected override void Awake()
     {
         MessageQueue = new Queue<MSG>();

@@ -28,6 +28,9 @@ public sealed class TandorFollowerNetwork : Component, IStateObserver
     public int M_TimestampCount { get; set; }
     public NetView? NetView { get; set; }
 
+    /// <summary>Where the scene put the follower; it goes back there when lost off the field and between sessions.</summary>
+    public Vector3 HomePosition { get; private set; }
+
     public void SerializeState(StateStream stream)
     {
         var id = FollowerID;
@@ -87,8 +90,40 @@ public sealed class TandorFollowerNetwork : Component, IStateObserver
         return true;
     }
 
+    /// <summary>Free, owned by the host and at home, with nothing buffered: how the scene made it.</summary>
+    public void ResetForSession()
+    {
+        Release();
+        CollideWithUserTimer = 0f;
+        M_BufferedState = new State[Slots];
+        M_TimestampCount = 0;
+        SendHome();
+    }
+
+    /// <summary>Frees the follower from its bond and owner where it stands.</summary>
+    public void Release()
+    {
+        Bonded = false;
+        BondHealth = 100f;
+        CurrentNetworkPlayer = PeerId.Host;
+        CurrentOwnedTeam = -1;
+        NextPosition = Transform.Position;
+        NextRotation = Transform.Rotation;
+    }
+
+    public void SendHome()
+    {
+        Transform.Position = HomePosition;
+        NextPosition = HomePosition;
+        if (GetComponent<ChainBody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+        }
+    }
+
     protected override void Awake()
     {
+        HomePosition = Transform.Position;
         NetView ??= GetComponent<NetView>();
         if (NetView is not null)
         {

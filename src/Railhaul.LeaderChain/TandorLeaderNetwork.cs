@@ -17,7 +17,10 @@ public sealed class TandorLeaderNetwork : Component
     public List<TandorFollowerNetwork> Followers { get; set; } = new();
     public Vector3 MoveDirection { get; set; }
     public float MoveSpeed { get; set; } = 10f;
-    public float TurnSpeed { get; set; } = 2.5f;
+    public float TurnSpeed { get; set; } = 1.2f;
+
+    /// <summary>How fast the turn follows the keys, in full swings a second: a tap no longer jerks the leader round.</summary>
+    public float TurnEase { get; set; } = 5f;
     public float HDirection { get; set; }
     public float VDirection { get; set; }
     public Transform? LastFollower { get; set; }
@@ -36,6 +39,11 @@ public sealed class TandorLeaderNetwork : Component
 
     /// <summary>Steering comes from <see cref="AutoH"/> and <see cref="AutoV"/> instead of the input axes (the bot's hands).</summary>
     public bool Autopilot { get; set; }
+
+    /// <summary>Where the scene put the leader; it starts every match and every session there.</summary>
+    public Vector3 HomePosition { get; private set; }
+    public Quaternion HomeRotation { get; private set; } = Quaternion.Identity;
+    private string _homeName = string.Empty;
     public float AutoH { get; set; }
     public float AutoV { get; set; }
 
@@ -73,6 +81,7 @@ public sealed class TandorLeaderNetwork : Component
         {
             GameObject.Tag = "Player";
             Initialized = true;
+            GoHome();
             if (FollowCamera is not null)
             {
                 FollowCamera.Target = Transform;
@@ -91,6 +100,22 @@ public sealed class TandorLeaderNetwork : Component
         Initialized = false;
         NetView!.ViewId = netID;
         Followers.Clear();
+    }
+
+    /// <summary>Back to the scene's own state: unbound, no chain, at home, and known by the scene's view id.</summary>
+    public void ResetForSession()
+    {
+        Initialized = false;
+        Autopilot = false;
+        CurrentNetworkPlayer = PeerId.Host;
+        Followers.Clear();
+        HDirection = 0f;
+        VDirection = 0f;
+        NetView!.ViewId = ViewId.Scene(NetView.Address);
+        GameObject.Name = _homeName;
+        GameObject.Tag = "Untagged";
+        GoHome();
+        GetComponent<NetworkRigidbody>()?.ClearStates();
     }
 
     public void BondRequestRespose(int followerID, PeerId player)
@@ -137,11 +162,14 @@ public sealed class TandorLeaderNetwork : Component
     public void Controller()
     {
         var input = Game.Input;
-        HDirection = Autopilot ? AutoH : input.GetAxis("Horizontal");
-        VDirection = Autopilot ? AutoV : input.GetAxis("Vertical");
         var dt = Game.Clock.DeltaTime;
+        var steer = Autopilot ? AutoH : input.GetAxis("Horizontal");
+        HDirection += Math.Clamp(steer - HDirection, -TurnEase * dt, TurnEase * dt);
+        VDirection = Autopilot ? AutoV : input.GetAxis("Vertical");
         MoveDirection = Transform.Forward * (VDirection * dt * MoveSpeed);
-        Transform.Position += MoveDirection;
+        var before = Transform.Position;
+        Transform.Position = Arena.IsLost(before + MoveDirection) ? HomePosition : Arena.Hold(before + MoveDirection);
+        MoveDirection = Transform.Position - before;
         Transform.Rotate(new Vector3(0f, dt * HDirection * 100f * TurnSpeed, 0f));
         if (GetComponent<ChainBody>() is { } body && dt > 0f)
         {
@@ -164,6 +192,9 @@ public sealed class TandorLeaderNetwork : Component
     protected override void Start()
     {
         MyTransform = Transform;
+        HomePosition = Transform.Position;
+        HomeRotation = Transform.Rotation;
+        _homeName = GameObject.Name;
         GameManager ??= Game.FindComponent<NetworkGameManager>();
         FollowCamera ??= Game.FindComponent<TandorCameraNetwork>();
     }
@@ -251,6 +282,17 @@ public sealed class TandorLeaderNetwork : Component
             {
                 RequestBreak(follower);
             }
+        }
+    }
+
+    private void GoHome()
+    {
+        Transform.Position = HomePosition;
+        Transform.Rotation = HomeRotation;
+        if (GetComponent<ChainBody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
         }
     }
 

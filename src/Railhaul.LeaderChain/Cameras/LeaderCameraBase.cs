@@ -31,6 +31,23 @@ public abstract class LeaderCameraBase : Component
 
     public void Reset() => CurrentRot = OriginalRot;
 
+    private Vector3 _startPosition;
+    private Quaternion _startRotation = Quaternion.Identity;
+    private bool _started;
+
+    /// <summary>Back to the pose and orbit the camera had when the scene started.</summary>
+    protected void ReturnToStart()
+    {
+        if (_started)
+        {
+            Transform.Position = _startPosition;
+            Transform.Rotation = _startRotation;
+        }
+
+        Slide = 0f;
+        Reset();
+    }
+
     public static float ClampAngle(float angle, float min, float max)
     {
         if (angle < -360f)
@@ -50,6 +67,9 @@ public abstract class LeaderCameraBase : Component
     {
         OriginalRot = Transform.EulerAngles;
         MyTransform = Transform;
+        _startPosition = Transform.Position;
+        _startRotation = Transform.Rotation;
+        _started = true;
         Reset();
     }
 

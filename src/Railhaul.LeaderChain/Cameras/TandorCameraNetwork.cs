@@ -10,6 +10,13 @@ public sealed class TandorCameraNetwork : LeaderCameraBase
 
     public TandorCameraNetwork() => CameraType = ZemblaCamera.Orbit;
 
+    /// <summary>Follows nobody and looks at the field from where the scene put the camera.</summary>
+    public void ResetView()
+    {
+        Target = null;
+        ReturnToStart();
+    }
+
     protected override Transform? CurrentTarget => Target;
 
     protected override float ChaseFactor(float dt) => dt * CameraSpeed;

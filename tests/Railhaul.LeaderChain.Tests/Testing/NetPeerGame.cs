@@ -136,6 +136,20 @@ public sealed class Session : IDisposable
         return client;
     }
 
+    /// <summary>Every client readies, the host (the first peer) starts, and every peer's leader is bound.</summary>
+    public void StartMatch()
+    {
+        var host = Peers[0];
+        foreach (var client in Peers.Skip(1))
+        {
+            client.Lobby.ToggleReady();
+        }
+
+        Assert.True(Pump(() => host.Lobby.AllUsersReady()), "the clients' ready marks did not reach the host");
+        host.Lobby.StartGame();
+        Assert.True(Pump(() => Peers.All(p => p.OwnLeader is not null && p.Match.GameFields.GameStarted)), "the match did not start everywhere");
+    }
+
     /// <summary>Runs every peer's frames until the condition holds; false after <paramref name="seconds"/> of wall time.</summary>
     public bool Pump(Func<bool> until, double seconds = 10)
     {
@@ -186,7 +200,8 @@ public sealed class Session : IDisposable
         leader.Transform.Position = peer.Match.GetFollower(followerId)!.Transform.Position;
     }
 
-    public static Vector3 Far => new(500f, 0f, 500f);
+    /// <summary>A corner of the field, inside its walls, where no follower starts: a leader parked there touches nothing.</summary>
+    public static Vector3 Far => new(27.5f, 0f, 27.5f);
 
     public void Dispose()
     {
