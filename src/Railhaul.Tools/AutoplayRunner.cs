@@ -20,7 +20,7 @@ public sealed class AutoplayRunner
     private readonly Game _game;
     private LevelDefinition? _level;
     private Autopilot? _pilot;
-    private bool _careless;
+    private DriverKind _driver;
     private int _coinsBefore;
 
     public AutoplayRunner(Game game) => _game = game;
@@ -29,10 +29,10 @@ public sealed class AutoplayRunner
     public Autopilot? Pilot => _pilot;
 
     /// <summary>Opens what the level needs (as level selection would), then loads it; the autopilot takes over when it is up.</summary>
-    public void Begin(LevelDefinition level, bool careless = false)
+    public void Begin(LevelDefinition level, DriverKind driver = DriverKind.Skilled)
     {
         Unlock(_game.Store, level.EnvironmentNumber, level.Level);
-        Drive(level, careless);
+        Drive(level, driver);
         var progress = _game.Registry.Require<Progress>();
         progress.Environment = level.EnvironmentNumber;
         progress.Level = level.Level;
@@ -52,10 +52,10 @@ public sealed class AutoplayRunner
     /// Takes the controls of a level that the player started from the briefing, as it loads; nothing is opened or
     /// set up. Call <see cref="Poll"/> after every frame, as after <see cref="Begin"/>.
     /// </summary>
-    public void Drive(LevelDefinition level, bool careless = false)
+    public void Drive(LevelDefinition level, DriverKind driver = DriverKind.Skilled)
     {
         _level = level;
-        _careless = careless;
+        _driver = driver;
         _pilot = null;
         _coinsBefore = _game.Store.GetInt(Constants.SAVEKEY_COINS);
     }
@@ -83,11 +83,12 @@ public sealed class AutoplayRunner
 
             _pilot = _game.CreateObject("Autopilot").AddComponent<Autopilot>();
             _pilot.Track = _level.Track;
-            _pilot.Careless = _careless;
+            _pilot.Driver = _driver;
             return null;
         }
 
-        if (_game.Registry.Get<LevelRun>() is not { IsOver: true } run)
+        // The pilot buys no time: a time-out ends its run as the third one would.
+        if (_game.Registry.Get<LevelRun>() is not { } run || !(run.IsOver || run.TimedOut))
         {
             return null;
         }
@@ -102,13 +103,14 @@ public sealed class AutoplayRunner
         completed,
         completed ? _game.Registry.Get<LevelRun>()?.Stars ?? 0 : 0,
         _game.Registry.Get<CountDown>()?.Current?.Timer ?? 0f,
-        _game.Store.GetInt(Constants.SAVEKEY_COINS) - _coinsBefore);
+        _game.Store.GetInt(Constants.SAVEKEY_COINS) - _coinsBefore,
+        completed ? FailReason.None : _game.Registry.Get<LevelRun>()?.Reason ?? FailReason.None);
 
     /// <summary>Plays one level, running <paramref name="frame"/> until it ends or runs well past its clock.</summary>
     /// <param name="frame">Runs one frame and says whether to go on (false when the window closes).</param>
-    public AutoplayResult Play(LevelDefinition level, Func<bool> frame, bool careless = false)
+    public AutoplayResult Play(LevelDefinition level, Func<bool> frame, DriverKind driver = DriverKind.Skilled)
     {
-        Begin(level, careless);
+        Begin(level, driver);
         var start = _game.Clock.UnscaledTime;
         var tutorials = 0;
         while (frame())
@@ -116,7 +118,7 @@ public sealed class AutoplayRunner
             if (LeftLevel && tutorials++ == 0)
             {
                 _game.Log.Log($"Autoplay: the tutorial ended the first run of {level.Environment} {level.Level}; playing it again");
-                Begin(level, careless);
+                Begin(level, driver);
                 start = _game.Clock.UnscaledTime;
                 continue;
             }

@@ -19,8 +19,11 @@ namespace Railhaul.Desktop.Cli;
 public static class AutoplayCommand
 {
     /// <summary>What the command's words asked for.</summary>
-    public sealed record Request(IReadOnlyList<LevelDefinition> Levels, bool Headless, bool Careless, string? Capture, int Frames)
+    public sealed record Request(IReadOnlyList<LevelDefinition> Levels, bool Headless, DriverKind Driver, string? Capture, int Frames)
     {
+        /// <summary>Full throttle everywhere (<c>--careless</c> or <c>--driver careless</c>).</summary>
+        public bool Careless => Driver == DriverKind.Careless;
+
         /// <summary>The campaign's way of playing when <c>--campaign</c> was given; null for the levels listed.</summary>
         public CampaignOptions? Campaign { get; init; }
 
@@ -29,7 +32,7 @@ public static class AutoplayCommand
     }
 
     /// <summary>
-    /// <c>autoplay (--all | --environment E --level N) [--careless]</c> or <c>autoplay --campaign ...</c>, with the
+    /// <c>autoplay (--all | --environment E --level N) [--driver skilled|cautious|careless | --careless]</c> or <c>autoplay --campaign ...</c>, with the
     /// shared <c>--headless</c>, <c>--capture FILE</c> and <c>--frames N</c>.
     /// </summary>
     public static Command Create(GlobalOptions globals, Terminal terminal, ContentLibrary content) => Declare(new Words(globals), terminal, content);
@@ -47,7 +50,8 @@ public static class AutoplayCommand
     private static Command Declare(Words words, Terminal terminal, ContentLibrary content)
     {
         var command = new Command("autoplay", "the autopilot plays levels, or the whole campaign as a player who never pays. " +
-            "Prints a line a level: environment, level, completed or failed, stars, seconds left, coins earned; exit 0 when every level was completed. " +
+            "Prints a line a level: environment, level, completed or failed, stars, seconds left, coins earned, and why it failed " +
+            "(time, fuel, health, overspeed, signal, dead-end; - when completed); exit 0 when every level was completed. " +
             "With --campaign also a line for each claim, spin, purchase and replay, then a summary; exit 0 when all levels were finished. " +
             "--headless plays without a window, as fast as the machine allows; in the window --capture FILE --frames N saves a picture N frames into the level, then stops.");
         foreach (var option in words.Own)
@@ -99,7 +103,14 @@ public static class AutoplayCommand
 
         public Option<string> Level { get; } = new("--level") { HelpName = "N", Description = "the level of the environment (1 to 10)" };
 
-        public Option<bool> Careless { get; } = Flag("--careless", "full throttle everywhere, speed limits or not");
+        public Option<bool> Careless { get; } = Flag("--careless", "the same as --driver careless");
+
+        public Option<string> Driver { get; } = new("--driver")
+        {
+            HelpName = "KIND",
+            Description = "skilled (the default: right everywhere, as fast as the rules allow), cautious (right everywhere at 70 % " +
+                "of that speed) or careless (full throttle everywhere, limits and signals or not)",
+        };
 
         public Option<bool> Campaign { get; } = Flag("--campaign",
             "play the campaign from an empty save as a player who never pays: through the menus, buying and upgrading the trains the " +
@@ -123,7 +134,7 @@ public static class AutoplayCommand
             CustomParser = ParseSeed,
         };
 
-        public IEnumerable<Option> Own => [All, Environment, Level, Careless, Campaign, Fresh, LevelsPerDay, Seed];
+        public IEnumerable<Option> Own => [All, Environment, Level, Driver, Careless, Campaign, Fresh, LevelsPerDay, Seed];
 
         public (Request? Request, string? Problem) Resolve(SymbolResult result, ContentLibrary content)
         {
@@ -134,20 +145,39 @@ public static class AutoplayCommand
             var level = result.GetValue(Level);
             var all = result.GetValue(All);
             var careless = result.GetValue(Careless);
+            var driverWord = result.GetValue(Driver);
+            DriverKind driver;
+            switch (driverWord)
+            {
+                case null:
+                    driver = careless ? DriverKind.Careless : DriverKind.Skilled;
+                    break;
+                case "skilled" or "cautious" or "careless":
+                    driver = Enum.Parse<DriverKind>(driverWord, ignoreCase: true);
+                    if (careless && driver != DriverKind.Careless)
+                    {
+                        return (null, $"--careless and --driver {driverWord} disagree: give one");
+                    }
+
+                    break;
+                default:
+                    return (null, $"--driver takes skilled, cautious or careless, not \"{driverWord}\"");
+            }
+
             var perDay = result.GetValue(LevelsPerDay);
             var seed = result.GetValue(Seed);
             if (result.GetValue(Campaign))
             {
-                if (all || environment is not null || level is not null || careless || capture is not null)
+                if (all || environment is not null || level is not null || careless || driverWord is not null || capture is not null)
                 {
-                    return (null, "--campaign plays every level itself: give no --all, --environment, --level, --careless or --capture with it");
+                    return (null, "--campaign plays every level itself: give no --all, --environment, --level, --driver, --careless or --capture with it");
                 }
 
                 var options = new CampaignOptions();
                 options = options with { LevelsPerDay = perDay ?? options.LevelsPerDay, Seed = seed ?? options.Seed };
                 return content.Levels.IsEmpty
                     ? (null, "the content holds no levels")
-                    : (new Request(content.Levels, headless, false, null, 0) { Campaign = options, Fresh = result.GetValue(Fresh) }, null);
+                    : (new Request(content.Levels, headless, DriverKind.Skilled, null, 0) { Campaign = options, Fresh = result.GetValue(Fresh) }, null);
             }
 
             if (result.GetValue(Fresh) || perDay is not null || seed is not null)
@@ -169,7 +199,7 @@ public static class AutoplayCommand
             if (all)
             {
                 var every = content.Levels.OrderBy(l => l.EnvironmentNumber).ThenBy(l => l.Level).ToArray();
-                return every.Length == 0 ? (null, "the content holds no levels") : (new Request(every, headless, careless, capture, count), null);
+                return every.Length == 0 ? (null, "the content holds no levels") : (new Request(every, headless, driver, capture, count), null);
             }
 
             var place = content.Environment(environment ?? string.Empty)
@@ -184,7 +214,7 @@ public static class AutoplayCommand
                 return (null, $"--level takes a level of {place.Key} (1 to {content.LevelsOf(place.Number).Length}), not \"{level}\"");
             }
 
-            return (new Request([chosen], headless, careless, capture, count), null);
+            return (new Request([chosen], headless, driver, capture, count), null);
         }
 
         private static Option<bool> Flag(string name, string description) => new(name) { Description = description, Arity = ArgumentArity.Zero };
@@ -318,7 +348,7 @@ public static class AutoplayCommand
         {
             var frames = game.Clock.FrameCount;
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            var result = runner.Play(level, frame, request.Careless);
+            var result = runner.Play(level, frame, request.Driver);
             if (stopped() && !result.Completed)
             {
                 // A level cut short by a stop is no failure of the driving: it is left out, and the run ends here.
@@ -343,7 +373,7 @@ public static class AutoplayCommand
     private static int CaptureLevel(CommandContext context, Request request, WindowHost host, string file)
     {
         var runner = new AutoplayRunner(host.Game);
-        runner.Begin(request.Levels[0], request.Careless);
+        runner.Begin(request.Levels[0], request.Driver);
         var driven = 0;
         while (!host.ShouldClose && driven < request.Frames)
         {

@@ -15,7 +15,8 @@ namespace Railhaul.Driving;
 /// enough to keep loose loads on, and up to each level crossing only when its truck stays clear until the whole
 /// train is over (otherwise it waits short of the road). It arrives at delivery points as gently as at a station.
 /// Out of fuel, it fills the tank for coins.
-/// A careless driver holds full throttle everywhere and only serves the stops.
+/// A cautious driver does the same at 70 % of that speed; a careless one holds full throttle everywhere and only
+/// serves the stops.
 /// </summary>
 public sealed class Autopilot : Component
 {
@@ -58,8 +59,18 @@ public sealed class Autopilot : Component
     /// <summary>The level's track, to find the zones' pieces and the goals; the scene lays it as "Track i" objects.</summary>
     public LevelTrack? Track { get; set; }
 
+    /// <summary>How it drives: skilled by default.</summary>
+    public DriverKind Driver { get; set; }
+
     /// <summary>Full throttle everywhere, the way a careless player drives.</summary>
-    public bool Careless { get; set; }
+    public bool Careless
+    {
+        get => Driver == DriverKind.Careless;
+        set => Driver = value ? DriverKind.Careless : DriverKind.Skilled;
+    }
+
+    /// <summary>The share of the skilled driver's speed a cautious driver keeps to.</summary>
+    public const float CautiousShare = 0.7f;
 
     private readonly List<Vector3> _limits = new();
     private readonly List<BoxCollider> _limitBoxes = new();
@@ -128,7 +139,7 @@ public sealed class Autopilot : Component
             }
         }
 
-        Game.Log.Log($"Autopilot: {_limits.Count} limits, {_curves.Count} curves to take gently, {_trucks.Count} crossings{(Careless ? ", careless" : string.Empty)}");
+        Game.Log.Log($"Autopilot: {_limits.Count} limits, {_curves.Count} curves to take gently, {_trucks.Count} crossings{(Driver == DriverKind.Skilled ? string.Empty : ", " + Driver.ToString().ToLowerInvariant())}");
         foreach (var def in Track.Junctions)
         {
             if (Game.FindIncludingInactive("Points " + def.Piece)?.GetComponent<TrackJunction>() is { } points)
@@ -174,7 +185,12 @@ public sealed class Autopilot : Component
             return;
         }
 
-        var target = Careless ? controls.TopSpeed : AllowedSpeed(_cart.Transform.Position);
+        var target = Driver switch
+        {
+            DriverKind.Careless => controls.TopSpeed,
+            DriverKind.Cautious => MathF.Min(AllowedSpeed(_cart.Transform.Position), controls.TopSpeed) * CautiousShare,
+            _ => AllowedSpeed(_cart.Transform.Position),
+        };
 
         // Whole steps keep the throttle still on a steady run, so the courses are not re-applied every frame.
         target = Math.Clamp(MathF.Floor(target * 2f) / 2f, 0f, controls.TopSpeed);

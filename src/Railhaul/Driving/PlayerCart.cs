@@ -1,3 +1,4 @@
+using Railhaul.Platform.Engine;
 using Railhaul.Platform.Rendering;
 using Railhaul.Platform.Track;
 using Railhaul.Play;
@@ -36,6 +37,7 @@ public sealed class PlayerCart : Platform.Track.TrackCart
     {
         speed = Speed;
         SpeedStep();
+        WatchGrace();
     }
 
     /// <summary>The readout and the warning from <see cref="speed"/>; exactly 30 leaves both as they were.</summary>
@@ -76,17 +78,57 @@ public sealed class PlayerCart : Platform.Track.TrackCart
         }
     }
 
-    /// <summary>The speed judgement of a speed-limit zone: below 30 a badge and 50 coins, at 30 or more the level fails.</summary>
+    /// <summary>
+    /// The speed judgement of a speed-limit zone: below 30 a badge and 50 coins. At 30 or more the driver has
+    /// <see cref="Grace"/> seconds to get under it; still over then, the level fails.
+    /// </summary>
     public void JudgeSpeedLimit()
     {
         if (speed < OverSpeed)
         {
             Game.Log.Log("Here");
             Game.Registry.Get<InstantiateEffects>()?.GenerateGreatTurnBadge();
+            return;
         }
-        else
+
+        if (OverLimitFor < 0f)
         {
-            Game.Registry.Get<LevelFlow>()?.FailLevel();
+            OverLimitFor = 0f;
+            _worst = speed;
         }
     }
+
+    /// <summary>Seconds of braking allowed after a limit is met too fast, before the level fails.</summary>
+    public const float Grace = 1.0f;
+
+    /// <summary>Seconds spent over a limit met too fast, while its grace runs; below 0 when none is running.</summary>
+    public float OverLimitFor { get; private set; } = -1f;
+
+    private float _worst;
+
+    // Runs at the end of each physics step, after the speed is known.
+    private void WatchGrace()
+    {
+        if (OverLimitFor < 0f)
+        {
+            return;
+        }
+
+        if (speed < OverSpeed)
+        {
+            OverLimitFor = -1f;
+            return;
+        }
+
+        _worst = MathF.Max(_worst, speed);
+        OverLimitFor += GameClock.FixedDeltaTime;
+        if (OverLimitFor >= Grace)
+        {
+            OverLimitFor = -1f;
+            Game.Registry.Get<LevelFlow>()?.FailLevel(FailReason.Overspeed, OverLimitWords(_worst));
+        }
+    }
+
+    /// <summary>"Over the speed limit of 60 at 74.", in the readout's figures.</summary>
+    public static string OverLimitWords(float speed) => "Over the speed limit of " + SpeedReadout.Text(OverSpeed) + " at " + SpeedReadout.Text(speed) + ".";
 }

@@ -17,6 +17,9 @@ public sealed class CountDown : Component
     /// <summary>The time a revive grants, whatever was left.</summary>
     public const float ReviveTime = 30.0f;
 
+    /// <summary>The fail panel's words when the clock has run out for the last time.</summary>
+    public const string TimeUpWords = "Time up: the clock ran out before the goal.";
+
     /// <summary>Time-outs in one run that turn the time-up panel into the fail panel.</summary>
     public const int TimeOutsToFail = 3;
 
@@ -145,6 +148,7 @@ public sealed class CountDown : Component
         if (run.TimeOuts >= TimeOutsToFail)
         {
             run.TimeOuts = 0;
+            Game.Registry.Get<LevelFlow>()?.ShowFailWords(TimeUpWords);
             FailPopUp?.SetActive(true);
             _failedByTimeOut = true;
         }

@@ -18,13 +18,20 @@ public sealed class Health : Component
     /// <summary>The level play controller, which runs the level-fail step when the bar is empty.</summary>
     public ILevelFlow? LevelFlow { get; set; }
 
+    /// <summary>Each hit as it lands, with the health taken and what took it; the screen's warning follows it.</summary>
+    public event Action<float, HitCause>? Hit;
+
     protected override void Awake() => Game.Registry.Add(this);
 
+    /// <summary>A hit of unknown cause, as the debug keys give.</summary>
+    public void DecreaseHealth() => DecreaseHealth(HitCause.Knock);
+
     /// <summary>One hazard hit. Health is not bounded below, so every hit on an empty bar fails the level again.</summary>
-    public void DecreaseHealth()
+    public void DecreaseHealth(HitCause cause)
     {
         var run = Game.Registry.Require<LevelRun>();
         run.Health -= HitDamage;
+        run.Hits.Add(cause);
         float shown;
         if (Fill is not null)
         {
@@ -37,9 +44,10 @@ public sealed class Health : Component
         }
 
         Game.Log.Log(Format.General(shown));
+        Hit?.Invoke(HitDamage, cause);
         if (shown == 0f)
         {
-            LevelFlow?.FailLevel();
+            LevelFlow?.FailLevel(FailReason.Health, HitCause.Wrecked(run.Hits));
         }
     }
 }

@@ -4,5 +4,7 @@ namespace Railhaul.Play;
 public interface ILevelFlow
 {
     /// <summary>Runs the level-fail step: fail panel, frozen clock, fail clip and an interstitial request.</summary>
-    void FailLevel();
+    /// <param name="reason">What ended the run, kept on it.</param>
+    /// <param name="words">The same in the player's words, for the fail panel.</param>
+    void FailLevel(FailReason reason, string words);
 }

@@ -13,6 +13,9 @@ public sealed class LevelFlow : Component, ILevelFlow
 {
     public GameObject? SuccessPopUp { get; set; }
     public GameObject? FailPopUp { get; set; }
+
+    /// <summary>The fail panel's line naming the cause.</summary>
+    public Text? FailText { get; set; }
     public GameObject? PausePopup { get; set; }
     public GameObject? RateUsPopup { get; set; }
     public List<GameObject> Stars { get; set; } = new();
@@ -112,7 +115,10 @@ public sealed class LevelFlow : Component, ILevelFlow
         LogVisits("LEVELCOMPLETE  = ");
     }
 
-    public void FailLevel()
+    /// <summary>Ends the run from the debug keys.</summary>
+    public void FailLevel() => FailLevel(FailReason.Forced, "The run was ended by hand.");
+
+    public void FailLevel(FailReason reason, string words)
     {
         var run = Run;
         if (run.Completed)
@@ -120,6 +126,14 @@ public sealed class LevelFlow : Component, ILevelFlow
             return;
         }
 
+        // The first cause is the one told: a wreck that follows an overspeed does not rewrite it.
+        if (!run.Failed)
+        {
+            run.FailReason = reason;
+            run.FailWords = words;
+        }
+
+        ShowFailWords(run.FailWords);
         run.ClearPoints();
         FailPopUp?.SetActive(true);
         run.Failed = true;
@@ -129,6 +143,9 @@ public sealed class LevelFlow : Component, ILevelFlow
         RequestInterstitial?.Invoke();
         LogVisits("LEVELFAIL  = ");
     }
+
+    /// <summary>Writes why the run ended on the fail panel.</summary>
+    public void ShowFailWords(string words) => SetText(FailText, words);
 
     /// <summary>Pays the level's reward into the wallet and shows it, and the totals after it, on the success panel.</summary>
     public void Results()

@@ -42,6 +42,18 @@ public sealed class LevelRun : Component
     /// <summary>Stars the run was rated with at the goal, 0 to 3.</summary>
     public int Stars { get; set; }
 
+    /// <summary>What ended the run when it failed; <see cref="FailReason.None"/> while it runs or once completed.</summary>
+    public FailReason FailReason { get; set; }
+
+    /// <summary>The failure told in the player's words, as the fail panel shows it; empty until the run fails.</summary>
+    public string FailWords { get; set; } = string.Empty;
+
+    /// <summary>What hurt the train, one entry per hit, in order.</summary>
+    public List<HitCause> Hits { get; } = new();
+
+    /// <summary>Why the run is stopped now: its failure, else a time-out or a dry tank not yet bought off.</summary>
+    public FailReason Reason => Failed ? FailReason : TimedOut ? FailReason.Time : OutOfFuel ? FailReason.Fuel : FailReason.None;
+
     /// <summary>Over, won or lost: the train no longer answers and nothing more is judged.</summary>
     public bool IsOver => Failed || Completed;
 

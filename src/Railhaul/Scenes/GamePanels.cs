@@ -78,7 +78,8 @@ public sealed class GamePanels(UiKit ui, Transform canvas, LevelFlow helper, Rew
     private GameObject Fail()
     {
         var panel = ui.ModalPanel(canvas, "FailPanel", new Vector2(600, 380), "LEVEL FAILED", out var box);
-        ui.Icon(box, "FailIcon", Shape.Cross, Anchor.Top, new Vector2(0, 100), new Vector2(80, 80), Theme.Danger);
+        ui.Icon(box, "FailIcon", Shape.Cross, Anchor.Top, new Vector2(0, 92), new Vector2(72, 72), Theme.Danger);
+        helper.FailText = ui.Label(box, "FailText", string.Empty, 26f, Anchor.Top, new Vector2(0, 178), new Vector2(560, 76), Theme.Text);
         ui.Button(box, "FailRestart", "RESTART", Anchor.Bottom, new Vector2(-140, -36), Wide, Theme.Secondary, helper.Restart, Shape.Restart, 24f);
         ui.Button(box, "FailHome", "HOME", Anchor.Bottom, new Vector2(140, -36), Wide, Theme.Neutral, helper.Home, Shape.Home, 24f);
         return panel;

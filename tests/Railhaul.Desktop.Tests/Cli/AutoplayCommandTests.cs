@@ -1,6 +1,7 @@
 using Railhaul.Content;
 using Railhaul.Desktop.Cli;
 using Railhaul.Desktop.Tests.Window;
+using Railhaul.Driving;
 
 namespace Railhaul.Desktop.Tests.Cli;
 
@@ -18,6 +19,7 @@ public class AutoplayCommandTests
         Assert.Equal(["desert", "1", "completed", "3"], fields[..4]);
         Assert.True(float.Parse(fields[4], System.Globalization.CultureInfo.InvariantCulture) > 0f, run.Output);
         Assert.True(int.Parse(fields[5], System.Globalization.CultureInfo.InvariantCulture) >= ContentLibrary.Default.Level(1, 1)!.Reward.CoinAmount, run.Output);
+        Assert.Equal("-", fields[6]);
 
         var saved = GameProcess.Run("--data-dir", data.Path, "save", "get", "DessertLevels");
         Assert.True(saved.ExitCode == 0, saved.ToString());
@@ -33,6 +35,9 @@ public class AutoplayCommandTests
     [InlineData(new[] { "--all", "--fast" }, "Unrecognized command or argument '--fast'")]
     [InlineData(new[] { "--all", "--headless", "--capture", "x.png", "--frames", "5" }, "--capture needs the window")]
     [InlineData(new[] { "--all", "--capture", "x.png" }, "--capture needs the window and --frames")]
+    [InlineData(new[] { "--all", "--driver", "sleepy" }, "--driver takes skilled, cautious or careless, not \"sleepy\"")]
+    [InlineData(new[] { "--all", "--driver", "cautious", "--careless" }, "disagree")]
+    [InlineData(new[] { "--campaign", "--driver", "cautious" }, "give no --all, --environment, --level, --driver")]
     public void Bad_autoplay_words_are_refused_with_the_reason(string[] args, string problem)
     {
         var (request, why) = AutoplayCommand.Parse(args, ContentLibrary.Default);
@@ -42,16 +47,18 @@ public class AutoplayCommandTests
     }
 
     [Theory]
-    [InlineData(new[] { "--all" }, 30, false)]
-    [InlineData(new[] { "--environment", "snow", "--level", "4", "--careless" }, 1, true)]
-    [InlineData(new[] { "--environment", "2", "--level", "10", "--headless" }, 1, false)]
-    public void Autoplay_words_pick_the_levels(string[] args, int levels, bool careless)
+    [InlineData(new[] { "--all" }, 30, DriverKind.Skilled)]
+    [InlineData(new[] { "--environment", "snow", "--level", "4", "--careless" }, 1, DriverKind.Careless)]
+    [InlineData(new[] { "--environment", "snow", "--level", "4", "--driver", "careless", "--careless" }, 1, DriverKind.Careless)]
+    [InlineData(new[] { "--environment", "desert", "--level", "3", "--driver", "cautious" }, 1, DriverKind.Cautious)]
+    [InlineData(new[] { "--environment", "2", "--level", "10", "--headless", "--driver", "skilled" }, 1, DriverKind.Skilled)]
+    public void Autoplay_words_pick_the_levels(string[] args, int levels, DriverKind driver)
     {
         var (request, why) = AutoplayCommand.Parse(args, ContentLibrary.Default);
 
         Assert.True(request is not null, why);
         Assert.Equal(levels, request.Levels.Count);
-        Assert.Equal(careless, request.Careless);
+        Assert.Equal(driver, request.Driver);
         Assert.Equal(args.Contains("--headless"), request.Headless);
         if (levels == 30)
         {

@@ -15,7 +15,7 @@ public class AutopilotTests
     [MemberData(nameof(LevelDriveTests.EveryLevel), MemberType = typeof(LevelDriveTests))]
     public void Every_level_is_completed_with_three_stars_and_the_progress_lands_in_the_store(int environment, int level)
     {
-        var (game, result) = Play(environment, level, careless: false);
+        var (game, result) = Play(environment, level, DriverKind.Skilled);
         var definition = ContentLibrary.Default.Level(environment, level)!;
 
         Assert.True(result.Completed, $"{definition.File} failed with {result.SecondsLeft:0.0} s left");
@@ -58,7 +58,7 @@ public class AutopilotTests
 
     private static void AssertFailedAtASpeedLimit(int environment, int level, SaveStore store)
     {
-        var (game, result) = Play(environment, level, careless: true, store);
+        var (game, result) = Play(environment, level, DriverKind.Careless, store);
 
         Assert.False(result.Completed, result.Line());
         Assert.Equal(0, result.Stars);
@@ -67,6 +67,8 @@ public class AutopilotTests
         Assert.Contains(game.SpeedLimits(), z => !z.Enabled);
         Assert.True(game.Cart().speed >= PlayerCart.OverSpeed, $"failed at {game.Cart().speed}");
         Assert.True(game.Run is { Failed: true, TimedOut: false, OutOfFuel: false }, "the run ended otherwise");
+        Assert.Equal(FailReason.Overspeed, result.Reason);
+        Assert.StartsWith("Over the speed limit of 60 at ", game.Text("FailText"), StringComparison.Ordinal);
         Assert.True(game.Run.Health > 0f, $"health {game.Run.Health}");
         Assert.Equal(level, game.Store.GetInt(LevelsUnlocking.CounterKey(environment)));
     }
@@ -89,7 +91,7 @@ public class AutopilotTests
         var game = TestGame.Start("MainMenu", DrivingScene.PastTheTutorial());
         var parked = 0;
         WheelHitCheck? watched = null;
-        var result = Run(game, ContentLibrary.Default.Level(environment, level)!, careless: false, () =>
+        var result = Run(game, ContentLibrary.Default.Level(environment, level)!, DriverKind.Skilled, () =>
         {
             // The level's train is built as the level opens: its watch is heard from its first frame on.
             if (game.Game.FindComponent<WheelHitCheck>() is { } watch && watch != watched)
@@ -143,11 +145,15 @@ public class AutopilotTests
         Assert.Equal(expectLevels, store.GetInt(LevelsUnlocking.CounterKey(environment)));
     }
 
-    [Fact]
-    public void The_result_line_is_tab_separated_with_one_decimal_of_seconds()
+    [Theory]
+    [InlineData(true, FailReason.None, "snow\t10\tcompleted\t3\t41.2\t700\t-")]
+    [InlineData(false, FailReason.Time, "snow\t10\tfailed\t3\t41.2\t700\ttime")]
+    [InlineData(false, FailReason.Overspeed, "snow\t10\tfailed\t3\t41.2\t700\toverspeed")]
+    [InlineData(false, FailReason.Signal, "snow\t10\tfailed\t3\t41.2\t700\tsignal")]
+    [InlineData(false, FailReason.DeadEnd, "snow\t10\tfailed\t3\t41.2\t700\tdead-end")]
+    public void The_result_line_is_tab_separated_with_one_decimal_of_seconds_and_the_reason_last(bool completed, FailReason reason, string line)
     {
-        Assert.Equal("snow\t10\tcompleted\t3\t41.2\t700", new AutoplayResult("snow", 10, true, 3, 41.24f, 700).Line());
-        Assert.Equal("desert\t2\tfailed\t0\t0.0\t0", new AutoplayResult("desert", 2, false, 0, 0f, 0).Line());
+        Assert.Equal(line, new AutoplayResult("snow", 10, completed, 3, 41.24f, 700, reason).Line());
     }
 
     [Fact]
@@ -169,24 +175,24 @@ public class AutopilotTests
         Assert.Equal(1, game.Store.GetInt(Constants.SAVEKEY_TUTORIAL));
         Assert.Equal(0, game.Store.GetInt(Progress.StarsKey(1, 1)));
 
-        var again = Run(game, desert1, careless: false);
+        var again = Run(game, desert1, DriverKind.Skilled);
 
         Assert.True(again is { Completed: true, Stars: 3 }, again.Line());
         Assert.Equal(3, game.Store.GetInt(Progress.StarsKey(1, 1)));
         Assert.Equal(2, game.Store.GetInt(LevelsUnlocking.CounterKey(1)));
     }
 
-    private static (TestGame Game, AutoplayResult Result) Play(int environment, int level, bool careless, SaveStore? store = null)
+    private static (TestGame Game, AutoplayResult Result) Play(int environment, int level, DriverKind driver, SaveStore? store = null)
     {
         var game = TestGame.Start("MainMenu", DrivingScene.PastTheTutorial(store));
-        return (game, Run(game, ContentLibrary.Default.Level(environment, level)!, careless));
+        return (game, Run(game, ContentLibrary.Default.Level(environment, level)!, driver));
     }
 
-    private static AutoplayResult Run(TestGame game, LevelDefinition level, bool careless, Action? eachFrame = null) =>
+    private static AutoplayResult Run(TestGame game, LevelDefinition level, DriverKind driver, Action? eachFrame = null) =>
         new AutoplayRunner(game.Game).Play(level, () =>
         {
             game.Frames(1);
             eachFrame?.Invoke();
             return true;
-        }, careless);
+        }, driver);
 }

@@ -87,6 +87,8 @@ public class SpawnGoalAndCameraTests
         Assert.True(game.Run.Failed);
         Assert.False(game.Run.Completed);
         Assert.Equal(0f, game.Game.Clock.TimeScale);
+        Assert.Equal(Railhaul.Play.FailReason.DeadEnd, game.Run.FailReason);
+        Assert.Equal("The train ran into the end of a line that leads nowhere.", game.Text("FailText"));
     }
 
     [Fact]

@@ -81,7 +81,7 @@ public class SpeedStepTests
     [InlineData(29.9f, false)]
     [InlineData(30f, true)]
     [InlineData(33f, true)]
-    public void The_judgement_pays_below_30_and_fails_the_level_from_30(float speed, bool fails)
+    public void The_judgement_pays_below_30_and_from_30_starts_the_grace_instead_of_failing_at_once(float speed, bool over)
     {
         var (game, cart) = Level();
         var coins = game.Store.GetInt(Constants.SAVEKEY_COINS);
@@ -90,10 +90,11 @@ public class SpeedStepTests
         cart.JudgeSpeedLimit();
         game.Frames(1);
 
-        Assert.Equal(fails, game.IsShown("FailPanel"));
-        Assert.Equal(fails, game.Run.Failed);
-        Assert.Equal(fails ? coins : coins + 50, game.Store.GetInt(Constants.SAVEKEY_COINS));
-        Assert.Equal(fails ? 0 : 1, game.Copies("GreatTurnBadge"));
+        Assert.False(game.IsShown("FailPanel"));
+        Assert.False(game.Run.Failed);
+        Assert.Equal(over ? 0f : -1f, cart.OverLimitFor);
+        Assert.Equal(over ? coins : coins + 50, game.Store.GetInt(Constants.SAVEKEY_COINS));
+        Assert.Equal(over ? 0 : 1, game.Copies("GreatTurnBadge"));
     }
 
     [Fact]
@@ -108,6 +109,6 @@ public class SpeedStepTests
         Assert.False(game.IsShown("OverSpeedWarning"));
 
         cart.JudgeSpeedLimit();
-        Assert.True(game.Run.Failed);
+        Assert.Equal(0f, cart.OverLimitFor);
     }
 }

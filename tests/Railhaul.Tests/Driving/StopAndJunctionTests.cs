@@ -1,6 +1,7 @@
 using Railhaul.Driving;
 using Railhaul.Platform.Input;
 using Railhaul.Platform.Track;
+using Railhaul.Play;
 using Railhaul.State;
 using Railhaul.Tests.Testing;
 
@@ -100,9 +101,10 @@ public class StopAndJunctionTests
     }
 
     [Theory]
-    [InlineData(14f, false)]
-    [InlineData(33f, true)]
-    public void A_speed_limit_zone_judges_the_train_once_as_it_passes(float speed, bool fails)
+    [InlineData(14f, 14f, false)]
+    [InlineData(33f, 33f, true)]
+    [InlineData(33f, 0f, false)]
+    public void A_speed_limit_zone_judges_the_train_once_and_fails_it_only_when_still_over_after_the_grace(float speed, float brakeTo, bool fails)
     {
         var game = DrivingScene.Start(1, 2);
         game.Step(1.1f);
@@ -119,11 +121,22 @@ public class StopAndJunctionTests
 
         cart.PlaceAt(before, 10f);
         cart.Body.SignedSpeed = speed;
-        game.StepUntil(() => game.IsShown("FailPanel") || (cart.CurrentPiece == limit && cart.Distance > 8f), 10f);
+        var zone = game.Get<Railhaul.Platform.Physics.BoxCollider>("SpeedLimit 0");
+        game.StepUntil(() => !zone.Enabled, 10f);
+        Assert.True(game.Run is { Failed: false }, "failed on entering the zone");
+
+        // The driver brakes as the zone judges; the grace runs out a second later.
+        foreach (var piece in new[] { before, limit, game.Get<TrackPiece>("Track 8") })
+        {
+            piece.Acceleration.TargetSpeed = brakeTo;
+            piece.Brake.TargetSpeed = brakeTo;
+        }
+
+        game.Step(PlayerCart.Grace + 0.5f);
 
         Assert.Equal(fails, game.IsShown("FailPanel"));
-        Assert.False(game.Get<Railhaul.Platform.Physics.BoxCollider>("SpeedLimit 0").Enabled);
-        Assert.Equal(fails ? 0 : 1, game.Copies("GreatTurnBadge"));
+        Assert.Equal(fails ? FailReason.Overspeed : FailReason.None, game.Run.FailReason);
+        Assert.Equal(speed > PlayerCart.OverSpeed ? 0 : 1, game.Copies("GreatTurnBadge"));
         if (!fails)
         {
             Assert.True(game.Store.GetInt(Constants.SAVEKEY_COINS) >= coins + 50);

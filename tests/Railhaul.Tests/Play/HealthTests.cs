@@ -50,4 +50,35 @@ public class HealthTests
             Assert.Equal(hit == 3 ? 1 : 0, rig.Flow.Fails);
         }
     }
+
+    [Fact]
+    public void Each_hit_is_told_at_once_with_its_amount_and_cause_and_the_wreck_names_what_did_it()
+    {
+        var rig = PlayRig.Start();
+        var health = rig.AddHealth();
+        rig.Wake();
+        var told = new List<(float, HitCause)>();
+        health.Hit += (amount, cause) => told.Add((amount, cause));
+
+        health.DecreaseHealth(HitCause.FallenLoad);
+        health.DecreaseHealth(HitCause.Truck);
+        health.DecreaseHealth(HitCause.FallenLoad);
+        health.DecreaseHealth(HitCause.FallenLoad);
+
+        Assert.Equal([(25f, HitCause.FallenLoad), (25f, HitCause.Truck), (25f, HitCause.FallenLoad), (25f, HitCause.FallenLoad)], told);
+        Assert.Equal(FailReason.Health, rig.Flow.LastReason);
+        Assert.Equal("Wrecked by 3 fallen loads and a truck at a crossing.", rig.Flow.LastWords);
+    }
+
+    [Theory]
+    [InlineData(new[] { "truck" }, "Wrecked by a truck at a crossing.")]
+    [InlineData(new[] { "truck", "truck" }, "Wrecked by 2 trucks at crossings.")]
+    [InlineData(new[] { "load", "knock", "truck", "load" }, "Wrecked by 2 fallen loads, a knock and a truck at a crossing.")]
+    [InlineData(new string[0], "Wrecked by damage.")]
+    public void The_wreck_is_told_in_plain_words(string[] hits, string words)
+    {
+        var causes = hits.Select(h => h switch { "truck" => HitCause.Truck, "load" => HitCause.FallenLoad, _ => HitCause.Knock }).ToList();
+
+        Assert.Equal(words, HitCause.Wrecked(causes));
+    }
 }

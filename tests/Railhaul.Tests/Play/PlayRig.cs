@@ -105,5 +105,14 @@ internal sealed class RecordingLevelFlow : ILevelFlow
 {
     public int Fails { get; private set; }
 
-    public void FailLevel() => Fails++;
+    public FailReason LastReason { get; private set; }
+
+    public string LastWords { get; private set; } = string.Empty;
+
+    public void FailLevel(FailReason reason, string words)
+    {
+        Fails++;
+        LastReason = reason;
+        LastWords = words;
+    }
 }

@@ -13,7 +13,7 @@ public sealed class CollisionFailLevel : Component
     {
         if (other.Tag == TruckTag)
         {
-            Game.Registry.Get<Health>()?.DecreaseHealth();
+            Game.Registry.Get<Health>()?.DecreaseHealth(HitCause.Truck);
         }
     }
 }

@@ -17,6 +17,6 @@ public sealed class OnDropLevelFail : Component
         }
 
         Transform.SetParent(null, keepWorldPose: true);
-        Game.Registry.Get<Health>()?.DecreaseHealth();
+        Game.Registry.Get<Health>()?.DecreaseHealth(HitCause.FallenLoad);
     }
 }

@@ -22,7 +22,7 @@ public sealed class GameOverZone : Component
         {
             if (!flow.Run.IsOver)
             {
-                flow.FailLevel();
+                flow.FailLevel(FailReason.DeadEnd, "The train ran into the end of a line that leads nowhere.");
             }
 
             return;
