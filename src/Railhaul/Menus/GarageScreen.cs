@@ -16,8 +16,11 @@ public sealed class GarageScreen : Component
     /// <summary>The shop the shortage panels open.</summary>
     public ShopAccess? Shop { get; set; }
 
-    /// <summary>True while the not-enough-coins or not-enough-diamonds panel, or the shop, is open.</summary>
-    public bool PanelOpen => Manager is { } m && (m.NotEnoughCoins is { ActiveSelf: true } || m.NotEnoughDiamonds is { ActiveSelf: true } || Shop is { IsOpen: true });
+    /// <summary>The panels a watched video (or one not ready) shows over the garage.</summary>
+    public List<GameObject> Notices { get; } = new();
+
+    /// <summary>True while the not-enough-coins or not-enough-diamonds panel, a video's notice, or the shop is open.</summary>
+    public bool PanelOpen => Manager is { } m && (m.NotEnoughCoins is { ActiveSelf: true } || m.NotEnoughDiamonds is { ActiveSelf: true } || Shop is { IsOpen: true } || Notices.Exists(static n => n.ActiveSelf));
 
     /// <summary>Swaps the shortage panel for the shop; closing the shop leaves the player on the same train.</summary>
     public void OpenShop()
@@ -34,6 +37,11 @@ public sealed class GarageScreen : Component
     {
         Manager?.NotEnoughCoins?.SetActive(false);
         Manager?.NotEnoughDiamonds?.SetActive(false);
+        foreach (var notice in Notices)
+        {
+            notice.SetActive(false);
+        }
+
         Game.Ui.Focus(null);
     }
 

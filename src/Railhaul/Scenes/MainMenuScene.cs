@@ -135,7 +135,7 @@ public static class MainMenuScene
     }
 
     // An offer with its video button, or with none a thank-you; either closes with its own button.
-    private static GameObject Offer(UiKit ui, Transform canvas, string name, string title, string text, Shape icon, Color color, Action? watch)
+    internal static GameObject Offer(UiKit ui, Transform canvas, string name, string title, string text, Shape icon, Color color, Action? watch)
     {
         var panel = ui.ModalPanel(canvas, name, new Vector2(600, 360), title, out var box);
         ui.Icon(box, "Icon", icon, Anchor.Top, new Vector2(0, 96), new Vector2(74, 74), color);
@@ -210,7 +210,7 @@ public static class MainMenuScene
         ui.Button(box, "CrashNoticeOk", "OK", Anchor.Bottom, new Vector2(130, -28), new Vector2(200, 70), Theme.Success, notice.Ok, Shape.Check);
     }
 
-    private static GameObject NoVideoPanel(UiKit ui, Transform canvas)
+    internal static GameObject NoVideoPanel(UiKit ui, Transform canvas)
     {
         var panel = ui.ModalPanel(canvas, "NotAvailableAdPopUp", new Vector2(560, 340), "NO VIDEO", out var box);
         ui.Icon(box, "Icon", Shape.Warning, Anchor.Top, new Vector2(0, 96), new Vector2(70, 70), Theme.Gold);

@@ -87,8 +87,10 @@ public static class TrainSelectionScene
         Arrows(ui, canvas, manager);
         var hint = ui.Panel(canvas, "HintBox", Anchor.BottomRight, new Vector2(-20, -12), new Vector2(430, 34), Theme.Shade, 17f).Transform;
         ui.Label(hint, "Hint", "A / D  or  LB / RB  to browse     Esc  back", 18f, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.MutedText);
-        manager.NotEnoughCoins = Shortage(ui, canvas, screen, "NotEnoughCoins", "NOT ENOUGH COINS", Shape.Coin, Theme.Gold, "Complete levels to earn the coins for this train, or get a pack in the shop.");
-        manager.NotEnoughDiamonds = Shortage(ui, canvas, screen, "NotEnoughDiamonds", "NOT ENOUGH DIAMONDS", Shape.Diamond, Theme.Diamond, $"Each upgrade costs {Format.Integer(content.Upgrade.Diamonds)} diamonds. Earn them in levels and reward boxes, or get a pack in the shop.");
+        var offers = game.CreateObject("RewardedVideoManager").AddComponent<RewardedVideoManager>();
+        manager.NotEnoughCoins = Shortage(ui, canvas, screen, "NotEnoughCoins", "NOT ENOUGH COINS", Shape.Coin, Theme.Gold, $"Complete levels to earn the coins for this train, watch a video for {RewardedVideoManager.VideoCoins} coins, or get a pack in the shop.", offers.CoinsRewardedVideo);
+        manager.NotEnoughDiamonds = Shortage(ui, canvas, screen, "NotEnoughDiamonds", "NOT ENOUGH DIAMONDS", Shape.Diamond, Theme.Diamond, $"Each upgrade costs {Format.Integer(content.Upgrade.Diamonds)} diamonds. Earn them in levels and reward boxes, watch a video for {RewardedVideoManager.VideoDiamonds}, or get a pack in the shop.", offers.DiamondsRewardedVideo);
+        VideoRewards(ui, canvas, screen, offers, manager);
         screen.Shop = ShopScreen.AddOpenable(ui, canvas, freezesTime: false, handlesBack: false);
 
         // Above the shop, so a pack's coins fly over its window to the wallet.
@@ -257,13 +259,27 @@ public static class TrainSelectionScene
         }
     }
 
-    private static GameObject Shortage(UiKit ui, Transform canvas, GarageScreen screen, string name, string title, Shape icon, Color colour, string message)
+    // The shortage panel is the video offer too: a watched video hides it and shows the thank-you over the garage.
+    private static GameObject Shortage(UiKit ui, Transform canvas, GarageScreen screen, string name, string title, Shape icon, Color colour, string message, Action watch)
     {
-        var panel = ui.ModalPanel(canvas, name, new Vector2(620, 340), title, out var box);
+        var panel = ui.ModalPanel(canvas, name, new Vector2(680, 360), title, out var box);
         ui.Icon(box, "Icon", icon, Anchor.Top, new Vector2(0, 96), new Vector2(64, 64), colour);
-        ui.Label(box, "Message", message, 24f, Anchor.Top, new Vector2(0, 170), new Vector2(560, 60), Theme.MutedText);
-        ui.Button(box, name + "Shop", "SHOP", Anchor.Bottom, new Vector2(-130, -30), new Vector2(220, 70), Theme.Primary, screen.OpenShop, Shape.Gift);
-        ui.Button(box, name + "Ok", "OK", Anchor.Bottom, new Vector2(130, -30), new Vector2(220, 70), Theme.Success, screen.ClosePanels, Shape.Check);
+        ui.Label(box, "Message", message, 24f, Anchor.Top, new Vector2(0, 170), new Vector2(620, 70), Theme.MutedText);
+        ui.Button(box, name + "Video", "WATCH VIDEO", Anchor.Bottom, new Vector2(-215, -30), new Vector2(200, 70), Theme.Success, watch, Shape.Play, 20f);
+        ui.Button(box, name + "Shop", "SHOP", Anchor.Bottom, new Vector2(0, -30), new Vector2(200, 70), Theme.Primary, screen.OpenShop, Shape.Gift);
+        ui.Button(box, name + "Ok", "OK", Anchor.Bottom, new Vector2(215, -30), new Vector2(200, 70), Theme.Neutral, screen.ClosePanels, Shape.Check);
         return panel;
+    }
+
+    // What a watched video shows, and the notice when none is ready; over the shortage panels, closed like them.
+    private static void VideoRewards(UiKit ui, Transform canvas, GarageScreen screen, RewardedVideoManager offers, ItemManager manager)
+    {
+        offers.CoinsPopUp = manager.NotEnoughCoins;
+        offers.DiamondsPopUp = manager.NotEnoughDiamonds;
+        offers.CoinsRewardPopUp = MainMenuScene.Offer(ui, canvas, "CoinsRewardPopUp", "THANK YOU!", $"+{RewardedVideoManager.VideoCoins} coins are in your wallet.", Shape.Coin, Theme.Gold, null);
+        offers.DiamondsRewardPopUp = MainMenuScene.Offer(ui, canvas, "DiamondsRewardPopUp", "THANK YOU!", $"+{RewardedVideoManager.VideoDiamonds} diamonds are in your wallet.", Shape.Diamond, Theme.Diamond, null);
+        offers.NotAvailableAdPopUp = MainMenuScene.NoVideoPanel(ui, canvas);
+        offers.NotAvailableAdPopUp.SetActive(false);
+        screen.Notices.AddRange([offers.CoinsRewardPopUp, offers.DiamondsRewardPopUp, offers.NotAvailableAdPopUp]);
     }
 }

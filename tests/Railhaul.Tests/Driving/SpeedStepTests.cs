@@ -111,4 +111,26 @@ public class SpeedStepTests
         cart.JudgeSpeedLimit();
         Assert.Equal(0f, cart.OverLimitFor);
     }
+
+    [Fact]
+    public void The_speed_limit_banner_comes_up_as_the_train_reaches_its_zone_and_goes_three_seconds_of_game_time_later()
+    {
+        var game = DrivingScene.Start(1, 1);
+        var zones = game.Numbered("SpeedBanner ").Select(g => g.AddComponent<TrainEntry>()).ToArray();
+        Assert.NotEmpty(zones);
+        Assert.False(game.IsShown("SpeedLimitBanner"));
+        game.Drag("Throttle", 0.4f);
+
+        game.StepUntil(() => zones.Any(z => z.FirstAt is not null), 60f);
+        Assert.True(game.IsShown("SpeedLimitBanner"));
+        var shownAt = zones.Single(z => z.FirstAt is not null).FirstAt!.Value;
+
+        // Frozen, the banner stays whatever the wall clock does; then it goes 3 s of game time after it came.
+        game.Game.Clock.TimeScale = 0f;
+        game.Frames(300);
+        Assert.True(game.IsShown("SpeedLimitBanner"));
+        game.Game.Clock.TimeScale = 1f;
+        game.StepUntil(() => !game.IsShown("SpeedLimitBanner"), 5f);
+        Assert.InRange(game.Game.Clock.Time - shownAt, SpeedLimitBanner.ShowFor - 0.05f, SpeedLimitBanner.ShowFor + 0.1f);
+    }
 }

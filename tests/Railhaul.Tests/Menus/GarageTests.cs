@@ -124,6 +124,65 @@ public class GarageTests
     }
 
     [Theory]
+    [InlineData("NotEnoughCoins", "CoinsRewardPopUp", 110, 0)]
+    [InlineData("NotEnoughDiamonds", "DiamondsRewardPopUp", 10, 5)]
+    public void A_shortage_panel_offers_a_video_that_pays_and_the_garage_goes_on(string shortage, string thanks, int coins, int diamonds)
+    {
+        var game = Garage(coins: 10, diamonds: 0);
+        game.Click("NextArrow");
+        game.Click(shortage == "NotEnoughCoins" ? "BuyBtn" : "PreviousArrow");
+        if (shortage == "NotEnoughDiamonds")
+        {
+            game.Click("PowerBtn");
+        }
+
+        Assert.True(game.IsShown(shortage));
+        game.Click(shortage + "Video");
+
+        Assert.False(game.IsShown(shortage));
+        Assert.True(game.IsShown(thanks));
+        Assert.Equal((coins, diamonds), (game.Wallet.Coins, game.Wallet.Diamonds));
+        Assert.Equal((coins.ToString(), diamonds.ToString()), (game.Text("CoinsText"), game.Text("DiamondsText")));
+
+        // The thank-you holds the garage like the shortage did, until it is closed.
+        var shown = game.Registered<ItemManager>()!.ShownIndex;
+        game.Press(Key.D);
+        Assert.Equal(shown, game.Registered<ItemManager>()!.ShownIndex);
+        game.Click(thanks + "Ok");
+        Assert.False(game.IsShown(thanks));
+        game.Press(Key.D);
+        Assert.Equal(shown + 1, game.Registered<ItemManager>()!.ShownIndex);
+    }
+
+    [Theory]
+    [InlineData("NotEnoughCoins")]
+    [InlineData("NotEnoughDiamonds")]
+    public void On_a_phone_without_a_video_the_notice_shows_and_nothing_is_paid(string shortage)
+    {
+        var store = new SaveStore();
+        store.SetInt(Constants.SAVEKEY_COINS, 10);
+        store.SetInt(Constants.SAVEKEY_DIAMONDS, 0);
+        var game = TestGame.Start(TrainSelectionScene.Name, store, Platform.Services.PlatformKind.Android);
+        game.Click(shortage == "NotEnoughCoins" ? "NextArrow" : "PowerBtn");
+        if (shortage == "NotEnoughCoins")
+        {
+            game.Click("BuyBtn");
+        }
+
+        game.Click(shortage + "Video");
+
+        Assert.True(game.IsShown("NotAvailableAdPopUp"));
+        Assert.True(game.IsShown(shortage));
+        Assert.Equal((10, 0), (game.Wallet.Coins, game.Wallet.Diamonds));
+
+        // Escape closes the notice and the offer under it before it leaves the garage.
+        game.Press(Key.Escape);
+        Assert.False(game.IsShown("NotAvailableAdPopUp"));
+        Assert.False(game.IsShown(shortage));
+        Assert.Equal(TrainSelectionScene.Name, game.SceneName);
+    }
+
+    [Theory]
     [InlineData(5, 1)]
     [InlineData(4, 0)]
     [InlineData(12, 2)]

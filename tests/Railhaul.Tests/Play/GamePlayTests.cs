@@ -111,6 +111,37 @@ public class GamePlayTests
         Assert.Equal(new[] { "LEVELCOMPLETE  = 1", "LEVELCOMPLETE  = 1" }, game.Analytics.Screens.Where(s => s.StartsWith("LEVELCOMPLETE")));
     }
 
+    [Theory]
+    [InlineData(2, 5)]
+    [InlineData(3, 9)]
+    public void A_completion_is_visited_as_its_environment_and_then_its_level(int environment, int level)
+    {
+        var game = Level(environment, level);
+
+        game.Registered<LevelFlow>()!.CompleteLevel();
+
+        Assert.Equal(new[] { $"LEVELCOMPLETE  = {environment}", $"LEVELCOMPLETE  = {level}" }, game.Analytics.Screens.Where(s => s.StartsWith("LEVELCOMPLETE")));
+    }
+
+    [Theory]
+    [InlineData(Railhaul.Platform.Services.PlatformKind.Desktop, "https://store.example/android/rate")]
+    [InlineData(Railhaul.Platform.Services.PlatformKind.Android, "https://store.example/android/rate")]
+    [InlineData(Railhaul.Platform.Services.PlatformKind.IPhone, "https://store.example/ios/rate")]
+    public void The_rate_prompt_opens_the_store_page_of_the_platform_and_asks_no_more(Railhaul.Platform.Services.PlatformKind platform, string page)
+    {
+        var links = new GameSettings { RateUsAndroid = "https://store.example/android/rate", RateUsIos = "https://store.example/ios/rate" };
+        var game = TestGame.Start("MainMenu", platform: platform, settings: links).OpenLevel(1, 2);
+        game.Session.LevelsCompleted = 1;
+
+        game.Registered<LevelFlow>()!.CompleteLevel();
+        Assert.True(game.IsShown("RatePanel"));
+        game.Click("RateNow");
+
+        Assert.False(game.IsShown("RatePanel"));
+        Assert.Equal([page], game.Urls.Opened);
+        Assert.Equal(1, game.Store.GetInt(Constants.SAVEKEY_RATEUS));
+    }
+
     [Fact]
     public void The_tenth_level_opens_the_next_environment()
     {
@@ -323,6 +354,39 @@ public class GamePlayTests
         game.Click("FuelRewardPopUpOk");
         game.Step(2.1f);
         Assert.Equal(99, store.GetInt("Fuel"));
+    }
+
+    [Theory]
+    [InlineData(Railhaul.Platform.Services.PlatformKind.Android, true)]
+    [InlineData(Railhaul.Platform.Services.PlatformKind.IPhone, true)]
+    [InlineData(Railhaul.Platform.Services.PlatformKind.Desktop, false)]
+    public void A_failed_level_asks_once_for_an_interstitial_which_phones_show_over_the_fail_panel(Railhaul.Platform.Services.PlatformKind platform, bool shown)
+    {
+        var game = Monetisation.StandInRig.Start(platform).OpenLevel(3, 7);
+        game.Step(1.1f);
+        Assert.False(game.IsShown("AdScreen"));
+
+        game.Registered<LevelFlow>()!.FailLevel();
+        game.Frames(1);
+
+        Assert.True(game.IsShown("FailPanel"));
+        Assert.Equal(shown, game.IsShown("AdScreen"));
+        if (!shown)
+        {
+            return;
+        }
+
+        Assert.Equal("AdMob test interstitial", Monetisation.StandInRig.AdLabel(game));
+        game.Step(2.1f);
+        game.Click("AdClose");
+        game.Frames(2);
+
+        // A second hit after the failure neither fails again nor asks for another ad.
+        game.Registered<Health>()!.DecreaseHealth();
+        game.Step(1.1f);
+        Assert.False(game.IsShown("AdScreen"));
+        Assert.True(game.IsShown("FailPanel"));
+        Assert.Single(game.Analytics.Screens, s => s == "LEVELFAIL  = 3");
     }
 
     [Fact]
