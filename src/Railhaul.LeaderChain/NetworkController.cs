@@ -78,13 +78,42 @@ public sealed class NetworkController : Component
         }
     }
 
-    public void RegisterUser(string name, PeerId netPlr, ViewId netID, bool isServer)
+    /// <summary>
+    /// Whether a registration is taken: the sender registers itself, once, as host only when it is the host, under a
+    /// name nobody holds. A taken name is not refused on the host: it registers the newcomer under a free one instead.
+    /// </summary>
+    public bool AcceptRegistration(string name, PeerId netPlr, ViewId netID, bool isServer)
     {
         var sender = Layer.CurrentSender;
         if (name.Length == 0 || name.Length > MaxNameLength || netID.Owner != sender || isServer != (sender == PeerId.Host) || GetUser(netPlr) is not null)
         {
             Game.Log.Log("Lobby: refused a registration from peer " + sender);
-            return;
+            return false;
+        }
+
+        if (!IsNameTaken(name))
+        {
+            return true;
+        }
+
+        // No player may pass for another, least of all for the host.
+        if (Layer.IsHost && sender != Layer.Me)
+        {
+            NetView!.RpcAs(sender, "RegisterUser", NetTarget.AllBuffered, FreeName(name), netPlr, netID, isServer);
+        }
+        else
+        {
+            Game.Log.Log("Lobby: refused a registration from peer " + sender + ": the name is taken");
+        }
+
+        return false;
+    }
+
+    public void RegisterUser(string name, PeerId netPlr, ViewId netID, bool isServer)
+    {
+        if (netPlr == Layer.Me)
+        {
+            LocalName = name;
         }
 
         // The sizes are those before the newcomer counts in either team.
@@ -110,28 +139,47 @@ public sealed class NetworkController : Component
         GetTeamSizes();
     }
 
-    public void InsertChatMSG(string name, string msg)
+    /// <summary>A chat line is taken only under its sender's own registered name.</summary>
+    public bool AcceptChat(string name, string msg)
     {
         var sender = Layer.CurrentSender;
         if (GetUser(sender)?.Name != name || msg.Length == 0 || msg.Length > MaxChatLength)
         {
             Game.Log.Log("Lobby: dropped a chat line from peer " + sender);
-            return;
+            return false;
         }
 
-        ChatHolder.Add(name + " : " + msg);
+        return true;
     }
+
+    public void InsertChatMSG(string name, string msg) => ChatHolder.Add(name + " : " + msg);
+
+    public bool AcceptReady(ViewId userID, int status) => status is 0 or 1 && GetUser(userID) is not null;
 
     public void ReadyStatus(ViewId userID, int status)
     {
-        if (status is not (0 or 1))
-        {
-            return;
-        }
-
         if (GetUser(userID) is { } user)
         {
             user.IsReady = status;
+        }
+    }
+
+    /// <summary>Names differ by more than case and surrounding spaces, so nobody reads as someone else.</summary>
+    public bool IsNameTaken(string name) =>
+        PlayerList.Exists(p => string.Equals(p.Name.Trim(), name.Trim(), StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The name with the lowest number from 2 up that makes it free, cut to fit.</summary>
+    public string FreeName(string name)
+    {
+        for (var n = 2; ; n++)
+        {
+            var suffix = n.ToString(CultureInfo.InvariantCulture);
+            var stem = name.Trim();
+            var candidate = (stem.Length + suffix.Length > MaxNameLength ? stem[..(MaxNameLength - suffix.Length)] : stem) + suffix;
+            if (!IsNameTaken(candidate))
+            {
+                return candidate;
+            }
         }
     }
 
@@ -374,12 +422,12 @@ public sealed class NetworkController : Component
         ChatWindowRect = new Rect(0f, h - 150f, 300f, 150f);
         NetView ??= GetComponent<NetView>();
         var v = NetView!;
-        v.On<string, PeerId, ViewId, bool>("RegisterUser", RegisterUser, senderArg: 1);
-        v.On<string, string>("InsertChatMSG", InsertChatMSG);
-        v.On<ViewId, int>("ReadyStatus", ReadyStatus, senderArg: 0);
+        v.OnChecked<string, PeerId, ViewId, bool>("RegisterUser", AcceptRegistration, RegisterUser, senderArg: 1);
+        v.OnChecked<string, string>("InsertChatMSG", AcceptChat, InsertChatMSG);
+        v.OnChecked<ViewId, int>("ReadyStatus", AcceptReady, ReadyStatus, CallRules.KeepLatest, senderArg: 0);
         v.On<ViewId, ViewId>("UserComplaint", UserComplaint, CallRules.HostRuns, senderArg: 1);
         v.On<PeerId>("TeamSwapRequest", TeamSwapRequest, CallRules.HostRuns, senderArg: 0);
-        v.On<PeerId, int>("TeamSwapResponse", TeamSwapResponse, CallRules.FromHost);
+        v.On<PeerId, int>("TeamSwapResponse", TeamSwapResponse, CallRules.FromHost | CallRules.KeepLatest);
         v.On("StartingGame", StartingGame, CallRules.FromHost);
         v.On<PeerId>("DeRegisterUser", DeRegisterUser, CallRules.FromHost);
     }

@@ -27,6 +27,8 @@ public sealed class NetworkGameManager : Component, IStateObserver
 
     public NetLayer Layer => NetView!.Layer;
 
+    private readonly List<BondClaim> _claims = new();
+
     private bool IsHost => NetView is not null && Layer.IsHost;
 
     private float Now => Game.Clock.Time;
@@ -190,6 +192,133 @@ public sealed class NetworkGameManager : Component, IStateObserver
 
     public void ResetGame() => NetworkController?.ResetPlayerList();
 
+    /// <summary>
+    /// How far apart a leader and a follower may stand, as the host sees them, and still have touched: the two triggers'
+    /// reach (1.4) and what a leader drives in the time its pose takes to reach the host.
+    /// </summary>
+    public const float ContactReach = 4f;
+
+    /// <summary>Claims one player may have waiting; a newer one pushes out its oldest.</summary>
+    public const int MaxPendingClaims = 8;
+
+    /// <summary>Claims waiting for the host's own view to show the contact.</summary>
+    public int PendingClaims => _claims.Count;
+
+    /// <summary>
+    /// A player's claim that its leader touched a free follower. The host grants it only once its own view of the field,
+    /// which trails the player's by the network's delay, shows that leader at the follower, and while the chain is below
+    /// its cap; the bond rule then decides.
+    /// </summary>
+    public void ClaimBond(int followerID, PeerId player) => Claim(new BondClaim(followerID, player, player, false));
+
+    /// <summary>
+    /// <paramref name="requester"/>'s claim that its leader touched a follower bonded to <paramref name="owner"/>. The
+    /// host checks the contact on its own view and the match options: own bonds need "[Break Own Bonds]", a team-mate's
+    /// "[Friendly Fire]", an opponent's in a team game "[Break Enemy Bonds]"; in a free-for-all any other chain may be cut.
+    /// </summary>
+    public void ClaimBreak(int followerID, PeerId owner, PeerId requester) => Claim(new BondClaim(followerID, owner, requester, true));
+
+    /// <summary>Whether the match options let <paramref name="requester"/> break a bond of <paramref name="owner"/>.</summary>
+    public bool MayBreak(PeerId requester, PeerId owner)
+    {
+        var g = GameFields;
+        if (requester == owner)
+        {
+            return g.BreakOwnBonds;
+        }
+
+        if (!g.IsTeamGame)
+        {
+            return true;
+        }
+
+        var teams = NetworkController;
+        var mine = teams?.GetUser(requester)?.Team ?? -1;
+        var theirs = teams?.GetUser(owner)?.Team ?? -1;
+        return mine == theirs ? g.BreakOwnTeamBonds : g.BreakEnemyBonds;
+    }
+
+    private void Claim(BondClaim claim)
+    {
+        if (TrySettle(claim))
+        {
+            return;
+        }
+
+        var waiting = 0;
+        var oldest = -1;
+        for (var i = 0; i < _claims.Count; i++)
+        {
+            if (_claims[i].Requester == claim.Requester && waiting++ == 0)
+            {
+                oldest = i;
+            }
+        }
+
+        if (waiting >= MaxPendingClaims)
+        {
+            _claims.RemoveAt(oldest);
+        }
+
+        _claims.Add(claim);
+    }
+
+    // True when the claim is done with: granted, or refused for good.
+    private bool TrySettle(BondClaim c)
+    {
+        if (!FollowerHash.TryGetValue(c.FollowerID, out var f) || LeaderOf(c.Requester) is not { } leader)
+        {
+            return true;
+        }
+
+        if (c.Break ? !f.Bonded || f.CurrentNetworkPlayer != c.Player || !MayBreak(c.Requester, c.Player) : f.Bonded || ChainLength(c.Player) >= leader.MaxFollowers)
+        {
+            return true;
+        }
+
+        if (!Touches(leader, f))
+        {
+            return false;
+        }
+
+        if (c.Break)
+        {
+            RequestingBreakBond(c.FollowerID, c.Player);
+        }
+        else
+        {
+            RequestingNewBond(c.FollowerID, c.Player);
+        }
+
+        return true;
+    }
+
+    private void SettleClaims()
+    {
+        for (var i = _claims.Count - 1; i >= 0; i--)
+        {
+            if (TrySettle(_claims[i]))
+            {
+                _claims.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Followers bonded to <paramref name="player"/> on the host.</summary>
+    public int ChainLength(PeerId player)
+    {
+        var n = 0;
+        foreach (var f in FollowerModels)
+        {
+            if (f.Bonded && f.CurrentNetworkPlayer == player)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
     public void RequestingNewBond(int followerID, PeerId player)
     {
         if (!FollowerHash.TryGetValue(followerID, out var f) || f.CurrentNetworkPlayer != Layer.Me || f.Bonded || Now < f.CollideWithUserTimer)
@@ -304,10 +433,12 @@ public sealed class NetworkGameManager : Component, IStateObserver
         NetView ??= GetComponent<NetView>();
         var v = NetView!;
         v.Observed = this;
-        v.On("ResetGame", ResetGame, CallRules.FromHost);
-        v.On<PeerId, int>("UpdateScore", UpdateScore, CallRules.FromHost);
-        v.On<int, PeerId>("RequestingNewBond", RequestingNewBond, CallRules.HostRuns, senderArg: 1);
-        v.On<int, PeerId>("RequestingBreakBond", RequestingBreakBond, CallRules.HostRuns);
+        v.On("ResetGame", ResetGame, CallRules.FromHost | CallRules.KeepLatest);
+        v.On<PeerId, int>("UpdateScore", UpdateScore, CallRules.FromHost | CallRules.KeepLatest);
+
+        // A client only claims; the host decides from its own view of the field.
+        v.On<int, PeerId>("RequestingNewBond", ClaimBond, CallRules.HostRuns, senderArg: 1);
+        v.On<int, PeerId>("RequestingBreakBond", (id, owner) => ClaimBreak(id, owner, Layer.CurrentSender), CallRules.HostRuns);
         v.On<int, PeerId, Vector3, Quaternion>("UpdateFollowerPosition", UpdateFollowerPosition, CallRules.HostRuns, senderArg: 1);
         v.On<int, PeerId, int>("RequestingDamageBond", RequestingDamageBond, CallRules.HostRuns | CallRules.FromHost);
         UsedUserModels = new bool[UserModels.Count];
@@ -341,6 +472,7 @@ public sealed class NetworkGameManager : Component, IStateObserver
             }
         }
 
+        SettleClaims();
         var dt = Game.Clock.DeltaTime;
         foreach (var f in FollowerModels)
         {
@@ -405,6 +537,25 @@ public sealed class NetworkGameManager : Component, IStateObserver
             ? "[ Red " + g.TeamRedScore.ToString(CultureInfo.InvariantCulture) + " : " + g.TeamBlueScore.ToString(CultureInfo.InvariantCulture) + " Blue ]"
             : string.Empty;
         gui.Box(new Rect(x - 25f, 0f, 150f, 35f), scores);
+    }
+
+    private TandorLeaderNetwork? LeaderOf(PeerId player)
+    {
+        for (var i = 0; i < UserModels.Count; i++)
+        {
+            if (i < UsedUserModels.Length && UsedUserModels[i] && UserModels[i].CurrentNetworkPlayer == player)
+            {
+                return UserModels[i];
+            }
+        }
+
+        return null;
+    }
+
+    private static bool Touches(TandorLeaderNetwork leader, TandorFollowerNetwork f)
+    {
+        var d = leader.Transform.Position - f.Transform.Position;
+        return (d.X * d.X) + (d.Z * d.Z) <= ContactReach * ContactReach;
     }
 
     // The host's own chain is run by its own leader object, so it hears the news directly; any other player hears it

@@ -12,18 +12,26 @@ public sealed class NetworkUtilities : Component
     public const int MaxMessageLength = 120;
     public const int MaxSeconds = 30;
 
+    /// <summary>Messages waiting at most; beyond that new ones are dropped, so no flood can grow the queue.</summary>
+    public const int MaxQueued = 16;
+
     public Queue<MSG> MessageQueue { get; set; } = new();
     public float NextMsgTimer { get; set; } = float.NegativeInfinity;
     public string NextMsgMessage { get; set; } = string.Empty;
     public Rect BoxPosition { get; set; }
     public NetView? NetView { get; set; }
 
+    private bool _full;
+
     /// <summary>The message shown now, or empty.</summary>
     public string Showing => Game.Clock.Time < NextMsgTimer ? NextMsgMessage : string.Empty;
 
+    /// <summary>Messages dropped because the queue was full.</summary>
+    public int Dropped { get; private set; }
+
     public void AddMessage(string msg, int duration, bool sendToOthers)
     {
-        MessageQueue.Enqueue(new MSG(msg, duration));
+        Enqueue(msg, duration);
         if (sendToOthers && NetView is not null && NetView.Layer.PeerType is PeerType.Host or PeerType.Client)
         {
             NetView.Rpc("AddMessageNet", NetTarget.Others, msg, duration);
@@ -38,7 +46,7 @@ public sealed class NetworkUtilities : Component
             return;
         }
 
-        MessageQueue.Enqueue(new MSG(msg, duration));
+        Enqueue(msg, duration);
     }
 
     /// <summary>Drops what is queued and what is showing.</summary>
@@ -56,7 +64,27 @@ public sealed class NetworkUtilities : Component
         var h = Game.Services.Screen.Height;
         BoxPosition = new Rect((w / 2f) + 190f, (h / 2f) + 225f, 200f, 50f);
         NetView ??= GetComponent<NetView>();
-        NetView?.On<string, int>("AddMessageNet", AddMessageNet);
+        // Only the host announces to everybody: a client must not put "GAME OVER" on every screen.
+        NetView?.On<string, int>("AddMessageNet", AddMessageNet, CallRules.FromHost);
+    }
+
+    private void Enqueue(string msg, int duration)
+    {
+        if (MessageQueue.Count >= MaxQueued)
+        {
+            // One line each time the queue fills, not one per message dropped.
+            if (!_full)
+            {
+                _full = true;
+                Game.Log.Log("Banner: the queue is full; dropping messages");
+            }
+
+            Dropped++;
+            return;
+        }
+
+        _full = false;
+        MessageQueue.Enqueue(new MSG(msg, duration));
     }
 
     protected override void Update()

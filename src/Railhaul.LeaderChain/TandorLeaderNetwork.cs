@@ -182,8 +182,8 @@ public sealed class TandorLeaderNetwork : Component
     {
         NetView ??= GetComponent<NetView>();
         var v = NetView!;
-        v.On<string, PeerId, ViewId>("InitializeNet", InitializeNet, CallRules.FromHost);
-        v.On<ViewId>("DeInitializeNet", DeInitializeNet, CallRules.FromHost);
+        v.On<string, PeerId, ViewId>("InitializeNet", InitializeNet, CallRules.FromHost | CallRules.KeepLatest);
+        v.On<ViewId>("DeInitializeNet", DeInitializeNet, CallRules.FromHost | CallRules.KeepLatest);
         v.On<int, PeerId>("BondRequestRespose", BondRequestRespose, CallRules.FromHost);
         v.On<int, PeerId>("BondRemoveCommand", BondRemoveCommand, CallRules.FromHost);
         v.On<ViewId, int>("UpdateScoreCommand", UpdateScoreCommand, CallRules.FromHost);
@@ -261,7 +261,7 @@ public sealed class TandorLeaderNetwork : Component
             {
                 if (view.Layer.IsHost)
                 {
-                    GameManager.RequestingNewBond(follower.FollowerID, me);
+                    GameManager.ClaimBond(follower.FollowerID, me);
                 }
                 else
                 {
@@ -269,19 +269,11 @@ public sealed class TandorLeaderNetwork : Component
                 }
             }
         }
-        else if (!fields.IsTeamGame)
+        else if (GameManager.MayBreak(me, follower.CurrentNetworkPlayer))
         {
+            // The breaker's own team against the owner's, as the host judges it: comparing the follower's team with its
+            // owner's would always find them equal and leave "[Break Enemy Bonds]" without effect.
             RequestBreak(follower);
-        }
-        else
-        {
-            // The follower's team is compared with its owner's, which the host keeps equal: so friendly fire decides.
-            var ownerTeam = GameManager.NetworkController?.GetUser(follower.CurrentNetworkPlayer)?.Team ?? -1;
-            var allowed = follower.CurrentOwnedTeam != ownerTeam ? fields.BreakEnemyBonds : fields.BreakOwnTeamBonds;
-            if (allowed)
-            {
-                RequestBreak(follower);
-            }
         }
     }
 
@@ -300,7 +292,7 @@ public sealed class TandorLeaderNetwork : Component
     {
         if (NetView!.Layer.IsHost)
         {
-            GameManager!.RequestingBreakBond(follower.FollowerID, follower.CurrentNetworkPlayer);
+            GameManager!.ClaimBreak(follower.FollowerID, follower.CurrentNetworkPlayer, NetView.Layer.Me);
         }
         else
         {

@@ -12,12 +12,7 @@ public sealed class FuzzTests
     public void AHundredThousandBadMessagesCrashNothingAndForgeNothing()
     {
         using var s = new Session();
-        var host = s.Host();
-        var client = s.Join();
-        client.Lobby.ToggleReady();
-        Assert.True(s.Pump(() => host.Lobby.AllUsersReady()));
-        host.Lobby.PressStart();
-        Assert.True(s.Pump(() => client.OwnLeader is not null && host.OwnLeader is not null));
+        var (host, client) = s.Match();
         var players = Snapshot(host);
         var templates = new[]
         {

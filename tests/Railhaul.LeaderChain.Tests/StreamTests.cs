@@ -84,7 +84,7 @@ public sealed class StreamTests
         foreach (var (peer, follower) in plan)
         {
             Session.Touch(peer, follower);
-            Assert.True(s.Pump(() => host.Match.GetFollower(follower)!.Bonded, 15), $"follower {follower} was not bonded");
+            Assert.True(s.Pump(() => host.Match.GetFollower(follower)!.Bonded, 15, paced: true), $"follower {follower} was not bonded");
             peer.OwnLeader!.Transform.Position = Session.Far + new Vector3(follower * 5f, 0f, 0f);
         }
 

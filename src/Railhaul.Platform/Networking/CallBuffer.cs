@@ -5,7 +5,8 @@ namespace Railhaul.Platform.Networking;
 /// <summary>
 /// The host's copies of buffered calls, in the order they reached it, for the session to replay to every peer that
 /// joins later. A client's share is capped so one peer cannot crowd out the rest; the host's own calls count only
-/// toward the total.
+/// toward the total. A call that carries a key replaces the older copy with the same key and sender, so a setting
+/// changed a thousand times holds one place.
 /// </summary>
 internal sealed class CallBuffer(IDebugLog log, DropLog drops)
 {
@@ -20,8 +21,14 @@ internal sealed class CallBuffer(IDebugLog log, DropLog drops)
     public ReadOnlySpan<byte> this[int index] => _calls[index].Message;
 
     /// <summary>Keeps a copy of <paramref name="message"/>: the writers calls come from are reused for the next one.</summary>
-    public void Add(PeerId sender, ReadOnlySpan<byte> message)
+    public void Add(PeerId sender, ReadOnlySpan<byte> message, BufferKey? key = null)
     {
+        if (key is not null)
+        {
+            // The newest copy goes to the end: what came between the two may depend on the old value, never on the new.
+            _calls.RemoveAll(b => b.Sender == sender && b.Key == key);
+        }
+
         var fromSender = 0;
         foreach (var b in _calls)
         {
@@ -37,7 +44,7 @@ internal sealed class CallBuffer(IDebugLog log, DropLog drops)
             return;
         }
 
-        _calls.Add(new BufferedCall(sender, message.ToArray()));
+        _calls.Add(new BufferedCall(sender, message.ToArray(), key));
     }
 
     /// <summary>Forgets every call <paramref name="sender"/> buffered; the others keep their order.</summary>
@@ -54,5 +61,5 @@ internal sealed class CallBuffer(IDebugLog log, DropLog drops)
 
     public void Clear() => _calls.Clear();
 
-    private sealed record BufferedCall(PeerId Sender, byte[] Message);
+    private sealed record BufferedCall(PeerId Sender, byte[] Message, BufferKey? Key);
 }

@@ -13,4 +13,7 @@ internal sealed class CallEntry(string name, ArgType[] signature, CallRules rule
     public int SenderArg { get; } = senderArg;
 
     public List<CallHandler> Handlers { get; } = new();
+
+    /// <summary>Decides, before any handler runs and before the host passes the call on, whether it is taken at all.</summary>
+    public CallHandler? Accept { get; set; }
 }

@@ -11,4 +11,10 @@ public enum CallRules
 
     /// <summary>Runs on the host only and is never passed on to clients.</summary>
     HostRuns = 2,
+
+    /// <summary>
+    /// A buffered copy replaces the older buffered copy of the same call on the same view from the same sender, and with
+    /// the same first argument when that is a peer or a view id: a newcomer needs only the latest word.
+    /// </summary>
+    KeepLatest = 4,
 }

@@ -238,8 +238,8 @@ public sealed class NetLayer : IConnectionTest, IDisposable
 
     internal void Unregister(NetView view) => _views.Unregister(view);
 
-    internal WireWriter BeginCall(NetView view, string name, NetTarget target, PeerId peer, int argCount) =>
-        _calls.BeginCall(view, name, target, peer, argCount);
+    internal WireWriter BeginCall(NetView view, string name, NetTarget target, PeerId peer, int argCount, PeerId onBehalfOf = default) =>
+        _calls.BeginCall(view, name, target, peer, argCount, onBehalfOf);
 
     internal void EndCall(WireWriter w) => _calls.EndCall(w);
 

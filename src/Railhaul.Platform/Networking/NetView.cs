@@ -43,6 +43,18 @@ public sealed class NetView : Component
     public void On<T1, T2, T3, T4>(string name, Action<T1, T2, T3, T4> handler, CallRules rules = CallRules.None, int senderArg = -1) =>
         Add(name, [CallArgs.TypeOf<T1>(), CallArgs.TypeOf<T2>(), CallArgs.TypeOf<T3>(), CallArgs.TypeOf<T4>()], rules, senderArg, new CallHandler4<T1, T2, T3, T4>(handler));
 
+    /// <summary>
+    /// Registers a handler behind a check: <paramref name="accept"/> runs first on every peer, and on the host before
+    /// the call is passed on or buffered, so a refused call reaches nobody. It may send calls of its own (the host's
+    /// correction of the request); the handler's own calls follow the passed-on call.
+    /// </summary>
+    public void OnChecked<T1, T2>(string name, Func<T1, T2, bool> accept, Action<T1, T2> handler, CallRules rules = CallRules.None, int senderArg = -1) =>
+        Add(name, [CallArgs.TypeOf<T1>(), CallArgs.TypeOf<T2>()], rules, senderArg, new CallHandler2<T1, T2>(handler), new CallHandler2<T1, T2>(accept));
+
+    /// <inheritdoc cref="OnChecked{T1, T2}"/>
+    public void OnChecked<T1, T2, T3, T4>(string name, Func<T1, T2, T3, T4, bool> accept, Action<T1, T2, T3, T4> handler, CallRules rules = CallRules.None, int senderArg = -1) =>
+        Add(name, [CallArgs.TypeOf<T1>(), CallArgs.TypeOf<T2>(), CallArgs.TypeOf<T3>(), CallArgs.TypeOf<T4>()], rules, senderArg, new CallHandler4<T1, T2, T3, T4>(handler), new CallHandler4<T1, T2, T3, T4>(accept));
+
     public void Rpc(string name, NetTarget target) => Layer.EndCall(Layer.BeginCall(this, name, target, PeerId.None, 0));
 
     public void Rpc<T1>(string name, NetTarget target, T1 a)
@@ -79,6 +91,25 @@ public sealed class NetView : Component
         Layer.EndCall(w);
     }
 
+    /// <summary>
+    /// On the host: sends a call in a client's name, as that client's own; the host corrects a client's request this
+    /// way instead of refusing it. Elsewhere nothing is sent.
+    /// </summary>
+    public void RpcAs<T1, T2, T3, T4>(PeerId sender, string name, NetTarget target, T1 a, T2 b, T3 c, T4 d)
+    {
+        if (!Layer.IsHost)
+        {
+            return;
+        }
+
+        var w = Layer.BeginCall(this, name, target, PeerId.None, 4, sender);
+        CallArgs.Write(w, a);
+        CallArgs.Write(w, b);
+        CallArgs.Write(w, c);
+        CallArgs.Write(w, d);
+        Layer.EndCall(w);
+    }
+
     /// <summary>Sends a call to one peer (which may be this one).</summary>
     public void RpcTo<T1, T2>(string name, PeerId peer, T1 a, T2 b)
     {
@@ -94,7 +125,7 @@ public sealed class NetView : Component
 
     protected internal override void OnDestroy() => _layer?.Unregister(this);
 
-    private void Add(string name, ArgType[] signature, CallRules rules, int senderArg, CallHandler handler)
+    private void Add(string name, ArgType[] signature, CallRules rules, int senderArg, CallHandler handler, CallHandler? accept = null)
     {
         if (Array.IndexOf(signature, (ArgType)0) >= 0)
         {
@@ -105,17 +136,18 @@ public sealed class NetView : Component
         var hash = Wire.NameHash(name);
         if (_calls.TryGetValue(hash, out var entry))
         {
-            if (entry.Name != name || !entry.Signature.AsSpan().SequenceEqual(signature) || entry.Rules != rules || entry.SenderArg != senderArg)
+            if (entry.Name != name || !entry.Signature.AsSpan().SequenceEqual(signature) || entry.Rules != rules || entry.SenderArg != senderArg || (accept is not null && entry.Accept is not null))
             {
                 Game.Log.Log($"Net: call \"{name}\" on {Name} clashes with \"{entry.Name}\" registered before; not registered");
                 return;
             }
 
             entry.Handlers.Add(handler);
+            entry.Accept ??= accept;
             return;
         }
 
-        entry = new CallEntry(name, signature, rules, senderArg);
+        entry = new CallEntry(name, signature, rules, senderArg) { Accept = accept };
         entry.Handlers.Add(handler);
         _calls[hash] = entry;
     }

@@ -13,8 +13,12 @@ internal sealed class RemoteCalls(NetSession session, ViewRegistry views, CallBu
     private readonly List<CallFrame> _callStack = new();
     private readonly WireWriter _relay = new(Wire.StatePacketBytes + 256);
 
-    /// <summary>Starts a call's message; a handler may send calls of its own before this one ends, so each gets its own frame.</summary>
-    public WireWriter BeginCall(NetView view, string name, NetTarget target, PeerId peer, int argCount)
+    /// <summary>
+    /// Starts a call's message; a handler may send calls of its own before this one ends, so each gets its own frame.
+    /// The host may speak for a client (<paramref name="onBehalfOf"/>): the call then travels, runs and is buffered as
+    /// that client's, as when the host passes on a call it has corrected.
+    /// </summary>
+    public WireWriter BeginCall(NetView view, string name, NetTarget target, PeerId peer, int argCount, PeerId onBehalfOf = default)
     {
         if (_callStack.Count == 0 || _callStack[^1].InUse)
         {
@@ -27,10 +31,11 @@ internal sealed class RemoteCalls(NetSession session, ViewRegistry views, CallBu
         frame.Name = name;
         frame.Target = target;
         frame.Peer = peer;
+        frame.Sender = session.IsHost && !onBehalfOf.IsNone ? onBehalfOf : session.Me;
         var w = frame.Writer;
         w.Clear();
         w.Byte((byte)MessageKind.Call);
-        w.Peer(session.IsHost ? session.Me : PeerId.None);
+        w.Peer(session.IsHost ? frame.Sender : PeerId.None);
         w.Byte((byte)target);
         if (target == NetTarget.Peer)
         {
@@ -93,6 +98,11 @@ internal sealed class RemoteCalls(NetSession session, ViewRegistry views, CallBu
         }
 
         var runHere = target != NetTarget.Peer || toPeer == PeerId.Host;
+        if (!Accepted(view, entry, args, from))
+        {
+            return;
+        }
+
         if ((entry.Rules & CallRules.HostRuns) == 0)
         {
             var rest = message[(1 + VarIntLength(stamped.Value))..];
@@ -103,12 +113,14 @@ internal sealed class RemoteCalls(NetSession session, ViewRegistry views, CallBu
             var relayed = _relay.Span;
             if (target is NetTarget.OthersBuffered or NetTarget.AllBuffered)
             {
-                buffer.Add(from, relayed);
+                buffer.Add(from, relayed, KeyOf(view, entry, args));
             }
 
             if (target is NetTarget.Others or NetTarget.All or NetTarget.OthersBuffered or NetTarget.AllBuffered)
             {
-                session.SendToClients(relayed, from, NetLayer.CallChannel, DeliveryMethod.ReliableOrdered);
+                // A checked call to all comes back to its sender too, which waits for the host's word before it runs it.
+                var echo = entry.Accept is not null && target is NetTarget.All or NetTarget.AllBuffered;
+                session.SendToClients(relayed, echo ? PeerId.None : from, NetLayer.CallChannel, DeliveryMethod.ReliableOrdered);
             }
             else if (target == NetTarget.Peer && toPeer != PeerId.Host)
             {
@@ -135,6 +147,21 @@ internal sealed class RemoteCalls(NetSession session, ViewRegistry views, CallBu
         return n;
     }
 
+    // What makes two buffered copies the same word, for calls where only the latest counts.
+    private static BufferKey? KeyOf(NetView view, CallEntry entry, ReadOnlySpan<byte> args)
+    {
+        if ((entry.Rules & CallRules.KeepLatest) == 0)
+        {
+            return null;
+        }
+
+        var r = new WireReader(args);
+        var count = r.Byte();
+        var tag = count > 0 ? (ArgType)r.Byte() : 0;
+        var first = tag is ArgType.Peer or ArgType.View ? r.Count() : -1;
+        return new BufferKey(view.Address, Wire.NameHash(entry.Name), r.Ok ? first : -1);
+    }
+
     private void SendCall(CallFrame frame)
     {
         var view = frame.View!;
@@ -149,11 +176,16 @@ internal sealed class RemoteCalls(NetSession session, ViewRegistry views, CallBu
         var target = frame.Target;
         var toSelf = target == NetTarget.Peer && frame.Peer == session.Me;
         var runHere = target is NetTarget.All or NetTarget.AllBuffered || toSelf || (session.IsHost && target == NetTarget.Host);
+        if (runHere && !session.IsHost && !toSelf && view.TryGetCall(Wire.NameHash(frame.Name), out var checkedEntry) && checkedEntry.Accept is not null)
+        {
+            runHere = false;
+        }
+
         if (session.IsHost)
         {
             if (target is NetTarget.OthersBuffered or NetTarget.AllBuffered)
             {
-                buffer.Add(session.Me, message);
+                buffer.Add(frame.Sender, message, view.TryGetCall(Wire.NameHash(frame.Name), out var entry) ? KeyOf(view, entry, args) : null);
             }
 
             if (target is NetTarget.Others or NetTarget.All or NetTarget.OthersBuffered or NetTarget.AllBuffered)
@@ -172,7 +204,7 @@ internal sealed class RemoteCalls(NetSession session, ViewRegistry views, CallBu
 
         if (runHere)
         {
-            Dispatch(view, Wire.NameHash(frame.Name), args, session.Me);
+            Dispatch(view, Wire.NameHash(frame.Name), args, frame.Sender);
         }
     }
 
@@ -213,9 +245,39 @@ internal sealed class RemoteCalls(NetSession session, ViewRegistry views, CallBu
 
     private void Dispatch(NetView view, uint hash, ReadOnlySpan<byte> args, PeerId sender)
     {
-        if (Validate(view, hash, args, sender, out var entry))
+        if (Validate(view, hash, args, sender, out var entry) && Accepted(view, entry, args, sender))
         {
             Invoke(view, entry, args, sender);
+        }
+    }
+
+    private bool Accepted(NetView view, CallEntry entry, ReadOnlySpan<byte> args, PeerId sender)
+    {
+        if (entry.Accept is null || Run(view, entry, entry.Accept, args, sender))
+        {
+            return true;
+        }
+
+        drops.Drop($"\"{entry.Name}\" from peer {sender}: refused");
+        return false;
+    }
+
+    private bool Run(NetView view, CallEntry entry, CallHandler check, ReadOnlySpan<byte> args, PeerId sender)
+    {
+        var previous = session.CurrentSender;
+        session.CurrentSender = sender;
+        try
+        {
+            return view.Exists && check.Invoke(args);
+        }
+        catch (Exception e)
+        {
+            log.Log($"Net: \"{entry.Name}\" on {view.Name} failed: {e.GetType().Name}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            session.CurrentSender = previous;
         }
     }
 
@@ -258,6 +320,8 @@ internal sealed class RemoteCalls(NetSession session, ViewRegistry views, CallBu
         public NetTarget Target { get; set; }
 
         public PeerId Peer { get; set; }
+
+        public PeerId Sender { get; set; }
 
         public int ArgsAt { get; set; }
     }

@@ -150,10 +150,26 @@ public sealed class Session : IDisposable
         Assert.True(Pump(() => Peers.All(p => p.OwnLeader is not null && p.Match.GameFields.GameStarted)), "the match did not start everywhere");
     }
 
-    /// <summary>Runs every peer's frames until the condition holds; false after <paramref name="seconds"/> of wall time.</summary>
-    public bool Pump(Func<bool> until, double seconds = 10)
+    /// <summary>A host and one ready client in a running match, both with leaders.</summary>
+    public (NetPeerGame Host, NetPeerGame Client) Match()
+    {
+        var host = Host();
+        var client = Join();
+        client.Lobby.ToggleReady();
+        Assert.True(Pump(() => host.Lobby.AllUsersReady()));
+        host.Lobby.PressStart();
+        Assert.True(Pump(() => client.OwnLeader is not null && host.OwnLeader is not null));
+        return (host, client);
+    }
+
+    /// <summary>
+    /// Runs every peer's frames until the condition holds; false after <paramref name="seconds"/> of wall time. Paced,
+    /// the frames keep to the real clock, as they must wherever the host's view of a moving leader counts.
+    /// </summary>
+    public bool Pump(Func<bool> until, double seconds = 10, bool paced = false)
     {
         var watch = Stopwatch.StartNew();
+        var frames = 0;
         while (watch.Elapsed.TotalSeconds < seconds)
         {
             Frame();
@@ -162,7 +178,11 @@ public sealed class Session : IDisposable
                 return true;
             }
 
-            Thread.Sleep(1);
+            var ahead = paced ? (++frames * NetPeerGame.FrameTime) - watch.Elapsed.TotalSeconds : 0.001;
+            if (ahead > 0)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
         }
 
         return false;

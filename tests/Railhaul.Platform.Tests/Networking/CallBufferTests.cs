@@ -65,6 +65,24 @@ public sealed class CallBufferTests
         Assert.Equal(2, _drops.Total);
     }
 
+    [Fact]
+    public void AKeyedCallReplacesItsOlderCopyOnlyForTheSameSenderAndKey()
+    {
+        var team = new BufferKey(1, 7, FirstArg: 2);
+        _buffer.Add(PeerId.Host, "blue"u8, team);
+        _buffer.Add(PeerId.Host, "join"u8);
+        _buffer.Add(PeerId.Host, "else"u8, team with { FirstArg = 3 });
+        _buffer.Add(new PeerId(2), "mine"u8, team);
+        for (var i = 0; i < CallBuffer.MaxPerPeer * 2; i++)
+        {
+            _buffer.Add(PeerId.Host, i % 2 == 0 ? "red"u8 : "blue"u8, team);
+        }
+
+        // The newest copy moves to the end; everything else keeps its place.
+        Assert.Equal(new[] { "join", "else", "mine", "blue" }, Messages());
+        Assert.Equal(0, _drops.Total);
+    }
+
     private void Fill(PeerId sender, int count)
     {
         for (var i = 0; i < count; i++)
