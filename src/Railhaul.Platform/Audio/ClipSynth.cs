@@ -43,6 +43,16 @@ public static class ClipSynth
         return clip.Finish("fail", 0.5);
     }
 
+    /// <summary>A dull knock: a low tone falling away under a burst of noise (0.35 s).</summary>
+    public static AudioClip Thud()
+    {
+        var clip = new SynthBuffer(0.35, loop: false);
+        clip.Play(0, new Tone(Wavetable.Sine, 110, 0.3, 1.0) { EndFrequency = 55, Attack = 0.002, Release = 0.12 });
+        var noise = new Noise(0x7A0D);
+        clip.Hiss(0, 0.12, 0.04, 0.6, 900, ref noise);
+        return clip.Finish("thud", 0.6);
+    }
+
     /// <summary>A bright rising arpeggio, C-E-G-C, ringing out on the top note (1 s).</summary>
     public static AudioClip Success()
     {

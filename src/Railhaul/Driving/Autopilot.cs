@@ -78,6 +78,8 @@ public sealed class Autopilot : Component
     private readonly List<TrackJunction> _junctions = new();
     private readonly List<TrackPiece> _curves = new();
     private readonly List<CrossingTruck> _trucks = new();
+    private readonly List<SignalLamps> _signals = new();
+    private readonly HashSet<SignalLamps> _cleared = new();
     private readonly HashSet<CrossingTruck> _committed = new();
     private readonly List<GameObject> _points = new();
     private float _grip = float.MaxValue;
@@ -136,6 +138,14 @@ public sealed class Autopilot : Component
             if (truck.GetComponentInParent<CrossingTruck>() is { } crossing && !_trucks.Contains(crossing))
             {
                 _trucks.Add(crossing);
+            }
+        }
+
+        for (var i = 0; i < Track.Signals.Length; i++)
+        {
+            if (Game.FindIncludingInactive("Signal " + i)?.GetComponent<SignalLamps>() is { } signal)
+            {
+                _signals.Add(signal);
             }
         }
 
@@ -243,7 +253,46 @@ public sealed class Autopilot : Component
             allowed = MathF.Min(allowed, CrossingSpeed(position, truck));
         }
 
+        foreach (var signal in _signals)
+        {
+            allowed = MathF.Min(allowed, SignalSpeed(position, signal));
+        }
+
         return allowed;
+    }
+
+    /// <summary>How far ahead of the cart's centre its front reaches a signal's zone, with some to spare.</summary>
+    public const float FrontReach = 9f;
+
+    /// <summary>How far short of a signal's line the train comes to a stand.</summary>
+    public const float HoldBeforeSignal = 5f;
+
+    // Near a signal the driver decides, as at a crossing: go on if the front is over the line before red comes,
+    // otherwise brake to stand short of it and decide again. Once let through, the signal asks nothing more.
+    private float SignalSpeed(Vector3 position, SignalLamps signal)
+    {
+        if (_cleared.Contains(signal) || !Ahead(position, signal.Transform.Position))
+        {
+            return float.MaxValue;
+        }
+
+        var distance = MathF.Max(0f, Vector3.Distance(position, signal.Transform.Position) - signal.LineBefore - FrontReach);
+        var v = _cart!.speed;
+        if (distance > HoldBeforeSignal + (v * v / (2f * _brake)) + Margin)
+        {
+            return float.MaxValue;
+        }
+
+        var pushing = (MathF.Sqrt((v * v) + (2f * _push * distance)) - v) / _push;
+        var seconds = v < CountOnSpeed ? pushing : Driver == DriverKind.Cautious ? distance / v : (pushing + (distance / v)) / 2f;
+        seconds += HeldBefore(position, distance + FrontReach) * (PointHold + (v / (2f * _push)));
+        if (signal.ClearFor(seconds + CrossingSlack))
+        {
+            _cleared.Add(signal);
+            return float.MaxValue;
+        }
+
+        return MathF.Sqrt(2f * _brake * MathF.Max(0f, distance - HoldBeforeSignal));
     }
 
     // The slowest curve under any vehicle of the train, and a braking curve to each curve ahead.

@@ -45,7 +45,7 @@ public static class TrackSide
         reach.Center = new Vector3(0f, railTop + 1.5f, 0f);
 
         Points(game, layout, parent, train, counters, screen, zones);
-        Signals(game, layout, parent, zones);
+        Signals(game, layout, parent, railTop, zones);
         Animations(game, layout, parent, zones);
         if (track.Crossings.Length > 0)
         {
@@ -126,32 +126,58 @@ public static class TrackSide
         }
     }
 
-    private static void Signals(Game game, TrackLayout layout, Transform parent, List<TrackSideZone> zones)
+    private static void Signals(Game game, TrackLayout layout, Transform parent, float railTop, List<TrackSideZone> zones)
     {
         var signals = layout.Definition.Signals;
         for (var i = 0; i < signals.Length; i++)
         {
             var go = Trigger(game, parent, "Signal " + i, layout, signals[i], new Vector3(7f, 6f, 10f));
             var signal = go.AddComponent<SignalLamps>();
+            // Each signal of a level starts at another point of its cycle, so a run meets them in different aspects.
+            signal.Phase = i * 5.5f;
+            signal.LineBefore = 5f;
+
+            // A tall mast with a dark head and three lamp glasses, dim when out; the lit lamp is brighter and larger.
             var post = game.CreateObject("SignalPost", go.Transform);
             post.Transform.LocalPosition = new Vector3(-3.4f, 0f, 0f);
-            Solid(post, "signal/post", new Vector3(0.3f, 5f, 0.3f), Color.FromHex("#2e2e33"), lift: 2.5f);
-            signal.RedLight = Lamp(game, post.Transform, "RedLight", 5.4f, Color.FromHex("#ff2a2a"));
-            signal.GreenLight = Lamp(game, post.Transform, "GreenLight", 4.7f, Color.FromHex("#2aff5a"));
-            SignalShape.Add(game, post, signal.RedLight, signal.GreenLight);
-            signal.RedLight.SetActive(false);
-            zones.Add(Mark(go, "signal", layout.CourseDistance(signals[i]), TrackSideAsk.None, signal));
+            Solid(post, "signal/mast", new Vector3(0.35f, 7f, 0.35f), Color.FromHex("#2e2e33"), lift: 3.5f);
+            var head = game.CreateObject("SignalHead", post.Transform);
+            Solid(head, "signal/head", new Vector3(1.3f, 3.4f, 0.5f), Color.FromHex("#18181c"), lift: 7.4f);
+            Glass(game, post.Transform, "signal/glasses");
+            signal.RedLight = Lamp(game, post.Transform, "RedLight", 8.5f, Color.FromHex("#ff2a2a"));
+            signal.YellowLight = Lamp(game, post.Transform, "YellowLight", 7.4f, Color.FromHex("#ffc21a"));
+            signal.GreenLight = Lamp(game, post.Transform, "GreenLight", 6.3f, Color.FromHex("#2aff5a"));
+            SignalShape.Add(game, post, signal.RedLight, signal.GreenLight, signal.YellowLight);
+
+            // The line the front must not cross at red, across the rails.
+            var line = game.CreateObject("SignalLine", go.Transform);
+            Solid(line, "signal/line", new Vector3(4.2f, 0.06f, 0.5f), Color.White, lift: railTop + 0.04f, along: -signal.LineBefore);
+            zones.Add(Mark(go, "signal", layout.CourseDistance(signals[i]), TrackSideAsk.ObeySignal, signal));
         }
     }
 
     private static GameObject Lamp(Game game, Transform post, string name, float height, Color colour)
     {
         var lamp = game.CreateObject(name, post);
-        lamp.Transform.LocalPosition = new Vector3(0f, height, 0.2f);
+        lamp.Transform.LocalPosition = new Vector3(0f, height, -0.3f);
         var renderer = lamp.AddComponent<MeshRenderer>();
-        renderer.Mesh = MeshCache.Shared.GetOrAdd("signal/" + name, () => new MeshBuilder("signal/" + name).Sphere(Vector3.Zero, 0.3f, colour).Build());
+        renderer.Mesh = MeshCache.Shared.GetOrAdd("signal/lit/" + name, () => new MeshBuilder("signal/lit/" + name).Sphere(Vector3.Zero, 0.48f, colour).Build());
         renderer.Material = new Material(name, Color.White) { Lit = false };
+        lamp.SetActive(false);
         return lamp;
+    }
+
+    // The three glasses, unlit, facing the oncoming train.
+    private static void Glass(Game game, Transform post, string key)
+    {
+        var glasses = game.CreateObject("SignalGlasses", post);
+        var renderer = glasses.AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshCache.Shared.GetOrAdd(key, () => new MeshBuilder(key)
+            .Sphere(new Vector3(0f, 8.5f, -0.22f), 0.4f, Color.FromHex("#4a1616"))
+            .Sphere(new Vector3(0f, 7.4f, -0.22f), 0.4f, Color.FromHex("#4a3a12"))
+            .Sphere(new Vector3(0f, 6.3f, -0.22f), 0.4f, Color.FromHex("#15401e"))
+            .Build());
+        renderer.Material = new Material(key, Color.White) { Lit = false };
     }
 
     private static void Animations(Game game, TrackLayout layout, Transform parent, List<TrackSideZone> zones)

@@ -3,8 +3,11 @@ namespace Railhaul.Driving;
 /// <summary>What a track-side element asks of the driver.</summary>
 public enum TrackSideAsk
 {
-    /// <summary>Nothing: scenery or a signal that the train itself sets.</summary>
+    /// <summary>Nothing: scenery.</summary>
     None,
+
+    /// <summary>Stop short of the line while the signal shows red, or yellow too late to pass (<see cref="SignalLamps.ClearFor"/>).</summary>
+    ObeySignal,
 
     /// <summary>Drive through; the train is held still for about a second there.</summary>
     Serve,

@@ -12,6 +12,10 @@ public static class GameAudio
     private static readonly Lazy<AudioClip> SuccessClip = new(ClipSynth.Success);
     private static readonly Lazy<AudioClip> CollectClip = new(ClipSynth.Collect);
     private static readonly Lazy<AudioClip> MusicClip = new(ClipSynth.MenuMusic);
+    private static readonly Lazy<AudioClip> HitClip = new(ClipSynth.Thud);
+
+    /// <summary>A hazard hit on the train.</summary>
+    public static AudioClip Hit => HitClip.Value;
 
     public static AudioClip Click => ClickClip.Value;
 

@@ -34,6 +34,7 @@ public static class GamePlayScene
         var ui = new UiKit(game);
         var canvas = ui.Canvas("Canvas").Transform;
         var sound = GameAudio.AddSoundManager(game, GameAudio.MenuMusic);
+        sound.AudioClip.Add(GameAudio.Hit);
         var economy = game.CreateObject("EconomyManager").AddComponent<WalletDisplay>();
         var helper = game.CreateObject("UIHelper").AddComponent<LevelFlow>();
         game.CreateObject("LevelsUnlocking").AddComponent<LevelsUnlocking>();
@@ -198,10 +199,14 @@ public static class GamePlayScene
 
         Stations(game, parent, layout, driving, keys);
 
+        var watch = game.CreateObject("LimitWatch").AddComponent<LimitWatch>();
+        watch.Banner = driving.SpeedLimitBanner;
         for (var i = 0; i < track.SpeedLimits.Length; i++)
         {
             var def = track.SpeedLimits[i];
-            Trigger(game, parent, "SpeedLimit " + i, layout, def.At, new Vector3(7f, 6f, 6f)).AddComponent<SpeedLimitZone>();
+            var limit = Trigger(game, parent, "SpeedLimit " + i, layout, def.At, new Vector3(7f, 6f, 6f));
+            limit.AddComponent<SpeedLimitZone>();
+            watch.Limits.Add((limit.GetComponent<BoxCollider>()!, def.Warning));
             var banner = Trigger(game, parent, "SpeedBanner " + i, layout, layout.Before(def.At, def.Warning), new Vector3(7f, 6f, 3f));
             banner.AddComponent<SpeedLimitBanner>().SpeedBanner = driving.SpeedLimitBanner;
         }
@@ -268,6 +273,19 @@ public static class GamePlayScene
     /// <summary>The player's train as the scene built it: its cart, how it drives and the locomotive's size.</summary>
     internal sealed record TrainRig(PlayerCart Cart, TrainHandling Handling, BoundingBox Body);
 
+    // A red frame round the screen, the health taken beside the bar, and a shake of the gauges' layer.
+    private static void HitWarning(UiKit ui, Transform canvas, Transform hud, Transform gauges)
+    {
+        var warning = ui.Game.CreateObject("HitWarning").AddComponent<HitWarning>();
+        var flash = ui.Panel(canvas, "HitFlash", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Color.Clear, 0f);
+        flash.Outline = 30f;
+        flash.OutlineColor = Theme.Danger;
+        flash.RaycastTarget = false;
+        warning.EdgeFlash = flash;
+        warning.Amount = ui.Label(gauges, "HitAmount", "-25", 30f, Anchor.TopLeft, new Vector2(304, 50), new Vector2(80, 44), Theme.Danger, TextAlign.MiddleLeft);
+        warning.Shaken = hud.GameObject.GetComponent<RectTransform>();
+    }
+
     private static void Hud(UiKit ui, Transform canvas, EnvironmentDefinition? environment, int levelNumber, WalletDisplay economy, CountDown clock, Health health, FuelManager fuel, LevelFlow helper)
     {
         var hud = ui.FillNode(canvas, "Hud").Transform;
@@ -284,6 +302,7 @@ public static class GamePlayScene
         ui.Label(gauges, "FuelPercentSign", "%", 20f, Anchor.TopLeft, new Vector2(270, 10), new Vector2(24, 36), Theme.MutedText, TextAlign.MiddleLeft);
         ui.Icon(gauges, "HealthIcon", Shape.Heart, Anchor.TopLeft, new Vector2(14, 54), new Vector2(34, 34), Theme.Danger);
         health.Fill = ui.Bar(gauges, "HealthBar", Anchor.TopLeft, new Vector2(58, 62), new Vector2(220, 20), Theme.Danger);
+        HitWarning(ui, canvas, hud, gauges);
         var empty = ui.Icon(hud, "FuelEmpty", Shape.Warning, Anchor.TopLeft, new Vector2(330, 110), new Vector2(48, 48), Theme.Gold);
         empty.GameObject.SetActive(false);
         fuel.Fuel = empty.GameObject;

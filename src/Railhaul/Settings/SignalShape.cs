@@ -14,11 +14,17 @@ public sealed class SignalShape : Component
     public readonly List<GameObject> Marks = new();
 
     /// <summary>Adds the bars to a signal's lamps; the component sits on the post, which stays active while the lamps switch.</summary>
-    public static SignalShape Add(Game game, GameObject post, GameObject stopLamp, GameObject goLamp)
+    /// <summary>A caution lamp, where there is one, gets a small square between the two.</summary>
+    public static SignalShape Add(Game game, GameObject post, GameObject stopLamp, GameObject goLamp, GameObject? cautionLamp = null)
     {
         var shape = post.AddComponent<SignalShape>();
-        shape.Marks.Add(Bar(game, stopLamp, "StopShape", "signal/stop-bar", new Vector3(1.0f, 0.2f, 0.7f)));
-        shape.Marks.Add(Bar(game, goLamp, "GoShape", "signal/go-bar", new Vector3(0.2f, 1.0f, 0.7f)));
+        shape.Marks.Add(Bar(game, stopLamp, "StopShape", "signal/stop-bar", new Vector3(1.0f, 0.2f, 1.1f)));
+        shape.Marks.Add(Bar(game, goLamp, "GoShape", "signal/go-bar", new Vector3(0.2f, 1.0f, 1.1f)));
+        if (cautionLamp is not null)
+        {
+            shape.Marks.Add(Bar(game, cautionLamp, "CautionShape", "signal/caution-square", new Vector3(0.5f, 0.5f, 1.1f)));
+        }
+
         shape.Show();
         return shape;
     }

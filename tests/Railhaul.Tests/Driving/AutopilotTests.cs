@@ -67,8 +67,13 @@ public class AutopilotTests
         Assert.Contains(game.SpeedLimits(), z => !z.Enabled);
         Assert.True(game.Cart().speed >= PlayerCart.OverSpeed, $"failed at {game.Cart().speed}");
         Assert.True(game.Run is { Failed: true, TimedOut: false, OutOfFuel: false }, "the run ended otherwise");
-        Assert.Equal(FailReason.Overspeed, result.Reason);
-        Assert.StartsWith("Over the speed limit of 60 at ", game.Text("FailText"), StringComparison.Ordinal);
+        // Held over the limit through its grace, or let through only to meet a red signal inside it.
+        Assert.Contains(result.Reason, new[] { FailReason.Overspeed, FailReason.Signal });
+        Assert.Equal(result.Reason, game.Run.FailReason);
+        if (result.Reason == FailReason.Overspeed)
+        {
+            Assert.StartsWith("Over the speed limit of 60 at ", game.Text("FailText"), StringComparison.Ordinal);
+        }
         Assert.True(game.Run.Health > 0f, $"health {game.Run.Health}");
         Assert.Equal(level, game.Store.GetInt(LevelsUnlocking.CounterKey(environment)));
     }

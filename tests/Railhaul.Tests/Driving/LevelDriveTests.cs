@@ -100,6 +100,11 @@ public class LevelDriveTests
         var game = DrivingScene.Start(environment, level);
         var definition = ContentLibrary.Default.Level(environment, level)!;
         var careful = CourseGenerator.CarefulSpeed / game.Get<Railhaul.Platform.UI.Slider>("Throttle").MaxValue;
+        // A steady hand on the throttle only: signals are held at green, as the pilots' tests meet them at every aspect.
+        for (var i = 0; game.Game.FindIncludingInactive("Signal " + i)?.GetComponent<SignalLamps>() is { } signal; i++)
+        {
+            signal.GreenSeconds = 1000f;
+        }
 
         game.Drag("Throttle", careful);
         for (var stop = 0; stop < definition.Track.Stops.Length; stop++)

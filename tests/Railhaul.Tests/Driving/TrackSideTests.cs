@@ -1,4 +1,5 @@
 using System.Numerics;
+using Railhaul.Content;
 using Railhaul.Driving;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Physics;
@@ -99,33 +100,76 @@ public class TrackSideTests
     }
 
     [Fact]
-    public void A_signal_turns_red_when_the_first_train_collider_enters_and_green_when_any_leaves()
+    public void A_signal_runs_its_cycle_and_a_train_let_through_holds_it_red_until_its_last_vehicle_leaves()
     {
         var game = TestGame.Start("MainMenu");
         var signal = Box(game, "Signal", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true, tag: "Untagged").AddComponent<SignalLamps>();
         signal.RedLight = game.Game.CreateObject("Red");
+        signal.YellowLight = game.Game.CreateObject("Yellow");
         signal.GreenLight = game.Game.CreateObject("Green");
-        signal.RedLight.SetActive(false);
         var far = new Vector3(0f, 0f, 50f);
         var loco = Box(game, "Loco", far, Vector3.One, trigger: false, tag: TrainStop.TrainTag);
         var wagon = Box(game, "Wagon", far, Vector3.One, trigger: false, tag: TrainStop.TrainTag);
         var dog = Box(game, "Dog", far, Vector3.One, trigger: false, tag: "Untagged");
+        (bool Red, bool Yellow, bool Green) Lamps() => (signal.RedLight.ActiveSelf, signal.YellowLight.ActiveSelf, signal.GreenLight.ActiveSelf);
+
+        game.Frames(3);
+        Assert.Equal((false, false, true), Lamps());
+        Assert.True(signal.ClearFor(signal.GreenSeconds + signal.YellowSeconds - 1f));
+        Assert.False(signal.ClearFor(signal.GreenSeconds + signal.YellowSeconds + 0.5f));
 
         dog.Transform.Position = Vector3.Zero;
         game.Frames(3);
-        Assert.False(signal.RedLight.ActiveSelf);
+        Assert.Equal(SignalAspect.Green, signal.Aspect);
 
         loco.Transform.Position = Vector3.Zero;
         game.Frames(3);
-        Assert.True(signal.RedLight.ActiveSelf);
-        Assert.False(signal.GreenLight.ActiveSelf);
+        Assert.Equal((true, false, false), Lamps());
+        Assert.False(signal.ClearFor(0f));
 
         wagon.Transform.Position = Vector3.Zero;
         game.Frames(3);
         loco.Transform.Position = far;
         game.Frames(3);
-        Assert.False(signal.RedLight.ActiveSelf);
-        Assert.True(signal.GreenLight.ActiveSelf);
+        Assert.Equal(SignalAspect.Red, signal.Aspect);
+
+        // Gone, the train leaves the signal to its cycle: yellow by now, then red, then green again.
+        wagon.Transform.Position = far;
+        game.Step(signal.GreenSeconds + 0.5f - signal.CycleTime);
+        Assert.Equal((false, true, false), Lamps());
+        game.Step(signal.YellowSeconds);
+        Assert.Equal((true, false, false), Lamps());
+        game.Step(signal.RedSeconds);
+        Assert.Equal((false, false, true), Lamps());
+    }
+
+    [Theory]
+    [InlineData(SignalAspect.Red, true)]
+    [InlineData(SignalAspect.Yellow, false)]
+    [InlineData(SignalAspect.Green, false)]
+    public void A_train_whose_front_enters_a_signal_at_red_fails_the_level_and_the_panel_says_so(SignalAspect aspect, bool fails)
+    {
+        var level = ContentLibrary.Default.Levels.First(l => l.Track.Signals.Length > 0);
+        var game = DrivingScene.Start(level.EnvironmentNumber, level.Level);
+        game.Step(0.5f);
+        var signal = game.Get<SignalLamps>("Signal 0");
+        var into = aspect switch { SignalAspect.Green => 0.5f, SignalAspect.Yellow => signal.GreenSeconds + 0.5f, _ => signal.GreenSeconds + signal.YellowSeconds + 0.5f };
+        signal.Phase += into - (signal.CycleTime % signal.Period);
+        game.Frames(2);
+        Assert.Equal(aspect, signal.Aspect);
+
+        // The train is set down over the line.
+        var spot = level.Track.Signals[0];
+        game.Cart().PlaceAt(game.Get<Railhaul.Platform.Track.TrackPiece>("Track " + spot.Piece), spot.Distance);
+        game.Frames(3);
+
+        Assert.Equal(fails, game.Run.Failed);
+        Assert.Equal(fails ? FailReason.Signal : FailReason.None, game.Run.FailReason);
+        Assert.Equal(fails, game.IsShown("FailPanel"));
+        if (fails)
+        {
+            Assert.Equal(SignalLamps.PassedRedWords, game.Text("FailText"));
+        }
     }
 
     [Fact]
@@ -190,6 +234,12 @@ public class TrackSideTests
     public void Braking_onto_a_parking_bay_and_standing_there_earns_the_parking_badge_once()
     {
         var game = DrivingScene.Start(1, 9);
+        // The bay lies past signals; held at green, they leave the steady drive alone.
+        for (var i = 0; game.Game.FindIncludingInactive("Signal " + i)?.GetComponent<SignalLamps>() is { } signal; i++)
+        {
+            signal.GreenSeconds = 1000f;
+        }
+
         var parked = 0;
         game.Cart().GetComponent<WheelHitCheck>()!.Parked += () => parked++;
         var coins = game.Store.GetInt(Constants.SAVEKEY_COINS);
