@@ -62,12 +62,31 @@ public static class AutoplayCommand
         words.Environment.CompletionSources.Add(_ => content.Environments.Select(e => e.Key));
         command.SetAction(result =>
         {
+            if (ContentRefusal(content) is { } refusal)
+            {
+                terminal.Error.WriteLine("railhaul autoplay: " + refusal);
+                return Program.ExitFailed;
+            }
+
             var (request, problem) = words.Resolve(result.CommandResult, content);
             return request is null
                 ? CommandLine.Refuse(result, [problem!], terminal.Error)
                 : Run(new CommandContext(words.Globals.Read(result), terminal), request);
         });
         return command;
+    }
+
+    // Runs are judged against the whole campaign, so any refused file makes their figures meaningless.
+    private static string? ContentRefusal(ContentLibrary content)
+    {
+        if (content.Unusable is { } unusable)
+        {
+            return $"the game's content in {content.Root} cannot be used: {unusable}";
+        }
+
+        return content.Problems.IsEmpty
+            ? null
+            : $"the content in {content.Root} has {content.Problems.Length} problem{(content.Problems.Length == 1 ? string.Empty : "s")}, the first {content.Problems[0]}; \"railhaul check-content\" lists them";
     }
 
     private static int Run(CommandContext context, Request request)

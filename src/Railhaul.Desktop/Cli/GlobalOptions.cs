@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Railhaul.Content;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Services;
 using Railhaul.Platform.Storage;
@@ -116,7 +117,7 @@ public sealed class GlobalOptions
     private static IReadOnlyList<string> RegisteredScenes()
     {
         var game = new Game(new GameServices { Log = new MemoryLog(), Store = new SaveStore() });
-        SceneCatalog.RegisterAll(game, new GameSettings());
+        SceneCatalog.RegisterAll(game, new GameSettings(), ContentLibrary.Default);
         return Enumerable.Range(0, game.Scenes.SceneCount).Select(i => game.Scenes.NameOf(i)!).ToArray();
     }
 

@@ -12,6 +12,9 @@ public sealed record LaunchOptions
     /// <summary>Saves, logs, settings and screenshots go here.</summary>
     public string DataDir { get; init; } = DataFolders.DefaultRoot();
 
+    /// <summary>The content folder to play; null plays the one shipped beside the game.</summary>
+    public string? ContentRoot { get; init; }
+
     /// <summary>The scene to open instead of the main menu.</summary>
     public string? Scene { get; init; }
 

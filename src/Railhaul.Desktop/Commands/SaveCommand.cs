@@ -185,7 +185,8 @@ public static class SaveCommand
             return 0;
         }
 
-        error.WriteLine($"save: could not write {store.FilePath}; see the debug log for the reason");
+        // The log may be on the same failing disk, so the reason is told here and not only there.
+        error.WriteLine($"save: {store.WriteProblem ?? $"could not write {store.FilePath}"}; the save there is unchanged");
         return 1;
     }
 }

@@ -28,7 +28,9 @@ public static class HeadlessHost
             }
 
             session.Log.Log($"Headless: ran {game.Clock.FrameCount} frames");
-            return Program.ExitOk;
+
+            // The content screen is all a run on unusable content can show; a tool running it must not take that as done.
+            return session.Content.Unusable is null ? Program.ExitOk : Program.ExitFailed;
         }
         catch (Exception e)
         {

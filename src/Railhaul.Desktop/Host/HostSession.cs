@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Railhaul.Content;
 using Railhaul.Desktop.Cli;
 using Railhaul.Menus;
 using Railhaul.Platform.Audio;
@@ -41,6 +42,9 @@ public sealed class HostSession : IDisposable
     public FileSaveStore Store { get; }
 
     public HostApplication App { get; } = new();
+
+    /// <summary>The content this run plays: the shipped folder, or the one the options name.</summary>
+    public ContentLibrary Content { get; private init; } = ContentLibrary.Default;
 
     public AudioMixer Mixer { get; } = new();
 
@@ -93,7 +97,14 @@ public sealed class HostSession : IDisposable
         }
 
         TellOfReports(folders, log, output);
-        return new HostSession(options, folders, log, store, ownLock);
+        var content = options.ContentRoot is { } root ? ContentLibrary.Load(root) : ContentLibrary.Default;
+        if (content.Unusable is { } problem)
+        {
+            error.WriteLine($"railhaul: the game's content in {content.Root} cannot be used: {problem}");
+            error.WriteLine($"railhaul: {content.Problems.Length} problem{(content.Problems.Length == 1 ? string.Empty : "s")} in all; \"railhaul check-content\" lists them");
+        }
+
+        return new HostSession(options, folders, log, store, ownLock) { Content = content };
     }
 
     /// <summary>Milliseconds since the process started, for the start-up figure in the log.</summary>
@@ -122,7 +133,7 @@ public sealed class HostSession : IDisposable
             Mixer = Mixer,
             Input = Input,
         };
-        Game = GameApp.Create(services, settings, Options.Scene);
+        Game = GameApp.Create(services, settings, Options.Scene, Content);
         LaunchDisplay.Override(Options, screen);
         return Game;
     }

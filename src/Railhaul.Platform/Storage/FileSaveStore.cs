@@ -47,6 +47,9 @@ public sealed class FileSaveStore : SaveStore
     /// </summary>
     public string? LoadNotice { get; private set; }
 
+    /// <inheritdoc/>
+    public override string? WriteProblem => _lastWriteError is null ? null : $"could not write {FilePath}: {_lastWriteError}";
+
     /// <summary>The previous good file, kept by every successful flush.</summary>
     public string BackupPath => FilePath + ".bak";
 

@@ -124,6 +124,12 @@ public class SaveStore
     /// <summary>Makes the current values the saved state. In memory there is nothing to write.</summary>
     public virtual void Flush() => MarkClean();
 
+    /// <summary>
+    /// What went wrong with the last write, naming the file and the reason, while the changes since are held in memory
+    /// only; null once a write succeeds again. An in-memory store never fails.
+    /// </summary>
+    public virtual string? WriteProblem => null;
+
     /// <summary>Records that the current values are what storage holds.</summary>
     protected void MarkClean() => _cleanVersion = Version;
 

@@ -64,6 +64,28 @@ public sealed class ContentLibrary
 
     public bool HasProblems => !Problems.IsEmpty;
 
+    /// <summary>
+    /// Why nothing can be played, or null: the folder is missing, or environments.json or trains.json (which every
+    /// level stands on) is not wholly sound, or names no environment or no train.
+    /// </summary>
+    public ContentProblem? Unusable { get; private init; }
+
+    /// <summary>
+    /// Why level <paramref name="level"/> of <paramref name="environment"/> cannot be played, naming its file and field;
+    /// null when it loaded, or when there is no such environment.
+    /// </summary>
+    public ContentProblem? LevelProblem(int environment, int level)
+    {
+        if (Environment(environment) is not { } place || Level(environment, level) is not null)
+        {
+            return null;
+        }
+
+        var file = LevelFile.NameOf(place.Key, level);
+        return Problems.FirstOrDefault(p => p.File == file)
+            ?? new ContentProblem(file, "$", File.Exists(Path.Combine(Root, file)) ? $"this file does not define {place.Name} level {level}" : "the file is missing");
+    }
+
     /// <summary>Loads and checks the content folder at <paramref name="contentRoot"/>.</summary>
     public static ContentLibrary Load(string contentRoot)
     {
@@ -71,14 +93,19 @@ public sealed class ContentLibrary
         if (!Directory.Exists(contentRoot))
         {
             log.Add(".", "$", $"the content folder {contentRoot} does not exist");
-            return new ContentLibrary(contentRoot, [], [], UpgradeRule.Standard, [], log.ToImmutable());
+            var problems = log.ToImmutable();
+            return new ContentLibrary(contentRoot, [], [], UpgradeRule.Standard, [], problems) { Unusable = problems[0] };
         }
 
         var environments = EnvironmentsFile.Read(contentRoot, log);
         var trains = TrainsFile.Read(contentRoot, log);
+        var unusable = log.Count > 0 ? log.ToImmutable()[0]
+            : environments.Environments.IsEmpty ? new ContentProblem(EnvironmentsFile.Name, "$.environments", "no environment could be read")
+            : trains.Trains.IsEmpty ? new ContentProblem(TrainsFile.Name, "$.trains", "no train could be read")
+            : null;
         var levels = ReadLevels(contentRoot, environments, trains, log);
         CheckEveryLevelIsThere(environments, levels, log);
-        return new ContentLibrary(contentRoot, environments.Environments, trains.Trains, trains.Upgrade, levels, log.ToImmutable());
+        return new ContentLibrary(contentRoot, environments.Environments, trains.Trains, trains.Upgrade, levels, log.ToImmutable()) { Unusable = unusable };
     }
 
     /// <summary>The environment with this number (1 Desert, 2 Jungle, 3 Snow), or null.</summary>

@@ -5,6 +5,9 @@ internal static class LevelFile
 {
     public const string Folder = "levels";
 
+    /// <summary>The file that should hold a level, relative to the content folder ("levels/desert-02.json").</summary>
+    public static string NameOf(string environmentKey, int level) => $"{Folder}/{environmentKey}-{level:00}.json";
+
     /// <summary>What a level file says, before its environment and train are looked up; a file without a track has a null one.</summary>
     public sealed record Parsed(string Environment, int Level, float Time, LevelReward Reward, LevelConditions Conditions, LevelTrack? Track)
     {

@@ -25,6 +25,10 @@ public sealed class LevelSelectionBriefing : Component
     public GameObject? LockedNote { get; set; }
     public Text? LockedText { get; set; }
 
+    /// <summary>Shown while the chosen level's file was refused; its text names the file, the field and the fault.</summary>
+    public GameObject? UnavailableNote { get; set; }
+    public Text? UnavailableText { get; set; }
+
     /// <summary>The chosen-level frames, by environment − 1 and then level − 1.</summary>
     public List<List<GameObject>> SelectedFrames { get; set; } = new();
 
@@ -77,8 +81,16 @@ public sealed class LevelSelectionBriefing : Component
         }
 
         var environment = Progress.Environment;
-        var locked = Game.Registry.Get<LevelSelectionManager>() is { } manager && manager.EnvironmentsUnlocked < environment;
-        LockedNote?.SetActive(locked);
+        var manager = Game.Registry.Get<LevelSelectionManager>();
+        var locked = manager is not null && manager.EnvironmentsUnlocked < environment;
+        var refused = manager?.ChosenProblem;
+        UnavailableNote?.SetActive(refused is not null);
+        if (refused is not null && UnavailableText is not null)
+        {
+            UnavailableText.Value = $"{refused.File}\n{refused.Path}: {refused.Message}";
+        }
+
+        LockedNote?.SetActive(locked && refused is null);
         if (locked && LockedText is not null && environment - 1 < OpenedBy.Length && environment >= 1)
         {
             LockedText.Value = OpenedBy[environment - 1];
@@ -94,7 +106,8 @@ public sealed class LevelSelectionBriefing : Component
     private void StarTimes(int environment, int level)
     {
         var times = environment <= LevelTimes.Count ? LevelTimes[environment - 1] : null;
-        var known = times is not null && level >= 1 && level <= times.Count;
+        // A level that did not load has no time, so its stars have none to share out.
+        var known = times is not null && level >= 1 && level <= times.Count && times[level - 1] > 0f;
         for (var i = 0; i < starTimes.Count; i++)
         {
             starTimes[i].Value = known ? StarTime(i + 1, times![level - 1]) : string.Empty;

@@ -41,6 +41,12 @@ public sealed class LevelSelectionManager : Component
     public string OnBackLoadLevel { get; set; } = "MainMenu";
     public string OnNextLoadLevel { get; set; } = "GamePlay";
 
+    /// <summary>Levels whose files were refused, by environment and level, with what was found wrong: shown, never played.</summary>
+    public Dictionary<(int Environment, int Level), Content.ContentProblem> Unavailable { get; set; } = new();
+
+    /// <summary>Why the chosen level cannot be played, or null.</summary>
+    public Content.ContentProblem? ChosenProblem => Unavailable.GetValueOrDefault((Progress.Environment is 2 or 3 ? Progress.Environment : 1, Progress.Level));
+
     /// <summary>The screen's own extras beside the briefing (the train's name and statistics), refreshed with it.</summary>
     public LevelSelectionBriefing? Briefing { get; set; }
 
@@ -153,7 +159,13 @@ public sealed class LevelSelectionManager : Component
     public void BackBtnPressed() => Game.Scenes.LoadScene(OnBackLoadLevel);
 
     /// <summary>The start button: plays the level chosen in <see cref="Progress"/>.</summary>
-    public void NextBtnPressed() => Game.Scenes.LoadScene(OnNextLoadLevel);
+    public void NextBtnPressed()
+    {
+        if (ChosenProblem is null)
+        {
+            Game.Scenes.LoadScene(OnNextLoadLevel);
+        }
+    }
 
     private (string Key, int First) LevelCount(int environment) => environment switch
     {
@@ -212,6 +224,14 @@ public sealed class LevelSelectionManager : Component
         {
             properties.LevelProperty();
             properties.Comparison();
+        }
+
+        // A refused level can be chosen, to read why, but not started.
+        CheckIfEnvironmentUnlocked();
+        if (ChosenProblem is not null)
+        {
+            StartButton?.Interactable = false;
+            UpgradeButton?.Interactable = false;
         }
 
         Briefing?.Show();

@@ -54,6 +54,17 @@ public static class LevelSelectionScene
         manager.OnBackLoadLevel = MainMenuScene.Name;
         manager.OnNextLoadLevel = GamePlayScene.Name;
         game.CreateObject("LevelSelectionBack").AddComponent<LevelSelectionBack>();
+        for (var e = 1; e <= EnvironmentNames.Length; e++)
+        {
+            for (var level = 1; level <= ContentLibrary.LevelsPerEnvironment; level++)
+            {
+                if (content.LevelProblem(e, level) is { } problem)
+                {
+                    manager.Unavailable[(e, level)] = problem;
+                }
+            }
+        }
+
         var properties = game.CreateObject("LevelPropertise").AddComponent<LevelRequirements>();
         LevelTables.Fill(properties, content);
         var briefing = properties.GameObject.AddComponent<LevelSelectionBriefing>();
@@ -65,7 +76,7 @@ public static class LevelSelectionScene
 
         for (var e = 1; e <= EnvironmentNames.Length; e++)
         {
-            briefing.LevelTimes.Add(content.LevelsOf(e).Select(l => l.Time).ToList());
+            briefing.LevelTimes.Add(LevelTables.Slots(content, e).Select(l => l?.Time ?? 0f).ToList());
         }
 
         TopBar(ui, canvas, game.CreateObject("EconomyManager").AddComponent<WalletDisplay>(), manager);
@@ -183,7 +194,7 @@ public static class LevelSelectionScene
         var frames = new List<GameObject>();
         for (var level = 1; level <= ContentLibrary.LevelsPerEnvironment; level++)
         {
-            frames.Add(LevelButton(ui, buttons, name, number, level, manager));
+            frames.Add(LevelButton(ui, buttons, name, number, level, manager, manager.Unavailable.ContainsKey((number, level))));
         }
 
         briefing.SelectedFrames.Add(frames);
@@ -242,8 +253,9 @@ public static class LevelSelectionScene
         }
     }
 
-    // Child order is the scene's contract: 0 newest marker, 1 lock overlay, 2 star holder, then the chosen-level frame.
-    private static GameObject LevelButton(UiKit ui, Transform buttons, string env, int number, int level, LevelSelectionManager manager)
+    // Child order is the scene's contract: 0 newest marker, 1 lock overlay, 2 star holder, 3 the chosen-level frame, then
+    // the mark of a level whose file was refused.
+    private static GameObject LevelButton(UiKit ui, Transform buttons, string env, int number, int level, LevelSelectionManager manager, bool unavailable)
     {
         var name = env + "Level" + Format.Integer(level);
         var column = (level - 1) % 5;
@@ -290,6 +302,14 @@ public static class LevelSelectionScene
         chosen.OutlineColor = Theme.Text;
         chosen.RaycastTarget = false;
         chosen.GameObject.SetActive(false);
+
+        var refused = ui.FillNode(button.Transform, name + "Unavailable").AddComponent<Panel>();
+        refused.Color = new Color(0.3f, 0.05f, 0.05f, 0.92f);
+        refused.CornerRadius = 22f;
+        refused.RaycastTarget = false;
+        ui.Icon(refused.Transform, "Icon", Shape.Warning, Anchor.Top, new Vector2(0, 12), new Vector2(40, 40), Theme.Gold);
+        ui.Label(refused.Transform, "Text", "UNAVAILABLE", 15f, Anchor.Bottom, new Vector2(0, -10), new Vector2(112, 24), Theme.Text);
+        refused.GameObject.SetActive(unavailable);
         return chosen.GameObject;
     }
 
@@ -332,6 +352,16 @@ public static class LevelSelectionScene
         briefing.LockedText = ui.Label(note.Transform, "LockedText", string.Empty, 17f, Anchor.Left, new Vector2(30, 0), new Vector2(356, 24), Theme.Gold, TextAlign.MiddleLeft);
         briefing.LockedNote = note;
         note.SetActive(false);
+
+        // Over the statistics, which mean nothing for a level that did not load.
+        var refused = ui.Panel(box, "UnavailableNote", Anchor.TopLeft, new Vector2(16, 324), new Vector2(388, 194), Theme.PanelBack.WithAlpha(1f), 16f);
+        refused.Outline = 2f;
+        refused.OutlineColor = Theme.Gold;
+        ui.Icon(refused.Transform, "Icon", Shape.Warning, Anchor.TopLeft, new Vector2(12, 12), new Vector2(28, 28), Theme.Gold);
+        ui.Label(refused.Transform, "UnavailableTitle", "THIS LEVEL CANNOT BE PLAYED", 19f, Anchor.TopLeft, new Vector2(48, 12), new Vector2(330, 28), Theme.Gold, TextAlign.MiddleLeft);
+        briefing.UnavailableText = ui.Label(refused.Transform, "UnavailableText", string.Empty, 16f, Anchor.TopLeft, new Vector2(12, 48), new Vector2(364, 136), Theme.Text, TextAlign.UpperLeft);
+        briefing.UnavailableNote = refused.GameObject;
+        refused.GameObject.SetActive(false);
 
         var start = ui.Button(box, "StartButton", "START", Anchor.Bottom, new Vector2(0, -12), new Vector2(388, 60), Theme.Success, manager.NextBtnPressed, Shape.Play, 34f);
         var upgrade = ui.Button(box, "UpgradeButton", "UPGRADE TRAIN", Anchor.Bottom, new Vector2(0, -12), new Vector2(388, 60), Theme.Primary, manager.OnClickGarage, Shape.Gear, 30f);

@@ -34,19 +34,25 @@ public static class LevelTables
     public static Sprite Picture(TrainDefinition train) => new(train.Item, Shape.Train, train.Colours.Body);
 
     /// <summary>Fresh starting times of an environment's levels; the countdown counts the current one down in place.</summary>
+    /// <remarks>A level that did not load keeps its place with a time of 0, so the levels after it keep theirs.</remarks>
     public static List<TimeSetting> Times(ContentLibrary content, int environment) =>
-        content.LevelsOf(environment is 2 or 3 ? environment : 1).Select(l => new TimeSetting { Timer = l.Time }).ToList();
+        Slots(content, environment is 2 or 3 ? environment : 1).Select(l => new TimeSetting { Timer = l?.Time ?? 0f }).ToList();
+
+    /// <summary>Levels 1 to 10 of an environment in place order, null where a level did not load.</summary>
+    public static IEnumerable<LevelDefinition?> Slots(ContentLibrary content, int environment) =>
+        Enumerable.Range(1, ContentLibrary.LevelsPerEnvironment).Select(n => content.Level(environment, n));
 
     private static void Rewards(List<LevelRewards> table, ContentLibrary content, int environment)
     {
         table.Clear();
-        table.AddRange(content.LevelsOf(environment).Select(l => new LevelRewards(l.Reward.CoinAmount, l.Reward.DiamondAmount)));
+        table.AddRange(Slots(content, environment).Select(l => new LevelRewards(l?.Reward.CoinAmount ?? 0, l?.Reward.DiamondAmount ?? 0)));
     }
 
     private static void Conditions(List<Menus.LevelConditions> table, ContentLibrary content, int environment)
     {
         table.Clear();
-        table.AddRange(content.LevelsOf(environment).Select(l =>
-            new Menus.LevelConditions(l.Conditions.Power, l.Conditions.Control, l.Conditions.Accelaration, l.Conditions.Speed, l.Conditions.TrainNumber)));
+        table.AddRange(Slots(content, environment).Select(l => l is null
+            ? new Menus.LevelConditions(0f, 0f, 0f, 0f, 1)
+            : new Menus.LevelConditions(l.Conditions.Power, l.Conditions.Control, l.Conditions.Accelaration, l.Conditions.Speed, l.Conditions.TrainNumber)));
     }
 }

@@ -13,6 +13,9 @@ public static class SceneNames
     public const string TrainSelection = "TrainSelection";
     public const string GamePlay = "GamePlay";
 
+    /// <summary>Shown instead of the game when its content cannot be used.</summary>
+    public const string ContentProblem = "ContentProblem";
+
     /// <summary>The older flow's menu.</summary>
     public const string ClassicMenu = "Live Sceen";
 

@@ -267,6 +267,40 @@ public class ContentLoaderTests
         Assert.DoesNotContain(content.Problems, p => p.File.StartsWith("levels/", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("edit", "$.time", "must be more than 0", 400)]
+    [InlineData("delete", "$", "the file is missing", 400)]
+    [InlineData("renumber", "$", "this file does not define Desert level 3", 300)]
+    public void A_level_that_did_not_load_is_told_by_its_place_and_the_others_keep_theirs(string fault, string path, string message, int level4Coins)
+    {
+        using var fixture = new ContentFixture();
+        switch (fault)
+        {
+            case "edit":
+                fixture.Edit(Level3, "\"time\": 80", "\"time\": -80");
+                break;
+            case "delete":
+                fixture.Delete(Level3);
+                break;
+            default:
+                fixture.Edit(Level3, "\"level\": 3", "\"level\": 4");
+                break;
+        }
+
+        var content = fixture.Load();
+
+        var problem = content.LevelProblem(1, 3);
+        Assert.NotNull(problem);
+        Assert.Equal(Level3, problem.File);
+        Assert.Equal(path, problem.Path);
+        Assert.Contains(message, problem.Message, StringComparison.Ordinal);
+        Assert.Null(content.Unusable);
+        Assert.Null(content.LevelProblem(1, 4));
+        Assert.Null(content.LevelProblem(2, 3));
+        // A file claiming another level's place takes it (here desert-03.json, read first, claims level 4).
+        Assert.Equal(level4Coins, content.Level(1, 4)!.Reward.CoinAmount);
+    }
+
     [Fact]
     public void A_missing_level_is_named_on_its_environment()
     {

@@ -51,7 +51,7 @@ public sealed class TestGame : GameDriver
         where T : class => Game.Registry.Get<T>();
 
     /// <summary>Starts the game on a scene and runs frames until that scene is active and awake.</summary>
-    public static TestGame Start(string scene, SaveStore? store = null, PlatformKind platform = PlatformKind.Desktop, GameSettings? settings = null, string? dataDir = null, TimeProvider? time = null)
+    public static TestGame Start(string scene, SaveStore? store = null, PlatformKind platform = PlatformKind.Desktop, GameSettings? settings = null, string? dataDir = null, TimeProvider? time = null, Railhaul.Content.ContentLibrary? content = null)
     {
         var log = new MemoryLog();
         var analytics = new MemoryAnalytics();
@@ -72,7 +72,7 @@ public sealed class TestGame : GameDriver
             FolderOpener = new MemoryFolderOpener(folders),
             Time = time ?? TimeProvider.System,
         };
-        var game = GameApp.Create(services, settings ?? new GameSettings(), scene);
+        var game = GameApp.Create(services, settings ?? new GameSettings(), scene, content);
         var test = new TestGame(game, log, analytics, urls, capture, app);
         test.Frames(2);
         return test;
