@@ -37,6 +37,7 @@ internal static class DailyRewardsScreen
         }
 
         var window = root.AddComponent<DailyRewardsInterface>();
+        root.AddComponent<IntegrationDailyRewards>();
         window.IsDebug = debug;
         window.OpenWhenDue = true;
         window.Canvas = canvas.GameObject.GetComponent<Canvas>();

@@ -232,11 +232,15 @@ public class CameraLookTests
     {
         var game = DrivingScene.Start(1, 1);
         game.Input.Bindings.Rebind(DrivingActions.Camera, 0, "Key:V");
+        game.Input.Bindings.Rebind(DrivingActions.ThrottleDown, 0, "Key:Minus");
 
         game.Press(Key.V);
+        game.Input.SetKey(Key.Minus, true);
+        game.Step(0.5f);
 
         Assert.False(game.Get<FreeLook>("Cameras").IsOn);
         Assert.True(game.IsShown("CameraSide"));
+        Assert.Equal(1f, game.Get<CameraZoom>("Cameras").Zoom);
     }
 
     [Theory]

@@ -332,6 +332,39 @@ public sealed class DailyRewardsTests
     private static DateTimeOffset At(int year, int month, int day, int hour, int minute, int second) =>
         new(year, month, day, hour, minute, second, TimeSpan.FromHours(2));
 
+    private sealed class CountingStore : SaveStore
+    {
+        public int Flushes { get; private set; }
+
+        public override void Flush()
+        {
+            Flushes++;
+            base.Flush();
+        }
+    }
+
+    [Fact]
+    public void The_second_listener_adds_each_claimed_amount_to_its_own_key_and_flushes_the_store()
+    {
+        var store = new CountingStore();
+        Start(store);
+        Assert.False(store.HasKey(IntegrationDailyRewards.RewardKey));
+
+        // Straight on the calendar, between frames, so the flush seen is the listener's and not the frame's own.
+        var flushes = store.Flushes;
+        Calendar.ClaimPrize();
+        Assert.Equal(10, store.GetInt(IntegrationDailyRewards.RewardKey));
+        Assert.Equal(flushes + 1, store.Flushes);
+
+        // Diamonds count the same as coins: the key holds amounts, not a currency.
+        NextDay(_game!);
+        flushes = store.Flushes;
+        Calendar.ClaimPrize();
+        Assert.Equal(12, store.GetInt(IntegrationDailyRewards.RewardKey));
+        Assert.Equal(flushes + 1, store.Flushes);
+        Assert.Equal((110, 52), (_game!.Wallet.Coins, _game.Wallet.Diamonds));
+    }
+
     private TestGame Start(SaveStore? store = null, GameSettings? settings = null)
     {
         var game = TestGame.Start("MainMenu", store, settings: settings, time: _clock);

@@ -32,7 +32,8 @@ public sealed class CameraZoom : Component
         }
 
         var input = Game.Input;
-        var keys = (Held(input, Key.Minus, GamepadButton.DpadDown) ? 1f : 0f) - (Held(input, Key.Equals, GamepadButton.DpadUp) ? 1f : 0f);
+        RefreshFreeKeys(input.Bindings);
+        var keys = (Held(input, 0) ? 1f : 0f) - (Held(input, 1) ? 1f : 0f);
         var change = (-input.WheelDelta * NotchStep) + (keys * KeyRate * Game.Clock.UnscaledDeltaTime);
         if (change != 0f)
         {
@@ -49,5 +50,30 @@ public sealed class CameraZoom : Component
         }
     }
 
-    private static bool Held(InputState input, Key key, GamepadButton button) => input.GetKey(key) || input.GetButton(button);
+    // Out, then in: a key and a pad button each.
+    private static readonly Key[] Keys = [Key.Minus, Key.Equals];
+    private static readonly GamepadButton[] Buttons = [GamepadButton.DpadDown, GamepadButton.DpadUp];
+
+    private readonly bool[] _keyFree = new bool[2];
+    private readonly bool[] _buttonFree = new bool[2];
+    private int _bindingsVersion = -1;
+
+    private bool Held(InputState input, int way) =>
+        (_keyFree[way] && input.GetKey(Keys[way])) || (_buttonFree[way] && input.GetButton(Buttons[way]));
+
+    // A player who bound one of these to a driving action meant that action; looked up only when the bindings change.
+    private void RefreshFreeKeys(InputBindings bindings)
+    {
+        if (bindings.Version == _bindingsVersion)
+        {
+            return;
+        }
+
+        _bindingsVersion = bindings.Version;
+        for (var way = 0; way < 2; way++)
+        {
+            _keyFree[way] = bindings.Conflicts(string.Empty, InputBindings.TokenOf(Keys[way])).Count == 0;
+            _buttonFree[way] = bindings.Conflicts(string.Empty, InputBindings.TokenOf(Buttons[way])).Count == 0;
+        }
+    }
 }
