@@ -4,9 +4,9 @@ namespace Railhaul.Platform.Networking;
 
 /// <summary>
 /// Logs dropped messages without letting a flood of them flood the log: the first lines of each second are written,
-/// then one summary line says how many more were dropped.
+/// then one summary line says how many more were dropped. Each line starts with the owner's <paramref name="prefix"/>.
 /// </summary>
-internal sealed class DropLog(IDebugLog log, Func<double> clock)
+internal sealed class DropLog(IDebugLog log, Func<double> clock, string prefix = "Net: ")
 {
     private const int LinesPerSecond = 20;
     private double _windowStart = double.NegativeInfinity;
@@ -23,7 +23,7 @@ internal sealed class DropLog(IDebugLog log, Func<double> clock)
         {
             if (_suppressed > 0)
             {
-                log.Log($"Net: dropped {_suppressed} more messages");
+                log.Log($"{prefix}dropped {_suppressed} more messages");
             }
 
             _windowStart = now;
@@ -34,7 +34,7 @@ internal sealed class DropLog(IDebugLog log, Func<double> clock)
         if (_inWindow < LinesPerSecond)
         {
             _inWindow++;
-            log.Log("Net: dropped " + why);
+            log.Log(prefix + "dropped " + why);
         }
         else
         {
