@@ -8,37 +8,22 @@ namespace Railhaul.Platform.Networking;
 /// </summary>
 internal sealed class DropLog(IDebugLog log, Func<double> clock, string prefix = "Net: ")
 {
-    private const int LinesPerSecond = 20;
-    private double _windowStart = double.NegativeInfinity;
-    private int _inWindow;
-    private int _suppressed;
+    private readonly LineBudget _budget = new();
 
     public long Total { get; private set; }
 
     public void Drop(string why)
     {
         Total++;
-        var now = clock();
-        if (now - _windowStart >= 1.0)
+        var write = _budget.Take(clock(), out var suppressed);
+        if (suppressed > 0)
         {
-            if (_suppressed > 0)
-            {
-                log.Log($"{prefix}dropped {_suppressed} more messages");
-            }
-
-            _windowStart = now;
-            _inWindow = 0;
-            _suppressed = 0;
+            log.Log($"{prefix}dropped {suppressed} more messages");
         }
 
-        if (_inWindow < LinesPerSecond)
+        if (write)
         {
-            _inWindow++;
             log.Log(prefix + "dropped " + why);
-        }
-        else
-        {
-            _suppressed++;
         }
     }
 }
