@@ -2,9 +2,12 @@ namespace Railhaul.Platform.Networking;
 
 /// <summary>
 /// Kinds of the unconnected messages between peers and the host directory. Every one starts with "RHLD" and the wire
-/// version, then the kind byte:
-/// Register: game type, game name, comment (texts), players, limit, host port (varints), use-NAT (bool), id (text,
-/// empty the first time; repeating it is the heartbeat). RegisterAck: id. Unregister: id. ListRequest: game type.
+/// version, then the kind byte. Every request then carries a cookie (a length byte, 0 or 8, and its bytes); the
+/// directory answers a request without the cookie of the sender's address with a Cookie (its 8 bytes) and nothing
+/// else, so a forged source address never draws more than that:
+/// Register: game type, game name, comment (texts), players, limit (varints), use-NAT (bool), id (text, empty the
+/// first time; repeating it is the heartbeat); the host's address is the one its packets come from.
+/// RegisterAck: id. Unregister: id. ListRequest: game type.
 /// ListReply: count, then per host name, players, limit, comment, id, use-NAT, address, port.
 /// TestRequest: hosting (bool), NAT test (bool). TestReply: NAT test (bool), status byte. Probe, NatProbe: a nonce varint;
 /// ProbeAck and NatProbeSeen echo it.
@@ -22,4 +25,5 @@ public enum DirectoryKind : byte
     ProbeAck = 9,
     NatProbe = 10,
     NatProbeSeen = 11,
+    Cookie = 12,
 }

@@ -17,6 +17,21 @@ internal static class DirectoryWire
         w.Byte((byte)kind);
     }
 
+    /// <summary>Starts a request, which carries the sender's cookie (none yet: empty).</summary>
+    public static void BeginRequest(WireWriter w, DirectoryKind kind, ReadOnlySpan<byte> cookie)
+    {
+        Begin(w, kind);
+        w.Byte((byte)cookie.Length);
+        w.Bytes(cookie);
+    }
+
+    /// <summary>Reads a request's cookie; empty when it is missing or malformed.</summary>
+    public static ReadOnlySpan<byte> Cookie(ref WireReader r)
+    {
+        var length = r.Byte();
+        return length <= 8 ? r.Bytes(length) : ReadOnlySpan<byte>.Empty;
+    }
+
     /// <summary>Reads the header; false for anything that is not a directory message of this version.</summary>
     public static bool TryBegin(ref WireReader r, out DirectoryKind kind)
     {
@@ -24,7 +39,7 @@ internal static class DirectoryWire
         var magic = r.Bytes(4);
         var version = r.Byte();
         var k = r.Byte();
-        if (!r.Ok || !magic.SequenceEqual(Wire.DirectoryMagic) || version != Wire.Version || k is 0 or > (byte)DirectoryKind.NatProbeSeen)
+        if (!r.Ok || !magic.SequenceEqual(Wire.DirectoryMagic) || version != Wire.Version || k is 0 or > (byte)DirectoryKind.Cookie)
         {
             return false;
         }

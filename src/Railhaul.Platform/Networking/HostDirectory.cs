@@ -22,6 +22,9 @@ public sealed class HostDirectory
     private double _nextHeartbeat = double.PositiveInfinity;
     private double _waitingSince = double.NaN;
     private bool _failureReported;
+    private byte[] _cookie = Array.Empty<byte>();
+    private string? _listWanted;
+    private (bool Hosting, bool Nat)? _testWanted;
 
     internal HostDirectory(NetLayer layer) => _layer = layer;
 
@@ -58,7 +61,7 @@ public sealed class HostDirectory
 
         if (RegisteredId is not null)
         {
-            DirectoryWire.Begin(_out, DirectoryKind.Unregister);
+            DirectoryWire.BeginRequest(_out, DirectoryKind.Unregister, _cookie);
             _out.Text(RegisteredId);
             _layer.SendUnconnected(_out.Span, _layer.DirectoryEndPoint);
         }
@@ -70,7 +73,8 @@ public sealed class HostDirectory
 
     public void RequestHostList(string gameType)
     {
-        DirectoryWire.Begin(_out, DirectoryKind.ListRequest);
+        _listWanted = gameType;
+        DirectoryWire.BeginRequest(_out, DirectoryKind.ListRequest, _cookie);
         _out.Text(gameType);
         Expect();
         _layer.SendUnconnected(_out.Span, _layer.DirectoryEndPoint);
@@ -83,7 +87,8 @@ public sealed class HostDirectory
 
     internal void SendTest(bool hosting, bool nat)
     {
-        DirectoryWire.Begin(_out, DirectoryKind.TestRequest);
+        _testWanted = (hosting, nat);
+        DirectoryWire.BeginRequest(_out, DirectoryKind.TestRequest, _cookie);
         _out.Bool(hosting);
         _out.Bool(nat);
         _layer.SendUnconnected(_out.Span, _layer.DirectoryEndPoint);
@@ -120,7 +125,7 @@ public sealed class HostDirectory
         var r = new WireReader(data);
         if (!DirectoryWire.TryBegin(ref r, out var kind))
         {
-            _layer.Log.Log($"Net: dropped an unconnected message from {from}: not a directory message");
+            _layer.Drop($"an unconnected message from {from}: not a directory message");
             return;
         }
 
@@ -141,13 +146,22 @@ public sealed class HostDirectory
 
         if (!from.Equals(_layer.DirectoryEndPoint))
         {
-            _layer.Log.Log($"Net: dropped a directory answer from {from}, which is not the directory");
+            _layer.Drop($"a directory answer from {from}, which is not the directory");
             return;
         }
 
         Heard();
         switch (kind)
         {
+            case DirectoryKind.Cookie:
+                var cookie = r.Bytes(8);
+                if (r.Ok && r.AtEnd)
+                {
+                    _cookie = cookie.ToArray();
+                    Resend();
+                }
+
+                break;
             case DirectoryKind.RegisterAck:
                 var id = r.Text();
                 if (r.Ok && _gameType is not null && id.Length > 0)
@@ -162,6 +176,7 @@ public sealed class HostDirectory
 
                 break;
             case DirectoryKind.ListReply:
+                _listWanted = null;
                 ReadList(ref r);
                 break;
             case DirectoryKind.TestReply:
@@ -169,6 +184,7 @@ public sealed class HostDirectory
                 var status = r.Byte();
                 if (r.Ok && status <= (byte)ConnectionTestStatus.PrivateAddressHasNatPunchThrough)
                 {
+                    _testWanted = null;
                     _layer.SetTestResult(nat, (ConnectionTestStatus)status);
                 }
 
@@ -211,15 +227,33 @@ public sealed class HostDirectory
         ListsReceived++;
     }
 
+    // The directory asked for proof of this address first: what was waiting goes again with the cookie.
+    private void Resend()
+    {
+        if (_gameType is not null && _layer.IsHost)
+        {
+            SendRegister();
+        }
+
+        if (_listWanted is not null)
+        {
+            RequestHostList(_listWanted);
+        }
+
+        if (_testWanted is { } test)
+        {
+            SendTest(test.Hosting, test.Nat);
+        }
+    }
+
     private void SendRegister()
     {
-        DirectoryWire.Begin(_out, DirectoryKind.Register);
+        DirectoryWire.BeginRequest(_out, DirectoryKind.Register, _cookie);
         _out.Text(_gameType!);
         _out.Text(_gameName);
         _out.Text(_comment);
         _out.VarUInt((uint)(_layer.Connections.Count + 1));
         _out.VarUInt((uint)_layer.PlayerLimit);
-        _out.VarUInt((uint)_layer.LocalPort);
         _out.Bool(_layer.UseNat);
         _out.Text(RegisteredId ?? string.Empty);
         _nextHeartbeat = _layer.LocalClock + HeartbeatSeconds;

@@ -8,7 +8,10 @@ namespace Railhaul.Platform.Networking;
 /// <summary>
 /// The host directory and NAT facilitator: a small UDP service that keeps the hosts that registered, lists them by
 /// game type, forgets those that stop sending heartbeats, runs the connection tests from a second socket, and
-/// introduces a client to a host behind NAT. It hands only addresses on this machine to an introduction.
+/// introduces a client to a host behind NAT. It trusts no address a message claims: a host is where its packets come
+/// from, one entry per address and a few per machine, and only that address may unregister it; a sender that has not
+/// shown it reads what comes to its address gets nothing bigger than a cookie; an introduction joins only a registered
+/// host and the client's own address, and only addresses on this machine.
 /// </summary>
 public sealed class HostDirectoryService : IDisposable
 {
@@ -18,8 +21,13 @@ public sealed class HostDirectoryService : IDisposable
     /// <summary>Seconds without a heartbeat after which a host is dropped from the list.</summary>
     public const double ExpirySeconds = HostDirectory.HeartbeatSeconds * 3;
 
+    /// <summary>Hosts the list holds at most.</summary>
+    public const int MaxHosts = 256;
+
+    /// <summary>Hosts one machine (one source address) may have listed.</summary>
+    public const int MaxHostsPerAddress = 32;
+
     private const double ProbeTimeout = 1.0;
-    private const int MaxHosts = 256;
 
     private readonly IDebugLog _log;
     private readonly Func<double> _clock;
@@ -27,6 +35,8 @@ public sealed class HostDirectoryService : IDisposable
     private readonly List<PendingProbe> _probes = new();
     private readonly WireWriter _out = new(1400);
     private readonly Random _random = new();
+    private readonly AddressCookies _cookies;
+    private readonly DropLog _drops;
     private NetManager? _main;
     private NetManager? _prober;
     private uint _nextNonce = 1;
@@ -35,6 +45,8 @@ public sealed class HostDirectoryService : IDisposable
     {
         _log = log;
         _clock = clock;
+        _cookies = new AddressCookies(clock);
+        _drops = new DropLog(log, clock, "Directory: ");
     }
 
     public int Port => _main?.LocalPort ?? 0;
@@ -131,7 +143,7 @@ public sealed class HostDirectoryService : IDisposable
         var r = new WireReader(data);
         if (!DirectoryWire.TryBegin(ref r, out var kind))
         {
-            _log.Log($"Directory: dropped a message from {from}: not a directory message");
+            _drops.Drop($"a message from {from}: not a directory message");
             return;
         }
 
@@ -147,6 +159,12 @@ public sealed class HostDirectoryService : IDisposable
                 Reply(p.Tester, p.Nat, p.Nat ? ConnectionTestStatus.NatPunchThrough : ConnectionTestStatus.PublicAddressConnectable);
             }
 
+            return;
+        }
+
+        if (kind is DirectoryKind.Register or DirectoryKind.Unregister or DirectoryKind.ListRequest or DirectoryKind.TestRequest
+            && !Proven(from, ref r, data.Length))
+        {
             return;
         }
 
@@ -182,10 +200,35 @@ public sealed class HostDirectoryService : IDisposable
 
                 break;
             default:
-                _log.Log($"Directory: dropped a message of kind {kind} from {from}");
+                _drops.Drop($"a message of kind {kind} from {from}");
                 break;
         }
     }
+
+    // A request without the cookie of its source gets the cookie, no bigger than twice the request, and nothing else.
+    private bool Proven(IPEndPoint from, ref WireReader r, int requestBytes)
+    {
+        var cookie = DirectoryWire.Cookie(ref r);
+        if (r.Ok && _cookies.Check(from, cookie))
+        {
+            return true;
+        }
+
+        if (!r.Ok || requestBytes * 2 < CookieBytes)
+        {
+            _drops.Drop($"a malformed request from {from}");
+            return false;
+        }
+
+        DirectoryWire.Begin(_out, DirectoryKind.Cookie);
+        Span<byte> fresh = stackalloc byte[AddressCookies.Length];
+        _cookies.Write(from, fresh);
+        _out.Bytes(fresh);
+        _main!.SendUnconnectedMessage(_out.Span, from);
+        return false;
+    }
+
+    private const int CookieBytes = 6 + AddressCookies.Length;
 
     private void Register(IPEndPoint from, ref WireReader r)
     {
@@ -194,20 +237,26 @@ public sealed class HostDirectoryService : IDisposable
         var comment = r.Text();
         var players = r.Count();
         var limit = r.Count();
-        var port = r.Count();
         var useNat = r.Bool();
         var id = r.Text();
-        if (!r.Ok || !r.AtEnd || gameType.Length == 0 || gameType.Length > 64 || gameName.Length > 64 || comment.Length > 128 || port > 65535)
+        if (!r.Ok || !r.AtEnd || gameType.Length == 0 || gameType.Length > 64 || gameName.Length > 64 || comment.Length > 128)
         {
-            _log.Log($"Directory: dropped a malformed registration from {from}");
+            _drops.Drop($"a malformed registration from {from}");
             return;
         }
 
-        if (id.Length == 0 || !_hosts.TryGetValue(id, out var entry) || !entry.External.Equals(from))
+        // One entry per address: a socket that registers again, with or without its id, renews the one it has.
+        var existing = _hosts.FirstOrDefault(h => h.Value.External.Equals(from));
+        var entry = existing.Value;
+        if (entry is not null)
         {
-            if (_hosts.Count >= MaxHosts)
+            id = existing.Key;
+        }
+        else
+        {
+            if (_hosts.Count >= MaxHosts || _hosts.Values.Count(h => h.External.Address.Equals(from.Address)) >= MaxHostsPerAddress)
             {
-                _log.Log($"Directory: full; refused {gameName} from {from}");
+                _drops.Drop($"the registration of {gameName} from {from}: the directory is full for that address");
                 return;
             }
 
@@ -218,7 +267,6 @@ public sealed class HostDirectoryService : IDisposable
         }
 
         entry.GameType = gameType;
-        entry.Internal = new IPEndPoint(IPAddress.Loopback, port == 0 ? from.Port : port);
         entry.LastHeard = _clock();
         entry.Record = new HostRecord
         {
@@ -281,29 +329,24 @@ public sealed class HostDirectoryService : IDisposable
         _main?.SendUnconnectedMessage(_out.Span, tester);
     }
 
-    private void Introduce(IPEndPoint clientInternal, IPEndPoint clientExternal, string token)
+    private void Introduce(IPEndPoint clientExternal, string token)
     {
-        if (!_hosts.TryGetValue(token, out var host))
+        if (!_hosts.TryGetValue(token, out var host) || !host.Record.UseNat)
         {
-            _log.Log($"Directory: introduction to unknown host {token} refused");
+            _drops.Drop($"an introduction to unknown host {token}");
             return;
         }
 
-        // The library reports a peer's own idea of its address, which may be a LAN address; only the address the
-        // packets came from is handed on, and only when it is on this machine.
-        if (!IPAddress.IsLoopback(clientInternal.Address))
+        // A peer's own idea of its address is never used: each side is introduced at the address its packets came
+        // from, the host's as it registered, so an introduction cannot be aimed at any other port.
+        if (!IPAddress.IsLoopback(clientExternal.Address) || !IPAddress.IsLoopback(host.External.Address))
         {
-            clientInternal = clientExternal;
-        }
-
-        if (!IPAddress.IsLoopback(clientExternal.Address) || !IPAddress.IsLoopback(host.Internal.Address) || !IPAddress.IsLoopback(host.External.Address))
-        {
-            _log.Log($"Directory: introduction of {clientExternal} to {token} refused: only addresses on this machine are introduced");
+            _drops.Drop($"the introduction of {clientExternal} to {token}: only addresses on this machine are introduced");
             return;
         }
 
         _log.Log($"Directory: introducing {clientExternal} to {host.Record.GameName} ({token})");
-        _main!.NatPunchModule.NatIntroduce(host.Internal, host.External, clientInternal, clientExternal, token);
+        _main!.NatPunchModule.NatIntroduce(host.External, host.External, clientExternal, clientExternal, token);
     }
 
     private string NewId()
@@ -324,8 +367,6 @@ public sealed class HostDirectoryService : IDisposable
         public string GameType { get; set; } = string.Empty;
 
         public IPEndPoint External { get; set; } = new(IPAddress.Loopback, 0);
-
-        public IPEndPoint Internal { get; set; } = new(IPAddress.Loopback, 0);
 
         public double LastHeard { get; set; }
 
@@ -372,7 +413,7 @@ public sealed class HostDirectoryService : IDisposable
         }
 
         public void OnNatIntroductionRequest(IPEndPoint localEndPoint, IPEndPoint remoteEndPoint, string token) =>
-            service.Introduce(localEndPoint, remoteEndPoint, token);
+            service.Introduce(remoteEndPoint, token);
 
         public void OnNatIntroductionSuccess(IPEndPoint targetEndPoint, NatAddressType type, string token)
         {

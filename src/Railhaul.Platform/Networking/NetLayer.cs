@@ -169,6 +169,11 @@ public sealed class NetLayer : IConnectionTest, IDisposable
 
     internal IDebugLog Log => _log;
 
+    /// <summary>Connection requests from an address already connected, dropped before they could close that connection.</summary>
+    public long RefusedReconnects => _session.RefusedReconnects;
+
+    internal void Drop(string why) => _drops.Drop(why);
+
     internal double LocalClock => _clock();
 
     internal int PlayerLimit => _session.PlayerLimit;

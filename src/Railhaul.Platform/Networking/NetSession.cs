@@ -26,8 +26,13 @@ internal sealed class NetSession : IDisposable
     private readonly Dictionary<PeerId, NetPeer> _peers = new();
     private readonly List<PeerId> _connections = new();
     private readonly WireWriter _control = new(64);
+    private readonly AddressCookies _cookies;
     private NetManager? _manager;
     private LinkSimulator? _link;
+    private ConnectGuard? _guard;
+    private IPEndPoint? _handshakeTo;
+    private long _handshakeStarted;
+    private long _lastHello;
     private NetPeer? _hostPeer;
     private int _nextPeer = 2;
     private int _maxConnections;
@@ -41,6 +46,7 @@ internal sealed class NetSession : IDisposable
         _clock = clock;
         _drops = drops;
         _buffer = buffer;
+        _cookies = new AddressCookies(clock);
         _listener = new Listener(this);
     }
 
@@ -100,6 +106,9 @@ internal sealed class NetSession : IDisposable
 
     public int PlayerLimit => _maxConnections + 1;
 
+    /// <summary>Connection requests from an address already connected, dropped before the library saw them.</summary>
+    public long RefusedReconnects => _guard?.Dropped ?? 0;
+
     public NetError StartHost(int maxConnections, int port, bool useNat)
     {
         if (PeerType != PeerType.Disconnected)
@@ -142,7 +151,7 @@ internal sealed class NetSession : IDisposable
         }
 
         BeginConnecting();
-        _hostPeer = _manager!.Connect(host, ConnectData());
+        BeginHandshake(host);
         _log.Log($"Net: connecting to {host}");
         return NetError.None;
     }
@@ -245,6 +254,8 @@ internal sealed class NetSession : IDisposable
             _manager.NatPunchModule.PollEvents();
         }
 
+        PollHandshake();
+
         if (_hostStartedPending && IsHost)
         {
             _hostStartedPending = false;
@@ -327,16 +338,103 @@ internal sealed class NetSession : IDisposable
         StopManager();
     }
 
-    private static ReadOnlySpan<byte> ConnectData()
+    private static byte[] ConnectData(ReadOnlySpan<byte> cookie)
     {
-        Span<byte> data = new byte[5];
+        var data = new byte[Wire.ConnectRequestBytes];
         Wire.ConnectMagic.CopyTo(data);
         data[4] = Wire.Version;
+        cookie.CopyTo(data.AsSpan(5));
         return data;
+    }
+
+    // The client first proves it reads what comes to its address: a small hello, answered by a cookie no bigger,
+    // which the connection request then carries. A forged source never sees the cookie.
+    private void BeginHandshake(IPEndPoint host)
+    {
+        _handshakeTo = host;
+        _handshakeStarted = Environment.TickCount64;
+        _lastHello = long.MinValue / 2;
+        PollHandshake();
+    }
+
+    // Wall time: the answer travels in real time, whatever pace the game's clock keeps.
+    private void PollHandshake()
+    {
+        if (_handshakeTo is null || PeerType != PeerType.Connecting)
+        {
+            _handshakeTo = null;
+            return;
+        }
+
+        var now = Environment.TickCount64;
+        if (now - _handshakeStarted > DisconnectTimeoutMs)
+        {
+            _log.Log($"Net: could not connect: {_handshakeTo} never answered");
+            EndSession();
+            ConnectFailed?.Invoke(NetError.Timeout);
+            return;
+        }
+
+        if (now - _lastHello < HelloIntervalMs)
+        {
+            return;
+        }
+
+        _lastHello = now;
+        _control.Clear();
+        _control.Bytes(Wire.ConnectMagic);
+        _control.Byte(Wire.Version);
+        _control.Byte(Wire.HelloKind);
+        while (_control.Length < Wire.HelloBytes)
+        {
+            _control.Byte(0);
+        }
+
+        _manager!.SendUnconnectedMessage(_control.Span, _handshakeTo);
+    }
+
+    private void OnUnconnected(IPEndPoint from, ReadOnlySpan<byte> data)
+    {
+        if (data.Length < 6 || !data[..4].SequenceEqual(Wire.ConnectMagic))
+        {
+            ReceivedUnconnected?.Invoke(from, data);
+            return;
+        }
+
+        if (data[4] != Wire.Version)
+        {
+            _drops.Drop($"handshake of another version from {from}");
+            return;
+        }
+
+        if (data[5] == Wire.HelloKind && IsHost && data.Length >= Wire.HelloBytes)
+        {
+            // The answer is never longer than the hello, so a forged hello gains its sender nothing.
+            _control.Clear();
+            _control.Bytes(Wire.ConnectMagic);
+            _control.Byte(Wire.Version);
+            _control.Byte(Wire.CookieKind);
+            Span<byte> cookie = stackalloc byte[AddressCookies.Length];
+            _cookies.Write(from, cookie);
+            _control.Bytes(cookie);
+            _manager!.SendUnconnectedMessage(_control.Span, from);
+        }
+        else if (data[5] == Wire.CookieKind && data.Length == 6 + AddressCookies.Length && PeerType == PeerType.Connecting
+            && _hostPeer is null && from.Equals(_handshakeTo))
+        {
+            _handshakeTo = null;
+            _hostPeer = _manager!.Connect(from, ConnectData(data[6..]));
+        }
+        else
+        {
+            _drops.Drop($"handshake message from {from}");
+        }
     }
 
     private NetPeer? Find(PeerId peer) =>
         IsHost ? (_peers.TryGetValue(peer, out var client) ? client : null) : peer == PeerId.Host ? _hostPeer : null;
+
+    private const int HelloIntervalMs = 250;
 
     private void BeginConnecting()
     {
@@ -356,6 +454,8 @@ internal sealed class NetSession : IDisposable
         _connections.Clear();
         _buffer.Clear();
         _natToken = null;
+        _handshakeTo = null;
+        _guard?.Clear();
         _hostStartedPending = false;
         Ended?.Invoke();
     }
@@ -364,7 +464,8 @@ internal sealed class NetSession : IDisposable
     {
         StopManager();
         _link = Conditions.IsPerfect ? null : new LinkSimulator(Conditions);
-        var manager = new NetManager(_listener, _link)
+        _guard = new ConnectGuard(_link);
+        var manager = new NetManager(_listener, _guard)
         {
             AutoRecycle = true,
             UnconnectedMessagesEnabled = true,
@@ -414,10 +515,25 @@ internal sealed class NetSession : IDisposable
     private void OnConnectionRequest(ConnectionRequest request)
     {
         var data = request.Data.GetRemainingBytesSpan();
-        if (!IsHost || data.Length != 5 || !data[..4].SequenceEqual(Wire.ConnectMagic) || data[4] != Wire.Version)
+        if (!IsHost || data.Length != Wire.ConnectRequestBytes || !data[..4].SequenceEqual(Wire.ConnectMagic) || data[4] != Wire.Version)
         {
-            _log.Log($"Net: refused a connection from {request.RemoteEndPoint}: not a leader-chain peer of this version");
-            request.Reject();
+            _drops.Drop($"connection request from {request.RemoteEndPoint}: not a leader-chain peer of this version");
+            request.RejectForce();
+            return;
+        }
+
+        // Without a good cookie the address is unproven, perhaps forged: it gets no answer at all.
+        if (!_cookies.Check(request.RemoteEndPoint, data[5..]))
+        {
+            _drops.Drop($"connection request from {request.RemoteEndPoint}: no cookie of this host");
+            request.RejectForce();
+            return;
+        }
+
+        if (_peers.Values.Any(p => p.Address.Equals(request.RemoteEndPoint.Address) && p.Port == request.RemoteEndPoint.Port))
+        {
+            _drops.Drop($"connection request from {request.RemoteEndPoint}: that address is connected already");
+            request.RejectForce();
             return;
         }
 
@@ -439,6 +555,7 @@ internal sealed class NetSession : IDisposable
         }
 
         var id = new PeerId(_nextPeer++);
+        _guard?.Connected(new IPEndPoint(peer.Address, peer.Port));
         _peerIds[peer] = id;
         _peers[id] = peer;
         _connections.Add(id);
@@ -464,6 +581,7 @@ internal sealed class NetSession : IDisposable
         {
             if (_peerIds.Remove(peer, out var id))
             {
+                _guard?.Disconnected(new IPEndPoint(peer.Address, peer.Port));
                 _peers.Remove(id);
                 _connections.Remove(id);
                 _log.Log($"Net: peer {id} left ({info.Reason})");
@@ -537,7 +655,7 @@ internal sealed class NetSession : IDisposable
         }
 
         _log.Log($"Net: introduced to {target}");
-        _hostPeer = _manager!.Connect(target, ConnectData());
+        BeginHandshake(target);
     }
 
     private sealed class Listener(NetSession session) : INetEventListener, INatPunchListener
@@ -551,7 +669,7 @@ internal sealed class NetSession : IDisposable
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) => session.OnReceive(peer, reader);
 
         public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) =>
-            session.ReceivedUnconnected?.Invoke(remoteEndPoint, reader.GetRemainingBytesSpan());
+            session.OnUnconnected(remoteEndPoint, reader.GetRemainingBytesSpan());
 
         public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
         {

@@ -4,7 +4,10 @@ namespace Railhaul.Platform.Networking;
 /// The session's wire format, version <see cref="Version"/>. Every number is little-endian; "varint" is an unsigned
 /// LEB128 of at most 5 bytes, and signed integers are zigzag-coded varints. Text is a varint byte count followed by
 /// UTF-8, at most <see cref="MaxTextBytes"/>. Floats must be finite; booleans are a byte 0 or 1.
-/// <para>A connection request carries the bytes "RHLC" and the version; the host refuses anything else.
+/// <para>Before it connects a client sends the host, unconnected, a hello: "RHLC", the version, kind 1, zeros up to
+/// <see cref="HelloBytes"/>; the host answers "RHLC", the version, kind 2 and an 8-byte cookie for the client's
+/// address. The connection request carries "RHLC", the version and that cookie; the host silently refuses anything
+/// else, and any request from an address that is connected already.
 /// Each connected message starts with its kind byte:</para>
 /// <list type="bullet">
 /// <item>Welcome (host to a new client): peer id varint, host time double.</item>
@@ -21,7 +24,17 @@ namespace Railhaul.Platform.Networking;
 /// </summary>
 public static class Wire
 {
-    public const byte Version = 1;
+    public const byte Version = 2;
+
+    /// <summary>A connection request's data: "RHLC", the version and the host's cookie for the client's address.</summary>
+    public const int ConnectRequestBytes = 5 + AddressCookies.Length;
+
+    /// <summary>A hello is padded to this, the size of the cookie that answers it.</summary>
+    public const int HelloBytes = 6 + AddressCookies.Length;
+
+    internal const byte HelloKind = 1;
+
+    internal const byte CookieKind = 2;
 
     /// <summary>Longest message a peer accepts; the longest a call or a state batch is ever written.</summary>
     public const int MaxMessageBytes = 8192;
