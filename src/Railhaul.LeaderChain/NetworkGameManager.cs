@@ -418,14 +418,26 @@ public sealed class NetworkGameManager : Component, IStateObserver
     public string ScoreText()
     {
         var g = GameFields;
+
+        // Between matches the box keeps the last result, which outlives the players who have left since.
+        if (!g.GameStarted && Result is { } last)
+        {
+            return last.TeamGame ? TeamBox(last.RedScore, last.BlueScore) : last.Standings.Count == 0 ? string.Empty : PlayerBox(last.Standings[0].Name, last.Standings[0].Score);
+        }
+
         if (g.IsTeamGame)
         {
-            return "[ Red " + g.TeamRedScore.ToString(CultureInfo.InvariantCulture) + " : " + g.TeamBlueScore.ToString(CultureInfo.InvariantCulture) + " Blue ]";
+            return TeamBox(g.TeamRedScore, g.TeamBlueScore);
         }
 
         var best = NetworkController?.PlayerList.OrderByDescending(p => p.Score).ThenBy(p => p.Name, StringComparer.Ordinal).FirstOrDefault();
-        return best is null ? string.Empty : "[ " + best.Name + " " + best.Score.ToString(CultureInfo.InvariantCulture) + " ]";
+        return best is null ? string.Empty : PlayerBox(best.Name, best.Score);
     }
+
+    private static string TeamBox(int red, int blue) =>
+        "[ Red " + red.ToString(CultureInfo.InvariantCulture) + " : " + blue.ToString(CultureInfo.InvariantCulture) + " Blue ]";
+
+    private static string PlayerBox(string name, int score) => "[ " + name + " " + score.ToString(CultureInfo.InvariantCulture) + " ]";
 
     protected override void OnGui(ImmediateGui gui)
     {
