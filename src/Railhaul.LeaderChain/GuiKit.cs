@@ -23,12 +23,12 @@ public static class GuiKit
     public static void EndWindow(ImmediateGui gui) => gui.EndArea();
 
     /// <summary>
-    /// Starts a scroll view of <paramref name="height"/> pixels (the rest of the group when negative) whose rows are
+    /// Starts a scroll view of <paramref name="height"/> pixels whose rows are
     /// drawn shifted by <paramref name="scroll"/>.y and clipped; the wheel scrolls it while the pointer is over it.
     /// </summary>
-    public static Rect BeginScrollView(ImmediateGui gui, InputState input, ref Vector2 scroll, float contentHeight, float height = -1f)
+    public static Rect BeginScrollView(ImmediateGui gui, InputState input, ref Vector2 scroll, float contentHeight, float height)
     {
-        var rect = gui.Reserve(-1f, height < 0 ? Remaining(gui) : height);
+        var rect = gui.Reserve(-1f, height);
         var overflow = MathF.Max(0f, contentHeight - rect.Height);
         if (rect.Contains(input.PointerPosition) && input.WheelDelta != 0f)
         {
@@ -73,9 +73,10 @@ public static class GuiKit
     /// <summary>A box that takes the next place in the group.</summary>
     public static void LayoutBox(ImmediateGui gui, string text, float width = -1f, float height = Row) => gui.Box(gui.Reserve(width, height), text);
 
-    private static float Remaining(ImmediateGui gui)
+    /// <summary>The height from the group's next place down to <paramref name="bottom"/>, a row at least: a view that ends inside its window.</summary>
+    public static float HeightTo(ImmediateGui gui, float bottom)
     {
         var probe = gui.Reserve(0f, 0f);
-        return MathF.Max(Row, gui.ScreenHeight - probe.Y);
+        return MathF.Max(Row, bottom - probe.Y);
     }
 }

@@ -13,10 +13,19 @@ public sealed class LeaderChainAutostart : Component
 
     /// <summary>Why a headless peer gave up: it could not host or connect, or lost its host before the match ended.</summary>
     public string? Failure { get; set; }
+
+    /// <summary>A bot host waits this long after a match before it starts the next, so the result can be read.</summary>
+    public const float SecondsBetweenMatches = 5f;
+
+    /// <summary>Matches whose final scores this peer has written.</summary>
+    public int MatchesPlayed { get; private set; }
+
     private bool _done;
     private bool _wasConnected;
     private bool _readied;
-    private bool _reported;
+    private bool _writing;
+    private bool _rejoining;
+    private float _nextStart;
     private bool _hidLobby;
 
     protected override void Start()
@@ -50,8 +59,18 @@ public sealed class LeaderChainAutostart : Component
 
         _wasConnected |= Manager.isConnected;
 
+        // A client that left to play its next match in a new session joins again once it is out.
+        if (_rejoining && Manager.Layer.PeerType == PeerType.Disconnected && Launch.JoinAddress is { } again)
+        {
+            _rejoining = false;
+            _wasConnected = false;
+            _readied = false;
+            Manager.Connect(again);
+            return;
+        }
+
         // Headless there is nobody to press a button in the browser, so a peer out of its session stops and says why.
-        if (Launch.Report is not null && !_reported && Failure is null && Manager.Layer.PeerType == PeerType.Disconnected)
+        if (Launch.Report is not null && !_writing && !_rejoining && Failure is null && Manager.Layer.PeerType == PeerType.Disconnected)
         {
             Failure = _wasConnected ? "the connection to the host was lost before the match ended"
                 : Launch.Mode == LaunchMode.Host ? $"could not host on port {Manager.HostPort}"
@@ -72,7 +91,8 @@ public sealed class LeaderChainAutostart : Component
             Lobby.ToggleReady();
         }
 
-        if (layer.IsHost && Match is { GameFields.GameStarted: false } && !_reported && Lobby.PlayerList.Count >= Launch.MinPlayers && Lobby.AllUsersReady())
+        if (layer.IsHost && Match is { GameFields.GameStarted: false } && !_writing && Game.Clock.Time >= _nextStart
+            && Lobby.PlayerList.Count >= Launch.MinPlayers && Lobby.AllUsersReady())
         {
             Lobby.StartGame();
         }
@@ -149,18 +169,22 @@ public sealed class LeaderChainAutostart : Component
     // Scores travel as calls and the end as state, on separate channels; a moment's wait lets the last score land.
     private void ReportScores()
     {
-        if (_reported || Lobby is null || Launch.Report is null)
+        // A bot readies again for the next match; the host gives the result a moment on screen first.
+        _readied = false;
+        _nextStart = Game.Clock.Time + SecondsBetweenMatches;
+        if (_writing || Lobby is null || Launch.Report is null)
         {
             return;
         }
 
-        _reported = true;
+        _writing = true;
         Invoke(nameof(WriteScores), 1.5f);
     }
 
     private void WriteScores()
     {
-        if (Lobby is null || Launch.Report is null)
+        _writing = false;
+        if (Lobby is null || Launch.Report is null || Manager is null)
         {
             return;
         }
@@ -172,6 +196,17 @@ public sealed class LeaderChainAutostart : Component
         }
 
         Launch.Report.Flush();
-        Game.Services.App.Quit();
+        MatchesPlayed++;
+        var joining = Launch.Mode == LaunchMode.Join;
+        var matches = Launch.Matches ?? (joining ? 1 : 0);
+        if (matches > 0 && MatchesPlayed >= matches)
+        {
+            Game.Services.App.Quit();
+        }
+        else if (joining)
+        {
+            _rejoining = true;
+            Manager.Quit();
+        }
     }
 }

@@ -32,6 +32,12 @@ public sealed record LeaderChainLaunch
 
     public float MatchSeconds { get; init; } = 300f;
 
+    /// <summary>
+    /// How many matches a headless peer plays before it exits; none given means a host serves until stopped and a
+    /// client plays one. A client with more leaves after each match and joins again for the next.
+    /// </summary>
+    public int? Matches { get; init; }
+
     /// <summary>Where final scores and other headless reports go.</summary>
     public TextWriter? Report { get; init; }
 

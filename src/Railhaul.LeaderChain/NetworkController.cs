@@ -19,6 +19,11 @@ public sealed class NetworkController : Component
     public const int MaxNameLength = 24;
     public const int MaxChatLength = 120;
 
+    /// <summary>The save key of the name the player chose in the browser.</summary>
+    public const string NameKey = "LeaderChainName";
+
+    public const string ChatTitle = "Chat Window";
+
     private const float WindowWidth = 500f;
 
     public ChatHolder ChatHolder { get; set; } = new();
@@ -58,10 +63,55 @@ public sealed class NetworkController : Component
         ChatHolder = new ChatHolder();
         PlayerList = new List<UserClass>();
         UserComplaintTable = new Dictionary<ViewId, List<ViewId>>();
-        LocalName = "Guest" + Random.Next(0, 100).ToString(CultureInfo.InvariantCulture);
+        LocalName = ChosenName() is { Length: > 0 } chosen ? chosen : "Guest" + Random.Next(0, 100).ToString(CultureInfo.InvariantCulture);
         LocalNetID = Layer.AllocateViewId();
         LocalReadyStatus = 0;
         NetView!.Rpc("RegisterUser", NetTarget.AllBuffered, LocalName, Layer.Me, LocalNetID, Layer.IsHost);
+    }
+
+    /// <summary>The name the player keeps in the browser's settings, trimmed and cut to fit; empty when none.</summary>
+    public string ChosenName()
+    {
+        var name = Game.Services.Store.GetString(NameKey).Trim();
+        return name.Length > MaxNameLength ? name[..MaxNameLength] : name;
+    }
+
+    public void SetChosenName(string name) => Game.Services.Store.SetString(NameKey, name);
+
+    /// <summary>A name no other player of the list has: the wanted one, or it with the lowest free number from 2 appended.</summary>
+    public string UniqueName(string wanted, PeerId forPeer)
+    {
+        if (!PlayerList.Exists(p => p.NetPlr != forPeer && p.Name == wanted))
+        {
+            return wanted;
+        }
+
+        var stem = wanted.Length > MaxNameLength - 3 ? wanted[..(MaxNameLength - 3)] : wanted;
+        for (var n = 2; ; n++)
+        {
+            var name = stem + n.ToString(CultureInfo.InvariantCulture);
+            if (!PlayerList.Exists(p => p.Name == name))
+            {
+                return name;
+            }
+        }
+    }
+
+    /// <summary>From the host: a player's name was taken, so it carries a number now; the player's own peer speaks under it.</summary>
+    public void RenameUser(PeerId netPlr, string name)
+    {
+        if (name.Length == 0 || name.Length > MaxNameLength || GetUser(netPlr) is not { } player)
+        {
+            return;
+        }
+
+        player.Name = name;
+        if (netPlr == Layer.Me)
+        {
+            LocalName = name;
+        }
+
+        PlayerList.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
     }
 
     /// <summary>Lobby, banner and camera as a fresh scene has them; the player list stays until the next <see cref="Initialize"/>.</summary>
@@ -123,6 +173,13 @@ public sealed class NetworkController : Component
         Game.Log.Log(name + "Registered");
         if (Layer.IsHost)
         {
+            // Names must tell players apart: a taken one gets a number, and everybody hears the new one.
+            if (UniqueName(name, netPlr) is var unique && unique != name)
+            {
+                player.Name = unique;
+                NetView!.Rpc("RenameUser", NetTarget.OthersBuffered, netPlr, unique);
+            }
+
             if (GameManager?.GameFields.IsTeamGame == true)
             {
                 player.Team = PlayersInTeamRed < PlayersInTeamBlue ? 1 : 0;
@@ -430,6 +487,7 @@ public sealed class NetworkController : Component
         v.On<PeerId, int>("TeamSwapResponse", TeamSwapResponse, CallRules.FromHost | CallRules.KeepLatest);
         v.On("StartingGame", StartingGame, CallRules.FromHost);
         v.On<PeerId>("DeRegisterUser", DeRegisterUser, CallRules.FromHost);
+        v.On<PeerId, string>("RenameUser", RenameUser, CallRules.FromHost);
     }
 
     // Leaving the example must give the pointer back to the menus.
@@ -478,18 +536,18 @@ public sealed class NetworkController : Component
         }
 
         gui.Box(new Rect((gui.ScreenWidth / 2f) - 50f, gui.ScreenHeight - 30f, 100f, 30f), "#Players : " + PlayerList.Count.ToString(CultureInfo.InvariantCulture));
-        if (MenuUp)
+
+        // The result sits where the lobby does, and only one of them may take the clicks.
+        if (MenuUp && GameManager?.Result is null)
         {
             GuiKit.Window(gui, MainWindowRect, "Zembla Net Lobby");
             LobbyWindow(gui);
             GuiKit.EndWindow(gui);
         }
-        else
-        {
-            GuiKit.Window(gui, ChatWindowRect, "Chat Window");
-            ChatWindow(gui);
-            GuiKit.EndWindow(gui);
-        }
+
+        GuiKit.Window(gui, ChatWindowRect, ChatTitle);
+        ChatWindow(gui);
+        GuiKit.EndWindow(gui);
     }
 
     private void ChatWindow(ImmediateGui gui)
@@ -503,9 +561,13 @@ public sealed class NetworkController : Component
 
         GuiKit.EndScrollView(gui);
         gui.BeginHorizontal();
+        var wasEditing = gui.IsEditingText;
         ChatHolder.Msg = gui.LayoutTextField(ChatHolder.Msg, 250f, MaxChatLength);
+
+        // Enter ends the typing and sends the line, as the button does.
+        var entered = wasEditing && !gui.IsEditingText && Game.Input.GetKeyDown(Key.Enter);
         gui.FlexibleSpace(25f);
-        if (gui.LayoutButton(">", 25f))
+        if (gui.LayoutButton(">", 25f) || entered)
         {
             SendChat();
         }
@@ -590,7 +652,7 @@ public sealed class NetworkController : Component
     {
         var count = team < 0 ? PlayerList.Count : PlayerList.Count(p => p.Team == team);
         var scroll = ScrollPosition;
-        GuiKit.BeginScrollView(gui, Game.Input, ref scroll, count * (GuiKit.Row + 4f), height);
+        GuiKit.BeginScrollView(gui, Game.Input, ref scroll, count * (GuiKit.Row + 4f), height < 0f ? GuiKit.HeightTo(gui, MainWindowRect.Bottom - 8f) : height);
         if (team < 0)
         {
             ScrollPosition = scroll;
@@ -634,7 +696,7 @@ public sealed class NetworkController : Component
         GuiKit.LayoutBox(gui, "Statistics ");
         GuiKit.LayoutBox(gui, "Total Users " + Layer.Connections.Count.ToString(CultureInfo.InvariantCulture));
         var others = PlayerList.Where(p => !p.IsServer && p.NetPlr != Layer.Me).ToList();
-        GuiKit.BeginScrollView(gui, Game.Input, ref ScrollPosition, others.Count * (GuiKit.Row + 4f));
+        GuiKit.BeginScrollView(gui, Game.Input, ref ScrollPosition, others.Count * (GuiKit.Row + 4f), GuiKit.HeightTo(gui, MainWindowRect.Bottom - 8f));
         foreach (var p in others)
         {
             gui.BeginHorizontal();

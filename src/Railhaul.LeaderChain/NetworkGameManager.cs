@@ -25,6 +25,12 @@ public sealed class NetworkGameManager : Component, IStateObserver
     /// <summary>Raised on every peer when a match it saw running is over, after the result was decided.</summary>
     public event Action? MatchEnded;
 
+    /// <summary>The last match's standings, shown until the player dismisses them or the next match starts.</summary>
+    public MatchResult? Result { get; private set; }
+
+    public const string ResultTitle = "Match Result";
+    public const string DismissLabel = "OK";
+
     public NetLayer Layer => NetView!.Layer;
 
     private readonly List<BondClaim> _claims = new();
@@ -57,6 +63,7 @@ public sealed class NetworkGameManager : Component, IStateObserver
     public IEnumerator StartGame(List<UserClass> playerList, float waitTime)
     {
         GameFields.GameStarted = true;
+        Result = null;
         GameFields.StartTime = Now;
         GameFields.CurrentGameTime = GameFields.TotalGameTime;
         GameFields.TimeIndexPT = 0;
@@ -91,10 +98,8 @@ public sealed class NetworkGameManager : Component, IStateObserver
         GameFields.GameStarted = false;
         var banner = NetworkController?.Utilities;
         banner?.AddMessage("GAME OVER", 5, true);
-        var result = !GameFields.IsTeamGame ? string.Empty
-            : GameFields.TeamRedScore < GameFields.TeamBlueScore ? "Team Blue Won"
-            : GameFields.TeamRedScore == GameFields.TeamBlueScore ? "Game was a Tie"
-            : "Team Red Won";
+        Result = new MatchResult(GameFields.IsTeamGame, NetworkController?.PlayerList ?? []);
+        var result = GameFields.IsTeamGame ? MatchResult.TeamOutcome(GameFields.TeamRedScore, GameFields.TeamBlueScore) : Result.Outcome;
         banner?.AddMessage(result, 15, true);
         for (var i = 0; i < FollowerModels.Count; i++)
         {
@@ -135,9 +140,14 @@ public sealed class NetworkGameManager : Component, IStateObserver
     /// Puts the match back as the scene made it: no match, no scores, every leader unbound at home and every follower
     /// free at home with nothing buffered. Runs between sessions, so nothing of one session leaks into the next.
     /// </summary>
-    public void ResetSession()
+    public void ResetSession(bool keepResult = false)
     {
         StopAllRoutines();
+        if (!keepResult)
+        {
+            Result = null;
+        }
+
         var g = GameFields;
         (g.GameStarted, g.TeamRedScore, g.TeamBlueScore, g.TimeIndexPT, g.CurrentGameTime) = (false, 0, 0, 0, g.TotalGameTime);
         foreach (var leader in UserModels)
@@ -374,8 +384,15 @@ public sealed class NetworkGameManager : Component, IStateObserver
         f.CollideWithUserTimer = Now + 1f;
     }
 
+    public void DismissResult() => Result = null;
+
     public void UpdateScore(PeerId netPlr, int score)
     {
+        if (!GameFields.GameStarted)
+        {
+            Result?.Update(netPlr, score);
+        }
+
         if (NetworkController?.GetUser(netPlr) is { } user)
         {
             user.Score = score;
@@ -413,10 +430,16 @@ public sealed class NetworkGameManager : Component, IStateObserver
         }
 
         var ended = g.GameStarted && !started;
+        if (started && !g.GameStarted)
+        {
+            Result = null;
+        }
+
         (g.TeamRedScore, g.TeamBlueScore, g.TotalGameTime, g.CurrentGameTime, g.GameStarted) = (red, blue, total, current, started);
         (g.BreakOwnTeamBonds, g.BreakOwnBonds, g.BreakEnemyBonds, g.FollowersBreakWithParent, g.IsTeamGame) = (ownTeam, own, enemy, withParent, team);
         if (ended)
         {
+            Result = new MatchResult(team, NetworkController?.PlayerList ?? []);
             MatchEnded?.Invoke();
         }
     }
@@ -523,8 +546,38 @@ public sealed class NetworkGameManager : Component, IStateObserver
         }
     }
 
+    /// <summary>The score box at the top: both teams in a team game, the best player in a free-for-all.</summary>
+    public string ScoreText()
+    {
+        var g = GameFields;
+
+        // Between matches the box keeps the last result, which outlives the players who have left since.
+        if (!g.GameStarted && Result is { } last)
+        {
+            return last.TeamGame ? TeamBox(last.RedScore, last.BlueScore) : last.Standings.Count == 0 ? string.Empty : PlayerBox(last.Standings[0].Name, last.Standings[0].Score);
+        }
+
+        if (g.IsTeamGame)
+        {
+            return TeamBox(g.TeamRedScore, g.TeamBlueScore);
+        }
+
+        var best = NetworkController?.PlayerList.OrderByDescending(p => p.Score).ThenBy(p => p.Name, StringComparer.Ordinal).FirstOrDefault();
+        return best is null ? string.Empty : PlayerBox(best.Name, best.Score);
+    }
+
+    private static string TeamBox(int red, int blue) =>
+        "[ Red " + red.ToString(CultureInfo.InvariantCulture) + " : " + blue.ToString(CultureInfo.InvariantCulture) + " Blue ]";
+
+    private static string PlayerBox(string name, int score) => "[ " + name + " " + score.ToString(CultureInfo.InvariantCulture) + " ]";
+
     protected override void OnGui(ImmediateGui gui)
     {
+        if (Result is { } result)
+        {
+            ResultWindow(gui, result);
+        }
+
         if (NetView is null || Layer.PeerType is not (PeerType.Host or PeerType.Client))
         {
             return;
@@ -533,10 +586,42 @@ public sealed class NetworkGameManager : Component, IStateObserver
         var g = GameFields;
         var x = gui.ScreenWidth / 2f;
         gui.Box(new Rect(x - 125f, 0f, 100f, 35f), ClockText(g.GameStarted ? g.CurrentGameTime : g.TotalGameTime));
-        var scores = g.IsTeamGame
-            ? "[ Red " + g.TeamRedScore.ToString(CultureInfo.InvariantCulture) + " : " + g.TeamBlueScore.ToString(CultureInfo.InvariantCulture) + " Blue ]"
-            : string.Empty;
-        gui.Box(new Rect(x - 25f, 0f, 150f, 35f), scores);
+        gui.Box(new Rect(x - 25f, 0f, 150f, 35f), ScoreText());
+    }
+
+    private void ResultWindow(ImmediateGui gui, MatchResult result)
+    {
+        var rows = result.Standings.Count;
+        var height = 120f + (rows * (GuiKit.Row + 4f)) + (result.TeamGame ? GuiKit.Row + 4f : 0f);
+        var rect = new Rect((gui.ScreenWidth / 2f) - 220f, (gui.ScreenHeight / 2f) - (height / 2f), 440f, height);
+        GuiKit.Window(gui, rect, ResultTitle);
+        GuiKit.LayoutBox(gui, result.Outcome);
+        if (result.TeamGame)
+        {
+            GuiKit.LayoutBox(gui, "Blue " + result.BlueScore.ToString(CultureInfo.InvariantCulture) + "  :  " + result.RedScore.ToString(CultureInfo.InvariantCulture) + " Red");
+        }
+
+        for (var i = 0; i < rows; i++)
+        {
+            var s = result.Standings[i];
+            gui.BeginHorizontal();
+            gui.LayoutLabel((i + 1).ToString(CultureInfo.InvariantCulture) + ".", 30f);
+            gui.LayoutLabel(s.Name, 200f);
+            gui.LayoutLabel(result.TeamGame ? (s.Team == 0 ? "Blue" : "Red") : string.Empty, 80f);
+            gui.LayoutLabel(s.Score.ToString(CultureInfo.InvariantCulture), 60f);
+            gui.EndHorizontal();
+        }
+
+        gui.Space(6f);
+        gui.BeginHorizontal();
+        gui.FlexibleSpace(100f);
+        if (gui.LayoutButton(DismissLabel, 100f))
+        {
+            DismissResult();
+        }
+
+        gui.EndHorizontal();
+        GuiKit.EndWindow(gui);
     }
 
     private TandorLeaderNetwork? LeaderOf(PeerId player)

@@ -36,7 +36,51 @@ public sealed class NetworkManager : Component
     /// <summary>Start a directory here when none answers a host's registration.</summary>
     public bool StartDirectoryWhenMissing { get; set; } = true;
 
+    /// <summary>How long the browser keeps a list that no newer answer has confirmed.</summary>
+    public const float ListLifetime = 4f;
+
+    public const string HostQuitMessage = "The host ended the game.";
+    public const string LostHostMessage = "The connection to the host was lost.";
+    public const string KickedMessage = "The host removed you from the game.";
+    public const string NoAnswerMessage = "That game did not answer, so it was taken off the list.";
+    public const string RefusedMessage = "That game would not let you in: it may be full.";
+    public const string NatFailedMessage = "That game could not be reached through its router.";
+    public const string BadAddressMessage = "That game's address is not usable.";
+
+    /// <summary>What went wrong with the last session or attempt, in the player's words; none once dismissed.</summary>
+    public string? Failure { get; private set; }
+
     private (string Type, string Name, string Comment)? _registration;
+    private HostRecord? _attempt;
+    private int _listsSeen;
+    private float _listFreshUntil = float.PositiveInfinity;
+    private readonly Dictionary<string, float> _deadUntil = new();
+
+    /// <summary>How long a game that did not answer stays off the list, though the directory may still name it.</summary>
+    public const float DeadEntrySeconds = 30f;
+
+    public static string PortInUseMessage(int port) =>
+        "Port " + port.ToString(CultureInfo.InvariantCulture) + " is in use: another game may be hosting here.";
+
+    /// <summary>The player's words for a connection attempt that failed.</summary>
+    public static string ConnectFailureMessage(NetError error) => error switch
+    {
+        NetError.Rejected => RefusedMessage,
+        NetError.NatIntroductionFailed => NatFailedMessage,
+        NetError.InvalidAddress => BadAddressMessage,
+        _ => NoAnswerMessage,
+    };
+
+    /// <summary>The player's words for a session that ended without their asking; none when they left themselves.</summary>
+    public static string? DisconnectMessage(string reason) => reason switch
+    {
+        "left" or "host shut down" => null,
+        "removed by the host" => KickedMessage,
+        "RemoteConnectionClose" => HostQuitMessage,
+        _ => LostHostMessage,
+    };
+
+    public void DismissFailure() => Failure = null;
 
     public NetLayer Layer => NetView!.Layer;
 
@@ -45,23 +89,28 @@ public sealed class NetworkManager : Component
     public void Connect(HostRecord host)
     {
         host.UseNat = UseNat && host.UseNat;
+        Failure = null;
         var error = Layer.Connect(host);
         if (error != NetError.None)
         {
             Game.Log.Log("Failed To Connect(SS) info : " + error);
+            Failure = ConnectFailureMessage(error);
             return;
         }
 
+        _attempt = host;
         NowConnecting = true;
     }
 
     /// <summary>Connects straight to an address, as the command line's join does.</summary>
     public void Connect(IPEndPoint address)
     {
+        Failure = null;
         var error = Layer.Connect(address);
         if (error != NetError.None)
         {
             Game.Log.Log("Failed To Connect(SS) info : " + error);
+            Failure = ConnectFailureMessage(error);
             return;
         }
 
@@ -71,10 +120,12 @@ public sealed class NetworkManager : Component
     public void StartHost(string serverName, int players, string map, string gameMode)
     {
         Game.Log.Log("Initializing Host");
+        Failure = null;
         var error = Layer.StartHost(players, HostPort, UseNat);
         if (error != NetError.None)
         {
             Game.Log.Log("Failed To Connect(SS) info : " + error);
+            Failure = error == NetError.PortInUse ? PortInUseMessage(HostPort) : "Could not start hosting (" + error + ").";
             return;
         }
 
@@ -88,8 +139,21 @@ public sealed class NetworkManager : Component
         if (now > LastHostListRequest)
         {
             LastHostListRequest = now + 1f;
-            HostData = Layer.Directory.PollHostList();
-            Layer.Directory.RequestHostList(GameName);
+
+            // With nobody answering (the directory went with the host that ran it) the last list goes stale: drop it.
+            var directory = Layer.Directory;
+            if (directory.ListsReceived != _listsSeen)
+            {
+                _listsSeen = directory.ListsReceived;
+                _listFreshUntil = now + ListLifetime;
+            }
+            else if (now > _listFreshUntil)
+            {
+                directory.ClearHostList();
+            }
+
+            HostData = directory.PollHostList().Where(h => !IsDead(h, now)).ToArray();
+            directory.RequestHostList(GameName);
         }
     }
 
@@ -221,9 +285,9 @@ public sealed class NetworkManager : Component
     }
 
     /// <summary>Brings every view and object of the scene back to how it was built, ready for another session.</summary>
-    public void ResetSession()
+    public void ResetSession(bool keepResult = false)
     {
-        NetController?.GameManager?.ResetSession();
+        NetController?.GameManager?.ResetSession(keepResult);
         NetController?.ResetSession();
     }
 
@@ -237,16 +301,43 @@ public sealed class NetworkManager : Component
 
     private void OnConnected()
     {
+        _attempt = null;
         Game.Log.Log("Connected To Server");
         ResetSession();
         NetController?.Initialize();
         isConnected = true;
     }
 
+    private bool IsDead(HostRecord host, float now)
+    {
+        if (!_deadUntil.TryGetValue(host.Guid, out var until))
+        {
+            return false;
+        }
+
+        if (now < until)
+        {
+            return true;
+        }
+
+        _deadUntil.Remove(host.Guid);
+        return false;
+    }
+
     private void OnConnectFailed(NetError error)
     {
         Game.Log.Log("Failed To Connect(SS) info : " + error);
         NowConnecting = false;
+        Failure = ConnectFailureMessage(error);
+
+        // A listed game that does not answer is dead: it leaves the list now, not when the directory forgets it.
+        if (_attempt is { } dead && error is NetError.Timeout or NetError.HostNotFound or NetError.ConnectionFailed)
+        {
+            _deadUntil[dead.Guid] = Game.Clock.Time + DeadEntrySeconds;
+            HostData = HostData.Where(h => h.Guid != dead.Guid).ToArray();
+        }
+
+        _attempt = null;
     }
 
     private void OnPeerDisconnected(PeerId peer)
@@ -265,7 +356,9 @@ public sealed class NetworkManager : Component
 
         isConnected = false;
         NowConnecting = false;
-        ResetSession();
+        _attempt = null;
+        Failure = DisconnectMessage(reason);
+        ResetSession(keepResult: true);
         if (Layer.PeerType == PeerType.Disconnected && reason == "host shut down")
         {
             Game.Log.Log("Local server connection disconnected");

@@ -15,6 +15,14 @@ public sealed class NetworkMenu : Component
     public Rect MainWindowRect { get; set; }
     public Vector2 ScrollPosition;
 
+    public const string FailureTitle = "Connection Problem";
+    public const string BackLabel = "Back";
+    public const string DetailsLabel = "Details";
+    public const string NameLabel = "Your Name : ";
+
+    /// <summary>Whether the connection test's findings are shown under the browser.</summary>
+    public bool ShowDetails { get; set; }
+
     /// <summary>Keep running while the window is in the background: another peer may be waiting on this one.</summary>
     public bool RunInBackground { get; set; }
 
@@ -58,6 +66,18 @@ public sealed class NetworkMenu : Component
             return;
         }
 
+        // A finished match's result and a failure notice come first; the browser waits behind them.
+        if (NetController?.GameManager?.Result is not null)
+        {
+            return;
+        }
+
+        if (NetManager.Failure is { } failure)
+        {
+            FailureWindow(gui, failure);
+            return;
+        }
+
         GuiKit.Window(gui, MainWindowRect, "Zembla Net Example");
         gui.Space(10f);
         gui.BeginHorizontal();
@@ -76,7 +96,7 @@ public sealed class NetworkMenu : Component
         }
 
         var hosts = NetManager.HostData;
-        GuiKit.BeginScrollView(gui, Game.Input, ref ScrollPosition, hosts.Length * (GuiKit.Row + 4f), 240f);
+        GuiKit.BeginScrollView(gui, Game.Input, ref ScrollPosition, hosts.Length * (GuiKit.Row + 4f), 180f);
         foreach (var host in hosts)
         {
             var tilde = host.Comment.IndexOf('~');
@@ -109,7 +129,55 @@ public sealed class NetworkMenu : Component
             gui.LayoutLabel("No Games Found..");
         }
 
-        gui.LayoutLabel(NetManager.TestMessage, style: new GuiStyle(12f, new Platform.Rendering.Color(0.75f, 0.8f, 0.88f), TextAlign.UpperLeft, Platform.Rendering.Color.Clear));
+        GuiKit.EndWindow(gui);
+        SettingsRows(gui);
+    }
+
+    // The player's name and the network details sit at the foot of the window, clear of the list.
+    private void SettingsRows(ImmediateGui gui)
+    {
+        var r = MainWindowRect;
+        var y = r.Bottom - 62f;
+        gui.Label(new Rect(r.X + 8f, y, 100f, GuiKit.Row), NameLabel);
+        if (NetController is { } lobby)
+        {
+            var shown = lobby.ChosenName();
+            var typed = gui.TextField(new Rect(r.X + 112f, y, 180f, GuiKit.Row), shown, NetworkController.MaxNameLength);
+            if (typed != shown)
+            {
+                lobby.SetChosenName(typed);
+            }
+        }
+
+        if (gui.Button(new Rect(r.Right - 88f, y + 28f, 80f, GuiKit.Row), DetailsLabel))
+        {
+            ShowDetails = !ShowDetails;
+        }
+
+        if (ShowDetails)
+        {
+            var text = NetManager!.TestMessage + "  Directory: " + LeaderChainLaunch.Format(NetManager.Layer.DirectoryEndPoint);
+            gui.Box(new Rect(r.X, r.Bottom + 4f, r.Width + 300f, 30f), text, DetailStyle);
+        }
+    }
+
+    private static readonly GuiStyle DetailStyle = new(12f, new Platform.Rendering.Color(0.85f, 0.88f, 0.93f), TextAlign.MiddleLeft, new Platform.Rendering.Color(0.1f, 0.1f, 0.12f, 0.85f));
+
+    private void FailureWindow(ImmediateGui gui, string failure)
+    {
+        var rect = new Rect((gui.ScreenWidth / 2f) - 290f, (gui.ScreenHeight / 2f) - 80f, 580f, 140f);
+        GuiKit.Window(gui, rect, FailureTitle);
+        gui.Space(8f);
+        gui.LayoutLabel(failure);
+        gui.Space(16f);
+        gui.BeginHorizontal();
+        gui.FlexibleSpace(100f);
+        if (gui.LayoutButton(BackLabel, 100f))
+        {
+            NetManager!.DismissFailure();
+        }
+
+        gui.EndHorizontal();
         GuiKit.EndWindow(gui);
     }
 }

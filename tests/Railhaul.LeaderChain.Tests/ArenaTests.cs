@@ -40,17 +40,17 @@ public sealed class ArenaTests
         var host = s.Host();
         var client = s.Join();
         s.StartMatch();
-        client.OwnLeader!.Transform.Position = Session.Far;
-        host.OwnLeader!.Transform.Position = -Session.Far;
+        s.Park(client);
+        s.Park(host);
         host.Match.RequestingNewBond(5, client.Layer.Me);
-        Assert.True(s.Pump(() => client.OwnLeader.Followers.Count == 1));
+        Assert.True(s.Pump(() => client.OwnLeader!.Followers.Count == 1));
 
         var lost = host.Match.GetFollower(5)!;
         lost.Transform.Position = new Vector3(0f, -40f, 900f);
         s.Frame();
         Assert.Equal((false, PeerId.Host), (lost.Bonded, lost.CurrentNetworkPlayer));
         Assert.Equal(lost.HomePosition, lost.Transform.Position);
-        Assert.True(s.Pump(() => client.OwnLeader.Followers.Count == 0 && !client.Match.GetFollower(5)!.Bonded));
+        Assert.True(s.Pump(() => client.OwnLeader!.Followers.Count == 0 && !client.Match.GetFollower(5)!.Bonded));
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public sealed class ArenaTests
         s.StartMatch();
         foreach (var p in s.Peers)
         {
-            p.OwnLeader!.Transform.Position = Session.Far;
+            s.Park(p);
         }
 
         var gone = client.Layer.Me;
@@ -132,6 +132,9 @@ public sealed class ArenaTests
         var onHost = second.Match.UserModels.Find(l => l.CurrentNetworkPlayer == client.Layer.Me)!;
         Assert.True(s.Pump(() => Vector3.Distance(onHost.Transform.Position, own.Transform.Position) < 0.5f));
         Assert.True(s.Pump(() => client.Match.FollowerModels.All(f => f.M_TimestampCount > 5)));
+
+        // Once the chain has settled behind the stopped leader, the client shows every follower where the host has it.
+        s.Run(1.5);
         Assert.All(client.Match.FollowerModels, f =>
         {
             Assert.True(InTimeOrder(f.M_BufferedState, f.M_TimestampCount), $"{f.Name} holds states out of order");

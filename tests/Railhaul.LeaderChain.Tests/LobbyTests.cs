@@ -1,3 +1,4 @@
+using System.Net;
 using Railhaul.LeaderChain.Tests.Testing;
 using Railhaul.Platform.Networking;
 
@@ -41,6 +42,67 @@ public sealed class LobbyTests
         }
 
         Assert.Equal(Enumerable.Range(5, 25).Select(i => "line " + i), chat.Msgs);
+    }
+
+    [Fact]
+    public void TheNameChosenInTheBrowserIsUsedAndATakenOneGetsTheLowestFreeNumber()
+    {
+        using var s = new Session();
+        var host = s.Add();
+        var peers = new List<NetPeerGame> { host, s.Add(), s.Add(), s.Add() };
+        host.Frame();
+        var field = host.GuiRect(NetworkMenu.NameLabel);
+        host.Click(new System.Numerics.Vector2(field.Right + 60f, field.Center.Y));
+        host.Type("Mo");
+        Assert.Equal("Mo", host.Lobby.ChosenName());
+        peers[1].Lobby.SetChosenName("Mo");
+        peers[2].Lobby.SetChosenName("  Mo  ");
+        peers[3].Lobby.SetChosenName(string.Empty);
+
+        host.Manager.HostPort = 0;
+        host.Manager.StartHost("Zembla", 3, "Map", "Mode");
+        Assert.True(s.Pump(() => host.Lobby.PlayerList.Count == 1));
+        foreach (var p in peers.Skip(1))
+        {
+            p.Manager.Connect(new IPEndPoint(IPAddress.Loopback, host.Layer.LocalPort));
+            Assert.True(s.Pump(() => host.Lobby.GetUser(p.Layer.Me) is not null));
+        }
+
+        Assert.True(s.Pump(() => peers.All(p => p.Lobby.PlayerList.Count == 4 && p.Lobby.LocalName == p.Me.Name)));
+        var names = peers.Select(p => p.Me.Name).ToList();
+        Assert.Equal(new[] { "Mo", "Mo2", "Mo3" }, names.Take(3));
+        Assert.StartsWith("Guest", names[3], StringComparison.Ordinal);
+        Assert.All(peers, p => Assert.Equal(host.Lobby.PlayerList.Select(u => (u.Name, u.NetPlr)), p.Lobby.PlayerList.Select(u => (u.Name, u.NetPlr))));
+
+        // A renamed player speaks under the new name, and a newcomer learns the names as they are now.
+        peers[2].Lobby.ChatHolder.Msg = "hi";
+        peers[2].Lobby.SendChat();
+        Assert.True(s.Pump(() => host.Lobby.ChatHolder.Msgs.Contains("Mo3 : hi")));
+        peers[1].Close();
+        s.Peers.Remove(peers[1]);
+        var late = s.Join();
+        Assert.Equal(new[] { "Mo", "Mo3" }, late.Lobby.PlayerList.Select(u => u.Name).Where(n => n.StartsWith("Mo", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void TheChatRunsInTheLobbyAndEnterSendsTheLine()
+    {
+        using var s = new Session();
+        var host = s.Host();
+        var client = s.Join();
+        s.Frame();
+        Assert.True(client.Shows("Zembla Net Lobby") && client.Shows(NetworkController.ChatTitle));
+        var chat = client.Lobby.ChatWindowRect;
+        client.Click(new System.Numerics.Vector2(chat.X + 130f, chat.Y + 122f));
+        Assert.True(client.Game.Gui.IsEditingText);
+        client.Type("ready when you are");
+        client.Press(Platform.Input.Key.Enter);
+        var line = client.Me.Name + " : ready when you are";
+        Assert.True(s.Pump(() => host.Lobby.ChatHolder.Msgs.Contains(line) && client.Lobby.ChatHolder.Msgs.Contains(line)));
+        Assert.Equal(string.Empty, client.Lobby.ChatHolder.Msg);
+        Assert.False(client.Game.Gui.IsEditingText);
+        s.Frame();
+        Assert.True(host.Shows(line));
     }
 
     [Fact]

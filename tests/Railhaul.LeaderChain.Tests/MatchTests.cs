@@ -176,6 +176,55 @@ public sealed class MatchTests
         Assert.Equal(offset, Vector3.Distance(host.Camera.Transform.Position, host.OwnLeader!.Transform.Position), 2);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheResultListsTheStandingsOnEveryPeerAndStaysUntilDismissedThoughPlayersLeave(bool teamGame)
+    {
+        using var s = new Session();
+        var host = s.Host();
+        host.Match.GameFields.IsTeamGame = teamGame;
+        var a = s.Join();
+        var b = s.Join();
+        s.StartMatch();
+        foreach (var p in s.Peers)
+        {
+            s.Park(p);
+        }
+
+        host.Match.RequestingNewBond(1, a.Layer.Me);
+        host.Match.RequestingNewBond(2, a.Layer.Me);
+        host.Match.RequestingNewBond(3, b.Layer.Me);
+        Assert.True(s.Pump(() => s.Peers.All(p => p.Lobby.GetUser(a.Layer.Me)!.Score == 2 && p.Lobby.GetUser(b.Layer.Me)!.Score == 1)));
+        var top = "[ " + a.Me.Name + " 2 ]";
+        s.Frame();
+        Assert.Equal(!teamGame, s.Peers.All(p => p.Shows(top)));
+
+        host.Match.EndGame();
+        Assert.True(s.Pump(() => s.Peers.All(p => p.Match.Result is not null)));
+        var expected = new[] { (a.Me.Name, 2), (b.Me.Name, 1), (host.Me.Name, 0) };
+        var outcome = teamGame ? MatchResult.RedWon : a.Me.Name + MatchResult.WonSuffix;
+        foreach (var p in s.Peers)
+        {
+            Assert.Equal(expected, p.Match.Result!.Standings.Select(x => (x.Name, x.Score)));
+            Assert.Equal(outcome, p.Match.Result.Outcome);
+        }
+
+        // A player leaving does not take their line with them; the window stays until OK.
+        b.Close();
+        s.Peers.Remove(b);
+        Assert.True(s.Pump(() => host.Lobby.PlayerList.Count == 2 && a.Lobby.PlayerList.Count == 2));
+        s.Run(16);
+        Assert.Equal(expected, a.Match.Result!.Standings.Select(x => (x.Name, x.Score)));
+        Assert.True(a.Shows(NetworkGameManager.ResultTitle) && a.Shows(outcome));
+        Assert.False(a.Shows("Zembla Net Lobby"));
+        a.ClickGui(NetworkGameManager.DismissLabel, s.Peers);
+        s.Frame();
+        Assert.Null(a.Match.Result);
+        Assert.True(a.Shows("Zembla Net Lobby"));
+        Assert.NotNull(host.Match.Result);
+    }
+
     private static void Step(NetPeerGame peer, float seconds)
     {
         for (var t = 0f; t < seconds; t += NetPeerGame.FrameTime)

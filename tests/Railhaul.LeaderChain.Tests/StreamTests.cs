@@ -85,7 +85,7 @@ public sealed class StreamTests
         {
             Session.Touch(peer, follower);
             Assert.True(s.Pump(() => host.Match.GetFollower(follower)!.Bonded, 15, paced: true), $"follower {follower} was not bonded");
-            peer.OwnLeader!.Transform.Position = Session.Far + new Vector3(follower * 5f, 0f, 0f);
+            s.Park(peer);
         }
 
         Assert.True(s.Pump(() => s.Peers.All(p => Agree(host, p)), 20), "the peers did not come to agree");

@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
+using System.Runtime.InteropServices;
 using Railhaul.LeaderChain;
 using Railhaul.LeaderChain.Scenes;
 using Railhaul.Platform.Engine;
@@ -15,7 +16,8 @@ namespace Railhaul.Desktop.Cli;
 /// <summary>The command-line faces of the leader-chain example: play it, list hosts, and run the host directory.</summary>
 public static class LeaderChainCommand
 {
-    private const string Headless = "With --headless (host and join) the peer runs without a window: it prints the final scores when its match ends, then exits; " +
+    private const string Headless = "With --headless (host and join) the peer runs without a window and prints the final scores of every match it plays: " +
+        "a host serves match after match until stopped (or --matches N are played), a client plays one match (or N, leaving and joining again between them), then exits; " +
         "one that cannot host or connect, or loses its host before the end, says why and exits with 1. Its log is railhaul.log in the data folder.";
 
     /// <summary><c>leaderchain local|host|join|browse</c>: the example in a window, as a headless peer, or the directory's list.</summary>
@@ -51,6 +53,12 @@ public static class LeaderChainCommand
             CustomParser = CommandLine.WholeNumber("--match-seconds", 5, 3600),
             DefaultValueFactory = _ => 300,
         };
+        var matches = new Option<int?>("--matches")
+        {
+            HelpName = "N",
+            Description = "a headless peer exits after N matches (default: a host serves until stopped, a client plays one)",
+            CustomParser = result => CommandLine.WholeNumber("--matches", 1, 100000)(result),
+        };
         var address = new Argument<IPEndPoint?>("ADDRESS[:PORT]")
         {
             Description = $"the host to join, such as 127.0.0.1:{LeaderChainLaunch.DefaultHostPort}",
@@ -68,8 +76,8 @@ public static class LeaderChainCommand
             return Browse(chosen, terminal.Output, terminal.Error);
         });
 
-        var host = new Command("host", "host a networked game and list it in the host directory. " + Headless) { name, port, bot, minPlayers, matchSeconds };
-        var join = new Command("join", "join a host. " + Headless) { address, bot, minPlayers, matchSeconds };
+        var host = new Command("host", "host a networked game and list it in the host directory. " + Headless) { name, port, bot, minPlayers, matchSeconds, matches };
+        var join = new Command("join", "join a host. " + Headless) { address, bot, minPlayers, matchSeconds, matches };
         foreach (var peer in new[] { host, join })
         {
             peer.SetAction(result =>
@@ -86,6 +94,7 @@ public static class LeaderChainCommand
                     Bot = result.GetValue(bot),
                     MinPlayers = result.GetValue(minPlayers),
                     MatchSeconds = result.GetValue(matchSeconds),
+                    Matches = result.GetValue(matches),
                     Report = options.Headless ? terminal.Output : null,
                 };
                 if (GlobalOptions.GameRunProblem(options, headlessRunsUntilDone: true) is { } problem)
@@ -188,9 +197,20 @@ public static class LeaderChainCommand
         var services = new GameServices { Log = (IDebugLog?)log ?? new WriterLog(TextWriter.Null), Store = new SaveStore(), App = app, Folders = folders };
 
         var game = GameApp.Create(services, settings, LeaderChainNetScene.Name);
+
+        // A host that serves until stopped is stopped by a signal: it still leaves the directory and tells its players.
+        using var stop = new CancellationTokenSource();
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.Cancel();
+        }
+
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         var clock = Stopwatch.StartNew();
         var last = 0.0;
-        while (!app.QuitRequested)
+        while (!app.QuitRequested && !stop.IsCancellationRequested)
         {
             var now = clock.Elapsed.TotalSeconds;
             game.RunFrame((float)(now - last));

@@ -63,6 +63,18 @@ public abstract class LeaderCameraBase : Component
         return Math.Clamp(angle, min, max);
     }
 
+    /// <summary>
+    /// The look input of this frame: the pad's right stick always, the pointer only while it is dragged with the right
+    /// button or held by the game, so moving to and clicking the lobby's buttons never swings the camera.
+    /// </summary>
+    public static Vector2 LookInput(InputState input, bool pointerLocked)
+    {
+        var pointer = new Vector2(input.PointerDelta.X * 0.1f, -input.PointerDelta.Y * 0.1f);
+        var look = new Vector2(input.GetAxis("Mouse X"), input.GetAxis("Mouse Y"));
+        var dragging = input.GetPointer(PointerButton.Right) || pointerLocked;
+        return dragging ? look : look - pointer;
+    }
+
     protected override void Start()
     {
         OriginalRot = Transform.EulerAngles;
@@ -98,7 +110,7 @@ public abstract class LeaderCameraBase : Component
 
         var input = Game.Input;
         var dt = Game.Clock.DeltaTime;
-        DDir = new Vector2(input.GetAxis("Mouse X"), input.GetAxis("Mouse Y"));
+        DDir = LookInput(input, Game.Services.Screen.PointerLocked);
         switch (CameraType)
         {
             case ZemblaCamera.Chase:

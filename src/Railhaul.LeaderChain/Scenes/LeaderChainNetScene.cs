@@ -103,6 +103,7 @@ public static class LeaderChainNetScene
         menu.NetManager = manager;
         menu.NetController = lobby;
         menu.ServerName = launch.GameName;
+        menu.GameObject.AddComponent<ControlsOverlay>();
         var corner = menu.GameObject.AddComponent<LeaderChainBack>();
         corner.MenuScene = scenes.MenuScene;
         corner.OtherScene = LeaderChainLocalScene.Name;

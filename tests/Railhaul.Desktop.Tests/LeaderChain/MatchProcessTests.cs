@@ -19,7 +19,7 @@ public class MatchProcessTests
         Assert.True(service.WaitForOutput("listening on " + directory, PeerProcesses.Patience), peers.Describe());
 
         var host = peers.Start(
-            "host", "leaderchain", "host", "--headless", "--bot", "--min-players", "4", "--match-seconds", "30",
+            "host", "leaderchain", "host", "--headless", "--bot", "--min-players", "4", "--match-seconds", "30", "--matches", "1",
             "--name", gameName, "--directory", directory, "--port", hostPort.ToString(CultureInfo.InvariantCulture));
         var listed = gameName + "\t1\t4\tMap~Mode";
         Assert.True(Browse(peers, directory, lines => lines.Contains(listed)), "the host never showed in the list\n" + peers.Describe());
@@ -50,6 +50,44 @@ public class MatchProcessTests
 
         // The host left the directory when it quit; the directory itself is still up and answers with an empty list.
         Assert.True(Browse(peers, directory, lines => !lines.Any(l => l.StartsWith(gameName, StringComparison.Ordinal))), peers.Describe());
+    }
+
+    [Fact]
+    public void AHeadlessHostServesMatchAfterMatchWhileAClientPlaysTwoSessionsInARowUntilTheHostIsStopped()
+    {
+        using var peers = new PeerProcesses();
+        var directoryPort = PeerProcesses.FreeUdpPort().ToString(CultureInfo.InvariantCulture);
+        var hostPort = PeerProcesses.FreeUdpPort().ToString(CultureInfo.InvariantCulture);
+        var directory = "127.0.0.1:" + directoryPort;
+        var service = peers.Start("directory", "directory", "--port", directoryPort);
+        Assert.True(service.WaitForOutput("listening on " + directory, PeerProcesses.Patience), peers.Describe());
+        var host = peers.Start(
+            "host", "leaderchain", "host", "--headless", "--bot", "--min-players", "2", "--match-seconds", "10", "--directory", directory, "--port", hostPort);
+        Assert.True(Browse(peers, directory, lines => lines.Contains("Zembla\t1\t4\tMap~Mode")), peers.Describe());
+
+        // The client leaves after its first match and joins again as a new peer of a new session for the second.
+        var client = peers.Start(
+            "client", "leaderchain", "join", "127.0.0.1:" + hostPort, "--headless", "--bot", "--matches", "2", "--directory", directory);
+        Assert.True(client.WaitForExit(PeerProcesses.Patience), "the client did not finish two matches\n" + peers.Describe());
+        Assert.True(client.ExitCode == 0, peers.Describe());
+        var played = ScoreTables(client);
+        Assert.True(played.Count == 2, "the client did not report two matches\n" + peers.Describe());
+        Assert.True(host.WaitForOutput(string.Join('\n', played[1]), PeerProcesses.Patience), "the host's tables differ from the client's\n" + peers.Describe());
+        var served = ScoreTables(host);
+        Assert.Equal(played, served.Take(2));
+        Assert.All(played, table =>
+        {
+            Assert.Equal(2, table.Count);
+            Assert.True(table.Sum(ScoreOf) > 0, "nobody gathered a follower in a match\n" + peers.Describe());
+        });
+        Assert.NotEqual(played[0].Select(l => l.Split('\t')[1]), played[1].Select(l => l.Split('\t')[1]));
+
+        // With nobody left it keeps serving, listed, until it is stopped; then it leaves the directory and exits cleanly.
+        Assert.False(host.HasExited, peers.Describe());
+        Assert.True(Browse(peers, directory, lines => lines.Contains("Zembla\t1\t4\tMap~Mode")), peers.Describe());
+        host.Terminate();
+        Assert.True(host.WaitForExit(PeerProcesses.Patience) && host.ExitCode == 0, peers.Describe());
+        Assert.True(Browse(peers, directory, lines => lines.Count == 0), peers.Describe());
     }
 
     [Fact]
@@ -114,6 +152,25 @@ public class MatchProcessTests
         var at = lines.IndexOf("final scores");
         Assert.True(at >= 0, $"{peer.Name} printed no final scores\n{peer}");
         return lines.Skip(at + 1).Where(l => l.Length > 0).ToList();
+    }
+
+    // Every table a peer printed, one per match, in the order played.
+    private static List<List<string>> ScoreTables(PeerProcess peer)
+    {
+        var tables = new List<List<string>>();
+        foreach (var line in peer.Output.Split('\n', StringSplitOptions.TrimEntries))
+        {
+            if (line == "final scores")
+            {
+                tables.Add(new List<string>());
+            }
+            else if (line.Length > 0 && tables.Count > 0)
+            {
+                tables[^1].Add(line);
+            }
+        }
+
+        return tables;
     }
 
     private static int ScoreOf(string line)

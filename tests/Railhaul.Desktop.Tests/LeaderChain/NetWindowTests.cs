@@ -98,6 +98,77 @@ public class NetWindowTests
         PixelAssert.RegionHasColorNear(image, new PixelRect(0, 570, 300, 150), Panel, 12, 0.3);
     }
 
+    [WindowFact]
+    public void ABrowserThatCannotHostOnATakenPortSaysSoInPlaceOfTheList()
+    {
+        WindowFactAttribute.RequireDisplay();
+        using var peers = new PeerProcesses();
+        var directory = StartDirectory(peers);
+        var port = Port();
+        peers.Start("host", "leaderchain", "host", "--headless", "--bot", "--min-players", "4", "--directory", directory, "--port", port);
+        Assert.True(MatchProcessTests.Browse(peers, directory, l => l.Count == 1), peers.Describe());
+
+        var picture = Path.Combine(peers.DataDir("window"), "failure.png");
+        var window = peers.Start("window", "--capture", picture, "--frames", "150", "leaderchain", "host", "--directory", directory, "--port", port);
+        Assert.True(window.WaitForExit(PeerProcesses.Patience) && window.ExitCode == 0, peers.Describe());
+        var image = PngImage.Load(picture);
+
+        // The notice stands where the browser would, with its message and the Back button, and nothing else of the browser.
+        PixelAssert.RegionHasColorNear(image, new PixelRect(360, 300, 560, 110), Panel, 24, 0.6);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(358, 312, 420, 20), Text, 60, 0.02);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(824, 360, 96, 18), ButtonFace, 8, 0.5);
+        PixelAssert.RegionIsMostlyNot(image, new PixelRect(400, 170, 470, 100), Panel, 24, 0.05);
+        PixelAssert.RegionIsMostlyNot(image, new PixelRect(400, 430, 470, 120), Panel, 24, 0.05);
+    }
+
+    [WindowFact]
+    public void TheLobbyShowsTheChatBesideItAndEnterSendsTheTypedLine()
+    {
+        WindowFactAttribute.RequireDisplay();
+        using var peers = new PeerProcesses();
+        var directory = StartDirectory(peers);
+        var port = Port();
+        var window = peers.Start("window", "--frames", "100000", "leaderchain", "host", "--directory", directory, "--port", port);
+        Assert.True(window.WaitForLog(l => l.Contains("Server Started", StringComparison.Ordinal), PeerProcesses.Patience), peers.Describe());
+        peers.Start("client", "leaderchain", "join", "127.0.0.1:" + port, "--headless", "--bot", "--directory", directory);
+        Assert.True(window.WaitForLog(l => Count(l, "Registered") >= 2, PeerProcesses.Patience), peers.Describe());
+
+        GameProcess.Xdotool("mousemove", "130", "692", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        Thread.Sleep(300);
+        GameProcess.Xdotool("type", "--delay", "60", "all aboard");
+        GameProcess.PressKey("Return", -1, -1);
+        Thread.Sleep(1000);
+        var image = Screenshot(window, peers);
+
+        PixelAssert.RegionHasColorNear(image, new PixelRect(400, 300, 470, 180), Panel, 8, 0.5);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(8, 598, 280, 16), Text, 60, 0.02);
+        PixelAssert.RegionLacksColor(image, new PixelRect(12, 684, 240, 16), Text, 60);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(0, 570, 300, 150), Panel, 12, 0.3);
+    }
+
+    [WindowFact]
+    public void TheResultStaysOnScreenAfterTheMatchThoughTheOtherPlayerHasLeft()
+    {
+        WindowFactAttribute.RequireDisplay();
+        using var peers = new PeerProcesses();
+        var directory = StartDirectory(peers);
+        var port = Port();
+        var window = peers.Start(
+            "window", "--frames", "100000", "leaderchain", "host", "--bot", "--min-players", "2", "--match-seconds", "5", "--directory", directory, "--port", port);
+        Assert.True(window.WaitForLog(l => l.Contains("Server Started", StringComparison.Ordinal), PeerProcesses.Patience), peers.Describe());
+        var client = peers.Start("client", "leaderchain", "join", "127.0.0.1:" + port, "--headless", "--bot", "--directory", directory);
+
+        // The bot client prints its scores and leaves once its one match is over; the window's result stays.
+        Assert.True(client.WaitForExit(PeerProcesses.Patience) && client.ExitCode == 0, peers.Describe());
+        Thread.Sleep(2500);
+        var image = Screenshot(window, peers);
+
+        PixelAssert.RegionHasColorNear(image, new PixelRect(430, 290, 420, 110), Panel, 24, 0.5);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(455, 340, 200, 45), Text, 60, 0.02);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(754, 404, 96, 18), ButtonFace, 12, 0.5);
+        PixelAssert.RegionIsMostlyNot(image, new PixelRect(400, 475, 470, 80), Panel, 24, 0.05);
+    }
+
     private static string Port() => PeerProcesses.FreeUdpPort().ToString(CultureInfo.InvariantCulture);
 
     private static string StartDirectory(PeerProcesses peers)

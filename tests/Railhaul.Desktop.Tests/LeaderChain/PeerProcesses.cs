@@ -150,6 +150,13 @@ public sealed class PeerProcess : IDisposable
         return true;
     }
 
+    /// <summary>Asks the process to stop, as a service manager or Ctrl+C would.</summary>
+    public void Terminate()
+    {
+        using var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
     /// <summary>Ends the process at once, as a crash or a closed terminal would.</summary>
     public void Kill()
     {

@@ -223,6 +223,13 @@ public sealed class Session : IDisposable
     /// <summary>A corner of the field, inside its walls, where no follower starts: a leader parked there touches nothing.</summary>
     public static Vector3 Far => new(27.5f, 0f, 27.5f);
 
+    /// <summary>Parks a peer's leader in a corner of its own, so no chain trails past another player's leader.</summary>
+    public void Park(NetPeerGame peer)
+    {
+        var i = Peers.IndexOf(peer);
+        peer.OwnLeader!.Transform.Position = new Vector3(i % 2 == 0 ? Far.X : -Far.X, 0f, i < 2 ? Far.Z : -Far.Z);
+    }
+
     public void Dispose()
     {
         foreach (var p in Peers)
