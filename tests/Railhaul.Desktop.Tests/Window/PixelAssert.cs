@@ -114,8 +114,8 @@ public static class PixelAssert
         return seen.Count;
     }
 
-    /// <summary>The most common colour of the region, with its share, for failure messages.</summary>
-    public static string Dominant(PngImage image, PixelRect region)
+    /// <summary>The most common colour of the region and the share of it that colour covers.</summary>
+    public static (Rgba Colour, double Share) Commonest(PngImage image, PixelRect region)
     {
         var r = Clip(image, region);
         var counts = new Dictionary<Rgba, int>();
@@ -129,11 +129,18 @@ public static class PixelAssert
 
         if (counts.Count == 0)
         {
-            return "nothing (the region is outside the picture)";
+            return (default, 0.0);
         }
 
         var top = counts.MaxBy(kv => kv.Value);
-        return $"{top.Key} ({top.Value / (double)(r.Width * r.Height):P0})";
+        return (top.Key, top.Value / (double)(r.Width * r.Height));
+    }
+
+    /// <summary>The most common colour of the region, with its share, for failure messages.</summary>
+    public static string Dominant(PngImage image, PixelRect region)
+    {
+        var (colour, share) = Commonest(image, region);
+        return share == 0.0 ? "nothing (the region is outside the picture)" : $"{colour} ({share:P0})";
     }
 
     private static PixelRect Clip(PngImage image, PixelRect r)
