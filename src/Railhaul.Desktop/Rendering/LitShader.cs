@@ -46,11 +46,12 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform float fogged;
         out vec4 finalColor;
         void main()
         {
             // Fog per pixel: big ground quads have their corners far off, where per-vertex fog would be total.
-            float fog = fogRange.y > fogRange.x ? clamp((distance(fragWorld, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+            float fog = fogged > 0.5 && fogRange.y > fogRange.x ? clamp((distance(fragWorld, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
             finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
         }
         """;
@@ -62,7 +63,9 @@ internal sealed class LitShader : IDisposable
     private readonly int _viewPos;
     private readonly int _fogRange;
     private readonly int _fogColor;
+    private readonly int _fogged;
     private float _litValue = -1f;
+    private float _foggedValue = -1f;
 
     public LitShader()
     {
@@ -74,6 +77,7 @@ internal sealed class LitShader : IDisposable
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogged = Raylib.GetShaderLocation(Shader, "fogged");
     }
 
     public Shader Shader { get; }
@@ -96,14 +100,19 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>Switches lighting on or off for the next draws; sends the uniform only when it changes.</summary>
-    public void SetLit(bool lit)
+    /// <summary>Switches lighting and fog on or off for the next draws; sends a uniform only when it changes.</summary>
+    public void SetLit(bool lit, bool fogged = true)
     {
-        var value = lit ? 1f : 0f;
-        if (value != _litValue)
+        Send(_lit, lit ? 1f : 0f, ref _litValue);
+        Send(_fogged, fogged ? 1f : 0f, ref _foggedValue);
+    }
+
+    private void Send(int location, float value, ref float sent)
+    {
+        if (value != sent)
         {
-            _litValue = value;
-            Raylib.SetShaderValue(Shader, _lit, value, ShaderUniformDataType.Float);
+            sent = value;
+            Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
         }
     }
 

@@ -172,7 +172,7 @@ public sealed class WorldRenderer : IDisposable
         var gpu = mesh.BackendHandle as GpuMesh ?? Upload(mesh);
         gpu.LastUsedFrame = _frame;
         var material = r.Material;
-        _shader.SetLit(material?.Lit ?? true);
+        _shader.SetLit(material?.Lit ?? true, material?.Fogged ?? true);
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = (material?.Color ?? Platform.Rendering.Color.White).ToRaylib();
 
         // Raylib's matrices are column-major; System.Numerics is row-vector, hence the transpose.

@@ -9,4 +9,7 @@ public sealed class Material(string name, Color color)
 
     /// <summary>Lit materials take the sun and ambient light; unlit ones (sky, glow) show their colour as is.</summary>
     public bool Lit { get; init; } = true;
+
+    /// <summary>Fogged materials fade into the fog with distance; the sky, which is the fog's colour already, is not.</summary>
+    public bool Fogged { get; init; } = true;
 }

@@ -128,6 +128,14 @@ public sealed class TrackLayout
         return float.NaN;
     }
 
+    /// <summary>The rails, sleepers and ballast of every piece, merged into one mesh.</summary>
+    public Mesh BuildMesh(TrackStyle style)
+    {
+        var builder = new MeshBuilder("track");
+        AddMesh(builder, style);
+        return builder.Build();
+    }
+
     /// <summary>Adds the rails, sleepers and ballast of every piece to <paramref name="builder"/>, so they merge with what it holds.</summary>
     public void AddMesh(MeshBuilder builder, TrackStyle style)
     {

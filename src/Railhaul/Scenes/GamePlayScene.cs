@@ -8,6 +8,7 @@ using Railhaul.Platform.Rendering;
 using Railhaul.Platform.Track;
 using Railhaul.Platform.UI;
 using Railhaul.Play;
+using Railhaul.Scenery;
 using Railhaul.State;
 using Railhaul.Ui;
 
@@ -136,6 +137,8 @@ public static class GamePlayScene
         }
 
         AddCollider(game, loco.Transform, "TrainCollider", body.Center + lift, body.Size);
+        BlobShadow.Add(game, loco.Transform, new Vector2(body.Size.X + 1f, body.Size.Z + 1.5f), LevelWorld.ShadowHeight).Transform.LocalPosition += new Vector3(0f, 0f, body.Center.Z);
+        LevelWorld.Life(game, cart, body, environment);
         var behind = -body.Min.Z + Coupling + (TrainModels.WagonLength / 2f);
         for (var i = 0; definition is not null && i < Wagons; i++)
         {
@@ -143,6 +146,8 @@ public static class GamePlayScene
             wagon.Tag = TrainStop.TrainTag;
             var model = TrainModels.SpawnWagon(game, definition, wagon.Transform, environment switch { 2 => LoadKind.Logs, 3 => LoadKind.Container, _ => LoadKind.Crates });
             model.Transform.LocalPosition = lift;
+            BlobShadow.Add(game, wagon.Transform, new Vector2(3.6f, TrainModels.WagonLength + 1f), LevelWorld.ShadowHeight);
+            wagon.AddComponent<Sway>().Body = model.Transform;
             var box = wagon.AddComponent<BoxCollider>();
             box.Size = new Vector3(2.8f, 3.4f, TrainModels.WagonLength - 0.4f);
             box.Center = lift + new Vector3(0f, 1.7f, 0f);

@@ -5,14 +5,15 @@ using Railhaul.Platform.Engine;
 using Railhaul.Platform.Rendering;
 using Railhaul.Platform.Track;
 using Railhaul.Platform.UI;
+using Railhaul.Scenery;
 using Railhaul.State;
 using Railhaul.Ui;
 
 namespace Railhaul.Scenes;
 
 /// <summary>
-/// The 3D surroundings of a level: sun, ground, the laid track with its stations, signs and goal, and scenery kept
-/// off the line; all static parts merge into one mesh, built once per level file and shared.
+/// The 3D surroundings of a level: the sun, the sky, the laid track, and the land round it (terrain, props and
+/// landmarks) merged into chunks with a near and a far mesh each, built once per level file and shared.
 /// </summary>
 public static class LevelWorld
 {
@@ -22,28 +23,157 @@ public static class LevelWorld
     /// <summary>How high above the track's line the rail tops lie, where the trains' wheels stand.</summary>
     public static float RailTop => Track.Ballast.Z + Track.SleeperSize.Y + Track.RailSize.Y;
 
-    // Scenery stands at least this far from the centre of any track.
-    private const float Clearance = 9f;
-
-    private static readonly Color Wood = Color.FromHex("#6b4a32");
     private static readonly Color Concrete = Color.FromHex("#b9b4aa");
     private static readonly Color Post = Color.FromHex("#5d6470");
-    private static readonly Color SignRed = Color.FromHex("#d2463c");
-    private static readonly Color Paint = Color.FromHex("#f4f1ea");
-    private static readonly Color Buffer = Color.FromHex("#c8322a");
+
+    /// <summary>How high above the track's line a train's shadow lies: just over the sleepers.</summary>
+    public static float ShadowHeight => Track.Ballast.Z + Track.SleeperSize.Y + 0.02f;
+
+    /// <summary>The sun's direction: low enough from the side that hills and boxes show their shape.</summary>
+    public static readonly Vector3 SunAngles = new(42f, -35f, 0f);
+
+    /// <summary>Chunks nearer than this to the camera show their full detail.</summary>
+    public const float DetailDistance = 90f;
 
     public static void Build(Game game, EnvironmentDefinition? environment, TrackLayout track, string key)
     {
         var sun = game.CreateObject("Sun");
-        sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+        sun.Transform.LocalEulerAngles = SunAngles;
         var light = sun.AddComponent<Light>();
-        light.Color = environment?.Sun ?? Color.White;
+        // Sun and sky light add to a little under white on level ground, so bright snow and sand keep their shading.
+        light.Color = (environment?.Sun ?? Color.White).Scale(0.72f);
+        light.Ambient = new Color(0.44f, 0.46f, 0.52f);
 
-        var mesh = MeshCache.Shared.GetOrAdd("world/" + key, () => BuildMesh(environment, track));
         var world = game.CreateObject("World");
-        var renderer = world.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = new Material("World", Color.White);
+        var bed = world.AddComponent<MeshRenderer>();
+        bed.Mesh = MeshCache.Shared.GetOrAdd("world/" + key + "/track", () => track.BuildMesh(Track));
+        bed.Material = new Material("World", Color.White);
+
+        var chunks = Chunks(environment, track, key, light.Direction);
+        var material = new Material("Scenery", Color.White);
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var chunk = game.CreateObject("Scenery " + i, world.Transform);
+            var renderer = chunk.AddComponent<MeshRenderer>();
+            renderer.Mesh = chunks[i].Near;
+            renderer.Material = material;
+            var detail = chunk.AddComponent<DetailSwitch>();
+            detail.Renderer = renderer;
+            detail.Near = chunks[i].Near;
+            detail.Far = chunks[i].Far;
+            detail.Distance = DetailDistance;
+        }
+
+        Birds(game, track, environment);
+        var sky = game.CreateObject("Sky");
+        var dome = sky.AddComponent<MeshRenderer>();
+        dome.Mesh = MeshCache.Shared.GetOrAdd("sky/" + (environment?.Key ?? "none"), () => SkyDome.Build(environment?.Sky.Top ?? Color.FromHex("#5a9fd8"), environment?.Sky.Horizon ?? Color.FromHex("#9fd3f0")));
+        dome.Material = new Material("Sky", Color.White) { Lit = false, Fogged = false };
+        sky.Transform.LocalScale = new Vector3(SkyRadius(environment));
+        sky.AddComponent<SkyDome>();
+    }
+
+    /// <summary>The static world of a level built afresh, off any game: the track bed, then each chunk's full and coarse mesh.</summary>
+    internal static List<Mesh> BuildMeshes(EnvironmentDefinition? environment, TrackLayout track, Vector3 sun)
+    {
+        var meshes = new List<Mesh> { track.BuildMesh(Track) };
+        foreach (var (near, far) in LevelScenery.Plan(environment, track).Build("world/fresh", RailTop, sun))
+        {
+            meshes.Add(near);
+            meshes.Add(far);
+        }
+
+        return meshes;
+    }
+
+    /// <summary>Exhaust from the locomotive's roof, spray from its wheels at speed and sparks from them under hard braking.</summary>
+    public static void Life(Game game, TrackCart cart, BoundingBox body, int environment)
+    {
+        var top = new Vector3(0f, RailTop + body.Max.Y + 0.2f, body.Center.Z + (body.Size.Z * 0.2f));
+        Emitter(game, cart, "Exhaust", PuffKind.Smoke, top, Color.FromHex("#55585e"), 12, 2.4f, 0.5f, 2.4f, 2.2f);
+        var dust = environment switch { 2 => Color.FromHex("#9c8a60"), 3 => Color.FromHex("#f6f9fc"), _ => Color.FromHex("#dcb982") };
+        Emitter(game, cart, "Spray", PuffKind.Spray, new Vector3(0f, 0.5f, body.Min.Z), dust, 10, 1.4f, 0.8f, 3f, 0.6f);
+        Emitter(game, cart, "Sparks", PuffKind.Sparks, new Vector3(0f, RailTop, body.Max.Z - 1.5f), Color.FromHex("#ffb347"), 10, 0.35f, 0.18f, 0.05f, -1f);
+    }
+
+    private static void Emitter(Game game, TrackCart cart, string name, PuffKind kind, Vector3 source, Color colour, int count, float life, float start, float end, float rise)
+    {
+        var puffs = game.CreateObject(name, cart.Transform).AddComponent<Puffs>();
+        puffs.Kind = kind;
+        puffs.Cart = cart;
+        puffs.Source = source;
+        puffs.Colour = colour;
+        puffs.Count = count;
+        puffs.Life = life;
+        puffs.StartSize = start;
+        puffs.EndSize = end;
+        puffs.Rise = rise;
+    }
+
+    // A few flocks wheeling over the line, each one mesh turning about its own middle.
+    private static void Birds(Game game, TrackLayout track, EnvironmentDefinition? environment)
+    {
+        var random = new Random(track.Pieces.Count + 3);
+        var mesh = MeshCache.Shared.GetOrAdd("birds/" + (environment?.Key ?? "none"), () => Flock(random, environment?.Key == "snow" ? Color.FromHex("#3a3f47") : Color.FromHex("#2a2622")));
+        var pieces = track.Pieces;
+        for (var i = 0; i < 3 && pieces.Count > 0; i++)
+        {
+            // Over the middle of a piece picked from a fixed spread, so the flocks land the same each run.
+            var piece = pieces[(i * 7919 + 11) % pieces.Count];
+            var over = piece.PositionAt(piece.Length * 0.5f);
+            var pivot = game.CreateObject("Birds " + i);
+            pivot.Transform.Position = over + new Vector3(0f, 22f + (i * 6f), 0f);
+            pivot.AddComponent<AxisRotator>().Axis = new Vector3(0f, i % 2 == 0 ? 14f : -18f, 0f);
+            var flock = game.CreateObject("Flock", pivot.Transform).AddComponent<MeshRenderer>();
+            flock.Transform.LocalPosition = new Vector3(28f + (i * 6f), 0f, 0f);
+            flock.Mesh = mesh;
+            flock.Material = new Material("Birds", Color.White);
+        }
+    }
+
+    private static Mesh Flock(Random random, Color colour)
+    {
+        var b = new MeshBuilder("birds");
+        for (var i = 0; i < 7; i++)
+        {
+            var at = new Vector3((random.NextSingle() - 0.5f) * 8f, (random.NextSingle() - 0.5f) * 3f, (random.NextSingle() - 0.5f) * 8f);
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var wing = Matrix4x4.CreateRotationZ(side * 0.35f) * Matrix4x4.CreateTranslation(at + new Vector3(side * 0.45f, 0f, 0f));
+                b.Box(Vector3.Zero, new Vector3(0.9f, 0.05f, 0.3f), colour, wing);
+            }
+        }
+
+        return b.Build();
+    }
+
+    /// <summary>The sky dome's radius: just inside the far plane, where the fog is whole.</summary>
+    public static float SkyRadius(EnvironmentDefinition? environment) => (environment?.Fog.Far ?? 400f) * 0.97f;
+
+    // The level's chunk meshes: built once per level file and kept in the mesh cache under numbered keys.
+    private static List<(Mesh Near, Mesh Far)> Chunks(EnvironmentDefinition? environment, TrackLayout track, string key, Vector3 sun)
+    {
+        var cache = MeshCache.Shared;
+        var found = new List<(Mesh, Mesh)>();
+        for (var i = 0; cache.TryGet($"world/{key}/{i}/near", out var near) && cache.TryGet($"world/{key}/{i}/far", out var far); i++)
+        {
+            found.Add((near, far));
+        }
+
+        if (found.Count > 0)
+        {
+            return found;
+        }
+
+        var built = LevelScenery.Plan(environment, track).Build("world/" + key, RailTop, sun);
+        for (var i = 0; i < built.Count; i++)
+        {
+            var (near, far) = built[i];
+            cache.GetOrAdd($"world/{key}/{i}/near", () => near);
+            cache.GetOrAdd($"world/{key}/{i}/far", () => far);
+        }
+
+        return built;
     }
 
     /// <summary>How far to the right of the line the depot's siding lies, beside the spawn.</summary>
@@ -155,140 +285,9 @@ public static class LevelWorld
         var camera = game.CreateObject(name).AddComponent<Camera>();
         camera.ClearColor = environment?.Sky.Horizon ?? Color.FromHex("#9fd3f0");
         camera.FogDistance = environment?.Fog.Far ?? 400f;
-        camera.Far = MathF.Max(camera.Far, camera.FogDistance + 50f);
+
+        // Past the fog's end everything is the sky's colour: drawing it would cost and show nothing.
+        camera.Far = camera.FogDistance + 5f;
         return camera;
-    }
-
-    /// <summary>The static world of a level as one mesh, built afresh; <see cref="Build"/> shares it through the cache.</summary>
-    internal static Mesh BuildMesh(EnvironmentDefinition? environment, TrackLayout track)
-    {
-        var ground = environment?.Ground ?? Color.FromHex("#d9b36c");
-        var (min, max) = track.Bounds();
-        var centre = (min + max) * 0.5f;
-        var span = MathF.Max(max.X - min.X, max.Z - min.Z) + 500f;
-
-        var b = new MeshBuilder("world");
-        b.Plane(new Vector3(centre.X, -0.02f, centre.Z), new Vector2(span, span), ground);
-        track.AddMesh(b, Track);
-        Furniture(b, track);
-        Scenery(b, environment, ground, track, min, max);
-        return b.Build();
-    }
-
-    // Stations at the stops, signs at the speed limits, an arch over each goal and buffers where a line ends.
-    private static void Furniture(MeshBuilder b, TrackLayout track)
-    {
-        foreach (var stop in track.Definition.Stops)
-        {
-            var at = Place(track, stop.At);
-            b.Box(new Vector3(4.2f, 0.45f, 0f), new Vector3(3.2f, 0.9f, 30f), Concrete, at);
-            b.Box(new Vector3(5.3f, 2.2f, 4f), new Vector3(2.6f, 2.6f, 6f), Paint, at);
-            b.Box(new Vector3(5.3f, 3.65f, 4f), new Vector3(3.2f, 0.3f, 7f), SignRed, at);
-            Sign(b, at, 3.2f, Theme.Secondary.Scale(0.9f));
-        }
-
-        foreach (var limit in track.Definition.SpeedLimits)
-        {
-            Sign(b, Place(track, limit.At), 3.4f, SignRed);
-            Sign(b, Place(track, track.Before(limit.At, limit.Warning)), 3.4f, Theme.Gold);
-        }
-
-        foreach (var goal in track.Definition.Goals)
-        {
-            var at = Place(track, goal);
-            foreach (var side in new[] { -1f, 1f })
-            {
-                b.Box(new Vector3(side * 3.6f, 3f, 0f), new Vector3(0.5f, 6f, 0.5f), Post, at);
-            }
-
-            b.Box(new Vector3(0f, 6.2f, 0f), new Vector3(7.8f, 0.9f, 0.4f), Theme.Success, at);
-            for (var i = 0; i < 8; i++)
-            {
-                b.Box(new Vector3(-3.15f + (i * 0.9f), 6.2f, -0.22f), new Vector3(0.45f, 0.45f, 0.05f), i % 2 == 0 ? Paint : Color.Black, at);
-            }
-        }
-
-        var defs = track.Definition.Pieces;
-        for (var i = 0; i < defs.Length; i++)
-        {
-            var continued = defs[i].Next >= 0 || defs.Any(p => p.After == i);
-            if (!continued)
-            {
-                var piece = track.Pieces[i];
-                var end = Matrix4x4.CreateFromQuaternion(piece.RotationAt(piece.Length)) * Matrix4x4.CreateTranslation(piece.PositionAt(piece.Length));
-                b.Box(new Vector3(0f, 0.9f, 1.2f), new Vector3(2.6f, 1.2f, 0.8f), Buffer, end);
-                b.Box(new Vector3(0f, 0.4f, 1.9f), new Vector3(2.2f, 0.8f, 1.2f), Wood, end);
-            }
-        }
-
-        foreach (var junction in track.Junctions)
-        {
-            var at = Matrix4x4.CreateFromQuaternion(junction.Transform.Rotation) * Matrix4x4.CreateTranslation(junction.Transform.Position);
-            b.Box(new Vector3(-2.8f, 0.6f, -2f), new Vector3(0.8f, 1.2f, 0.8f), Post, at);
-        }
-    }
-
-    // A post with a board on the right of the line, facing the driver.
-    private static void Sign(MeshBuilder b, Matrix4x4 at, float side, Color board)
-    {
-        b.Box(new Vector3(side, 1.6f, 0f), new Vector3(0.18f, 3.2f, 0.18f), Post, at);
-        b.Cylinder(Vector3.Zero, 0.75f, 0.12f, 16, board, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(side, 3.4f, -0.1f) * at);
-        b.Cylinder(Vector3.Zero, 0.55f, 0.14f, 16, Paint, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(side, 3.4f, -0.12f) * at);
-    }
-
-    private static Matrix4x4 Place(TrackLayout track, TrackSpot spot) =>
-        Matrix4x4.CreateFromQuaternion(track.Rotation(spot)) * Matrix4x4.CreateTranslation(track.Position(spot));
-
-    // Props scattered round the track from a fixed seed, never on or beside the line.
-    private static void Scenery(MeshBuilder b, EnvironmentDefinition? environment, Color ground, TrackLayout track, Vector3 min, Vector3 max)
-    {
-        var random = new Random(7);
-        var kinds = environment?.Scenery.Select(s => s.Kind).ToArray() ?? new[] { SceneryKind.Rock };
-        var area = (max.X - min.X + 240f) * (max.Z - min.Z + 240f);
-        var count = (int)Math.Clamp(area / 900f, 120f, 420f);
-        for (var placed = 0; placed < count;)
-        {
-            var at = new Vector3(min.X - 120f + (random.NextSingle() * (max.X - min.X + 240f)), 0f, min.Z - 120f + (random.NextSingle() * (max.Z - min.Z + 240f)));
-            var size = 0.7f + (random.NextSingle() * 0.8f);
-            var kind = kinds[random.Next(kinds.Length)];
-            placed++;
-            var reach = Clearance + (kind is SceneryKind.Dune ? 6f * size : 0f);
-            if (track.IsNear(at, reach))
-            {
-                continue;
-            }
-
-            AddProp(b, kind, at, size, ground);
-        }
-    }
-
-    private static void AddProp(MeshBuilder b, SceneryKind kind, Vector3 at, float s, Color ground)
-    {
-        switch (kind)
-        {
-            case SceneryKind.Cactus:
-                b.Cylinder(at + new Vector3(0f, 2f * s, 0f), 0.35f * s, 4f * s, 8, Color.FromHex("#4f8a3c"));
-                b.Cylinder(at + new Vector3(0.7f * s, 2.4f * s, 0f), 0.25f * s, 1.6f * s, 8, Color.FromHex("#4f8a3c"));
-                break;
-            case SceneryKind.Palm:
-            case SceneryKind.Fern:
-            case SceneryKind.Bush:
-                b.Cylinder(at + new Vector3(0f, 1.5f * s, 0f), 0.25f * s, 3f * s, 6, Color.FromHex("#7a5a3a"));
-                b.Sphere(at + new Vector3(0f, 3.5f * s, 0f), 1.6f * s, Color.FromHex("#2f7d3a"), 8, 6);
-                break;
-            case SceneryKind.Pine:
-                b.Cylinder(at + new Vector3(0f, 0.8f * s, 0f), 0.25f * s, 1.6f * s, 6, Wood);
-                b.Cone(at + new Vector3(0f, 1.4f * s, 0f), 1.6f * s, 4.5f * s, 8, Color.FromHex("#2d5a3d"));
-                break;
-            case SceneryKind.Dune:
-                b.Sphere(at + new Vector3(0f, -2f * s, 0f), 6f * s, ground.Scale(0.92f), 10, 6);
-                break;
-            case SceneryKind.Drift:
-                b.Sphere(at + new Vector3(0f, -1f * s, 0f), 3f * s, Color.FromHex("#f4f7fb"), 8, 5);
-                break;
-            default:
-                b.Sphere(at + new Vector3(0f, 0.4f * s, 0f), 1.1f * s, Color.FromHex("#8c8377"), 6, 4);
-                break;
-        }
     }
 }

@@ -114,16 +114,18 @@ public static class PixelAssert
         return seen.Count;
     }
 
+    /// <summary>The most common colour of the region and the share of it that colour covers.</summary>
+    public static (Rgba Colour, double Share) Commonest(PngImage image, PixelRect region)
+    {
+        var r = Clip(image, region);
+        return MostCommon(image, r) is { } top ? (top.Color, top.Count / (double)(r.Width * r.Height)) : (default, 0.0);
+    }
+
     /// <summary>The most common colour of the region, with its share, for failure messages.</summary>
     public static string Dominant(PngImage image, PixelRect region)
     {
-        var r = Clip(image, region);
-        if (MostCommon(image, r) is not { } top)
-        {
-            return "nothing (the region is outside the picture)";
-        }
-
-        return $"{top.Color} ({top.Count / (double)(r.Width * r.Height):P0})";
+        var (colour, share) = Commonest(image, region);
+        return share == 0.0 ? "nothing (the region is outside the picture)" : $"{colour} ({share:P0})";
     }
 
     /// <summary>The most common colour of the region, such as the ground a view shows beside the line.</summary>

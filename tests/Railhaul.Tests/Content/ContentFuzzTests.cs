@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Railhaul.Content;
 using Railhaul.Driving;
@@ -18,9 +19,9 @@ public class ContentFuzzTests
     private const string TrackLevel = "levels/desert-02.json";
     private const string CourseLevel = "levels/desert-03.json";
 
-    // The largest allowed track has about 18,000 sleepers of 24 vertices each; a level building much more than this
-    // is one the limits failed to bound.
-    private const int WorldVertexBudget = 1_000_000;
+    // The largest allowed track builds its sleepers, ground and scenery, each chunk twice (full and coarse), into about
+    // 3.6 million vertices; a level building much more than this is one the limits failed to bound.
+    private const int WorldVertexBudget = 4_000_000;
     private const long AllocationBudget = 1L << 30;
 
     private static readonly string[] PlaceLists = ["stops", "speedLimits", "goals", "points", "signals", "crossings", "animations", "deadEnds", "cutScenes"];
@@ -244,11 +245,11 @@ public class ContentFuzzTests
         var game = new Game(new GameServices { Log = new MemoryLog(), Store = new SaveStore() });
         var before = GC.GetAllocatedBytesForCurrentThread();
         var layout = TrackLayout.Lay(game, level.Track);
-        var mesh = LevelWorld.BuildMesh(content.Environment(level.Environment), layout);
+        var meshes = LevelWorld.BuildMeshes(content.Environment(level.Environment), layout, -Vector3.UnitY);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(level.Track.Pieces.Length, layout.Pieces.Count);
-        Assert.InRange(mesh.VertexCount, 1, WorldVertexBudget);
+        Assert.InRange(meshes.Sum(m => m.VertexCount), 1, WorldVertexBudget);
         Assert.InRange(allocated, 1, AllocationBudget);
     }
 }
