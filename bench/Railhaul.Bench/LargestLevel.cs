@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using Railhaul;
 using Railhaul.Content;
 using Railhaul.Driving;
 using Railhaul.Platform.Engine;
@@ -9,6 +10,7 @@ using Railhaul.Platform.Rendering;
 using Railhaul.Platform.Services;
 using Railhaul.Platform.Storage;
 using Railhaul.Scenes;
+using Railhaul.State;
 
 namespace Railhaul.Bench;
 
@@ -62,6 +64,7 @@ internal static class LargestLevel
             }
         }
 
+        var (opened, frames) = Drive(ContentLibrary.Load(root));
         var line = new StringBuilder($"largest-level: content load {BenchOptions.Median(loads):0} ms");
         foreach (var (number, times) in builds.Where(b => b.Value.Count > 0))
         {
@@ -69,10 +72,35 @@ internal static class LargestLevel
             line.Append(CultureInfo.InvariantCulture, $" | {what}: world built in {BenchOptions.Median(times):0} ms (median of {runs}), {allocated[number] / 1048576.0:0.0} MB allocated, {vertices[number]} vertices");
         }
 
+        line.Append(CultureInfo.InvariantCulture, $" | its driving scene opened headless in {opened:0} ms, then {frames:0.00} ms a frame over 300 frames");
         using var self = Process.GetCurrentProcess();
         line.Append(CultureInfo.InvariantCulture, $" | peak working set {self.PeakWorkingSet64 / 1048576.0:0} MB");
         Console.WriteLine(line);
         return builds[2].Count == runs ? 0 : 1;
+    }
+
+    // The whole game on that content, as a player opening the level: time to the driving scene, then time per frame.
+    private static (double Opened, double Frame) Drive(ContentLibrary content)
+    {
+        var game = GameApp.Create(new GameServices { Log = new MemoryLog(), Store = new SaveStore() }, new GameSettings(), "MainMenu", content);
+        game.RunFrame(1f / 60f);
+        var progress = game.Registry.Require<Progress>();
+        (progress.Environment, progress.Level) = (1, 2);
+        var watch = Stopwatch.StartNew();
+        game.Scenes.LoadScene("GamePlay");
+        while (game.Scenes.ActiveScene?.Name != "GamePlay" && watch.Elapsed.TotalSeconds < 60)
+        {
+            game.RunFrame(1f / 60f);
+        }
+
+        var opened = watch.Elapsed.TotalMilliseconds;
+        watch.Restart();
+        for (var i = 0; i < 300; i++)
+        {
+            game.RunFrame(1f / 60f);
+        }
+
+        return (opened, watch.Elapsed.TotalMilliseconds / 300);
     }
 
     private static void CopyContent(string from, string to)

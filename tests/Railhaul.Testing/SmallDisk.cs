@@ -76,15 +76,27 @@ public sealed class SmallDisk : IDisposable
 
     public void MakeWritable() => Require(Run("mount", "-o", "remount,rw", Root));
 
+    /// <summary>Unmounts the disk; a file the program under test left open makes that fail, which fails the test.</summary>
     public void Dispose()
     {
-        Run("umount", Root);
+        // Detached anyway so nothing is left mounted, but the leak is reported.
+        var busy = Run("umount", Root);
+        if (busy is not null)
+        {
+            Run("umount", "-l", Root);
+        }
+
         try
         {
             Directory.Delete(Root, recursive: true);
         }
         catch (IOException)
         {
+        }
+
+        if (busy is not null)
+        {
+            throw new InvalidOperationException($"the small disk {Root} was still in use: {busy}");
         }
     }
 

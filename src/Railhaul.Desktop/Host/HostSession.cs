@@ -46,6 +46,9 @@ public sealed class HostSession : IDisposable
     /// <summary>The content this run plays: the shipped folder, or the one the options name.</summary>
     public ContentLibrary Content { get; private init; } = ContentLibrary.Default;
 
+    // Where the player hears of what the log alone cannot tell them: unsaved progress at exit.
+    private TextWriter Error { get; init; } = TextWriter.Null;
+
     public AudioMixer Mixer { get; } = new();
 
     public InputState Input { get; } = new();
@@ -104,7 +107,7 @@ public sealed class HostSession : IDisposable
             error.WriteLine($"railhaul: {content.Problems.Length} problem{(content.Problems.Length == 1 ? string.Empty : "s")} in all; \"railhaul check-content\" lists them");
         }
 
-        return new HostSession(options, folders, log, store, ownLock) { Content = content };
+        return new HostSession(options, folders, log, store, ownLock) { Content = content, Error = error };
     }
 
     /// <summary>Milliseconds since the process started, for the start-up figure in the log.</summary>
@@ -282,6 +285,11 @@ public sealed class HostSession : IDisposable
         }
 
         FlushStore();
+        if (Store.WriteProblem is { } unsaved)
+        {
+            Error.WriteLine($"railhaul: the progress since the last save is lost: {unsaved}; {Store.FilePath} holds the last good save");
+        }
+
         Log.Log("Exit");
         _log.Dispose();
         _ownLock?.Dispose();

@@ -142,6 +142,15 @@ public sealed class FileLog : IDebugLog, IDisposable
 
     private void GiveUp(Exception e)
     {
+        // Closed, not just dropped: an open handle would keep a full or failing disk busy until the writer is collected.
+        try
+        {
+            _writer?.Dispose();
+        }
+        catch (Exception closing) when (closing is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+        }
+
         _writer = null;
         if (Problem is null)
         {

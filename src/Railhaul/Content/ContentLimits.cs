@@ -22,13 +22,13 @@ public static class ContentLimits
     /// <summary>The longest countdown, in seconds; the shipped levels give at most 180.</summary>
     public const float MaxTime = 1200f;
 
-    /// <summary>The most pieces of track a level may lay; the shipped levels lay at most about 20.</summary>
+    /// <summary>The most pieces of track a level may lay; the shipped levels lay at most 14.</summary>
     public const int MaxPieces = 400;
 
     /// <summary>The most rail one piece may have, and the largest arc radius; the shipped pieces are at most 205.</summary>
     public const float MaxPieceLength = 2000f;
 
-    /// <summary>The most rail a whole level may lay; the shipped levels lay at most about 1,000.</summary>
+    /// <summary>The most rail a whole level may lay; the shipped levels lay at most 960.</summary>
     public const float MaxTrackLength = 20000f;
 
     /// <summary>

@@ -1,6 +1,7 @@
 using Railhaul.Desktop.Cli;
 using Railhaul.Desktop.Host;
 using Railhaul.Desktop.Tests.Window;
+using Railhaul.Testing;
 
 namespace Railhaul.Desktop.Tests.Host;
 
@@ -86,5 +87,24 @@ public class HostSessionTests
         Assert.EndsWith("Exit\n", log);
         Assert.Contains("Start: railhaul", output.ToString());
         Assert.Contains("PLAYER\tstring\tAda", File.ReadAllText(data.File("save.txt")));
+    }
+
+    [SmallDiskFact]
+    public void Progress_that_could_not_be_saved_by_the_exit_is_told_on_the_terminal_and_the_last_good_save_stays()
+    {
+        using var disk = new SmallDisk();
+        var data = Path.Combine(disk.Root, "data");
+        var error = new StringWriter();
+        var session = HostSession.Open(new LaunchOptions { DataDir = data }, TextWriter.Null, error)!;
+        session.Store.SetInt("COINS", 340);
+        session.FlushStore();
+        disk.Fill();
+        session.Store.SetInt("COINS", 900);
+
+        session.Dispose();
+
+        Assert.Contains("the progress since the last save is lost: could not write", error.ToString());
+        Assert.Contains("No space left on device", error.ToString());
+        Assert.Contains("COINS\tint\t340", File.ReadAllText(Path.Combine(data, "save.txt")));
     }
 }

@@ -6,6 +6,7 @@ using Railhaul.Platform.Engine;
 using Railhaul.Platform.Services;
 using Railhaul.Platform.Storage;
 using Railhaul.Scenes;
+using Railhaul.Tests.Testing;
 
 namespace Railhaul.Tests.Content;
 
@@ -251,5 +252,13 @@ public class ContentFuzzTests
         Assert.Equal(level.Track.Pieces.Length, layout.Pieces.Count);
         Assert.InRange(meshes.Sum(m => m.VertexCount), 1, WorldVertexBudget);
         Assert.InRange(allocated, 1, AllocationBudget);
+
+        // And the whole driving scene opens on it and runs, train on the spawn.
+        var play = TestGame.Start("MainMenu", content: content).OpenLevel(level.EnvironmentNumber, level.Level);
+        play.Step(1f);
+        Assert.Equal("GamePlay", play.SceneName);
+        var laid = play.Game.FindIncludingInactive("Track")!.Transform.Children.Count(c => c.GameObject.Name.StartsWith("Track ", StringComparison.Ordinal));
+        Assert.Equal(level.Track.Pieces.Length, laid);
+        Assert.NotNull(play.Game.FindIncludingInactive("Train"));
     }
 }
