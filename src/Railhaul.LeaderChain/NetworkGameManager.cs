@@ -487,7 +487,7 @@ public sealed class NetworkGameManager : Component, IStateObserver
 
         var g = GameFields;
         var x = gui.ScreenWidth / 2f;
-        gui.Box(new Rect(x - 125f, 0f, 100f, 35f), ClockText(g.GameStarted ? g.CurrentGameTime : g.TotalGameTime));
+        gui.Box(new Rect(x - 125f, 0f, 100f, 35f), ClockText(g.CurrentGameTime));
         var scores = g.IsTeamGame
             ? "[ Red " + g.TeamRedScore.ToString(CultureInfo.InvariantCulture) + " : " + g.TeamBlueScore.ToString(CultureInfo.InvariantCulture) + " Blue ]"
             : string.Empty;
