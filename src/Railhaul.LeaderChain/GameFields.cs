@@ -6,7 +6,8 @@ public sealed class GameFields
     public int TeamRedScore { get; set; }
     public int TeamBlueScore { get; set; }
     public float TotalGameTime { get; set; } = 300f;
-    public float CurrentGameTime { get; set; }
+    /// <summary>Seconds left: the whole match before the first one, what was left when the last one ended after it.</summary>
+    public float CurrentGameTime { get; set; } = 300f;
     public float StartTime { get; set; }
     public float TimeIndexPT { get; set; }
     public bool FollowersBreakWithParent { get; set; }

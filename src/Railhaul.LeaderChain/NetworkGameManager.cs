@@ -462,7 +462,8 @@ public sealed class NetworkGameManager : Component, IStateObserver
         // A client only claims; the host decides from its own view of the field.
         v.On<int, PeerId>("RequestingNewBond", ClaimBond, CallRules.HostRuns, senderArg: 1);
         v.On<int, PeerId>("RequestingBreakBond", (id, owner) => ClaimBreak(id, owner, Layer.CurrentSender), CallRules.HostRuns);
-        v.On<int, PeerId, Vector3, Quaternion>("UpdateFollowerPosition", UpdateFollowerPosition, CallRules.HostRuns, senderArg: 1);
+        // The host walks every chain from its own view of the leaders; a client's word on where its followers go is not taken.
+        v.On<int, PeerId, Vector3, Quaternion>("UpdateFollowerPosition", UpdateFollowerPosition, CallRules.HostRuns | CallRules.FromHost, senderArg: 1);
         v.On<int, PeerId, int>("RequestingDamageBond", RequestingDamageBond, CallRules.HostRuns | CallRules.FromHost);
         UsedUserModels = new bool[UserModels.Count];
     }
@@ -585,7 +586,7 @@ public sealed class NetworkGameManager : Component, IStateObserver
 
         var g = GameFields;
         var x = gui.ScreenWidth / 2f;
-        gui.Box(new Rect(x - 125f, 0f, 100f, 35f), ClockText(g.GameStarted ? g.CurrentGameTime : g.TotalGameTime));
+        gui.Box(new Rect(x - 125f, 0f, 100f, 35f), ClockText(g.CurrentGameTime));
         gui.Box(new Rect(x - 25f, 0f, 150f, 35f), ScoreText());
     }
 
@@ -667,6 +668,20 @@ public sealed class NetworkGameManager : Component, IStateObserver
             if (leader.CurrentNetworkPlayer == player && leader.NetView is not null)
             {
                 leader.NetView.RpcTo(call, player, followerID, player);
+
+                // The host's copy of the chain changes as the player's does, for the host to walk it.
+                if (call == "BondRequestRespose")
+                {
+                    if (GetFollower(followerID) is { } follower)
+                    {
+                        leader.AppendFollower(follower);
+                    }
+                }
+                else
+                {
+                    leader.RemoveFollower(followerID);
+                }
+
                 return;
             }
         }

@@ -170,7 +170,7 @@ public sealed class TandorFollowerNetwork : Component, IStateObserver
 
         if (Hp is not null)
         {
-            Hp.Text = Bonded ? BondHealth.ToString("0", CultureInfo.InvariantCulture) : string.Empty;
+            Hp.Text = BondHealth.ToString("0", CultureInfo.InvariantCulture);
         }
     }
 }

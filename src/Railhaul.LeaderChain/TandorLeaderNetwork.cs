@@ -127,6 +127,12 @@ public sealed class TandorLeaderNetwork : Component
         }
 
         Game.Log.Log(GameManager.Name + " : " + follower.Name);
+        AppendFollower(follower);
+    }
+
+    /// <summary>Puts a follower at the end of the chain; the host keeps a copy of every player's chain this way, in the order the player's peer keeps it.</summary>
+    public void AppendFollower(TandorFollowerNetwork follower)
+    {
         if (!Followers.Contains(follower) && Followers.Count < MaxFollowers)
         {
             Followers.Add(follower);
@@ -136,7 +142,19 @@ public sealed class TandorLeaderNetwork : Component
     public void BondRemoveCommand(int followerID, PeerId player)
     {
         Game.Log.Log("Bond Remove Command : " + followerID.ToString(CultureInfo.InvariantCulture));
-        if (player != NetView!.Layer.Me || GameManager?.GameFields.FollowersBreakWithParent == true)
+        if (player == NetView!.Layer.Me)
+        {
+            RemoveFollower(followerID);
+        }
+    }
+
+    /// <summary>
+    /// Takes a broken follower out of the chain, searching from the end, the first one included; with
+    /// "[Follower break with Parent]" it stays, and the chain's walk stops at it, leaving the rest behind.
+    /// </summary>
+    public void RemoveFollower(int followerID)
+    {
+        if (GameManager?.GameFields.FollowersBreakWithParent == true)
         {
             return;
         }
@@ -205,6 +223,12 @@ public sealed class TandorLeaderNetwork : Component
         var layer = view.Layer;
         if (CurrentNetworkPlayer != layer.Me || !view.IsMine || !Initialized)
         {
+            // Every chain is walked on the host, from its own view of the leader: a client sends no follower's pose.
+            if (layer.IsHost && Followers.Count > 0)
+            {
+                SteerChain();
+            }
+
             return;
         }
 
@@ -216,10 +240,22 @@ public sealed class TandorLeaderNetwork : Component
             Indicator.Rotation = Transform.Rotation;
         }
 
+        if (layer.IsHost)
+        {
+            SteerChain();
+        }
+    }
+
+    /// <summary>
+    /// On the host: each follower of the chain, from the first, is aimed <see cref="BondDistance"/> behind the one in
+    /// front, until one that is no longer bonded to this leader's player.
+    /// </summary>
+    public void SteerChain()
+    {
         for (var i = 0; i < Followers.Count; i++)
         {
             var follower = Followers[i];
-            if (!follower.Bonded || follower.CurrentNetworkPlayer != layer.Me)
+            if (!follower.Bonded || follower.CurrentNetworkPlayer != CurrentNetworkPlayer)
             {
                 break;
             }
@@ -227,14 +263,7 @@ public sealed class TandorLeaderNetwork : Component
             var front = i == 0 ? Transform : Followers[i - 1].Transform;
             WantedPosition = front.TransformPoint(new Vector3(0f, 0f, -BondDistance));
             WantedRotation = ChainMath.Look(front.Position - follower.Transform.Position, front.Up);
-            if (layer.IsHost)
-            {
-                GameManager?.UpdateFollowerPosition(follower.FollowerID, layer.Me, WantedPosition, WantedRotation);
-            }
-            else
-            {
-                GameManager?.NetView?.Rpc("UpdateFollowerPosition", NetTarget.Host, follower.FollowerID, layer.Me, WantedPosition, WantedRotation);
-            }
+            GameManager?.UpdateFollowerPosition(follower.FollowerID, CurrentNetworkPlayer, WantedPosition, WantedRotation);
         }
     }
 

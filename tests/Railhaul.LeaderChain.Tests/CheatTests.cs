@@ -72,6 +72,32 @@ public sealed class CheatTests
     }
 
     [Fact]
+    public void TheHostWalksAClientsChainBehindItsLeaderWhateverPosesTheClientSends()
+    {
+        using var s = new Session();
+        var (host, client) = s.Match();
+        host.Match.GameFields.BreakOwnBonds = false;
+        var me = client.Layer.Me;
+        var leader = client.OwnLeader!;
+        host.Match.RequestingNewBond(8, me);
+        host.Match.RequestingNewBond(9, me);
+        Assert.True(s.Pump(() => leader.Followers.Count == 2));
+        leader.Transform.Position = new Vector3(10f, 0f, 10f);
+        var onHost = host.Match.UserModels.Find(l => l.CurrentNetworkPlayer == me)!;
+        s.Pump(() =>
+        {
+            client.Match.NetView!.Rpc("UpdateFollowerPosition", NetTarget.Host, 8, me, new Vector3(99f, 0f, 99f), Quaternion.Identity);
+            return false;
+        }, 2, paced: true);
+
+        Assert.Equal(new[] { 8, 9 }, onHost.Followers.Select(f => f.FollowerID));
+        var first = host.Match.GetFollower(8)!.Transform;
+        var second = host.Match.GetFollower(9)!.Transform;
+        Assert.True(Vector3.Distance(first.Position, onHost.Transform.TransformPoint(new Vector3(0f, 0f, -2f))) < 0.5f, $"{first.Position} is not behind {onHost.Transform.Position}");
+        Assert.True(Vector3.Distance(second.Position, first.TransformPoint(new Vector3(0f, 0f, -2f))) < 0.5f);
+    }
+
+    [Fact]
     public void ANameAlreadyTakenIsGivenANumberSoNobodyPassesForTheHost()
     {
         using var s = new Session();

@@ -155,7 +155,8 @@ public sealed class HostDirectory
         {
             case DirectoryKind.Cookie:
                 var cookie = r.Bytes(8);
-                if (r.Ok && r.AtEnd)
+                // Several requests may draw the same cookie: what waits goes again once with it.
+                if (r.Ok && r.AtEnd && !cookie.SequenceEqual(_cookie))
                 {
                     _cookie = cookie.ToArray();
                     Resend();

@@ -371,7 +371,9 @@ internal sealed class NetSession : IDisposable
         {
             _log.Log($"Net: could not connect: {_handshakeTo} never answered");
             EndSession();
-            ConnectFailed?.Invoke(NetError.Timeout);
+
+            // As the library reports a host that never accepts.
+            ConnectFailed?.Invoke(NetError.ConnectionFailed);
             return;
         }
 
