@@ -39,6 +39,9 @@ public sealed class NetworkManager : Component
     /// <summary>How long the browser keeps a list that no newer answer has confirmed.</summary>
     public const float ListLifetime = 4f;
 
+    /// <summary>How long a game that did not answer stays off the list, though the directory may still name it.</summary>
+    public const float DeadEntrySeconds = 30f;
+
     public const string HostQuitMessage = "The host ended the game.";
     public const string LostHostMessage = "The connection to the host was lost.";
     public const string KickedMessage = "The host removed you from the game.";
@@ -55,9 +58,6 @@ public sealed class NetworkManager : Component
     private int _listsSeen;
     private float _listFreshUntil = float.PositiveInfinity;
     private readonly Dictionary<string, float> _deadUntil = new();
-
-    /// <summary>How long a game that did not answer stays off the list, though the directory may still name it.</summary>
-    public const float DeadEntrySeconds = 30f;
 
     public static string PortInUseMessage(int port) =>
         "Port " + port.ToString(CultureInfo.InvariantCulture) + " is in use: another game may be hosting here.";

@@ -40,12 +40,14 @@ public sealed class TandorLeaderNetwork : Component
     /// <summary>Steering comes from <see cref="AutoH"/> and <see cref="AutoV"/> instead of the input axes (the bot's hands).</summary>
     public bool Autopilot { get; set; }
 
+    public float AutoH { get; set; }
+    public float AutoV { get; set; }
+
     /// <summary>Where the scene put the leader; it starts every match and every session there.</summary>
     public Vector3 HomePosition { get; private set; }
     public Quaternion HomeRotation { get; private set; } = Quaternion.Identity;
+
     private string _homeName = string.Empty;
-    public float AutoH { get; set; }
-    public float AutoV { get; set; }
 
     public Transform ReturnLast() => Followers.Count > 0 ? Followers[^1].Transform : Transform;
 

@@ -105,6 +105,32 @@ public sealed class LobbyTests
         Assert.True(host.Shows(line));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void EveryListOfTheLobbyEndsInsideItsWindow(bool teamGame, bool managerView)
+    {
+        using var s = new Session();
+        var host = s.Host();
+        s.Join();
+        host.Match.GameFields.IsTeamGame = teamGame;
+        host.Lobby.ShowServerManager = managerView;
+        s.Frame();
+        var window = host.Lobby.MainWindowRect;
+        var lists = new List<Platform.UI.Rect>();
+        foreach (var c in host.Game.Gui.DrawList.Items)
+        {
+            if (c.Kind == Platform.UI.DrawKind.PushClip && c.Rect.Y >= window.Y && c.Rect.Y < window.Bottom)
+            {
+                lists.Add(c.Rect);
+            }
+        }
+
+        Assert.NotEmpty(lists);
+        Assert.All(lists, r => Assert.InRange(r.Bottom, window.Y, window.Bottom));
+    }
+
     [Fact]
     public void ChatLinesMustCarryTheSendersOwnNameAndFitTheLimit()
     {

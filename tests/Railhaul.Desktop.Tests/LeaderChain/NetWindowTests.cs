@@ -111,9 +111,31 @@ public class NetWindowTests
         var picture = Path.Combine(peers.DataDir("window"), "failure.png");
         var window = peers.Start("window", "--capture", picture, "--frames", "150", "leaderchain", "host", "--directory", directory, "--port", port);
         Assert.True(window.WaitForExit(PeerProcesses.Patience) && window.ExitCode == 0, peers.Describe());
-        var image = PngImage.Load(picture);
+        ShowsANoticeInPlaceOfTheBrowser(PngImage.Load(picture));
+    }
 
-        // The notice stands where the browser would, with its message and the Back button, and nothing else of the browser.
+    [WindowFact]
+    public void AWindowWhoseHostDiesInTheLobbySaysTheConnectionWasLost()
+    {
+        WindowFactAttribute.RequireDisplay();
+        using var peers = new PeerProcesses();
+        var directory = StartDirectory(peers);
+        var port = Port();
+        var host = peers.Start("host", "leaderchain", "host", "--headless", "--bot", "--min-players", "4", "--directory", directory, "--port", port);
+        Assert.True(MatchProcessTests.Browse(peers, directory, l => l.Count == 1), peers.Describe());
+        var window = peers.Start("window", "--frames", "100000", "leaderchain", "join", "127.0.0.1:" + port, "--directory", directory);
+        Assert.True(window.WaitForLog(l => l.Contains("Connected To Server", StringComparison.Ordinal), PeerProcesses.Patience), peers.Describe());
+
+        // Killed, the host says nothing: the window finds out when the connection times out.
+        host.Kill();
+        Assert.True(window.WaitForLog(l => l.Contains("Net: disconnected from the host", StringComparison.Ordinal), PeerProcesses.Patience), peers.Describe());
+        Thread.Sleep(500);
+        ShowsANoticeInPlaceOfTheBrowser(Screenshot(window, peers));
+    }
+
+    // The notice stands where the browser would, with its message and the Back button, and nothing else of the browser.
+    private static void ShowsANoticeInPlaceOfTheBrowser(PngImage image)
+    {
         PixelAssert.RegionHasColorNear(image, new PixelRect(360, 300, 560, 110), Panel, 24, 0.6);
         PixelAssert.RegionHasColorNear(image, new PixelRect(358, 312, 420, 20), Text, 60, 0.02);
         PixelAssert.RegionHasColorNear(image, new PixelRect(824, 360, 96, 18), ButtonFace, 8, 0.5);
