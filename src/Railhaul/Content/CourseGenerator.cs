@@ -53,8 +53,11 @@ public static class CourseGenerator
     public static float DrivingDistance(float time, bool stops) => DrivingDistance(time, stops, 0);
 
     /// <summary>The distance for a course with <paramref name="points"/> delivery points as well.</summary>
-    public static float DrivingDistance(float time, bool stops, int points) =>
-        MathF.Max(150f, CarefulSpeed * ((DrivingShare * time) - (stops ? StopCost : 0f) - (points * PointCost)));
+    public static float DrivingDistance(float time, bool stops, int points) => DrivingDistance(time, stops, points, DrivingShare);
+
+    /// <summary>As above, for a course a careful driver covers in <paramref name="share"/> of the time.</summary>
+    public static float DrivingDistance(float time, bool stops, int points, float share) =>
+        MathF.Max(150f, CarefulSpeed * ((share * time) - (stops ? StopCost : 0f) - (points * PointCost)));
 
     /// <summary>The elements a generated level brings: what it teaches, or what it combines.</summary>
     [Flags]
@@ -100,7 +103,7 @@ public static class CourseGenerator
 
         // Points already halt the train, so by default a level with them stops at a station only for a parking bay.
         var hasStop = plan.HasFlag(Elements.Parking) || (definition?.Station ?? (level % 2 == 0 && PointsOf(plan) == 0));
-        var course = DrivingDistance(time, hasStop, PointsOf(plan));
+        var course = DrivingDistance(time, hasStop, PointsOf(plan), definition?.Share ?? DrivingShare);
         var middle = course - (FirstStraight - SpawnDistance) - GoalDistance;
         var pieces = ImmutableArray.CreateBuilder<TrackPieceDefinition>();
         pieces.Add(Straight(FirstStraight));

@@ -65,8 +65,9 @@ internal static class LevelFile
         }
 
         var station = fields.Has("station") ? fields.Flag("station") : null;
+        var share = fields.Has("share") ? fields.Number("share", 0.1f, 0.9f) : null;
         fields.RejectUnknown();
-        return fields.Problems.Count != before ? null : new CourseDefinition(brings, station);
+        return fields.Problems.Count != before ? null : new CourseDefinition(brings, station, share);
     }
 
     private static LevelReward? ReadReward(JsonFields? fields)

@@ -50,8 +50,6 @@ public sealed class Autopilot : Component
     /// <summary>The tags of the pick-up, drop and follow points' zones.</summary>
     public static readonly string[] PointTags = ["Pick", "Drop", "Point"];
 
-    /// <summary>Seconds a point holds the train still.</summary>
-    public const float PointHold = 1.2f;
 
     /// <summary>Seconds of clear road kept beyond the time the whole train needs to pass.</summary>
     public const float CrossingSlack = 0.5f;
@@ -264,6 +262,11 @@ public sealed class Autopilot : Component
     /// <summary>How far ahead of the cart's centre its front reaches a signal's zone, with some to spare.</summary>
     public const float FrontReach = 9f;
 
+    /// <summary>What the reckoned time to a signal's line is stretched by, and the seconds of green or yellow kept beyond it.</summary>
+    public const float SignalCaution = 1.25f;
+
+    public const float SignalSlack = 1f;
+
     /// <summary>How far short of a signal's line the train comes to a stand.</summary>
     public const float HoldBeforeSignal = 5f;
 
@@ -283,10 +286,24 @@ public sealed class Autopilot : Component
             return float.MaxValue;
         }
 
+        // A station before the line stands the train for as long as it takes: decide once it has left.
+        foreach (var stop in _keys!.Stops)
+        {
+            if (stop.Stop is { Served: false } unserved && Ahead(position, unserved.Transform.Position)
+                && Vector3.Distance(position, unserved.Transform.Position) < distance + FrontReach)
+            {
+                return float.MaxValue;
+            }
+        }
+
         var pushing = (MathF.Sqrt((v * v) + (2f * _push * distance)) - v) / _push;
         var seconds = v < CountOnSpeed ? pushing : Driver == DriverKind.Cautious ? distance / v : (pushing + (distance / v)) / 2f;
-        seconds += HeldBefore(position, distance + FrontReach) * (PointHold + (v / (2f * _push)));
-        if (signal.ClearFor(seconds + CrossingSlack))
+        if (HeldBefore(position, distance + FrontReach) > 0)
+        {
+            return float.MaxValue;
+        }
+
+        if (signal.ClearFor((seconds * SignalCaution) + SignalSlack))
         {
             _cleared.Add(signal);
             return float.MaxValue;
@@ -341,12 +358,33 @@ public sealed class Autopilot : Component
             return float.MaxValue;
         }
 
+        // A signal not yet passed before the road may stop the train on it: no going on until it has let the train by.
+        foreach (var signal in _signals)
+        {
+            if (!_cleared.Contains(signal) && Ahead(position, signal.Transform.Position) && Vector3.Distance(position, signal.Transform.Position) < distance + truck.DangerHalfWidth + TrainLength())
+            {
+                return MathF.Sqrt(2f * _brake * MathF.Max(0f, distance - HoldBeforeCrossing));
+            }
+        }
+
         var over = distance + TrainLength() + truck.DangerHalfWidth;
         // Under way the train may be held back (a point, a curve) as well as gain: count halfway between keeping its
         // speed and pushing all the way.
         var pushing = (MathF.Sqrt((v * v) + (2f * _push * over)) - v) / _push;
         var seconds = v >= CountOnSpeed ? (pushing + (over / v)) / 2f : pushing;
-        seconds += HeldBefore(position, distance) * (PointHold + (v / (2f * _push)));
+
+        // A curve on the way that holds loose loads back slows the whole passage to its speed.
+        if (SlowestCurveWithin(position, over) is var slowest && slowest < v)
+        {
+            seconds = MathF.Max(seconds, over / MathF.Max(CountOnSpeed, slowest));
+        }
+
+        // A delivery point before the road stands the train still first: decide once it is past it.
+        if (HeldBefore(position, distance) > 0)
+        {
+            return float.MaxValue;
+        }
+
         if (truck.ClearFor(seconds + CrossingSlack))
         {
             _committed.Add(truck);
@@ -356,7 +394,23 @@ public sealed class Autopilot : Component
         return MathF.Sqrt(2f * _brake * MathF.Max(0f, distance - HoldBeforeCrossing));
     }
 
-    // Unserved delivery points between the train and a place this far ahead: each holds the train still a moment.
+    // The lowest speed the loads allow in a curve starting less than this far ahead, or under the train now.
+    private float SlowestCurveWithin(Vector3 position, float distance)
+    {
+        var slowest = float.MaxValue;
+        foreach (var curve in _curves)
+        {
+            var start = curve.PositionAt(0f);
+            if (curve == _cart!.CurrentPiece || (Ahead(position, start) && Vector3.Distance(position, start) < distance))
+            {
+                slowest = MathF.Min(slowest, MathF.Sqrt(_grip * curve.Radius));
+            }
+        }
+
+        return slowest;
+    }
+
+    // Delivery points between the train and a place this far ahead, and any just entered: each holds the train still a moment.
     private int HeldBefore(Vector3 position, float distance)
     {
         var held = 0;
@@ -366,8 +420,10 @@ public sealed class Autopilot : Component
             Game.FindAllWithTag(tag, _points);
             foreach (var point in _points)
             {
-                if (point.GetComponent<BoxCollider>() is { Enabled: true } && Ahead(position, point.Transform.Position)
-                    && Vector3.Distance(position, point.Transform.Position) < distance)
+                // A point just entered has switched its zone off, but still stands the train still a moment later.
+                var box = point.GetComponent<BoxCollider>();
+                if (box is { Enabled: false } || (box is not null && Ahead(position, point.Transform.Position)
+                    && Vector3.Distance(position, point.Transform.Position) < distance))
                 {
                     held++;
                 }

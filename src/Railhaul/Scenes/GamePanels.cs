@@ -40,6 +40,16 @@ public sealed class GamePanels(UiKit ui, Transform canvas, LevelFlow helper, Rew
         offers.CoinsRewardPopUp = Notice("CoinsRewardPopUp", "THANK YOU!", $"+{RewardedVideoManager.VideoCoins} coins are in your wallet.", Shape.Coin, Theme.Gold);
         offers.NotEnoughCashPopUp = Notice("NotEnoughCashPopUp", "NOT ENOUGH COINS", "You need 100 coins for this.", Shape.Coin, Theme.Gold, ("NotEnoughCashShop", () => shop?.Open()), ("NotEnoughCashVideo", offers.CoinsRewardedVideo));
         shop = ShopScreen.AddOpenable(ui, canvas, freezesTime: true, handlesBack: true);
+
+        // Every confirmation and reward stands the run still while it is read; the clock's own panels do so themselves.
+        var freeze = ui.Game.CreateObject("PanelFreeze").AddComponent<PanelFreeze>();
+        foreach (var panel in new[] { offers.FuelRewardPopUp, offers.FuelTankFullPopUp, offers.NotAvailableAdPopUp, offers.CoinsRewardPopUp, offers.NotEnoughCashPopUp, helper.CoinBoxReward, helper.DiamondBoxReward, helper.RateUsPopup })
+        {
+            if (panel is not null)
+            {
+                freeze.Panels.Add(panel);
+            }
+        }
     }
 
     private GameObject Pause()

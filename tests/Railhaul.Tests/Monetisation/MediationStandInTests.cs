@@ -144,8 +144,12 @@ public class MediationStandInTests
         Assert.Equal(0f, game.Game.Clock.TimeScale);
         Assert.Equal(levelTime, game.Game.Clock.Time);
 
+        // Closed, the ad leaves the refuel's notice, which holds the level still until it is read.
         game.Click("AdClose");
-        Assert.Equal(1f, game.Game.Clock.TimeScale);
         Assert.True(game.IsShown("FuelRewardPopUp"));
+        Assert.Equal(0f, game.Game.Clock.TimeScale);
+        game.Click("FuelRewardPopUpOk");
+        game.Frames(1);
+        Assert.Equal(1f, game.Game.Clock.TimeScale);
     }
 }

@@ -2,6 +2,7 @@ using Railhaul.Platform.Input;
 using Railhaul.Platform.Storage;
 using Railhaul.Play;
 using Railhaul.State;
+using Railhaul.Tests.Driving;
 using Railhaul.Tests.Testing;
 
 namespace Railhaul.Tests.Play;
@@ -387,6 +388,55 @@ public class GamePlayTests
         Assert.False(game.IsShown("AdScreen"));
         Assert.True(game.IsShown("FailPanel"));
         Assert.Single(game.Analytics.Screens, s => s == "LEVELFAIL  = 3");
+    }
+
+    [Fact]
+    public void The_clock_and_the_train_stand_still_while_the_refuel_is_confirmed_and_run_again_after_ok()
+    {
+        var store = new SaveStore();
+        store.SetInt("Fuel", 1);
+        store.SetInt("Total Coins", 500);
+        var game = Level(store: store);
+        game.Drag("Throttle", 1f);
+        game.Step(2.2f);
+        game.Click("FuelCoins");
+        Assert.True(game.IsShown("FuelRewardPopUp"));
+        var clock = game.Registered<CountDown>()!;
+        var (left, at) = (clock.Current!.Timer, game.Cart().Transform.Position);
+
+        game.Step(3f);
+
+        Assert.Equal(left, clock.Current!.Timer);
+        Assert.Equal(at, game.Cart().Transform.Position);
+        Assert.Equal(100, store.GetInt("Fuel"));
+
+        game.Click("FuelRewardPopUpOk");
+        game.Step(1f);
+        Assert.True(clock.Current!.Timer < left - 0.9f);
+        Assert.NotEqual(at, game.Cart().Transform.Position);
+    }
+
+    [Theory]
+    [InlineData("NotAvailableAdPopUp")]
+    [InlineData("CoinsRewardPopUp")]
+    [InlineData("NotEnoughCashPopUp")]
+    public void A_notice_over_the_running_level_holds_the_clock_until_it_closes(string notice)
+    {
+        var game = Level();
+        game.Step(1f);
+        var clock = game.Registered<CountDown>()!;
+
+        game.Object(notice).SetActive(true);
+        game.Frames(1);
+        var left = clock.Current!.Timer;
+        game.Step(2f);
+        Assert.Equal(left, clock.Current!.Timer);
+        Assert.Equal(0f, game.Game.Clock.TimeScale);
+
+        game.Click(notice + "Ok");
+        game.Step(1f);
+        Assert.Equal(1f, game.Game.Clock.TimeScale);
+        Assert.True(clock.Current!.Timer < left - 0.9f);
     }
 
     [Fact]
