@@ -32,7 +32,10 @@ public sealed class BondRuleTests
         m.RequestingNewBond(0, owner);
         Step(host, 3.05f);
 
-        host.OwnLeader!.Transform.Position = f.Transform.Position;
+        // The wall keeps a trailing chain close behind its leader: step clear of the follower first, so the touch is a new one.
+        host.OwnLeader!.Transform.Position = f.Transform.Position - new Vector3(8f, 0f, 8f);
+        Step(host, 0.1f);
+        host.OwnLeader.Transform.Position = f.Transform.Position;
         Step(host, 0.1f);
         Assert.Equal(!broken, f.Bonded);
         Assert.Equal(broken ? 0 : 1, host.Lobby.GetUser(owner)!.Score);

@@ -111,6 +111,15 @@ internal sealed class ContentFixture : IDisposable
         Write(file, text.Replace(old, replacement, StringComparison.Ordinal));
     }
 
+    /// <summary>Replaces the first match of <paramref name="pattern"/>, for fields whose shipped value may be retuned.</summary>
+    public void EditMatch(string file, string pattern, string replacement)
+    {
+        var text = Read(file);
+        var regex = new System.Text.RegularExpressions.Regex(pattern);
+        Assert.True(regex.IsMatch(text), $"{file} has nothing matching \"{pattern}\" to replace");
+        Write(file, regex.Replace(text, replacement.Replace("$", "$$", StringComparison.Ordinal), 1));
+    }
+
     public void Delete(string file)
     {
         var full = Full(file);

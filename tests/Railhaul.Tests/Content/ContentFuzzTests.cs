@@ -18,6 +18,9 @@ public class ContentFuzzTests
 {
     // Desert 2 lays its own track; Desert 3 has a generated course.
     private const string TrackLevel = "levels/desert-02.json";
+    // The level's time, whatever the tuning made it, for the rows that bend it.
+    private const string ShippedTime = "\"time\": [0-9.]+";
+
     private const string CourseLevel = "levels/desert-03.json";
 
     // The largest allowed track builds its sleepers, ground and scenery, each chunk twice (full and coarse), into about
@@ -70,21 +73,21 @@ public class ContentFuzzTests
     }
 
     [Theory]
-    [InlineData("\"pieces\": [", "\"pieces\": \"many\", \"unused\": [", "$.track.pieces", "expected a list")]
+    [InlineData("\"pieces\": \\[", "\"pieces\": \"many\", \"unused\": [", "$.track.pieces", "expected a list")]
     [InlineData("\"level\": 2", "\"level\": true", "$.level", "expected a whole number, found true")]
     [InlineData("\"level\": 2", "\"level\": 2e9", "$.level", "expected a whole number")]
     [InlineData("\"kind\": \"straight\", \"length\": 205", "\"kind\": 3, \"length\": 205", "$.track.pieces[0].kind", "expected a text")]
-    [InlineData("\"time\": 70", "\"time\": NaN", "$", "not valid JSON")]
-    [InlineData("\"time\": 70", "\"time\": Infinity", "$", "not valid JSON")]
-    [InlineData("\"time\": 70", "\"time\": 1e400", "$.time", "too large a number")]
-    [InlineData("\"time\": 70", "\"time\": -1e400", "$.time", "too large a number")]
+    [InlineData(ShippedTime, "\"time\": NaN", "$", "not valid JSON")]
+    [InlineData(ShippedTime, "\"time\": Infinity", "$", "not valid JSON")]
+    [InlineData(ShippedTime, "\"time\": 1e400", "$.time", "too large a number")]
+    [InlineData(ShippedTime, "\"time\": -1e400", "$.time", "too large a number")]
     [InlineData("\"warning\": 50", "\"warning\": 1e38", "$.track.speedLimits[0].warning", "between 0 and 1000")]
-    [InlineData("\"switchTime\": 1.5", "\"switchTime\": \"fast\"", "$.track.junctions[0].switchTime", "expected a number")]
-    [InlineData("\"stops\": [", "\"stops\": {}, \"unused\": [", "$.track.stops", "expected a list")]
-    public void A_wrong_type_or_number_in_a_shipped_level_is_refused_by_field(string old, string replacement, string path, string message)
+    [InlineData("\"switchTime\": 1\\.5", "\"switchTime\": \"fast\"", "$.track.junctions[0].switchTime", "expected a number")]
+    [InlineData("\"stops\": \\[", "\"stops\": {}, \"unused\": [", "$.track.stops", "expected a list")]
+    public void A_wrong_type_or_number_in_a_shipped_level_is_refused_by_field(string pattern, string replacement, string path, string message)
     {
         using var fixture = ContentFixture.CopyOfShipped();
-        fixture.Edit(TrackLevel, old, replacement);
+        fixture.EditMatch(TrackLevel, pattern, replacement);
 
         AssertRefused(fixture.Load(), TrackLevel, path, message);
     }
@@ -98,7 +101,7 @@ public class ContentFuzzTests
         using var fixture = ContentFixture.CopyOfShipped();
         // The nesting sits in a field the reader does not know, so a file within the depth is refused for that field.
         var nested = string.Concat(Enumerable.Repeat("{\"a\":", depth)) + "1" + new string('}', depth);
-        fixture.Edit(TrackLevel, "\"time\": 70", $"\"time\": 70, \"deep\": {nested}");
+        fixture.EditMatch(TrackLevel, ShippedTime, $"\"time\": 70, \"deep\": {nested}");
 
         var content = fixture.Load();
 
