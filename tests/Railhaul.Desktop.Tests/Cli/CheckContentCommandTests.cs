@@ -17,9 +17,9 @@ public class CheckContentCommandTests
     }
 
     [Theory]
-    [InlineData("levels/desert-02.json", "\"time\": 70", "\"time\": \"soon\"", "$.time")]
+    [InlineData("levels/desert-03.json", "\"time\": 70", "\"time\": \"soon\"", "$.time")]
     [InlineData("levels/snow-10.json", "\"coins\": \"", "\"coins\": \"-", "$.reward.coins")]
-    [InlineData("levels/desert-02.json", "\"time\": 70", "\"time\": 10000000", "$.time")]
+    [InlineData("levels/desert-03.json", "\"time\": 70", "\"time\": 10000000", "$.time")]
     [InlineData("levels/desert-02.json", "\"length\": 205", "\"length\": 5000", "$.track.pieces[0].length")]
     [InlineData("daily-rewards.json", "\"unit\": \"Diamonds\", \"amount\": 5 }", "\"unit\": \"Pearls\", \"amount\": 5 }", "$.days[2]")]
     public void A_broken_file_is_reported_with_its_element_and_exits_1(string file, string from, string to, string path)
