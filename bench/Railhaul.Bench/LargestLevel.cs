@@ -33,7 +33,7 @@ internal static class LargestLevel
         var loads = new List<double>();
         var builds = new Dictionary<int, List<double>> { [2] = new(), [3] = new() };
         var allocated = new Dictionary<int, long>();
-        var vertices = new Dictionary<int, int>();
+        var vertices = new Dictionary<int, long>();
         for (var run = 0; run < runs; run++)
         {
             var watch = Stopwatch.StartNew();
@@ -60,7 +60,10 @@ internal static class LargestLevel
                 LevelWorld.Build(game, content.Environment(level.Environment), layout, key);
                 builds[number].Add(watch.Elapsed.TotalMilliseconds);
                 allocated[number] = GC.GetTotalAllocatedBytes(precise: true) - before;
-                vertices[number] = MeshCache.Shared.TryGet("world/" + key, out var mesh) ? mesh.VertexCount : 0;
+                vertices[number] = WorldVertices(key);
+
+                // Each run's world has keys of its own: dropped here, so the peak is one level's, not every run's.
+                MeshCache.Shared.Clear();
             }
         }
 
@@ -111,6 +114,19 @@ internal static class LargestLevel
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target, overwrite: true);
         }
+    }
+
+    // The track bed and every chunk's full and coarse mesh, as the world build keeps them.
+    private static long WorldVertices(string key)
+    {
+        var cache = MeshCache.Shared;
+        long count = cache.TryGet($"world/{key}/track", out var bed) ? bed.VertexCount : 0;
+        for (var i = 0; cache.TryGet($"world/{key}/{i}/near", out var near) && cache.TryGet($"world/{key}/{i}/far", out var far); i++)
+        {
+            count += near.VertexCount + far.VertexCount;
+        }
+
+        return count;
     }
 
     // Desert 2 made as large as allowed: straights and gentle curves in turn, every kind of place at its limit.

@@ -29,7 +29,7 @@ public static class ContentLimits
     public const float MaxPieceLength = 2000f;
 
     /// <summary>The most rail a whole level may lay; the shipped levels lay at most 960.</summary>
-    public const float MaxTrackLength = 20000f;
+    public const float MaxTrackLength = 10000f;
 
     /// <summary>
     /// The most of each kind of place along a track (junctions, stops, speed limits, delivery points, signals,

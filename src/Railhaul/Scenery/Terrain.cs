@@ -42,6 +42,9 @@ public sealed class Terrain
     /// <summary>A hill the ground rises to at least, for a tunnel to run through.</summary>
     public void Add(Hill hill) => _hills.Add(hill);
 
+    /// <summary>Roughly how far (x, z) lies from the nearest guide: the line, a road or a yard.</summary>
+    public float FromGuides(float x, float z) => _distances.At(x, z);
+
     /// <summary>The ground as nature left it, before the track and roads were made level.</summary>
     public float Natural(float x, float z)
     {

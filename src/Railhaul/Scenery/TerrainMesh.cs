@@ -16,10 +16,14 @@ public sealed class TerrainMesh
     private readonly Vector2 _origin;
     private readonly float[] _heights;
     private readonly float[] _light;
+    private readonly float _sight;
+    private readonly float _chunk;
 
     /// <summary>A grid over <paramref name="min"/> to <paramref name="max"/> (on x and z), its lines <paramref name="cell"/> apart, starting on a chunk corner.</summary>
-    public TerrainMesh(Terrain terrain, Vector2 min, Vector2 max, float cell, float chunk)
+    public TerrainMesh(Terrain terrain, Vector2 min, Vector2 max, float cell, float chunk, float sight)
     {
+        _sight = sight;
+        _chunk = chunk;
         _terrain = terrain;
         _cell = cell;
         _origin = new Vector2(MathF.Floor(min.X / chunk) * chunk, MathF.Floor(min.Y / chunk) * chunk);
@@ -33,7 +37,10 @@ public sealed class TerrainMesh
         {
             for (var i = 0; i <= _columns; i++)
             {
-                _heights[Index(i, j)] = terrain.HeightAt(_origin.X + (i * cell), _origin.Y + (j * cell));
+                var (x, z) = (_origin.X + (i * cell), _origin.Y + (j * cell));
+
+                // Land no one on the line can see is never drawn (see Seen), so its height is not worked out.
+                _heights[Index(i, j)] = terrain.FromGuides(x, z) <= sight + chunk ? terrain.HeightAt(x, z) : terrain.BaseHeight;
             }
         });
     }
@@ -85,12 +92,21 @@ public sealed class TerrainMesh
             for (var ci = 0; ci < _columns; ci += perChunk)
             {
                 var middle = new Vector3(_origin.X + ((ci + (perChunk / 2f)) * _cell), 0f, _origin.Y + ((cj + (perChunk / 2f)) * _cell));
+                if (!Seen(middle))
+                {
+                    continue;
+                }
+
                 var (near, far) = chunks.At(middle);
                 near.Append(Piece(ci, cj, perChunk, 1));
                 far.Append(Piece(ci, cj, perChunk, 2));
             }
         }
     }
+
+    // A chunk whose middle lies beyond the fog from every guide cannot be seen from the line: a track that loops round
+    // a wide field builds ground along itself, not over the whole field.
+    private bool Seen(Vector3 middle) => _terrain.FromGuides(middle.X, middle.Z) <= _sight + _chunk;
 
     private Mesh Piece(int ci, int cj, int perChunk, int stride)
     {

@@ -24,7 +24,7 @@ public class ContentFuzzTests
     private const string CourseLevel = "levels/desert-03.json";
 
     // The largest allowed track builds its sleepers, ground and scenery, each chunk twice (full and coarse), into about
-    // 3.6 million vertices; a level building much more than this is one the limits failed to bound.
+    // 2.7 million vertices; a level building much more than this is one the limits failed to bound.
     private const int WorldVertexBudget = 4_000_000;
     private const long AllocationBudget = 1L << 30;
 
@@ -33,8 +33,8 @@ public class ContentFuzzTests
     [Theory]
     [InlineData("pieces", ContentLimits.MaxPieces, null, null)]
     [InlineData("pieces", ContentLimits.MaxPieces + 1, "$.track.pieces", "must list at most 400")]
-    [InlineData("long-pieces", 10, null, null)]
-    [InlineData("long-pieces", 11, "$.track.pieces", "a level may lay at most 20000")]
+    [InlineData("long-pieces", 5, null, null)]
+    [InlineData("long-pieces", 6, "$.track.pieces", "a level may lay at most 10000")]
     [InlineData("first-length", 2000, null, null)]
     [InlineData("first-length", 2001, "$.track.pieces[0].length", "between 1 and 2000")]
     [InlineData("arc-radius", 1900, "$.track.pieces[1].angle", "a piece may have at most 2000")]
