@@ -28,6 +28,8 @@ public sealed class TandorFollowerNetwork : Component, IStateObserver
     public int M_TimestampCount { get; set; }
     public NetView? NetView { get; set; }
 
+    private int _hpShown = int.MinValue;
+
     public void SerializeState(StateStream stream)
     {
         var id = FollowerID;
@@ -133,8 +135,11 @@ public sealed class TandorFollowerNetwork : Component, IStateObserver
             BondLink.SetActive(Bonded);
         }
 
-        if (Hp is not null)
+        // Written only when the whole number shown changes: a label per follower every frame would allocate.
+        var shown = (int)MathF.Round(BondHealth, MidpointRounding.AwayFromZero);
+        if (Hp is not null && (shown != _hpShown || Hp.Text.Length == 0))
         {
+            _hpShown = shown;
             Hp.Text = BondHealth.ToString("0", CultureInfo.InvariantCulture);
         }
     }
