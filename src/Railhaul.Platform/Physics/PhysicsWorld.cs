@@ -104,6 +104,11 @@ public sealed class PhysicsWorld
             for (var j = i + 1; j < _sweep.Count && LeftEdge(_sweep[j]) <= right; j++)
             {
                 var second = _sweep[j];
+                if ((first.Ignores is not null && first.Ignores == second.Tag) || (second.Ignores is not null && second.Ignores == first.Tag))
+                {
+                    continue;
+                }
+
                 var (a, b) = first.Order < second.Order ? (first, second) : (second, first);
                 if ((a.IsTrigger || b.IsTrigger) && a.GameObject != b.GameObject && Touch(a.Bounds, b.Bounds) && Overlap.Test(a, b))
                 {

@@ -126,6 +126,20 @@ public class TriggerTests
         Assert.Equal(3, widest);
     }
 
+    [Fact]
+    public void A_collider_that_ignores_a_tag_is_never_tested_against_objects_carrying_it()
+    {
+        var rig = new Rig();
+        var a = rig.Shape<SphereCollider>("A", Vector3.Zero, trigger: true, tag: "Follower");
+        rig.Shape<SphereCollider>("B", new Vector3(0.3f, 0f, 0f), trigger: true, tag: "Follower");
+        rig.Shape<SphereCollider>("C", new Vector3(-0.3f, 0f, 0f), trigger: true, tag: "Player");
+        a.Ignores = "Follower";
+
+        var calls = rig.During(1);
+
+        Assert.Equal(new[] { "A.Enter(C/Player)", "C.Enter(A/Follower)", "B.Enter(C/Player)", "C.Enter(B/Follower)" }, calls);
+    }
+
     [Theory]
     [InlineData(false, false, 0)]
     [InlineData(true, false, 2)]
