@@ -78,42 +78,6 @@ public sealed class NetworkController : Component
 
     public void SetChosenName(string name) => Game.Services.Store.SetString(NameKey, name);
 
-    /// <summary>A name no other player of the list has: the wanted one, or it with the lowest free number from 2 appended.</summary>
-    public string UniqueName(string wanted, PeerId forPeer)
-    {
-        if (!PlayerList.Exists(p => p.NetPlr != forPeer && p.Name == wanted))
-        {
-            return wanted;
-        }
-
-        var stem = wanted.Length > MaxNameLength - 3 ? wanted[..(MaxNameLength - 3)] : wanted;
-        for (var n = 2; ; n++)
-        {
-            var name = stem + n.ToString(CultureInfo.InvariantCulture);
-            if (!PlayerList.Exists(p => p.Name == name))
-            {
-                return name;
-            }
-        }
-    }
-
-    /// <summary>From the host: a player's name was taken, so it carries a number now; the player's own peer speaks under it.</summary>
-    public void RenameUser(PeerId netPlr, string name)
-    {
-        if (name.Length == 0 || name.Length > MaxNameLength || GetUser(netPlr) is not { } player)
-        {
-            return;
-        }
-
-        player.Name = name;
-        if (netPlr == Layer.Me)
-        {
-            LocalName = name;
-        }
-
-        PlayerList.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
-    }
-
     /// <summary>Lobby, banner and camera as a fresh scene has them; the player list stays until the next <see cref="Initialize"/>.</summary>
     public void ResetSession()
     {
@@ -173,13 +137,6 @@ public sealed class NetworkController : Component
         Game.Log.Log(name + "Registered");
         if (Layer.IsHost)
         {
-            // Names must tell players apart: a taken one gets a number, and everybody hears the new one.
-            if (UniqueName(name, netPlr) is var unique && unique != name)
-            {
-                player.Name = unique;
-                NetView!.Rpc("RenameUser", NetTarget.OthersBuffered, netPlr, unique);
-            }
-
             if (GameManager?.GameFields.IsTeamGame == true)
             {
                 player.Team = PlayersInTeamRed < PlayersInTeamBlue ? 1 : 0;
@@ -487,7 +444,6 @@ public sealed class NetworkController : Component
         v.On<PeerId, int>("TeamSwapResponse", TeamSwapResponse, CallRules.FromHost | CallRules.KeepLatest);
         v.On("StartingGame", StartingGame, CallRules.FromHost);
         v.On<PeerId>("DeRegisterUser", DeRegisterUser, CallRules.FromHost);
-        v.On<PeerId, string>("RenameUser", RenameUser, CallRules.FromHost);
     }
 
     // Leaving the example must give the pointer back to the menus.

@@ -31,6 +31,8 @@ public sealed class TandorFollowerNetwork : Component, IStateObserver
     /// <summary>Where the scene put the follower; it goes back there when lost off the field and between sessions.</summary>
     public Vector3 HomePosition { get; private set; }
 
+    private int _hpShown = int.MinValue;
+
     public void SerializeState(StateStream stream)
     {
         var id = FollowerID;
@@ -168,8 +170,11 @@ public sealed class TandorFollowerNetwork : Component, IStateObserver
             BondLink.SetActive(Bonded);
         }
 
-        if (Hp is not null)
+        // Written only when the whole number shown changes: a label per follower every frame would allocate.
+        var shown = (int)MathF.Round(BondHealth, MidpointRounding.AwayFromZero);
+        if (Hp is not null && (shown != _hpShown || Hp.Text.Length == 0))
         {
+            _hpShown = shown;
             Hp.Text = BondHealth.ToString("0", CultureInfo.InvariantCulture);
         }
     }

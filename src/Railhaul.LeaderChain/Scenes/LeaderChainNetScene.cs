@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Networking;
+using Railhaul.Platform.Physics;
 
 namespace Railhaul.LeaderChain.Scenes;
 
@@ -79,6 +80,9 @@ public static class LeaderChainNetScene
         {
             var at = new Vector3(random.Next(-24, 25), 0f, random.Next(-24, 25));
             var go = LeaderChainWorld.Follower(game, meshes, "Follower " + i.ToString(CultureInfo.InvariantCulture), at, out var link, out var hp);
+
+            // Networked followers never act on each other; only leaders and breaking forces touch them.
+            go.GetComponent<SphereCollider>()!.Ignores = "Follower";
             var view = View(go, FirstFollowerAddress + i);
             var f = go.AddComponent<TandorFollowerNetwork>();
             f.NetView = view;

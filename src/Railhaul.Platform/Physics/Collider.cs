@@ -13,6 +13,9 @@ public abstract class Collider : Component
     /// <summary>Reports overlaps instead of standing in the way.</summary>
     public bool IsTrigger { get; set; }
 
+    /// <summary>Colliders on objects with this tag are never tested against this one: pairs that mean nothing cost nothing.</summary>
+    public string? Ignores { get; set; }
+
     /// <summary>Centre of the shape in the object's own space.</summary>
     public Vector3 Center { get; set; }
 

@@ -5,19 +5,23 @@ using Railhaul.Platform.Engine;
 namespace Railhaul.Platform.Physics;
 
 /// <summary>
-/// The colliders of one game and the overlaps between them. At the end of every fixed step it tests every pair with a
-/// trigger in it and tells the components of both objects that an overlap began, goes on or ended. Pairs are tested and
-/// reported in the order their colliders were switched on, so a run repeats exactly; a steady step allocates nothing.
+/// The colliders of one game and the overlaps between them. At the end of every fixed step it finds the pairs with a
+/// trigger in it that overlap and tells the components of both objects that an overlap began, goes on or ended. Only
+/// pairs whose spans along x meet are tested (a sweep over the colliders kept sorted by their left edge, which barely
+/// changes from step to step), so the cost follows the contacts rather than the pairs. Pairs are reported in the order
+/// their colliders were switched on, so a run repeats exactly; a steady step allocates nothing.
 /// </summary>
 public sealed class PhysicsWorld
 {
     private static readonly ConditionalWeakTable<Game, PhysicsWorld> Worlds = new();
 
     private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _sweep = new();
     private List<Contact> _previous = new();
     private List<Contact> _current = new();
     private long _nextOrder;
     private bool _hasRemovals;
+    private bool _sweepStale;
 
     private PhysicsWorld()
     {
@@ -56,6 +60,7 @@ public sealed class PhysicsWorld
         collider.Order = ++_nextOrder;
         _colliders.Remove(collider);
         _colliders.Add(collider);
+        _sweepStale = true;
     }
 
     internal void Remove(Collider collider)
@@ -74,6 +79,7 @@ public sealed class PhysicsWorld
         {
             _colliders.RemoveAll(static c => !c.Registered);
             _hasRemovals = false;
+            _sweepStale = true;
         }
 
         var colliders = _colliders;
@@ -82,13 +88,28 @@ public sealed class PhysicsWorld
             colliders[i].Refresh();
         }
 
-        _current.Clear();
-        for (var i = 0; i < colliders.Count; i++)
+        if (_sweepStale || _sweep.Count != colliders.Count)
         {
-            var a = colliders[i];
-            for (var j = i + 1; j < colliders.Count; j++)
+            _sweep.Clear();
+            _sweep.AddRange(colliders);
+            _sweepStale = false;
+        }
+
+        SortByLeftEdge(_sweep);
+        _current.Clear();
+        for (var i = 0; i < _sweep.Count; i++)
+        {
+            var first = _sweep[i];
+            var right = first.Bounds.Max.X;
+            for (var j = i + 1; j < _sweep.Count && LeftEdge(_sweep[j]) <= right; j++)
             {
-                var b = colliders[j];
+                var second = _sweep[j];
+                if ((first.Ignores is not null && first.Ignores == second.Tag) || (second.Ignores is not null && second.Ignores == first.Tag))
+                {
+                    continue;
+                }
+
+                var (a, b) = first.Order < second.Order ? (first, second) : (second, first);
                 if ((a.IsTrigger || b.IsTrigger) && a.GameObject != b.GameObject && Touch(a.Bounds, b.Bounds) && Overlap.Test(a, b))
                 {
                     _current.Add(new Contact(a, b, a.Order, b.Order));
@@ -96,6 +117,8 @@ public sealed class PhysicsWorld
             }
         }
 
+        // By the order the colliders were switched on; the sweep found them by position.
+        _current.Sort();
         Report();
         (_previous, _current) = (_current, _previous);
     }
@@ -245,10 +268,31 @@ public sealed class PhysicsWorld
         }
     }
 
+    // A box with no finite left edge goes last, where no sweep reaches it.
+    private static float LeftEdge(Collider c) => float.IsNaN(c.Bounds.Min.X) ? float.PositiveInfinity : c.Bounds.Min.X;
+
+    // Insertion sort: the order of the last step is nearly right, so this costs about one pass.
+    private static void SortByLeftEdge(List<Collider> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var key = LeftEdge(item);
+            var j = i - 1;
+            while (j >= 0 && LeftEdge(list[j]) > key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = item;
+        }
+    }
+
     private static bool Touch(Rendering.BoundingBox a, Rendering.BoundingBox b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
-    private readonly record struct Contact(Collider A, Collider B, long OrderA, long OrderB)
+    private readonly record struct Contact(Collider A, Collider B, long OrderA, long OrderB) : IComparable<Contact>
     {
         public int CompareTo(Contact other) => OrderA != other.OrderA ? OrderA.CompareTo(other.OrderA) : OrderB.CompareTo(other.OrderB);
     }

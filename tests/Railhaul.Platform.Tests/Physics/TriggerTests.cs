@@ -92,6 +92,54 @@ public class TriggerTests
         Assert.Equal(expected, calls);
     }
 
+    [Fact]
+    public void A_zone_sweeping_across_a_row_laid_out_against_the_order_of_creation_meets_each_in_turn_and_reports_by_that_order()
+    {
+        var rig = new Rig();
+
+        // Made right to left, so position and the order of switching on disagree everywhere.
+        for (var i = 0; i < 12; i++)
+        {
+            rig.Shape<SphereCollider>("B" + (11 - i), new Vector3((11 - i) * 3f, 0f, 0f), trigger: false);
+        }
+
+        var zone = rig.Shape<BoxCollider>("Zone", new Vector3(-10f, 0f, 0f), trigger: true);
+        zone.Size = new Vector3(7f, 2f, 2f);
+        rig.Steps(1);
+
+        var entered = new List<string>();
+        var widest = 0;
+        for (var x = -10f; x <= 45f; x += 0.5f)
+        {
+            zone.Transform.Position = new Vector3(x, 0f, 0f);
+            var calls = rig.During(1);
+            entered.AddRange(calls.Where(c => c.StartsWith("Zone.Enter(", StringComparison.Ordinal)));
+            var stays = calls.Where(c => c.StartsWith("Zone.Stay(", StringComparison.Ordinal)).ToList();
+            widest = Math.Max(widest, stays.Count);
+
+            // Within one step the balls come in the order they were made: the higher numbers first.
+            var numbers = stays.Select(c => int.Parse(c[("Zone.Stay(B".Length)..c.IndexOf('/')], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            Assert.Equal(numbers.OrderDescending(), numbers);
+        }
+
+        Assert.Equal(Enumerable.Range(0, 12).Select(i => $"Zone.Enter(B{i}/Untagged)"), entered);
+        Assert.Equal(3, widest);
+    }
+
+    [Fact]
+    public void A_collider_that_ignores_a_tag_is_never_tested_against_objects_carrying_it()
+    {
+        var rig = new Rig();
+        var a = rig.Shape<SphereCollider>("A", Vector3.Zero, trigger: true, tag: "Follower");
+        rig.Shape<SphereCollider>("B", new Vector3(0.3f, 0f, 0f), trigger: true, tag: "Follower");
+        rig.Shape<SphereCollider>("C", new Vector3(-0.3f, 0f, 0f), trigger: true, tag: "Player");
+        a.Ignores = "Follower";
+
+        var calls = rig.During(1);
+
+        Assert.Equal(new[] { "A.Enter(C/Player)", "C.Enter(A/Follower)", "B.Enter(C/Player)", "C.Enter(B/Follower)" }, calls);
+    }
+
     [Theory]
     [InlineData(false, false, 0)]
     [InlineData(true, false, 2)]
