@@ -58,6 +58,8 @@ public static class GamePlayScene
         LevelWorld.Vehicles(game, content, layout);
         LevelWorld.CutScenes(game, environment, ui, canvas, layout, train.Cart.Transform, spawner, driving.ThrottlePanel?.Transform.Parent?.GameObject);
 
+        // Badges lie under the panels, never over them.
+        EffectPrefabs.Add(ui, canvas);
         var panels = new GamePanels(ui, canvas, helper, offers, sound);
         panels.Build();
         playui.GameOverPanel = helper.FailPopUp;
@@ -65,7 +67,6 @@ public static class GamePlayScene
         clock.MoreTimeOffer = panels.TimeUp;
         clock.FailPopUp = helper.FailPopUp;
         fuel.PopUp = panels.OutOfFuel;
-        EffectPrefabs.Add(ui, canvas);
         game.CreateObject("GameplayKeys").AddComponent<GameplayKeys>().Debug = settings.Debug;
         yield return 1f;
     }
@@ -318,7 +319,7 @@ public static class GamePlayScene
 
         var time = ui.Panel(hud, "TimePanel", Anchor.TopLeft, new Vector2(20, 20), new Vector2(300, 72), Theme.Shade, 22f).Transform;
         ui.Icon(time, "ClockIcon", Shape.Clock, Anchor.Left, new Vector2(12, -6), new Vector2(44, 44), Color.White);
-        clock.TextObj = ui.Label(time, "TimeText", "00:00", 36f, Anchor.TopLeft, new Vector2(66, 4), new Vector2(220, 44), Theme.Text, TextAlign.MiddleLeft);
+        clock.TextObj = ui.Label(time, "TimeText", "0:00.0", 36f, Anchor.TopLeft, new Vector2(66, 4), new Vector2(220, 44), Theme.Text, TextAlign.MiddleLeft);
         clock.TimeBar = ui.Bar(time, "TimeBar", Anchor.BottomLeft, new Vector2(66, -10), new Vector2(220, 14), Theme.Gold);
 
         var gauges = ui.Panel(hud, "Gauges", Anchor.TopLeft, new Vector2(20, 104), new Vector2(300, 96), Theme.Shade, 22f).Transform;
