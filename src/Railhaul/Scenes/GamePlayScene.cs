@@ -49,12 +49,13 @@ public static class GamePlayScene
         var health = game.CreateObject("Health").AddComponent<Health>();
         health.LevelFlow = helper;
 
-        Hud(ui, canvas, environment, progress.Level, economy, clock, health, fuel, helper);
+        var hud = Hud(ui, canvas, environment, progress.Level, economy, clock, health, fuel, helper);
         var (driving, playui, _, _, keys) = DrivingRig.BuildCab(ui, canvas, world);
         var spawner = Zones(game, layout, driving, keys);
         var inUse = TrainHandling.TrainInUse(content, progress);
         var grip = inUse is null ? 0.3f : TrainHandling.Stored(game.Store, inUse).Control;
-        TrackSide.Build(game, layout, game.CreateObject("TrackSide").Transform, train.Cart, LevelWorld.RailTop, grip, TrackSideScreen(ui, canvas));
+        var side = TrackSide.Build(game, layout, game.CreateObject("TrackSide").Transform, train.Cart, LevelWorld.RailTop, grip, TrackSideScreen(ui, canvas));
+        RouteMap.Build(ui, hud, layout, train.Cart, side);
         LevelWorld.Vehicles(game, content, layout);
         LevelWorld.CutScenes(game, environment, ui, canvas, layout, train.Cart.Transform, spawner, driving.ThrottlePanel?.Transform.Parent?.GameObject);
 
@@ -259,9 +260,45 @@ public static class GamePlayScene
                 .Box(new Vector3(0f, 0f, 1.9f), new Vector3(0.6f, 0.35f, 0.4f), Theme.Gold)
                 .Build());
             renderer.Material = new Material("PointsArm", Color.White);
+            LineLamps(game, junction);
         }
 
         return spawner;
+    }
+
+    // A post at the start of each line out of the junction, its lamp green where the points lead.
+    private static void LineLamps(Game game, TrackJunction junction)
+    {
+        var lamps = junction.GameObject.AddComponent<LineLamps>();
+        lamps.Junction = junction;
+        var lines = new[] { junction.Alternative0, junction.Alternative1 };
+        for (var i = 0; i < 2; i++)
+        {
+            if (lines[i] is not { } piece)
+            {
+                continue;
+            }
+
+            var post = game.CreateObject("LinePost " + i, junction.Transform.Parent);
+            var at = piece.PositionAt(MathF.Min(14f, piece.Length));
+            var side = i == 0 ? -3.2f : 3.2f;
+            post.Transform.Position = at + Vector3.Transform(new Vector3(side, 0f, 0f), Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateWorld(Vector3.Zero, Vector3.Normalize(piece.PositionAt(MathF.Min(15f, piece.Length)) - at), Vector3.UnitY)));
+            var mast = post.AddComponent<MeshRenderer>();
+            mast.Mesh = MeshCache.Shared.GetOrAdd("points/line-post", () => new MeshBuilder("points/line-post").Box(new Vector3(0f, 1.8f, 0f), new Vector3(0.25f, 3.6f, 0.25f), Color.FromHex("#2e2e33")).Build());
+            mast.Material = new Material("LinePost", Color.White);
+            lamps.Open[i] = LineLamp(game, post.Transform, "LineOpen", Color.FromHex("#2aff5a"));
+            lamps.Closed[i] = LineLamp(game, post.Transform, "LineClosed", Color.FromHex("#ff2a2a"));
+        }
+    }
+
+    private static GameObject LineLamp(Game game, Transform post, string name, Color colour)
+    {
+        var lamp = game.CreateObject(name, post);
+        lamp.Transform.LocalPosition = new Vector3(0f, 3.9f, 0f);
+        var renderer = lamp.AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshCache.Shared.GetOrAdd("points/" + name, () => new MeshBuilder("points/" + name).Sphere(Vector3.Zero, 0.5f, colour).Build());
+        renderer.Material = new Material(name, Color.White) { Lit = false };
+        return lamp;
     }
 
     internal static GameObject Place(Game game, Transform parent, string name, TrackLayout layout, TrackSpot spot) =>
@@ -313,7 +350,7 @@ public static class GamePlayScene
         warning.Shaken = hud.GameObject.GetComponent<RectTransform>();
     }
 
-    private static void Hud(UiKit ui, Transform canvas, EnvironmentDefinition? environment, int levelNumber, WalletDisplay economy, CountDown clock, Health health, FuelManager fuel, LevelFlow helper)
+    private static Transform Hud(UiKit ui, Transform canvas, EnvironmentDefinition? environment, int levelNumber, WalletDisplay economy, CountDown clock, Health health, FuelManager fuel, LevelFlow helper)
     {
         var hud = ui.FillNode(canvas, "Hud").Transform;
 
@@ -349,5 +386,6 @@ public static class GamePlayScene
         var title = ui.Panel(hud, "LevelTitlePanel", Anchor.Top, new Vector2(0, 26), new Vector2(320, 52), Theme.Shade, 26f);
         title.RaycastTarget = false;
         ui.Label(title.Transform, "LevelTitle", $"{mapName.ToUpperInvariant()} · LEVEL {levelNumber}", 26f, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Text);
+        return hud;
     }
 }
