@@ -69,6 +69,10 @@ public static class GamePlayScene
         clock.FailPopUp = helper.FailPopUp;
         fuel.PopUp = panels.OutOfFuel;
         game.CreateObject("GameplayKeys").AddComponent<GameplayKeys>().Debug = settings.Debug;
+        if (progress.Environment == 1 && progress.Level == 1 && game.Store.GetInt(Constants.SAVEKEY_TUTORIAL, 0) == 0)
+        {
+            Tutorial(ui, hud);
+        }
         yield return 1f;
     }
 
@@ -264,6 +268,19 @@ public static class GamePlayScene
         }
 
         return spawner;
+    }
+
+    // The first run's prompts, in a panel of their own under the level title.
+    private static void Tutorial(UiKit ui, Transform hud)
+    {
+        var coach = ui.Game.CreateObject("TutorialCoach").AddComponent<TutorialCoach>();
+        var panel = ui.Panel(hud, "TutorialPanel", Anchor.Top, new Vector2(0, 250), new Vector2(820, 72), Theme.PanelBack, 20f);
+        panel.Outline = 3f;
+        panel.OutlineColor = Theme.Gold;
+        panel.RaycastTarget = false;
+        ui.Label(panel.Transform, "TutorialCaption", "TUTORIAL", 16f, Anchor.TopLeft, new Vector2(16, 4), new Vector2(200, 20), Theme.Gold, TextAlign.MiddleLeft);
+        coach.Prompt = ui.Label(panel.Transform, "TutorialText", string.Empty, 22f, Anchor.Center, new Vector2(0, 8), new Vector2(790, 44), Theme.Text);
+        coach.Panel = panel.GameObject;
     }
 
     // A post at the start of each line out of the junction, its lamp green where the points lead.
