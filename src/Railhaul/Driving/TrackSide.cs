@@ -296,7 +296,7 @@ public static class TrackSide
         watch.TagForHit = ParkingTag;
         watch.ParkingTime = bays[0].ParkingTime;
         watch.ParkingTimeBar = screen.ParkingBar;
-        watch.Parked += () => game.Registry.Get<InstantiateEffects>()?.GenerateGreatTurnBadge();
+        watch.Parked += () => game.Registry.Get<InstantiateEffects>()?.GenerateParkedBadge();
         for (var i = 0; i < bays.Count; i++)
         {
             // The train brakes to a halt some way past the stop's marker, so the bay runs on well beyond it.

@@ -6,7 +6,7 @@ using Railhaul.State;
 namespace Railhaul.Play;
 
 /// <summary>
-/// The level's clock: counts the time down, shows it as mm:ss and as a bar, freezes the game when it is up and
+/// The level's clock: counts the time down, shows it as m:ss.t and as a bar, freezes the game when it is up and
 /// offers more time; the third time-out of a run shows the fail panel. Rates a completed run with stars.
 /// </summary>
 public sealed class CountDown : Component
@@ -66,10 +66,10 @@ public sealed class CountDown : Component
         IsZeroTimer = false;
         InitializedTime = Current?.Timer ?? 0f;
         var longest = (int)MathF.Min(MathF.Max(InitializedTime, ReviveTime), 100f * 60f);
-        _clockTexts = new string[longest + 1];
+        _clockTexts = new string[(longest * 10) + 1];
         for (var i = 0; i < _clockTexts.Length; i++)
         {
-            _clockTexts[i] = ClockText(i / 60, i % 60);
+            _clockTexts[i] = StarBands.ClockOfTenths(i);
         }
     }
 
@@ -87,11 +87,9 @@ public sealed class CountDown : Component
         if (entry.Timer > 0f)
         {
             entry.Timer -= Game.Clock.DeltaTime;
-            var minutes = (int)MathF.Floor(entry.Timer / 60f);
-            var seconds = (int)MathF.Floor(entry.Timer % 60f);
             if (TextObj is not null)
             {
-                TextObj.Value = Display(minutes, seconds);
+                TextObj.Value = Display(entry.Timer);
             }
 
             if (TimeBar is not null)
@@ -158,6 +156,11 @@ public sealed class CountDown : Component
         }
 
         run.TimedOut = true;
+        if (TextObj is not null)
+        {
+            TextObj.Value = StarBands.ClockOfTenths(0);
+        }
+
         MoreTimeOffer?.SetActive(true);
         if (TimeBar is not null)
         {
@@ -167,12 +170,10 @@ public sealed class CountDown : Component
         Game.Clock.TimeScale = 0f;
     }
 
-    private string Display(int minutes, int seconds)
+    // m:ss.t, cut to the tenth; the texts of the run's whole range are made at the start, so a frame allocates nothing.
+    private string Display(float left)
     {
-        var index = (minutes * 60) + seconds;
-        return seconds < 60 && index >= 0 && index < _clockTexts.Length ? _clockTexts[index] : ClockText(minutes, seconds);
+        var tenths = (long)MathF.Floor(MathF.Max(left, 0f) * 10f);
+        return tenths < _clockTexts.Length ? _clockTexts[tenths] : StarBands.ClockOfTenths(tenths);
     }
-
-    private static string ClockText(int minutes, int seconds) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes.ToString("00", CultureInfo.InvariantCulture), seconds.ToString("00", CultureInfo.InvariantCulture));
 }

@@ -12,7 +12,14 @@ public sealed class InstantiateEffects : Component
     public Prefab? CoinsAnimPrefab { get; set; }
     public Prefab? DiamondsAnimPrefab { get; set; }
     public Prefab? SpeedPrefab { get; set; }
+    /// <summary>The badge for entering a speed limit under it.</summary>
     public Prefab? GreatTurnPrefab { get; set; }
+
+    /// <summary>The badge for standing on a parking bay long enough.</summary>
+    public Prefab? ParkedPrefab { get; set; }
+
+    /// <summary>The badge for the filmed arrival at the end of a level.</summary>
+    public Prefab? ArrivalPrefab { get; set; }
     public Transform? PrefabInstantiationObj { get; set; }
     public bool Once { get; set; }
 
@@ -37,7 +44,9 @@ public sealed class InstantiateEffects : Component
         Once = true;
     }
 
-    public void GenerateArrivalBadge() => Badge(SpeedPrefab, 4f);
+    public void GenerateArrivalBadge() => Badge(ArrivalPrefab ?? SpeedPrefab, 4f);
+
+    public void GenerateParkedBadge() => Badge(ParkedPrefab ?? GreatTurnPrefab, 4f);
 
     public void GenerateGreatTurnBadge() => Badge(GreatTurnPrefab, 4f);
 

@@ -36,6 +36,9 @@ public sealed class LevelFlow : Component, ILevelFlow
     public Text? TotalCoins { get; set; }
     public Text? TotalDiamonds { get; set; }
 
+    /// <summary>The run has just been completed, panel up and reward paid.</summary>
+    public event Action? LevelCompleted;
+
     /// <summary>Asks the ads for one interstitial; the scene wires it where ads are shown.</summary>
     public Action? RequestInterstitial { get; set; }
 
@@ -113,6 +116,7 @@ public sealed class LevelFlow : Component, ILevelFlow
         MuteMusic();
         Game.Registry.Get<SoundManager>()?.PlayClip(2);
         LogVisits("LEVELCOMPLETE  = ");
+        LevelCompleted?.Invoke();
     }
 
     /// <summary>Ends the run from the debug keys.</summary>

@@ -36,22 +36,16 @@ public static class StarBands
     /// <summary>Seconds left that <paramref name="stars"/> needs more than, for a level of <paramref name="start"/> seconds.</summary>
     public static double Floor(int stars, float start) => (double)start * Percent(stars) / 100.0;
 
-    /// <summary>
-    /// A time as m:ss with hundredths only where they are not zero (1:00, 0:22.5, 0:13.25); negative times show 0:00.
-    /// </summary>
-    public static string Clock(double seconds)
-    {
-        var hundredths = (long)Math.Round(Math.Max(seconds, 0.0) * 100.0, MidpointRounding.AwayFromZero);
-        return ClockOfHundredths(hundredths);
-    }
+    /// <summary>A time as m:ss.t, rounded to the tenth (1:00.0, 0:22.5, 0:13.3); negative times show 0:00.0.</summary>
+    public static string Clock(double seconds) =>
+        ClockOfTenths((long)Math.Round(Math.Max(seconds, 0.0) * 10.0, MidpointRounding.AwayFromZero));
 
-    /// <summary>A time left as m:ss.hh, cut (not rounded) to the hundredth as the countdown cuts to the second.</summary>
-    public static string ClockLeft(float seconds)
-    {
-        var hundredths = (long)Math.Floor(Math.Max(seconds, 0f) * 100.0);
-        var whole = ClockOfHundredths(hundredths - (hundredths % 100));
-        return whole + "." + (hundredths % 100).ToString("00", CultureInfo.InvariantCulture);
-    }
+    /// <summary>A time left as m:ss.t, cut (not rounded) to the tenth, as the countdown shows it.</summary>
+    public static string ClockLeft(float seconds) => ClockOfTenths((long)Math.Floor(Math.Max(seconds, 0f) * 10.0));
+
+    /// <summary>The one way the game writes a time: whole minutes, two-digit seconds and tenths, "0:38.7".</summary>
+    public static string ClockOfTenths(long tenths) =>
+        (tenths / 600).ToString(CultureInfo.InvariantCulture) + ":" + (tenths % 600 / 10).ToString("00", CultureInfo.InvariantCulture) + "." + (tenths % 10).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Whether the run earned the star of the band <paramref name="stars"/>.</summary>
     public static bool Earned(int stars, float left, float start) => stars <= Rate(left, start);
@@ -60,18 +54,4 @@ public static class StarBands
     public static string Line(int stars, float left, float start) => Earned(stars, left, start)
         ? ClockLeft(left) + " left, more than the " + Clock(Floor(stars, start)) + " needed"
         : "Needed more than " + Clock(Floor(stars, start)) + " left";
-
-    private static string ClockOfHundredths(long hundredths)
-    {
-        var minutes = hundredths / 6000;
-        var rest = hundredths % 6000;
-        var text = minutes.ToString(CultureInfo.InvariantCulture) + ":" + (rest / 100).ToString("00", CultureInfo.InvariantCulture);
-        var fraction = rest % 100;
-        if (fraction == 0)
-        {
-            return text;
-        }
-
-        return text + "." + (fraction % 10 == 0 ? (fraction / 10).ToString(CultureInfo.InvariantCulture) : fraction.ToString("00", CultureInfo.InvariantCulture));
-    }
 }

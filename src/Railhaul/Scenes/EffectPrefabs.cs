@@ -18,8 +18,10 @@ public static class EffectPrefabs
         effects.PrefabInstantiationObj = container.Transform;
         effects.CoinsAnimPrefab = Burst("CoinsAnim", Shape.Coin, Theme.Gold, new Vector2(520, -330));
         effects.DiamondsAnimPrefab = Burst("DiamondsAnim", Shape.Diamond, Theme.Diamond, new Vector2(380, -330));
-        effects.SpeedPrefab = Badge("SpeedBadge", "SPEED BONUS +50", Theme.Primary);
-        effects.GreatTurnPrefab = Badge("GreatTurnBadge", "GREAT TURN +50", Theme.Success);
+        effects.SpeedPrefab = Badge("SpeedBadge", "GOOD PACE +50", Theme.Primary);
+        effects.GreatTurnPrefab = Badge("GreatTurnBadge", "UNDER THE LIMIT +50", Theme.Success);
+        effects.ParkedPrefab = Badge("ParkedBadge", "PARKED +50", Theme.Success);
+        effects.ArrivalPrefab = Badge("ArrivalBadge", "ARRIVED +50", Theme.Primary);
         return effects;
     }
 
@@ -58,8 +60,7 @@ public static class EffectPrefabs
     {
         var ui = new UiKit(game);
         var badge = ui.Panel(parent!, name, Anchor.Center, new Vector2(0, -170), new Vector2(460, 96), color, 48f);
-        badge.Outline = 4f;
-        badge.OutlineColor = Color.White;
+        // No outline: the fade takes the fill and the text, and an outline would stay behind as an empty frame.
         badge.RaycastTarget = false;
         ui.Label(badge.Transform, "Text", text, 40f, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var pop = badge.GameObject.AddComponent<TweenScale>();

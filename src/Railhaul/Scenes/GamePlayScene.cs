@@ -50,15 +50,18 @@ public static class GamePlayScene
         var health = game.CreateObject("Health").AddComponent<Health>();
         health.LevelFlow = helper;
 
-        Hud(ui, canvas, environment, progress.Level, economy, clock, health, fuel, helper);
+        var hud = Hud(ui, canvas, environment, progress.Level, economy, clock, health, fuel, helper);
         var (driving, playui, _, _, keys) = DrivingRig.BuildCab(ui, canvas, world);
         var spawner = Zones(game, layout, driving, keys);
         var inUse = TrainHandling.TrainInUse(content, progress);
         var grip = inUse is null ? 0.3f : TrainHandling.Stored(game.Store, inUse).Control;
-        TrackSide.Build(game, layout, game.CreateObject("TrackSide").Transform, train.Cart, LevelWorld.RailTop, grip, TrackSideScreen(ui, canvas));
+        var side = TrackSide.Build(game, layout, game.CreateObject("TrackSide").Transform, train.Cart, LevelWorld.RailTop, grip, TrackSideScreen(ui, canvas));
+        RouteMap.Build(ui, hud, layout, train.Cart, side);
         LevelWorld.Vehicles(game, content, layout);
         LevelWorld.CutScenes(game, environment, ui, canvas, layout, train.Cart.Transform, spawner, driving.ThrottlePanel?.Transform.Parent?.GameObject);
 
+        // Badges lie under the panels, never over them.
+        EffectPrefabs.Add(ui, canvas);
         var panels = new GamePanels(ui, canvas, helper, offers, sound);
         panels.Build();
         playui.GameOverPanel = helper.FailPopUp;
@@ -66,8 +69,11 @@ public static class GamePlayScene
         clock.MoreTimeOffer = panels.TimeUp;
         clock.FailPopUp = helper.FailPopUp;
         fuel.PopUp = panels.OutOfFuel;
-        EffectPrefabs.Add(ui, canvas);
         game.CreateObject("GameplayKeys").AddComponent<GameplayKeys>().Debug = settings.Debug;
+        if (progress.Environment == 1 && progress.Level == 1 && game.Store.GetInt(Constants.SAVEKEY_TUTORIAL, 0) == 0)
+        {
+            Tutorial(ui, hud);
+        }
         yield return 1f;
     }
 
@@ -237,9 +243,58 @@ public static class GamePlayScene
                 .Box(new Vector3(0f, 0f, 1.9f), new Vector3(0.6f, 0.35f, 0.4f), Theme.Gold)
                 .Build());
             renderer.Material = new Material("PointsArm", Color.White);
+            LineLamps(game, junction);
         }
 
         return spawner;
+    }
+
+    // The first run's prompts, in a panel of their own under the level title.
+    private static void Tutorial(UiKit ui, Transform hud)
+    {
+        var coach = ui.Game.CreateObject("TutorialCoach").AddComponent<TutorialCoach>();
+        var panel = ui.Panel(hud, "TutorialPanel", Anchor.Top, new Vector2(0, 250), new Vector2(820, 72), Theme.PanelBack, 20f);
+        panel.Outline = 3f;
+        panel.OutlineColor = Theme.Gold;
+        panel.RaycastTarget = false;
+        ui.Label(panel.Transform, "TutorialCaption", "TUTORIAL", 16f, Anchor.TopLeft, new Vector2(16, 4), new Vector2(200, 20), Theme.Gold, TextAlign.MiddleLeft);
+        coach.Prompt = ui.Label(panel.Transform, "TutorialText", string.Empty, 22f, Anchor.Center, new Vector2(0, 8), new Vector2(790, 44), Theme.Text);
+        coach.Panel = panel.GameObject;
+    }
+
+    // A post at the start of each line out of the junction, its lamp green where the points lead.
+    private static void LineLamps(Game game, TrackJunction junction)
+    {
+        var lamps = junction.GameObject.AddComponent<LineLamps>();
+        lamps.Junction = junction;
+        var lines = new[] { junction.Alternative0, junction.Alternative1 };
+        for (var i = 0; i < 2; i++)
+        {
+            if (lines[i] is not { } piece)
+            {
+                continue;
+            }
+
+            var post = game.CreateObject("LinePost " + i, junction.Transform.Parent);
+            var at = piece.PositionAt(MathF.Min(14f, piece.Length));
+            var side = i == 0 ? -3.2f : 3.2f;
+            post.Transform.Position = at + Vector3.Transform(new Vector3(side, 0f, 0f), Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateWorld(Vector3.Zero, Vector3.Normalize(piece.PositionAt(MathF.Min(15f, piece.Length)) - at), Vector3.UnitY)));
+            var mast = post.AddComponent<MeshRenderer>();
+            mast.Mesh = MeshCache.Shared.GetOrAdd("points/line-post", () => new MeshBuilder("points/line-post").Box(new Vector3(0f, 1.8f, 0f), new Vector3(0.25f, 3.6f, 0.25f), Color.FromHex("#2e2e33")).Build());
+            mast.Material = new Material("LinePost", Color.White);
+            lamps.Open[i] = LineLamp(game, post.Transform, "LineOpen", Color.FromHex("#2aff5a"));
+            lamps.Closed[i] = LineLamp(game, post.Transform, "LineClosed", Color.FromHex("#ff2a2a"));
+        }
+    }
+
+    private static GameObject LineLamp(Game game, Transform post, string name, Color colour)
+    {
+        var lamp = game.CreateObject(name, post);
+        lamp.Transform.LocalPosition = new Vector3(0f, 3.9f, 0f);
+        var renderer = lamp.AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshCache.Shared.GetOrAdd("points/" + name, () => new MeshBuilder("points/" + name).Sphere(Vector3.Zero, 0.5f, colour).Build());
+        renderer.Material = new Material(name, Color.White) { Lit = false };
+        return lamp;
     }
 
     internal static GameObject Place(Game game, Transform parent, string name, TrackLayout layout, TrackSpot spot) =>
@@ -291,13 +346,13 @@ public static class GamePlayScene
         warning.Shaken = hud.GameObject.GetComponent<RectTransform>();
     }
 
-    private static void Hud(UiKit ui, Transform canvas, EnvironmentDefinition? environment, int levelNumber, WalletDisplay economy, CountDown clock, Health health, FuelManager fuel, LevelFlow helper)
+    private static Transform Hud(UiKit ui, Transform canvas, EnvironmentDefinition? environment, int levelNumber, WalletDisplay economy, CountDown clock, Health health, FuelManager fuel, LevelFlow helper)
     {
         var hud = ui.FillNode(canvas, "Hud").Transform;
 
         var time = ui.Panel(hud, "TimePanel", Anchor.TopLeft, new Vector2(20, 20), new Vector2(300, 72), Theme.Shade, 22f).Transform;
         ui.Icon(time, "ClockIcon", Shape.Clock, Anchor.Left, new Vector2(12, -6), new Vector2(44, 44), Color.White);
-        clock.TextObj = ui.Label(time, "TimeText", "00:00", 36f, Anchor.TopLeft, new Vector2(66, 4), new Vector2(220, 44), Theme.Text, TextAlign.MiddleLeft);
+        clock.TextObj = ui.Label(time, "TimeText", "0:00.0", 36f, Anchor.TopLeft, new Vector2(66, 4), new Vector2(220, 44), Theme.Text, TextAlign.MiddleLeft);
         clock.TimeBar = ui.Bar(time, "TimeBar", Anchor.BottomLeft, new Vector2(66, -10), new Vector2(220, 14), Theme.Gold);
 
         var gauges = ui.Panel(hud, "Gauges", Anchor.TopLeft, new Vector2(20, 104), new Vector2(300, 96), Theme.Shade, 22f).Transform;
@@ -327,5 +382,6 @@ public static class GamePlayScene
         var title = ui.Panel(hud, "LevelTitlePanel", Anchor.Top, new Vector2(0, 26), new Vector2(320, 52), Theme.Shade, 26f);
         title.RaycastTarget = false;
         ui.Label(title.Transform, "LevelTitle", $"{mapName.ToUpperInvariant()} · LEVEL {levelNumber}", 26f, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Text);
+        return hud;
     }
 }

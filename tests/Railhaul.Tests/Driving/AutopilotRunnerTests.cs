@@ -11,9 +11,9 @@ namespace Railhaul.Tests.Driving;
 public class AutopilotRunnerTests
 {
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void Desert_one_on_a_new_save_is_played_again_after_the_tutorial_ends_its_first_run(bool tutorialDone, bool playedAgain)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Desert_one_is_completed_in_one_run_whether_or_not_the_tutorial_is_still_to_come(bool tutorialDone)
     {
         var store = new SaveStore();
         if (tutorialDone)
@@ -33,7 +33,7 @@ public class AutopilotRunnerTests
         });
 
         Assert.True(result.Completed, result.Line());
-        string[] played = playedAgain ? [SceneNames.GamePlay, NextPointActivator.TutorialEnd, SceneNames.GamePlay] : [SceneNames.GamePlay];
+        string[] played = [SceneNames.GamePlay];
         Assert.Equal(played, opened.Where(s => s is SceneNames.GamePlay or NextPointActivator.TutorialEnd));
         Assert.Equal(1, game.Store.GetInt(Constants.SAVEKEY_TUTORIAL));
         Assert.Equal(2, game.Store.GetInt(LevelsUnlocking.CounterKey(1)));

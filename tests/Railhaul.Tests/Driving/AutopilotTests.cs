@@ -162,29 +162,33 @@ public class AutopilotTests
     }
 
     [Fact]
-    public void A_first_run_of_desert_one_ends_at_the_tutorial_point_and_the_next_run_completes_the_level()
+    public void A_first_run_of_desert_one_teaches_on_the_way_and_counts_the_tutorial_done_only_at_the_goal()
     {
         var game = TestGame.Start("MainMenu");
         var desert1 = ContentLibrary.Default.Level(1, 1)!;
         Assert.Contains(desert1.Track.Points, p => p.Kind == TrackPointKind.Tutorial);
-        var runner = new AutoplayRunner(game.Game);
+        var steps = new List<TutorialStep>();
+        var flagAtPoint = -1;
 
-        var first = runner.Play(desert1, () =>
+        var result = Run(game, desert1, DriverKind.Skilled, () =>
         {
-            game.Frames(1);
-            return game.SceneName != NextPointActivator.TutorialEnd;
+            if (game.Registered<TutorialCoach>() is { } coach && (steps.Count == 0 || steps[^1] != coach.Step))
+            {
+                steps.Add(coach.Step);
+            }
+
+            if (flagAtPoint < 0 && game.Registered<LevelRun>() is { FollowPoints: > 0 })
+            {
+                flagAtPoint = game.Store.GetInt(Constants.SAVEKEY_TUTORIAL);
+            }
         });
 
-        Assert.False(first.Completed);
-        Assert.Equal(NextPointActivator.TutorialEnd, game.SceneName);
+        Assert.True(result is { Completed: true, Stars: 3 }, result.Line());
+        Assert.Equal(SceneNames.GamePlay, game.SceneName);
+        Assert.Equal(0, flagAtPoint);
         Assert.Equal(1, game.Store.GetInt(Constants.SAVEKEY_TUTORIAL));
-        Assert.Equal(0, game.Store.GetInt(Progress.StarsKey(1, 1)));
-
-        var again = Run(game, desert1, DriverKind.Skilled);
-
-        Assert.True(again is { Completed: true, Stars: 3 }, again.Line());
+        Assert.Equal([TutorialStep.Throttle, TutorialStep.Cruise, TutorialStep.Limit, TutorialStep.Station, TutorialStep.Depart, TutorialStep.Goal, TutorialStep.Done], steps);
         Assert.Equal(3, game.Store.GetInt(Progress.StarsKey(1, 1)));
-        Assert.Equal(2, game.Store.GetInt(LevelsUnlocking.CounterKey(1)));
     }
 
     private static (TestGame Game, AutoplayResult Result) Play(int environment, int level, DriverKind driver, SaveStore? store = null)

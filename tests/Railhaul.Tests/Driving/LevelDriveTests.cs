@@ -50,7 +50,7 @@ public class LevelDriveTests
     }
 
     [Fact]
-    public void A_new_player_from_the_main_menu_ends_the_tutorial_at_its_point_then_plays_desert_one_to_the_success_panel()
+    public void A_new_player_from_the_main_menu_is_taught_step_by_step_through_desert_one_to_the_success_panel()
     {
         var game = TestGame.Start("MainMenu");
         game.Click("Play");
@@ -67,30 +67,31 @@ public class LevelDriveTests
         game.Click("StartButton");
         game.Frames(2);
         Assert.Equal("GamePlay", game.SceneName);
-        game.Drag("Throttle", 0.45f);
-        game.StepUntil(() => game.SceneName == NextPointActivator.TutorialEnd, 40f);
-        game.Frames(2);
 
-        Assert.Equal(1, game.Store.GetInt(Constants.SAVEKEY_TUTORIAL));
-        Assert.Null(game.Registered<Railhaul.Play.LevelRun>());
-        Assert.True(game.IsShown("TutorialBanner"));
-        game.Step(6.1f);
-        Assert.False(game.IsShown("TutorialBanner"));
-
-        game.Click("DesertLevel1");
-        game.Click("StartButton");
-        game.Frames(2);
-        Assert.Equal("GamePlay", game.SceneName);
+        // Each prompt waits for what it asks.
+        Assert.True(game.IsShown("TutorialPanel"));
+        Assert.Equal(TutorialCoach.ThrottleText, game.Text("TutorialText"));
+        game.Step(3f);
+        Assert.Equal(TutorialCoach.ThrottleText, game.Text("TutorialText"));
         game.Drag("Throttle", 0.45f);
+        game.StepUntil(() => game.Text("TutorialText") == TutorialCoach.LimitText, 20f);
+        game.StepUntil(() => game.Text("TutorialText") == TutorialCoach.StationText, 20f);
         game.StepUntil(() => game.IsShown("StopPanel0"), 30f);
         game.UntilStopped();
-        game.Step(1.5f);
+        Assert.Equal(TutorialCoach.DepartText, game.Text("TutorialText"));
+        game.Step(3f);
+        Assert.Equal(TutorialCoach.DepartText, game.Text("TutorialText"));
+        Assert.Equal(0, game.Store.GetInt(Constants.SAVEKEY_TUTORIAL));
         game.Click("Depart0");
         game.Drag("Throttle", 0.45f);
+        game.Frames(2);
+        Assert.Equal(TutorialCoach.GoalText, game.Text("TutorialText"));
         game.StepUntil(() => game.IsShown("SuccessPanel") || game.IsShown("FailPanel"), 30f);
 
         Assert.True(game.IsShown("SuccessPanel"));
         Assert.Equal(2, game.Store.GetInt(Constants.SAVEKEY_LEVEL_DESSERTLEVELS));
+        Assert.Equal(TutorialCoach.DoneText, game.Text("TutorialText"));
+        Assert.Equal(1, game.Store.GetInt(Constants.SAVEKEY_TUTORIAL));
     }
 
     [Theory]

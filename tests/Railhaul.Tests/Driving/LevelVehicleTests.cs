@@ -147,8 +147,11 @@ public class LevelVehicleTests
         Assert.Contains(covered, part => part.ActiveSelf);
         game.Step(1.2f);
         Assert.Equal(coins + 50, game.Store.GetInt(Constants.SAVEKEY_COINS));
-        // The arrival badge: the speed-bonus badge, up for four seconds where the driving one stays two.
-        Assert.Equal(4f, game.Get<DestroyAfter>("SpeedBadge(Clone)").Seconds);
+        // The arrival badge, named for the arrival, up for four seconds.
+        Assert.Equal(4f, game.Get<DestroyAfter>("ArrivalBadge(Clone)").Seconds);
+        var words = new List<Railhaul.Platform.UI.Text>();
+        game.Object("ArrivalBadge(Clone)").GetComponentsInChildren(words, includeInactive: true);
+        Assert.Contains(words, t => t.Value == "ARRIVED +50");
         Assert.False(game.IsShown("DrivingHud"));
 
         // The wagons roll through the zone too, without showing the cut scene again.

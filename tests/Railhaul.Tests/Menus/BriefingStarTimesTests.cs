@@ -72,24 +72,24 @@ public class BriefingStarTimesTests
     }
 
     [Theory]
-    [InlineData(60.0, "1:00")]
+    [InlineData(60.0, "1:00.0")]
     [InlineData(22.5, "0:22.5")]
     [InlineData(13.2, "0:13.2")]
-    [InlineData(8.25, "0:08.25")]
-    [InlineData(0.05, "0:00.05")]
-    [InlineData(85.0, "1:25")]
-    [InlineData(599.999, "10:00")]
-    [InlineData(-3.0, "0:00")]
-    public void Star_times_read_as_minutes_and_seconds_with_only_the_hundredths_they_need(double seconds, string shown)
+    [InlineData(8.25, "0:08.3")]
+    [InlineData(0.04, "0:00.0")]
+    [InlineData(85.0, "1:25.0")]
+    [InlineData(599.96, "10:00.0")]
+    [InlineData(-3.0, "0:00.0")]
+    public void Star_times_read_as_minutes_seconds_and_tenths_rounded_to_the_nearest(double seconds, string shown)
     {
         Assert.Equal(shown, StarBands.Clock(seconds));
     }
 
     [Theory]
-    [InlineData(110f, "more than 0:13.2 left", "more than 0:27.5 left", "more than 0:55 left")]
-    [InlineData(90f, "more than 0:10.8 left", "more than 0:22.5 left", "more than 0:45 left")]
-    [InlineData(120f, "more than 0:14.4 left", "more than 0:30 left", "more than 1:00 left")]
-    [InlineData(170f, "more than 0:20.4 left", "more than 0:42.5 left", "more than 1:25 left")]
+    [InlineData(110f, "more than 0:13.2 left", "more than 0:27.5 left", "more than 0:55.0 left")]
+    [InlineData(90f, "more than 0:10.8 left", "more than 0:22.5 left", "more than 0:45.0 left")]
+    [InlineData(120f, "more than 0:14.4 left", "more than 0:30.0 left", "more than 1:00.0 left")]
+    [InlineData(170f, "more than 0:20.4 left", "more than 0:42.5 left", "more than 1:25.0 left")]
     public void The_briefing_shows_the_time_left_each_star_needs_for_the_chosen_level(float start, string one, string two, string three)
     {
         var game = Open();

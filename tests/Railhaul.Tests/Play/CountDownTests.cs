@@ -6,13 +6,13 @@ namespace Railhaul.Tests.Play;
 public class CountDownTests
 {
     [Theory]
-    [InlineData(125.4f, "02:05")]
-    [InlineData(60f, "00:59")]
-    [InlineData(600.5f, "10:00")]
-    [InlineData(3f, "00:02")]
-    [InlineData(6000f, "99:59")]
-    [InlineData(6100f, "101:39")]
-    public void The_display_shows_whole_minutes_and_seconds_of_the_time_left(float start, string shown)
+    [InlineData(125.4f, "2:05.3")]
+    [InlineData(60f, "0:59.9")]
+    [InlineData(600.5f, "10:00.4")]
+    [InlineData(3f, "0:02.9")]
+    [InlineData(6000f, "99:59.9")]
+    [InlineData(6100f, "101:39.9")]
+    public void The_display_shows_minutes_seconds_and_tenths_of_the_time_left_cut_not_rounded(float start, string shown)
     {
         var rig = PlayRig.Start();
         var countDown = rig.AddCountDown(1, start);
@@ -34,7 +34,7 @@ public class CountDownTests
         Assert.Equal(120f, countDown.InitializedTime);
         Assert.Equal(90.5f, countDown.TimeSetting[2].Timer, 1);
         Assert.Equal(new[] { 50f, 70f }, countDown.TimeSetting.Take(2).Select(t => t.Timer));
-        Assert.Equal("01:30", countDown.TextObj!.Value);
+        Assert.StartsWith("1:30.", countDown.TextObj!.Value, StringComparison.Ordinal);
         Assert.Equal(0.75f, countDown.TimeBar!.FillAmount, 2);
     }
 
@@ -56,7 +56,7 @@ public class CountDownTests
 
         Assert.True(before > 1f, $"time-out came late: {before} s were left the frame before");
         Assert.InRange(entry.Timer, 1f - (2f / 60f), 1f);
-        Assert.Equal("00:00", countDown.TextObj!.Value);
+        Assert.Equal("0:00.0", countDown.TextObj!.Value);
         Assert.True(countDown.LoopingStopCheck);
         Assert.Equal(1, rig.Test.Run.TimeOuts);
         Assert.True(rig.Test.Run.TimedOut);
@@ -87,7 +87,7 @@ public class CountDownTests
 
         Assert.True(countDown.IsZeroTimer);
         Assert.Equal(start, countDown.TimeSetting[0].Timer);
-        Assert.Equal(string.Empty, countDown.TextObj!.Value);
+        Assert.Equal("0:00.0", countDown.TextObj!.Value);
         Assert.True(rig.IsShown("TimePopUp"));
         Assert.Equal(0f, rig.Game.Clock.TimeScale);
     }
@@ -114,7 +114,7 @@ public class CountDownTests
 
         rig.Test.Frames(1);
         Assert.Equal(0.25f, countDown.TimeBar.FillAmount, 2);
-        Assert.Equal("00:29", countDown.TextObj!.Value);
+        Assert.Equal("0:29.9", countDown.TextObj!.Value);
     }
 
     [Fact]

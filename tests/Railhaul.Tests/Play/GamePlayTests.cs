@@ -417,6 +417,21 @@ public class GamePlayTests
     }
 
     [Theory]
+    [InlineData("FailPanel")]
+    [InlineData("SuccessPanel")]
+    [InlineData("PausePanel")]
+    [InlineData("FuelRewardPopUp")]
+    public void Badges_are_drawn_under_every_panel(string panel)
+    {
+        var game = Level();
+        var effects = game.Object("Effects").Transform;
+        var over = game.Object(panel).Transform;
+
+        Assert.Same(effects.Parent, over.Parent);
+        Assert.True(effects.SiblingIndex < over.SiblingIndex, $"the badges lie over {panel}");
+    }
+
+    [Theory]
     [InlineData("NotAvailableAdPopUp")]
     [InlineData("CoinsRewardPopUp")]
     [InlineData("NotEnoughCashPopUp")]

@@ -27,13 +27,13 @@ public class SuccessStarsTests
 
     public static TheoryData<float, float, int, string[]> Runs => new()
     {
-        { 120f, 72.25f, 3, [Line(Earned, "1:12.25", "0:14.4"), Line(Earned, "1:12.25", "0:30"), Line(Earned, "1:12.25", "1:00")] },
-        { 120f, 45.5f, 2, [Line(Earned, "0:45.50", "0:14.4"), Line(Earned, "0:45.50", "0:30"), Line(Missed, "1:00")] },
-        { 120f, 60f, 2, [Line(Earned, "1:00.00", "0:14.4"), Line(Earned, "1:00.00", "0:30"), Line(Missed, "1:00")] },
-        { 110f, 20.75f, 1, [Line(Earned, "0:20.75", "0:13.2"), Line(Missed, "0:27.5"), Line(Missed, "0:55")] },
-        { 110f, 27.5f, 1, [Line(Earned, "0:27.50", "0:13.2"), Line(Missed, "0:27.5"), Line(Missed, "0:55")] },
-        { 120f, 10f, 0, [Line(Missed, "0:14.4"), Line(Missed, "0:30"), Line(Missed, "1:00")] },
-        { 120f, 14.4f, 0, [Line(Missed, "0:14.4"), Line(Missed, "0:30"), Line(Missed, "1:00")] },
+        { 120f, 72.25f, 3, [Line(Earned, "1:12.2", "0:14.4"), Line(Earned, "1:12.2", "0:30.0"), Line(Earned, "1:12.2", "1:00.0")] },
+        { 120f, 45.5f, 2, [Line(Earned, "0:45.5", "0:14.4"), Line(Earned, "0:45.5", "0:30.0"), Line(Missed, "1:00.0")] },
+        { 120f, 60f, 2, [Line(Earned, "1:00.0", "0:14.4"), Line(Earned, "1:00.0", "0:30.0"), Line(Missed, "1:00.0")] },
+        { 110f, 20.75f, 1, [Line(Earned, "0:20.7", "0:13.2"), Line(Missed, "0:27.5"), Line(Missed, "0:55.0")] },
+        { 110f, 27.5f, 1, [Line(Earned, "0:27.5", "0:13.2"), Line(Missed, "0:27.5"), Line(Missed, "0:55.0")] },
+        { 120f, 10f, 0, [Line(Missed, "0:14.4"), Line(Missed, "0:30.0"), Line(Missed, "1:00.0")] },
+        { 120f, 14.4f, 0, [Line(Missed, "0:14.4"), Line(Missed, "0:30.0"), Line(Missed, "1:00.0")] },
     };
 
     [Theory]

@@ -7,8 +7,8 @@ namespace Railhaul.Driving;
 /// <summary>Counts the chain of follow points the train reaches, with a message and a fade for each.</summary>
 public sealed class FolloPoints : PointCounter
 {
-    public const string StartText = "Follow the point on the map and reach the destination.";
-    public const string PointMessage = "You have reached to the point successfully.Follow next point if there is any";
+    public const string StartText = "Drive to the blue marker; the map shows where it is.";
+    public const string PointMessage = "Marker reached. Drive on to the next one, if there is one.";
 
     /// <summary>How many follow points a level asks for.</summary>
     public sealed class PickDrop

@@ -29,7 +29,8 @@ public sealed class NextPointActivator : Component
     {
         Game.Log.Log(other.Name);
         Vehicle = other.Transform.Parent?.GameObject;
-        if (!EndsTutorial || Game.Store.GetInt(Constants.SAVEKEY_TUTORIAL, 0) != 0)
+        // With the step-by-step tutorial running, the point is one like any other: the run ends at the goal.
+        if (!EndsTutorial || Game.Store.GetInt(Constants.SAVEKEY_TUTORIAL, 0) != 0 || Game.Registry.Get<TutorialCoach>() is not null)
         {
             Invoke(nameof(NextPointGeneration), 2f);
             return;

@@ -8,9 +8,9 @@ namespace Railhaul.Driving;
 /// <summary>Counts the pick-up and drop points the train reaches, with a message and a fade for each.</summary>
 public sealed class PickAndDrop : PointCounter
 {
-    public const string StartText = "Follow the point on the map and reach the destination to pick up stuff.";
-    public const string PickMessage = "You have picked stuff successfully now head towards drop point.";
-    public const string DropMessage = "You have reached drop point successfully.";
+    public const string StartText = "Drive to the green marker to pick up the cargo; the map shows where it is.";
+    public const string PickMessage = "Cargo on board. Now take it to the orange drop marker.";
+    public const string DropMessage = "Cargo delivered.";
 
     /// <summary>How many pick-ups and drops the level asks for.</summary>
     public sealed class PickDrop
