@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Railhaul.Platform.Rendering;
 
 namespace Railhaul.Scenery;
@@ -16,9 +17,12 @@ public sealed class TerrainMesh
     private readonly Vector2 _origin;
     private readonly float[] _heights;
     private readonly float[] _light;
+    private readonly DistanceField _sight;
+    private readonly float _reach;
 
     /// <summary>A grid over <paramref name="min"/> to <paramref name="max"/> (on x and z), its lines <paramref name="cell"/> apart, starting on a chunk corner.</summary>
-    public TerrainMesh(Terrain terrain, Vector2 min, Vector2 max, float cell, float chunk)
+    /// <param name="reach">How far from the nearest guide the ground is wanted.</param>
+    public TerrainMesh(Terrain terrain, Vector2 min, Vector2 max, float cell, float chunk, float reach)
     {
         _terrain = terrain;
         _cell = cell;
@@ -29,11 +33,16 @@ public sealed class TerrainMesh
         _heights = new float[(_columns + 1) * (_rows + 1)];
         _light = new float[_heights.Length];
         Array.Fill(_light, 1f);
+        // Only ground within sight of the line is ever seen: the rest of the track's bounding box is left out.
+        _sight = terrain.Distances;
+        _reach = reach + (chunk * 0.75f);
         Parallel.For(0, _rows + 1, j =>
         {
             for (var i = 0; i <= _columns; i++)
             {
-                _heights[Index(i, j)] = terrain.HeightAt(_origin.X + (i * cell), _origin.Y + (j * cell));
+                var x = _origin.X + (i * cell);
+                var z = _origin.Y + (j * cell);
+                _heights[Index(i, j)] = _sight.At(x, z) < _reach ? terrain.HeightAt(x, z) : terrain.BaseHeight;
             }
         });
     }
@@ -56,6 +65,8 @@ public sealed class TerrainMesh
         a + ((b - a) * fx) + ((c - a) * fz) + ((a - b - c + d) * fx * fz);
 
     /// <summary>Darkens the ground round (x, z) out to <paramref name="radius"/>, most at the middle: a soft shadow.</summary>
+    // Run once per level over many thousand points: compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Shade(float x, float z, float radius, float strength)
     {
         var i0 = Math.Max(0, (int)MathF.Floor((x - radius - _origin.X) / _cell));
@@ -80,18 +91,33 @@ public sealed class TerrainMesh
     public void AddTo(SceneryChunks chunks)
     {
         var perChunk = (int)MathF.Round(chunks.Size / _cell);
+        var corners = new List<(int I, int J)>();
         for (var cj = 0; cj < _rows; cj += perChunk)
         {
             for (var ci = 0; ci < _columns; ci += perChunk)
             {
-                var middle = new Vector3(_origin.X + ((ci + (perChunk / 2f)) * _cell), 0f, _origin.Y + ((cj + (perChunk / 2f)) * _cell));
-                var (near, far) = chunks.At(middle);
-                near.Append(Piece(ci, cj, perChunk, 1));
-                far.Append(Piece(ci, cj, perChunk, 2));
+                var middle = new Vector2(_origin.X + ((ci + (perChunk / 2f)) * _cell), _origin.Y + ((cj + (perChunk / 2f)) * _cell));
+                if (_sight.At(middle.X, middle.Y) < _reach)
+                {
+                    corners.Add((ci, cj));
+                }
             }
+        }
+
+        // The pieces are independent; they are added to the chunks in a fixed order afterwards.
+        var pieces = new (Mesh Near, Mesh Far)[corners.Count];
+        Parallel.For(0, corners.Count, k => pieces[k] = (Piece(corners[k].I, corners[k].J, perChunk, 1), Piece(corners[k].I, corners[k].J, perChunk, 2)));
+        for (var k = 0; k < corners.Count; k++)
+        {
+            var (ci, cj) = corners[k];
+            var (near, far) = chunks.At(_origin.X + ((ci + (perChunk / 2f)) * _cell), _origin.Y + ((cj + (perChunk / 2f)) * _cell));
+            near.Append(pieces[k].Near);
+            far.Append(pieces[k].Far);
         }
     }
 
+    // Run once per level over many thousand points: compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Mesh Piece(int ci, int cj, int perChunk, int stride)
     {
         var mottle = new ValueNoise(91);
