@@ -167,7 +167,60 @@ public sealed class TerrainMesh
             }
         }
 
-        return new Mesh("ground", positions, normals, colours, indices);
+        return Skirted(positions, normals, colours, indices, n);
+    }
+
+    // A short wall hangs under the piece's rim, both ways round, so where a coarse neighbour meets a fine one the
+    // gap between their edges shows ground, not sky.
+    private static Mesh Skirted(Vector3[] positions, Vector3[] normals, Color[] colours, int[] indices, int n)
+    {
+        var rim = new List<int>();
+        for (var i = 0; i < n - 1; i++)
+        {
+            rim.Add(i);
+        }
+
+        for (var j = 0; j < n - 1; j++)
+        {
+            rim.Add((j * n) + n - 1);
+        }
+
+        for (var i = n - 1; i > 0; i--)
+        {
+            rim.Add(((n - 1) * n) + i);
+        }
+
+        for (var j = n - 1; j > 0; j--)
+        {
+            rim.Add(j * n);
+        }
+
+        var count = positions.Length;
+        var p = new Vector3[count + rim.Count];
+        var nn = new Vector3[p.Length];
+        var c = new Color[p.Length];
+        positions.CopyTo(p, 0);
+        normals.CopyTo(nn, 0);
+        colours.CopyTo(c, 0);
+        for (var r = 0; r < rim.Count; r++)
+        {
+            p[count + r] = positions[rim[r]] - new Vector3(0f, 3f, 0f);
+            nn[count + r] = normals[rim[r]];
+            c[count + r] = colours[rim[r]];
+        }
+
+        var all = new List<int>(indices.Length + (rim.Count * 12));
+        all.AddRange(indices);
+        for (var r = 0; r < rim.Count; r++)
+        {
+            var top0 = rim[r];
+            var top1 = rim[(r + 1) % rim.Count];
+            var low0 = count + r;
+            var low1 = count + ((r + 1) % rim.Count);
+            all.AddRange([top0, top1, low1, top0, low1, low0, top0, low1, top1, top0, low0, low1]);
+        }
+
+        return new Mesh("ground", p, nn, c, all.ToArray());
     }
 
     private Vector3 Normal(int i, int j)
