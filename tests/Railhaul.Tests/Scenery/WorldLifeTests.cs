@@ -91,4 +91,28 @@ public class WorldLifeTests
         Assert.InRange(MathF.Abs(sway.Lean), 0f, 0.1f);
         Assert.True(inCurve < 0f, "a wagon in a right-hand curve should lean out, to the left");
     }
+
+    [Fact]
+    public void A_wheel_turns_once_for_each_circumference_it_rolls_and_back_when_it_rolls_back()
+    {
+        var game = TestGame.Start("MainMenu");
+        var vehicle = game.Game.CreateObject("Vehicle");
+        var axle = game.Game.CreateObject("Axle", vehicle.Transform);
+        var wheel = axle.AddComponent<WheelSpin>();
+        wheel.Radius = 0.5f;
+        game.Frames(1);
+
+        // A quarter of the circumference forward, a step at a time.
+        var quarter = MathF.PI * 0.5f * 0.5f;
+        for (var i = 1; i <= 10; i++)
+        {
+            vehicle.Transform.Position = new Vector3(0f, 0f, quarter * i / 10f);
+            game.Frames(1);
+        }
+
+        Assert.Equal(MathF.PI / 2f, wheel.Angle, 0.01f);
+        vehicle.Transform.Position = Vector3.Zero;
+        game.Frames(1);
+        Assert.Equal(0f, wheel.Angle, 0.01f);
+    }
 }
