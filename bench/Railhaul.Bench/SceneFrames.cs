@@ -1,18 +1,21 @@
 using System.Diagnostics;
+using Railhaul.Content;
 using Railhaul.Desktop.Cli;
 using Railhaul.Desktop.Host;
 using Railhaul.Desktop.Rendering;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.UI;
 using Railhaul.State;
+using Railhaul.Tools;
 using Raylib_cs;
 
 namespace Railhaul.Bench;
 
 /// <summary>
-/// A scene in the real window (the main menu, or the first level), frame cap off: the median time of a whole frame
-/// (input, game frame, drawing, showing), against a plain loop that replays one frame's mesh draws and UI commands
-/// straight to Raylib, with no game, input or layout behind it; the ratio is the engine's share.
+/// A scene in the real window (the main menu, or a level while the autopilot drives), frame cap off: the median time
+/// of a whole frame (input, game frame, drawing, showing), against a plain loop that replays the engine's latest
+/// frame with Raylib alone (its own shader for the meshes, Raylib's shapes and font for the UI), with no game, input
+/// or layout behind it; the ratio is the engine's share. Allocations are judged per steady frame.
 /// </summary>
 internal static class SceneFrames
 {
@@ -22,16 +25,41 @@ internal static class SceneFrames
 
     public static int Run(string[] args) => Run("menu-frames", Scene, args);
 
-    /// <summary>The same measurement on a level's drive (the first unless --environment and --level say otherwise).</summary>
-    public static int RunLevel(string[] args) => Run("level-frames", "GamePlay", args, host =>
+    /// <summary>The same measurement on a level while the autopilot drives it (the busiest, Jungle 10, unless --environment and --level say otherwise).</summary>
+    public static int RunLevel(string[] args)
     {
-        // The scene is built at the end of the first frame, so the level chosen here is the one it lays out.
-        host.Game.Registry.Require<Progress>().Environment = Math.Clamp(BenchOptions.Int(args, "--environment", 1), 1, 3);
-        host.Game.Registry.Require<Progress>().Level = Math.Clamp(BenchOptions.Int(args, "--level", 1), 1, 10);
-        host.Game.Store.SetInt(Constants.SAVEKEY_TUTORIAL, 1);
-    });
+        var environment = Math.Clamp(BenchOptions.Int(args, "--environment", 2), 1, 3);
+        var number = Math.Clamp(BenchOptions.Int(args, "--level", 10), 1, 10);
+        var level = ContentLibrary.Default.Level(environment, number);
+        if (level is null)
+        {
+            Console.WriteLine($"level-frames: no level {number} in environment {environment}");
+            return 1;
+        }
 
-    private static int Run(string label, string scene, string[] args, Action<WindowHost>? prepare = null)
+        return Run("level-frames", "GamePlay", args, host =>
+        {
+            host.Game.Store.SetInt(Constants.SAVEKEY_TUTORIAL, 1);
+            if (!Reach(host, Scene))
+            {
+                return null;
+            }
+
+            // Level load: from asking for the level to the first frame that shows it, the autopilot at the controls.
+            var pilot = new AutoplayRunner(host.Game);
+            var watch = Stopwatch.StartNew();
+            pilot.Begin(level);
+            while (pilot.Pilot is null && watch.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                host.Frame();
+                pilot.Poll();
+            }
+
+            return $"{level.Environment} {level.Level} loaded in {watch.Elapsed.TotalMilliseconds:0} ms, autopilot driving";
+        });
+    }
+
+    private static int Run(string label, string scene, string[] args, Func<WindowHost, string?>? prepare = null)
     {
         if (!BenchOptions.HasDisplay(label))
         {
@@ -39,7 +67,7 @@ internal static class SceneFrames
         }
 
         var frames = BenchOptions.Int(args, "--frames", 600);
-        var options = new LaunchOptions { DataDir = BenchOptions.ScratchFolder(label), Scene = scene };
+        var options = new LaunchOptions { DataDir = BenchOptions.ScratchFolder(label), Scene = prepare is null ? scene : null };
         var multisample = args.Contains("--msaa");
         using var host = WindowHost.Open(options, TextWriter.Null, Console.Error, new WindowSettings { LimitFrameRate = false, Multisample = multisample });
         if (host is null)
@@ -47,7 +75,7 @@ internal static class SceneFrames
             return 1;
         }
 
-        prepare?.Invoke(host);
+        var note = prepare?.Invoke(host);
         if (!Reach(host, scene))
         {
             Console.WriteLine($"{label}: the {scene} scene never opened");
@@ -59,39 +87,44 @@ internal static class SceneFrames
             host.Frame();
         }
 
-        // Engine and plain frames take turns in blocks, so drift in the machine's speed falls on both alike.
-        var plain = new PlainLoop(host);
+        // Engine and plain frames take turns in blocks, each plain block replaying the engine's latest frame, so
+        // drift in the machine's speed and in the view falls on both alike.
+        using var plain = new PlainLoop(host);
         plain.Run(WarmUpFrames, null);
         var engine = new List<double>(frames);
         var bare = new List<double>(frames);
         long allocated = 0;
+        var allocatingFrames = 0;
+        long burst = 0;
         for (var done = 0; done < frames; done += Block)
         {
             var count = Math.Min(Block, frames - done);
-            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < count; i++)
             {
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 host.Frame();
                 engine.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated += bytes;
+                allocatingFrames += bytes > 0 ? 1 : 0;
+                burst = Math.Max(burst, bytes);
             }
 
-            allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            plain.Capture();
             plain.Run(count, bare);
         }
 
         var world = host.Drawer.World;
-        var meshes = world.Drawn;
-        var calls = world.DrawCalls;
         var uiCommands = host.Game.Ui.DrawList.Count + host.Game.Gui.DrawList.Count;
-
         var engineMedian = BenchOptions.Median(engine);
         var bareMedian = BenchOptions.Median(bare);
         Console.WriteLine(
-            $"{label}: {scene} engine median {engineMedian:0.000} ms (p95 {BenchOptions.Percentile(engine, 0.95):0.000}) | " +
+            $"{label}: {scene}{(note is null ? string.Empty : $" ({note})")} engine median {engineMedian:0.000} ms = {1000.0 / engineMedian:0} fps (p95 {BenchOptions.Percentile(engine, 0.95):0.000}) | " +
             $"plain Raylib median {bareMedian:0.000} ms (p95 {BenchOptions.Percentile(bare, 0.95):0.000}) | " +
             $"ratio {engineMedian / bareMedian:0.00} | {frames} frames at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, " +
-            $"{meshes} meshes in {calls} draw calls, {uiCommands} UI commands, {allocated} B allocated{(multisample ? ", 4x MSAA" : string.Empty)}");
+            $"{world.Drawn} meshes in {world.DrawCalls} draw calls ({world.Culled} culled), {uiCommands} UI commands | " +
+            $"{allocated} B allocated, {allocated / (double)frames:0.0} B a frame, {allocatingFrames} frames allocated, largest {burst} B{(multisample ? ", 4x MSAA" : string.Empty)}");
         return 0;
     }
 
@@ -108,34 +141,37 @@ internal static class SceneFrames
     }
 
     /// <summary>
-    /// One frame's draws, taken from the engine, replayed straight to Raylib: the recorded mesh draws with the same
-    /// shader and matrices, and copies of the UI commands through the same painter.
+    /// One frame's draws, taken from the engine, replayed straight to Raylib: the recorded mesh parts and matrices
+    /// through the plain shader, and the UI commands through Raylib's own shapes and font.
     /// </summary>
-    private sealed class PlainLoop
+    private sealed class PlainLoop : IDisposable
     {
         private readonly WorldRenderer.DrawRecording _recording = new();
-        private readonly DrawList _ui;
-        private readonly DrawList _gui;
-        private readonly Raylib_cs.Color _clear;
-        private readonly UiPainter _painter;
-        private readonly WorldRenderer _world;
+        private readonly PlainShader _shader = new();
+        private readonly WindowHost _host;
+        private PlainUi _ui = new();
+        private Raylib_cs.Color _clear;
 
         public PlainLoop(WindowHost host)
         {
-            _world = host.Drawer.World;
-            _world.Recording = _recording;
-            host.Frame();
-            _world.Recording = null;
-            _ui = Copy(host.Game.Ui.DrawList);
-            _gui = Copy(host.Game.Gui.DrawList);
-            _clear = WorldRenderer.ClearColor(host.Game);
-            _painter = host.Drawer.Ui;
+            _host = host;
+            Capture();
+        }
+
+        /// <summary>Records the engine's next frame as the one to replay.</summary>
+        public void Capture()
+        {
+            var world = _host.Drawer.World;
+            world.Recording = _recording;
+            _host.Frame();
+            world.Recording = null;
+            _ui = new PlainUi(_host.Game.Ui.DrawList, _host.Game.Gui.DrawList);
+            _clear = WorldRenderer.ClearColor(_host.Game);
         }
 
         public void Run(int frames, List<double>? times)
         {
-            var material = _world.Material;
-            var shader = _world.Shader;
+            var light = _recording.Scene;
             for (var i = 0; i < frames; i++)
             {
                 var start = Stopwatch.GetTimestamp();
@@ -145,54 +181,24 @@ internal static class SceneFrames
                 {
                     Rlgl.SetClipPlanes(_recording.Near, _recording.Far);
                     Raylib.BeginMode3D(_recording.Camera);
+                    _shader.Scene(light.Direction, light.Color, light.Ambient, light.Eye, light.FogColor, light.FogRange);
                     Rlgl.EnableBackfaceCulling();
                     Rlgl.SetCullFace(0);
-                    foreach (var (part, model, tint, lit) in _recording.Draws)
+                    foreach (var (part, model, tint, lit, fogged) in _recording.Draws)
                     {
-                        shader.SetLit(lit);
-                        SetTint(material, tint);
-                        Raylib.DrawMesh(part, material, model);
+                        _shader.Draw(part, model, tint, lit, fogged);
                     }
 
                     Rlgl.SetCullFace(1);
                     Raylib.EndMode3D();
                 }
 
-                _painter.Paint(_ui);
-                _painter.Paint(_gui);
+                _ui.Draw();
                 Raylib.EndDrawing();
                 times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
         }
-    }
 
-    private static unsafe void SetTint(Material material, Raylib_cs.Color tint) => material.Maps[(int)MaterialMapIndex.Diffuse].Color = tint;
-
-    private static DrawList Copy(DrawList source)
-    {
-        var copy = new DrawList();
-        foreach (ref readonly var c in source.Items)
-        {
-            switch (c.Kind)
-            {
-                case DrawKind.Rect:
-                    copy.Rect(c.Rect, c.Color, c.Radius, c.Outline, c.OutlineColor);
-                    break;
-                case DrawKind.Text:
-                    copy.Text(c.Rect, c.Text ?? string.Empty, c.FontSize, c.Color, c.Align);
-                    break;
-                case DrawKind.Shape:
-                    copy.Shape(c.Rect, c.Shape, c.Color, c.Rotation, c.Fill);
-                    break;
-                case DrawKind.PushClip:
-                    copy.PushClip(c.Rect);
-                    break;
-                case DrawKind.PopClip:
-                    copy.PopClip();
-                    break;
-            }
-        }
-
-        return copy;
+        public void Dispose() => _shader.Dispose();
     }
 }

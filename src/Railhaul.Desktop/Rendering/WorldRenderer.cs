@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Services;
 using Raylib_cs;
@@ -181,7 +182,7 @@ public sealed class WorldRenderer : IDisposable
         {
             Raylib.DrawMesh(part, _material, model);
             DrawCalls++;
-            Recording?.Add(part, model, _material.Maps[(int)MaterialMapIndex.Diffuse].Color, material?.Lit ?? true);
+            Recording?.Add(part, model, _material.Maps[(int)MaterialMapIndex.Diffuse].Color, material?.Lit ?? true, material?.Fogged ?? true);
         }
 
         Drawn++;
@@ -204,6 +205,7 @@ public sealed class WorldRenderer : IDisposable
         var ambient = sun is null ? Vector3.One : Rgb(sun.Ambient);
         var fog = camera.FogDistance > 0f ? new Vector2(camera.FogDistance * 0.3f, camera.FogDistance) : Vector2.Zero;
         _shader.SetScene(direction, lightColor, ambient, Flip(viewPosition), Rgb(camera.ClearColor), fog);
+        Recording?.Light(new SceneLight(direction, lightColor, ambient, Flip(viewPosition), Rgb(camera.ClearColor), fog));
     }
 
     private static Vector3 Rgb(Platform.Rendering.Color c) => new(c.R, c.G, c.B);
@@ -276,6 +278,7 @@ public sealed class WorldRenderer : IDisposable
     }
 
     // Copies a mesh (or the vertices and triangles of one part of it) into Raylib-owned memory and onto the GPU.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static unsafe Raylib_cs.Mesh UploadPart(GameMesh mesh, (List<int> Vertices, List<int> Indices)? part)
     {
         var vertexCount = part?.Vertices.Count ?? mesh.VertexCount;
@@ -351,16 +354,21 @@ public sealed class WorldRenderer : IDisposable
 
     private readonly record struct Blended(MeshRenderer Renderer, float DistanceSquared);
 
-    /// <summary>The draws of one frame: camera, then each mesh part with its matrix, tint and lighting.</summary>
+    /// <summary>The light and fog a frame is drawn in, in Raylib's space: sun direction and colour, ambient, eye, fog colour and range.</summary>
+    internal readonly record struct SceneLight(Vector3 Direction, Vector3 Color, Vector3 Ambient, Vector3 Eye, Vector3 FogColor, Vector2 FogRange);
+
+    /// <summary>The draws of one frame: camera and light, then each mesh part with its matrix, tint, lighting and fog.</summary>
     internal sealed class DrawRecording
     {
         public Camera3D Camera { get; private set; }
+
+        public SceneLight Scene { get; private set; }
 
         public float Near { get; private set; }
 
         public float Far { get; private set; }
 
-        public List<(Raylib_cs.Mesh Part, Matrix4x4 Model, Raylib_cs.Color Tint, bool Lit)> Draws { get; } = new();
+        public List<(Raylib_cs.Mesh Part, Matrix4x4 Model, Raylib_cs.Color Tint, bool Lit, bool Fogged)> Draws { get; } = new();
 
         public void Begin(Camera3D camera, float near, float far)
         {
@@ -370,7 +378,9 @@ public sealed class WorldRenderer : IDisposable
             Draws.Clear();
         }
 
-        public void Add(Raylib_cs.Mesh part, Matrix4x4 model, Raylib_cs.Color tint, bool lit) => Draws.Add((part, model, tint, lit));
+        public void Light(SceneLight scene) => Scene = scene;
+
+        public void Add(Raylib_cs.Mesh part, Matrix4x4 model, Raylib_cs.Color tint, bool lit, bool fogged) => Draws.Add((part, model, tint, lit, fogged));
     }
 
     /// <summary>A mesh's GPU copy: one Raylib mesh per part, and when it was last drawn.</summary>

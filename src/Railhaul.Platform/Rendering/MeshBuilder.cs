@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Railhaul.Platform.Rendering;
 
@@ -244,6 +245,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Copies a finished mesh in, placed by <paramref name="transform"/>; a tint multiplies its vertex colours.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public MeshBuilder Append(Mesh mesh, Matrix4x4? transform = null, Color? tint = null)
     {
         var part = Begin(transform);
@@ -523,6 +525,7 @@ public sealed class MeshBuilder
 
         public int NextVertex => _builder._positions.Count;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public int Vertex(Vector3 position, Vector3 normal, Color color)
         {
             var index = _builder._positions.Count;

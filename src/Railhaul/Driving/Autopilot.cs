@@ -322,9 +322,11 @@ public sealed class Autopilot : Component
             allowed = MathF.Sqrt(_grip * under.Radius);
         }
 
-        foreach (var follower in _cart.Followers)
+        // By index: walking the read-only list with foreach would box an enumerator every frame.
+        var followers = _cart.Followers;
+        for (var i = 0; i < followers.Count; i++)
         {
-            if (follower.Piece is { } piece && piece.Shape != TrackShape.Straight)
+            if (followers[i].Piece is { } piece && piece.Shape != TrackShape.Straight)
             {
                 allowed = MathF.Min(allowed, MathF.Sqrt(_grip * piece.Radius));
             }

@@ -130,7 +130,7 @@ public sealed class SpeedControl : Component
             return;
         }
 
-        var pieces = GetPieces(first);
+        GetPieces(first);
         if (Cart.CurrentPiece is not { } current || !_seen.Contains(current))
         {
             Cart.CurrentPiece = first;
@@ -138,7 +138,8 @@ public sealed class SpeedControl : Component
             Cart.Body.Velocity = System.Numerics.Vector3.Zero;
         }
 
-        foreach (var piece in pieces)
+        // The list itself, not its read-only face: foreach over that would box an enumerator at every throttle change.
+        foreach (var piece in _pieces)
         {
             piece.Acceleration.TargetSpeed = v;
             piece.Brake.TargetSpeed = v;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Railhaul.Scenery;
 
@@ -14,6 +15,8 @@ public sealed class DistanceField
     private readonly Vector2 _origin;
     private readonly float _cell;
 
+    // Run once per level over many thousand points: compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public DistanceField(GroundGuides guides, Vector2 min, Vector2 max, float cell)
     {
         _origin = min;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Railhaul.Scenery;
 
@@ -32,6 +33,8 @@ public sealed class GroundGuides
     /// The guide whose level strip lies nearest to (x, z), within <paramref name="reach"/> of that strip's edge;
     /// <paramref name="beyond"/> is how far past the edge the point lies (0 or less inside it).
     /// </summary>
+    // Run once per level over many thousand points: compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Nearest(float x, float z, float reach, out Guide guide, out float beyond)
     {
         guide = default;

@@ -272,7 +272,8 @@ internal sealed class Landmarks
                 var level = span.Middle.Y - 5.5f;
                 var c = span.Middle with { Y = level };
                 var reach = along * 215f;
-                _chunks.Both(span.Middle, b => Up(b, c - reach - width, c - reach + width, c + reach + width, c + reach - width, colour));
+                var surface = Surface(c, reach, width, colour, round: false);
+                _chunks.Both(span.Middle, b => b.Append(surface));
             }
 
             KeepOut.Add((new Vector2(span.Middle.X, span.Middle.Z), half + 6f));
@@ -438,7 +439,8 @@ internal sealed class Landmarks
             }
 
             var centre = new Vector3(spot.X, low + 0.3f, spot.Y);
-            _chunks.Both(centre, b => b.Cylinder(centre, size, 0.1f, 20, colour, caps: true));
+            var surface = Surface(centre, new Vector3(size, 0f, 0f), new Vector3(0f, 0f, size), colour, round: true);
+            _chunks.Both(centre, b => b.Append(surface));
             KeepOut.Add((spot, size + 2f));
         }
     }
@@ -470,6 +472,44 @@ internal sealed class Landmarks
         _ground.Shade(at.X + (_sunSide.X * radius * 0.3f), at.Z + (_sunSide.Y * radius * 0.3f), radius, strength);
 
     private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+
+    // Level water or ice over a grid, rippled in tone so a lake is not one flat colour; round keeps to the ellipse.
+    private static Mesh Surface(Vector3 centre, Vector3 halfA, Vector3 halfB, Color colour, bool round)
+    {
+        const int Steps = 16;
+        var ripple = new ValueNoise(53);
+        var positions = new List<Vector3>();
+        var colours = new List<Color>();
+        for (var j = 0; j <= Steps; j++)
+        {
+            for (var i = 0; i <= Steps; i++)
+            {
+                var (u, v) = ((2f * i / Steps) - 1f, (2f * j / Steps) - 1f);
+                var p = centre + (halfA * u) + (halfB * v);
+                positions.Add(p);
+                colours.Add(colour.Scale(0.88f + (0.16f * ripple.Fractal(p.X / 7f, p.Z / 7f, 2))));
+            }
+        }
+
+        var indices = new List<int>();
+        for (var j = 0; j < Steps; j++)
+        {
+            for (var i = 0; i < Steps; i++)
+            {
+                var (u, v) = (((2f * i) + 1f - Steps) / Steps, ((2f * j) + 1f - Steps) / Steps);
+                if (round && ((u * u) + (v * v)) > 1f)
+                {
+                    continue;
+                }
+
+                var a = (j * (Steps + 1)) + i;
+                indices.AddRange([a, a + Steps + 1, a + 1, a + 1, a + Steps + 1, a + Steps + 2]);
+            }
+        }
+
+        var normals = positions.ConvertAll(_ => Vector3.UnitY).ToArray();
+        return Winding.Facing(new Mesh("water", positions.ToArray(), normals, colours.ToArray(), indices.ToArray()), 0, _ => Vector3.UnitY);
+    }
 
     // A face that looks up whatever order its corners came in.
     private static void Up(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color colour)

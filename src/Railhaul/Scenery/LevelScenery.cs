@@ -107,7 +107,7 @@ public sealed class LevelScenery
     public List<(Mesh Near, Mesh Far)> Build(string name, float railTop, Vector3 sun)
     {
         var (min, max) = Bounds();
-        var ground = new TerrainMesh(Terrain, min, max, Cell, ChunkSize, Sight);
+        var ground = new TerrainMesh(Terrain, min, max, Cell, ChunkSize, Sight + Margin);
         var chunks = new SceneryChunks(ChunkSize, name);
         var sunSide = new Vector2(-sun.X, -sun.Z);
         sunSide = sunSide.LengthSquared() > 0f ? Vector2.Normalize(sunSide) : Vector2.Zero;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Railhaul.Content;
 using Railhaul.Platform.Rendering;
 
@@ -14,6 +15,10 @@ internal sealed class PropScatter(LevelScenery plan, TerrainMesh ground, Scenery
     // Props stand at least this far from the edge of any level strip.
     private const float Clearance = 4.5f;
 
+    private readonly Dictionary<(SceneryKind, bool), Mesh> _models = new();
+
+    // Run once per level over many thousand points: compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddAll()
     {
         var environment = plan.Environment;
@@ -24,12 +29,13 @@ internal sealed class PropScatter(LevelScenery plan, TerrainMesh ground, Scenery
         }
 
         var total = hints.Sum(h => h.Density);
-        var spacing = environment?.Key switch { "jungle" => 11f, "snow" => 14f, _ => 22f };
+        var spacing = environment?.Key switch { "jungle" => 12f, "snow" => 14f, _ => 22f };
         var groundColour = environment?.Ground ?? Color.FromHex("#d9b36c");
         var random = new Random(17);
         var (min, max) = plan.Bounds();
         var sight = plan.Sight;
-        var field = new DistanceField(plan.Guides, min, max, 16f);
+        var field = plan.Terrain.Distances;
+        var placed = new List<(MeshBuilder Near, MeshBuilder Far, SceneryKind Kind, Matrix4x4 Place, Color Shade)>();
         for (var z = min.Y; z < max.Y; z += spacing)
         {
             for (var x = min.X; x < max.X; x += spacing)
@@ -58,14 +64,44 @@ internal sealed class PropScatter(LevelScenery plan, TerrainMesh ground, Scenery
                 var at = new Vector3(px, ground.HeightAt(px, pz) - 0.15f, pz);
                 var shade = new Color(tint, tint * (0.95f + (random.NextSingle() * 0.1f)), tint);
                 var (near, far) = chunks.At(at);
-                var shadow = Props.Add(near, kind, at, size, turn, groundColour, coarse: false, shade);
-                Props.Add(far, kind, at, size, turn, groundColour, coarse: true, shade);
+                placed.Add((near, far, kind, Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateTranslation(at), shade));
+                var shadow = Props.Shadow(kind) * size;
                 if (shadow > 0f)
                 {
                     ground.Shade(px + (sunSide.X * shadow * 0.5f), pz + (sunSide.Y * shadow * 0.5f), shadow * 1.3f, 0.3f);
                 }
             }
         }
+
+        // Each chunk's builders take their props on one thread, in the order they were placed.
+        foreach (var kind in placed.Select(p => p.Kind).Distinct())
+        {
+            Model(kind, coarse: false);
+            Model(kind, coarse: true);
+        }
+
+        Parallel.ForEach(placed.GroupBy(p => p.Near), group =>
+        {
+            foreach (var (near, far, kind, place, shade) in group)
+            {
+                near.Append(_models[(kind, false)], place, shade);
+                far.Append(_models[(kind, true)], place, shade);
+            }
+        });
+    }
+
+    // Each kind is built once, untinted at unit size, and copied into place: far cheaper than building every prop anew.
+    private Mesh Model(SceneryKind kind, bool coarse)
+    {
+        if (!_models.TryGetValue((kind, coarse), out var mesh))
+        {
+            var b = new MeshBuilder(kind.ToString());
+            Props.Add(b, kind, Vector3.Zero, 1f, 0f, plan.Environment?.Ground ?? Color.FromHex("#d9b36c"), coarse, Color.White);
+            mesh = b.Build();
+            _models[(kind, coarse)] = mesh;
+        }
+
+        return mesh;
     }
 
     private bool Blocked(float x, float z, float radius)

@@ -20,6 +20,18 @@ public static class Props
     private static readonly Color Stone = Color.FromHex("#8c8377");
     private static readonly Color Snow = Color.FromHex("#f4f7fb");
 
+    /// <summary>The radius of the shadow a prop of unit size casts on the ground (0 for none).</summary>
+    public static float Shadow(SceneryKind kind) => kind switch
+    {
+        SceneryKind.Cactus => 1.2f,
+        SceneryKind.Palm => 2.6f,
+        SceneryKind.Fern => 2.4f,
+        SceneryKind.Bush => 4f,
+        SceneryKind.Pine => 2.2f,
+        SceneryKind.Dune or SceneryKind.Drift => 0f,
+        _ => 1.4f,
+    };
+
     /// <summary>Adds a prop and gives the radius of the shadow it casts on the ground (0 for none).</summary>
     public static float Add(MeshBuilder b, SceneryKind kind, Vector3 at, float s, float turn, Color ground, bool coarse, Color tint)
     {
@@ -36,7 +48,7 @@ public static class Props
                     b.Cylinder(new Vector3(-0.7f, 2.1f, 0f), 0.22f, 1.3f, sides, Mix(Cactus, tint).Scale(0.92f), place);
                 }
 
-                return 1.2f * s;
+                break;
             case SceneryKind.Palm:
                 b.Frustum(new Vector3(0f, 3f, 0f), 0.32f, 0.2f, 6f, sides, Bark, place);
                 for (var i = 0; i < (coarse ? 3 : 5); i++)
@@ -46,14 +58,14 @@ public static class Props
                     b.Sphere(Vector3.Zero, 1.6f, Mix(PalmLeaf, tint).Scale(0.9f + (0.05f * i)), coarse ? 4 : 6, 3, frond);
                 }
 
-                return 2.6f * s;
+                break;
             case SceneryKind.Fern:
                 Crowned(b, place, 2.8f, 0.28f, 0.28f, 1.9f, 1f, DarkBark, Mix(DeepLeaf, tint), Mix(Leaf, tint), sides, coarse);
-                return 2.4f * s;
+                break;
             case SceneryKind.Bush:
                 // A tall canopy tree: the jungle's roof.
                 Crowned(b, place, 8f, 0.55f, 0.35f, 3.4f, 1.8f, Bark, Mix(Leaf, tint), Mix(DeepLeaf, tint), sides, coarse);
-                return 4f * s;
+                break;
             case SceneryKind.Pine:
                 b.Cylinder(new Vector3(0f, 0.8f, 0f), 0.28f, 1.6f, sides, DarkBark, place);
                 b.Cone(new Vector3(0f, 1.2f, 0f), 2f, 3.6f, sides, Mix(Needle, tint), place, cap: !coarse);
@@ -64,13 +76,13 @@ public static class Props
                     b.Cone(new Vector3(0f, 6.1f, 0f), 0.55f, 1.3f, sides, Snow, place, cap: false);
                 }
 
-                return 2.2f * s;
+                break;
             case SceneryKind.Dune:
                 b.Sphere(new Vector3(0f, -2f, 0f), 6f, ground.Scale(0.95f), coarse ? 6 : 10, coarse ? 3 : 5, Matrix4x4.CreateScale(1.8f, 0.32f, 1.1f) * place);
-                return 0f;
+                break;
             case SceneryKind.Drift:
                 b.Sphere(new Vector3(0f, -1f, 0f), 3f, Snow, coarse ? 5 : 8, coarse ? 3 : 4, Matrix4x4.CreateScale(1.5f, 0.7f, 1f) * place);
-                return 0f;
+                break;
             default:
                 b.Sphere(new Vector3(0f, 0.4f, 0f), 1.1f, Mix(Stone, tint), coarse ? 4 : 6, coarse ? 3 : 4, Matrix4x4.CreateScale(1.3f, 0.8f, 1f) * place);
                 if (!coarse)
@@ -78,8 +90,10 @@ public static class Props
                     b.Sphere(new Vector3(1f, 0.2f, 0.5f), 0.6f, Mix(Stone, tint).Scale(0.9f), 5, 3, place);
                 }
 
-                return 1.4f * s;
+                break;
         }
+
+        return Shadow(kind) * s;
     }
 
     // A trunk under a round crown, with two smaller clumps beside it up close; spread scales the clumps' reach.

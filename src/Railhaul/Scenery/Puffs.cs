@@ -105,7 +105,7 @@ public sealed class Puffs : Component
             var r = p.Renderer;
             r.Transform.Position = p.Position;
             r.Transform.LocalScale = new Vector3(StartSize + ((EndSize - StartSize) * t));
-            r.Material!.Color = Colour.WithAlpha(0.7f * (1f - t) * MathF.Min(1f, t * 8f));
+            r.Material!.Color = Colour.WithAlpha(0.55f * (1f - t) * MathF.Min(1f, t * 8f));
             r.Visible = t < 1f;
             Showing += r.Visible ? 1 : 0;
         }

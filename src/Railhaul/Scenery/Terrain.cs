@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Railhaul.Scenery;
 
@@ -31,6 +32,9 @@ public sealed class Terrain
 
     public TerrainStyle Style { get; }
 
+    /// <summary>Roughly how far each place lies from the nearest guide.</summary>
+    public DistanceField Distances => _distances;
+
     /// <summary>The height the low ground lies at: the track's lowest point.</summary>
     public float BaseHeight { get; }
 
@@ -42,10 +46,9 @@ public sealed class Terrain
     /// <summary>A hill the ground rises to at least, for a tunnel to run through.</summary>
     public void Add(Hill hill) => _hills.Add(hill);
 
-    /// <summary>Roughly how far (x, z) lies from the nearest guide: the line, a road or a yard.</summary>
-    public float FromGuides(float x, float z) => _distances.At(x, z);
-
     /// <summary>The ground as nature left it, before the track and roads were made level.</summary>
+    // Run once per level over many thousand points: compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Natural(float x, float z)
     {
         var fromGuide = _distances.At(x, z);
@@ -72,6 +75,8 @@ public sealed class Terrain
     }
 
     /// <summary>The ground's height at (x, z).</summary>
+    // Run once per level over many thousand points: compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float HeightAt(float x, float z)
     {
         if (!_guides.Nearest(x, z, Reach, out var guide, out var beyond))

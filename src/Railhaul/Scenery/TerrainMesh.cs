@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Railhaul.Platform.Rendering;
 
 namespace Railhaul.Scenery;
@@ -16,14 +17,13 @@ public sealed class TerrainMesh
     private readonly Vector2 _origin;
     private readonly float[] _heights;
     private readonly float[] _light;
-    private readonly float _sight;
-    private readonly float _chunk;
+    private readonly DistanceField _sight;
+    private readonly float _reach;
 
     /// <summary>A grid over <paramref name="min"/> to <paramref name="max"/> (on x and z), its lines <paramref name="cell"/> apart, starting on a chunk corner.</summary>
-    public TerrainMesh(Terrain terrain, Vector2 min, Vector2 max, float cell, float chunk, float sight)
+    /// <param name="reach">How far from the nearest guide the ground is wanted.</param>
+    public TerrainMesh(Terrain terrain, Vector2 min, Vector2 max, float cell, float chunk, float reach)
     {
-        _sight = sight;
-        _chunk = chunk;
         _terrain = terrain;
         _cell = cell;
         _origin = new Vector2(MathF.Floor(min.X / chunk) * chunk, MathF.Floor(min.Y / chunk) * chunk);
@@ -33,14 +33,16 @@ public sealed class TerrainMesh
         _heights = new float[(_columns + 1) * (_rows + 1)];
         _light = new float[_heights.Length];
         Array.Fill(_light, 1f);
+        // Only ground within sight of the line is ever seen: the rest of the track's bounding box is left out.
+        _sight = terrain.Distances;
+        _reach = reach + (chunk * 0.75f);
         Parallel.For(0, _rows + 1, j =>
         {
             for (var i = 0; i <= _columns; i++)
             {
-                var (x, z) = (_origin.X + (i * cell), _origin.Y + (j * cell));
-
-                // Land no one on the line can see is never drawn (see Seen), so its height is not worked out.
-                _heights[Index(i, j)] = terrain.FromGuides(x, z) <= sight + chunk ? terrain.HeightAt(x, z) : terrain.BaseHeight;
+                var x = _origin.X + (i * cell);
+                var z = _origin.Y + (j * cell);
+                _heights[Index(i, j)] = _sight.At(x, z) < _reach ? terrain.HeightAt(x, z) : terrain.BaseHeight;
             }
         });
     }
@@ -63,6 +65,8 @@ public sealed class TerrainMesh
         a + ((b - a) * fx) + ((c - a) * fz) + ((a - b - c + d) * fx * fz);
 
     /// <summary>Darkens the ground round (x, z) out to <paramref name="radius"/>, most at the middle: a soft shadow.</summary>
+    // Run once per level over many thousand points: compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Shade(float x, float z, float radius, float strength)
     {
         var i0 = Math.Max(0, (int)MathF.Floor((x - radius - _origin.X) / _cell));
@@ -87,27 +91,33 @@ public sealed class TerrainMesh
     public void AddTo(SceneryChunks chunks)
     {
         var perChunk = (int)MathF.Round(chunks.Size / _cell);
+        var corners = new List<(int I, int J)>();
         for (var cj = 0; cj < _rows; cj += perChunk)
         {
             for (var ci = 0; ci < _columns; ci += perChunk)
             {
-                var middle = new Vector3(_origin.X + ((ci + (perChunk / 2f)) * _cell), 0f, _origin.Y + ((cj + (perChunk / 2f)) * _cell));
-                if (!Seen(middle))
+                var middle = new Vector2(_origin.X + ((ci + (perChunk / 2f)) * _cell), _origin.Y + ((cj + (perChunk / 2f)) * _cell));
+                if (_sight.At(middle.X, middle.Y) < _reach)
                 {
-                    continue;
+                    corners.Add((ci, cj));
                 }
-
-                var (near, far) = chunks.At(middle);
-                near.Append(Piece(ci, cj, perChunk, 1));
-                far.Append(Piece(ci, cj, perChunk, 2));
             }
+        }
+
+        // The pieces are independent; they are added to the chunks in a fixed order afterwards.
+        var pieces = new (Mesh Near, Mesh Far)[corners.Count];
+        Parallel.For(0, corners.Count, k => pieces[k] = (Piece(corners[k].I, corners[k].J, perChunk, 1), Piece(corners[k].I, corners[k].J, perChunk, 2)));
+        for (var k = 0; k < corners.Count; k++)
+        {
+            var (ci, cj) = corners[k];
+            var (near, far) = chunks.At(_origin.X + ((ci + (perChunk / 2f)) * _cell), _origin.Y + ((cj + (perChunk / 2f)) * _cell));
+            near.Append(pieces[k].Near);
+            far.Append(pieces[k].Far);
         }
     }
 
-    // A chunk whose middle lies beyond the fog from every guide cannot be seen from the line: a track that loops round
-    // a wide field builds ground along itself, not over the whole field.
-    private bool Seen(Vector3 middle) => _terrain.FromGuides(middle.X, middle.Z) <= _sight + _chunk;
-
+    // Run once per level over many thousand points: compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Mesh Piece(int ci, int cj, int perChunk, int stride)
     {
         var mottle = new ValueNoise(91);
@@ -157,7 +167,60 @@ public sealed class TerrainMesh
             }
         }
 
-        return new Mesh("ground", positions, normals, colours, indices);
+        return Skirted(positions, normals, colours, indices, n);
+    }
+
+    // A short wall hangs under the piece's rim, both ways round, so where a coarse neighbour meets a fine one the
+    // gap between their edges shows ground, not sky.
+    private static Mesh Skirted(Vector3[] positions, Vector3[] normals, Color[] colours, int[] indices, int n)
+    {
+        var rim = new List<int>();
+        for (var i = 0; i < n - 1; i++)
+        {
+            rim.Add(i);
+        }
+
+        for (var j = 0; j < n - 1; j++)
+        {
+            rim.Add((j * n) + n - 1);
+        }
+
+        for (var i = n - 1; i > 0; i--)
+        {
+            rim.Add(((n - 1) * n) + i);
+        }
+
+        for (var j = n - 1; j > 0; j--)
+        {
+            rim.Add(j * n);
+        }
+
+        var count = positions.Length;
+        var p = new Vector3[count + rim.Count];
+        var nn = new Vector3[p.Length];
+        var c = new Color[p.Length];
+        positions.CopyTo(p, 0);
+        normals.CopyTo(nn, 0);
+        colours.CopyTo(c, 0);
+        for (var r = 0; r < rim.Count; r++)
+        {
+            p[count + r] = positions[rim[r]] - new Vector3(0f, 3f, 0f);
+            nn[count + r] = normals[rim[r]];
+            c[count + r] = colours[rim[r]];
+        }
+
+        var all = new List<int>(indices.Length + (rim.Count * 12));
+        all.AddRange(indices);
+        for (var r = 0; r < rim.Count; r++)
+        {
+            var top0 = rim[r];
+            var top1 = rim[(r + 1) % rim.Count];
+            var low0 = count + r;
+            var low1 = count + ((r + 1) % rim.Count);
+            all.AddRange([top0, top1, low1, top0, low1, low0, top0, low1, top1, top0, low0, low1]);
+        }
+
+        return new Mesh("ground", p, nn, c, all.ToArray());
     }
 
     private Vector3 Normal(int i, int j)

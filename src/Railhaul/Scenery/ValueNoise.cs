@@ -1,9 +1,12 @@
+using System.Runtime.CompilerServices;
 namespace Railhaul.Scenery;
 
 /// <summary>Smooth value noise on the ground plane, the same for the same seed on every machine.</summary>
 public readonly struct ValueNoise(int seed)
 {
     /// <summary>Noise from 0 to 1 with features about one unit apart.</summary>
+    // Run once per level over many thousand points: compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float At(float x, float z)
     {
         var ix = (int)MathF.Floor(x);
@@ -20,6 +23,8 @@ public readonly struct ValueNoise(int seed)
     }
 
     /// <summary>Octaves of noise, each twice as fine and half as strong, scaled back to 0 to 1.</summary>
+    // Run once per level over many thousand points: compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Fractal(float x, float z, int octaves)
     {
         var sum = 0f;

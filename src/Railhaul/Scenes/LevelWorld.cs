@@ -90,9 +90,11 @@ public static class LevelWorld
     public static void Life(Game game, TrackCart cart, BoundingBox body, int environment)
     {
         var top = new Vector3(0f, RailTop + body.Max.Y + 0.2f, body.Center.Z + (body.Size.Z * 0.2f));
-        Emitter(game, cart, "Exhaust", PuffKind.Smoke, top, Color.FromHex("#55585e"), 12, 2.4f, 0.5f, 2.4f, 2.2f);
+
+        // Short-lived, so what the train leaves behind has faded before the chasing camera reaches it.
+        Emitter(game, cart, "Exhaust", PuffKind.Smoke, top, Color.FromHex("#6a6e75"), 10, 1.1f, 0.5f, 1.8f, 2.6f);
         var dust = environment switch { 2 => Color.FromHex("#9c8a60"), 3 => Color.FromHex("#f6f9fc"), _ => Color.FromHex("#dcb982") };
-        Emitter(game, cart, "Spray", PuffKind.Spray, new Vector3(0f, 0.5f, body.Min.Z), dust, 10, 1.4f, 0.8f, 3f, 0.6f);
+        Emitter(game, cart, "Spray", PuffKind.Spray, new Vector3(0f, 0.5f, body.Min.Z), dust, 10, 0.9f, 0.8f, 2.4f, 0.6f);
         Emitter(game, cart, "Sparks", PuffKind.Sparks, new Vector3(0f, RailTop, body.Max.Z - 1.5f), Color.FromHex("#ffb347"), 10, 0.35f, 0.18f, 0.05f, -1f);
     }
 

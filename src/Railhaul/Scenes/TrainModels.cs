@@ -2,6 +2,7 @@ using System.Numerics;
 using Railhaul.Content;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Rendering;
+using Railhaul.Scenery;
 
 namespace Railhaul.Scenes;
 
@@ -75,7 +76,30 @@ public static class TrainModels
         var root = game.CreateObject(train.Item, parent);
         AddRenderer(game, root.Transform, "Body", meshes.Paint, Livery(train));
         AddRenderer(game, root.Transform, "Details", meshes.Details, new Material(DetailsMaterial, Color.White));
+        var axles = Shape(KindOf(train), train.Colours).Axles;
+        for (var i = 0; i < axles.Count; i++)
+        {
+            var (z, radius) = (axles[i].X, axles[i].Y);
+            var spokes = AddRenderer(game, root.Transform, "Axle " + i, MeshCache.Shared.GetOrAdd($"train/spokes/{radius:0.00}", () => Spokes(radius)), new Material("Spokes", Color.White));
+            spokes.Transform.LocalPosition = V(0f, radius * MathF.Cos(MathF.PI / 10f), z);
+            spokes.GameObject.AddComponent<WheelSpin>().Radius = radius;
+        }
+
         return root;
+    }
+
+    // Crossed spokes on the outer face of both wheels of an axle, centred on the axle: turning, they show the wheels turn.
+    private static Mesh Spokes(float radius)
+    {
+        var b = new MeshBuilder("spokes");
+        foreach (var side in Sides)
+        {
+            var x = side * (Rail + 0.14f);
+            b.Box(V(x, 0f, 0f), V(0.04f, radius * 1.7f, 0.1f), Bright);
+            b.Box(V(x, 0f, 0f), V(0.04f, 0.1f, radius * 1.7f), Bright);
+        }
+
+        return b.Build();
     }
 
     /// <summary>Creates a wagon, and its load on the deck when one is given.</summary>
@@ -105,6 +129,12 @@ public static class TrainModels
 
     private static Mesh Build(LocomotiveKind kind, TrainColours colours, bool paint)
     {
+        var m = Shape(kind, colours);
+        return paint ? m.Paint.Build() : m.Details.Build();
+    }
+
+    private static Model Shape(LocomotiveKind kind, TrainColours colours)
+    {
         var m = new Model(kind.ToString(), colours);
         switch (kind)
         {
@@ -116,7 +146,7 @@ public static class TrainModels
             default: ModernHauler(m); break;
         }
 
-        return paint ? m.Paint.Build() : m.Details.Build();
+        return m;
     }
 
     // A yard engine: short, with a low hood ahead of a tall cab, two big coupled axles and striped buffer beams.
@@ -147,8 +177,8 @@ public static class TrainModels
             Handrail(d, side * 1.25f, 2.45f, -1.2f, 3.7f, 3, m.Trim);
         }
 
-        Wheelset(d, 1.9f, 0.55f);
-        Wheelset(d, -2.1f, 0.55f);
+        Wheelset(d, 1.9f, 0.55f, m.Axles);
+        Wheelset(d, -2.1f, 0.55f, m.Axles);
 
         d.Box(V(0f, 2.1f, 3.76f), V(1.3f, 0.9f, 0.04f), Steel);
         d.Cylinder(V(0f, 3.25f, 2.6f), 0.14f, 0.55f, 8, Steel);
@@ -187,8 +217,8 @@ public static class TrainModels
         }
 
         d.Box(V(0f, 1.05f, 0f), V(2.3f, 0.75f, 4.6f), Steel);
-        Bogie(d, 4.4f, 3, 0.5f, 1.45f, m.Trim);
-        Bogie(d, -4.4f, 3, 0.5f, 1.45f, m.Trim);
+        Bogie(d, 4.4f, 3, 0.5f, 1.45f, m.Trim, m.Axles);
+        Bogie(d, -4.4f, 3, 0.5f, 1.45f, m.Trim, m.Axles);
         BothEnds(d, 6.7f);
         Windows(d, 6.6f, 1f, 3.45f, 0.66f, 1.05f, 0.75f);
         Windows(d, -6.6f, -1f, 3.45f, 0.66f, 0.7f, 0.6f);
@@ -237,8 +267,8 @@ public static class TrainModels
         }
 
         SideWindow(d, 1.45f, 3.3f, 3.1f, 1.1f, 0.55f);
-        Bogie(d, 4.1f, 2, 0.5f, 2.0f, Steel);
-        Bogie(d, -4.6f, 2, 0.5f, 2.0f, Steel);
+        Bogie(d, 4.1f, 2, 0.5f, 2.0f, Steel, m.Axles);
+        Bogie(d, -4.6f, 2, 0.5f, 2.0f, Steel, m.Axles);
         Lights(d, 0.62f, 2.05f, 6.9f, 0.15f, 1f, Lamp);
         Pilot(d, 6.95f, 1f);
         Windows(d, -7f, -1f, 3.35f, 0.55f, 0.6f, 0.5f);
@@ -278,8 +308,8 @@ public static class TrainModels
         }
 
         d.Box(V(0f, 0.95f, -0.1f), V(2.4f, 0.9f, 5.2f), Steel);
-        Bogie(d, 5.9f, 3, 0.52f, 1.6f, Steel);
-        Bogie(d, -5.9f, 3, 0.52f, 1.6f, Steel);
+        Bogie(d, 5.9f, 3, 0.52f, 1.6f, Steel, m.Axles);
+        Bogie(d, -5.9f, 3, 0.52f, 1.6f, Steel, m.Axles);
         BothEnds(d, 9.2f);
         Windows(d, 5.6f, 1f, 3.75f, 0.7f, 1.0f, 0.7f);
         SideWindow(d, 1.45f, 3.7f, 4.4f, 1.6f, 0.7f);
@@ -328,8 +358,8 @@ public static class TrainModels
             TwoSided(d, Offset(stripeLow, side, 0.02f), Offset(stripeTipLow, side, 0.02f), Offset(tipTop, side, 0.02f), Offset(backTop, side, 0.02f), Hazard);
         }
 
-        Bogie(d, 2.7f, 2, 0.5f, 2.1f, m.Trim);
-        Bogie(d, -4.2f, 2, 0.5f, 2.1f, m.Trim);
+        Bogie(d, 2.7f, 2, 0.5f, 2.1f, m.Trim, m.Axles);
+        Bogie(d, -4.2f, 2, 0.5f, 2.1f, m.Trim, m.Axles);
         Pilot(d, -6.3f, -1f);
         Buffers(d, -6.4f, -1f);
         Windows(d, 4.8f, 1f, 3.45f, 0.7f, 1.05f, 0.8f);
@@ -377,8 +407,8 @@ public static class TrainModels
             SideWindow(d, 1.45f, 3.05f, -7.9f, 0.8f, 0.6f);
         }
 
-        Bogie(d, 6.6f, 3, 0.5f, 1.5f, Steel);
-        Bogie(d, -6.6f, 3, 0.5f, 1.5f, Steel);
+        Bogie(d, 6.6f, 3, 0.5f, 1.5f, Steel, m.Axles);
+        Bogie(d, -6.6f, 3, 0.5f, 1.5f, Steel, m.Axles);
         Pilot(d, 10.5f, 1f);
         Pilot(d, -10.5f, -1f);
         Lights(d, 0.85f, 1.75f, 10.62f, 0.14f, 1f, Lamp);
@@ -489,9 +519,10 @@ public static class TrainModels
     private static Vector3 Offset(Vector3 p, float side, float by) => p + V(side * by, 0f, 0f);
 
     // Two wheels on their rails, the hub showing outside. A ten-sided wheel is lowered so its flat lower edge sits on the rail.
-    private static void Wheelset(MeshBuilder b, float z, float radius)
+    private static void Wheelset(MeshBuilder b, float z, float radius, List<Vector2>? axles = null)
     {
         var axle = radius * MathF.Cos(MathF.PI / 10f);
+        axles?.Add(new Vector2(z, radius));
         foreach (var side in Sides)
         {
             b.Cylinder(Vector3.Zero, radius, 0.16f, 10, WheelSteel, AlongX(V(side * Rail, axle, z)));
@@ -499,12 +530,12 @@ public static class TrainModels
         }
     }
 
-    private static void Bogie(MeshBuilder b, float z, int axles, float radius, float spacing, Color frame)
+    private static void Bogie(MeshBuilder b, float z, int axles, float radius, float spacing, Color frame, List<Vector2>? found = null)
     {
         var span = spacing * (axles - 1);
         for (var i = 0; i < axles; i++)
         {
-            Wheelset(b, z - (span / 2f) + (i * spacing), radius);
+            Wheelset(b, z - (span / 2f) + (i * spacing), radius, found);
         }
 
         foreach (var side in Sides)
@@ -739,5 +770,8 @@ public static class TrainModels
         public Color Trim => colours.Trim;
 
         public Color Roof => colours.Roof;
+
+        /// <summary>Each axle as it is built: where it stands along the model (x) and its wheels' radius (y).</summary>
+        public List<Vector2> Axles { get; } = new();
     }
 }

@@ -12,7 +12,7 @@ public class TerrainTests
     {
         var plan = LevelLand.Plan(environment, level);
         var (min, max) = plan.Bounds();
-        var ground = new TerrainMesh(plan.Terrain, min, max, LevelScenery.Cell, LevelScenery.ChunkSize, plan.Sight);
+        var ground = new TerrainMesh(plan.Terrain, min, max, LevelScenery.Cell, LevelScenery.ChunkSize, plan.Sight + LevelScenery.Margin);
         var open = plan.Samples.Where(p => !plan.Bridges.Any(b => b.Holds(p)) && !plan.Tunnels.Any(t => t.Holds(p))).ToList();
 
         Assert.NotEmpty(open);

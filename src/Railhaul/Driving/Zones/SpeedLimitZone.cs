@@ -9,12 +9,19 @@ namespace Railhaul.Driving;
 /// </summary>
 public sealed class SpeedLimitZone : Component
 {
+    private readonly HashSet<Collider> _noted = new();
+
     /// <summary>The scene's cart, found when the train is in the zone.</summary>
     public PlayerCart? Speedlimit { get; set; }
 
     protected override void OnTriggerStay(Collider other)
     {
-        Game.Log.Log("speedLimit");
+        // The line is written once for each thing that stays in the zone, not at every physics step it stays.
+        if (_noted.Add(other))
+        {
+            Game.Log.Log("speedLimit");
+        }
+
         if (other.Tag != TrainStop.TrainTag)
         {
             return;
@@ -28,4 +35,6 @@ public sealed class SpeedLimitZone : Component
             box.Enabled = false;
         }
     }
+
+    protected override void OnTriggerExit(Collider other) => _noted.Remove(other);
 }
