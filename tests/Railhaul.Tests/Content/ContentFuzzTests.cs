@@ -24,7 +24,7 @@ public class ContentFuzzTests
     private const string CourseLevel = "levels/desert-03.json";
 
     // The largest allowed track builds its sleepers, ground and scenery, each chunk twice (full and coarse), into about
-    // 2.7 million vertices; a level building much more than this is one the limits failed to bound.
+    // 2.9 million vertices; a level building much more than this is one the limits failed to bound.
     private const int WorldVertexBudget = 4_000_000;
     private const long AllocationBudget = 1L << 30;
 
