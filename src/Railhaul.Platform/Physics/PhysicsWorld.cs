@@ -5,8 +5,8 @@ using Railhaul.Platform.Engine;
 namespace Railhaul.Platform.Physics;
 
 /// <summary>
-/// The colliders of one game and the overlaps between them. At the end of every fixed step it tests every pair with a
-/// trigger in it and tells the components of both objects that an overlap began, goes on or ended. Pairs are tested and
+/// The colliders of one game and the overlaps between them. At the end of every fixed step it tests the pairs with a
+/// trigger in it whose shapes are near (a grid finds those, so the cost follows the contacts, not the pairs) and tells the components of both objects that an overlap began, goes on or ended. Pairs are tested and
 /// reported in the order their colliders were switched on, so a run repeats exactly; a steady step allocates nothing.
 /// </summary>
 public sealed class PhysicsWorld
@@ -14,6 +14,7 @@ public sealed class PhysicsWorld
     private static readonly ConditionalWeakTable<Game, PhysicsWorld> Worlds = new();
 
     private readonly List<Collider> _colliders = new();
+    private readonly BroadPhase _broadPhase = new();
     private List<Contact> _previous = new();
     private List<Contact> _current = new();
     private long _nextOrder;
@@ -35,6 +36,9 @@ public sealed class PhysicsWorld
 
     /// <summary>Overlapping pairs found in the last step.</summary>
     public int ContactCount => _previous.Count;
+
+    /// <summary>Tests every pair instead of asking the grid: the slow reference the grid must agree with.</summary>
+    internal bool TestsEveryPair { get; set; }
 
     /// <summary>The world of <paramref name="game"/>, made and hooked into its fixed step the first time it is asked for.</summary>
     public static PhysicsWorld For(Game game) => Worlds.GetValue(game, static g =>
@@ -83,22 +87,60 @@ public sealed class PhysicsWorld
         }
 
         _current.Clear();
+        if (TestsEveryPair)
+        {
+            FindEveryPair(colliders);
+        }
+        else
+        {
+            FindNeighbours(colliders);
+        }
+
+        Report();
+        (_previous, _current) = (_current, _previous);
+    }
+
+    // Only the candidates the grid gives get the exact test; sorted by index, they come out in the every-pair order.
+    private void FindNeighbours(List<Collider> colliders)
+    {
+        _broadPhase.Find(colliders);
+        var pairs = _broadPhase.Pairs;
+        var kept = 0;
+        foreach (var key in pairs)
+        {
+            var (i, j) = BroadPhase.Indices(key);
+            if (Meet(colliders[i], colliders[j]))
+            {
+                pairs[kept++] = key;
+            }
+        }
+
+        var found = pairs[..kept];
+        found.Sort();
+        foreach (var key in found)
+        {
+            var (i, j) = BroadPhase.Indices(key);
+            _current.Add(new Contact(colliders[i], colliders[j], colliders[i].Order, colliders[j].Order));
+        }
+    }
+
+    private void FindEveryPair(List<Collider> colliders)
+    {
         for (var i = 0; i < colliders.Count; i++)
         {
             var a = colliders[i];
             for (var j = i + 1; j < colliders.Count; j++)
             {
                 var b = colliders[j];
-                if ((a.IsTrigger || b.IsTrigger) && a.GameObject != b.GameObject && Touch(a.Bounds, b.Bounds) && Overlap.Test(a, b))
+                if ((a.IsTrigger || b.IsTrigger) && Meet(a, b))
                 {
                     _current.Add(new Contact(a, b, a.Order, b.Order));
                 }
             }
         }
-
-        Report();
-        (_previous, _current) = (_current, _previous);
     }
+
+    private static bool Meet(Collider a, Collider b) => a.GameObject != b.GameObject && Touch(a.Bounds, b.Bounds) && Overlap.Test(a, b);
 
     /// <summary>
     /// The nearest box collider hit by the ray from <paramref name="origin"/> along

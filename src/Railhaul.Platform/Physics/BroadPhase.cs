@@ -1,0 +1,232 @@
+using Railhaul.Platform.Rendering;
+
+namespace Railhaul.Platform.Physics;
+
+/// <summary>
+/// Finds the pairs of colliders whose bounds may touch, so only those get the exact test. Every collider is hashed into
+/// a uniform grid of cells sized after the typical shape, and each trigger looks only at the colliders sharing a cell
+/// with it; a shape spanning too many cells is kept aside and looked at by every trigger. Two bounds that touch always
+/// share a cell, so nothing an every-pair test would find is missed. A steady run allocates nothing.
+/// </summary>
+internal sealed class BroadPhase
+{
+    // Beyond this a shape (a ground slab, a wall) costs more to hash than to meet everyone.
+    private const int MostCellsPerShape = 64;
+
+    // Cell coordinates fit 21 bits each in a key.
+    private const int CellLimit = 1 << 20;
+
+    private readonly Dictionary<long, int> _cellHeads = new();
+    private readonly List<int> _large = new();
+    private int[] _entryNext = new int[64];
+    private int[] _entryCollider = new int[64];
+    private int _entryCount;
+    private int[] _seen = new int[16];
+    private int _stamp;
+    private CellRange[] _ranges = new CellRange[16];
+    private float[] _sizes = new float[16];
+    private long[] _pairs = new long[64];
+    private int _pairCount;
+
+    /// <summary>
+    /// Candidate pairs of the last <see cref="Find"/>, each once, as the two list indices (lower in the high half),
+    /// in no particular order.
+    /// </summary>
+    public Span<long> Pairs => _pairs.AsSpan(0, _pairCount);
+
+    /// <summary>Packs two list indices into one pair key that sorts by the lower index first.</summary>
+    public static long Key(int low, int high) => ((long)low << 32) | (uint)high;
+
+    public static (int Low, int High) Indices(long key) => ((int)(key >> 32), (int)(key & 0xFFFFFFFF));
+
+    /// <summary>
+    /// Gathers every pair with at least one trigger whose cells meet; <paramref name="colliders"/> must be refreshed
+    /// for this step.
+    /// </summary>
+    public void Find(List<Collider> colliders)
+    {
+        var count = colliders.Count;
+        _pairCount = 0;
+        _cellHeads.Clear();
+        _large.Clear();
+        _entryCount = 0;
+        if (count < 2)
+        {
+            return;
+        }
+
+        Reserve(count);
+        var inverse = 1f / CellSize(colliders);
+        for (var i = 0; i < count; i++)
+        {
+            var range = CellRange.Of(colliders[i].Bounds, inverse);
+            _ranges[i] = range;
+            if (range.Cells > MostCellsPerShape)
+            {
+                _large.Add(i);
+                continue;
+            }
+
+            for (var x = range.MinX; x <= range.MaxX; x++)
+            {
+                for (var y = range.MinY; y <= range.MaxY; y++)
+                {
+                    for (var z = range.MinZ; z <= range.MaxZ; z++)
+                    {
+                        Insert(CellKey(x, y, z), i);
+                    }
+                }
+            }
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            if (colliders[i].IsTrigger)
+            {
+                Query(colliders, i);
+            }
+        }
+    }
+
+    private void Query(List<Collider> colliders, int self)
+    {
+        var range = _ranges[self];
+        if (range.Cells > MostCellsPerShape)
+        {
+            for (var other = 0; other < colliders.Count; other++)
+            {
+                Consider(colliders, self, other);
+            }
+
+            return;
+        }
+
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            _stamp = 1;
+        }
+
+        for (var x = range.MinX; x <= range.MaxX; x++)
+        {
+            for (var y = range.MinY; y <= range.MaxY; y++)
+            {
+                for (var z = range.MinZ; z <= range.MaxZ; z++)
+                {
+                    if (!_cellHeads.TryGetValue(CellKey(x, y, z), out var entry))
+                    {
+                        continue;
+                    }
+
+                    for (; entry >= 0; entry = _entryNext[entry])
+                    {
+                        var other = _entryCollider[entry];
+                        if (_seen[other] != _stamp)
+                        {
+                            _seen[other] = _stamp;
+                            Consider(colliders, self, other);
+                        }
+                    }
+                }
+            }
+        }
+
+        foreach (var other in _large)
+        {
+            Consider(colliders, self, other);
+        }
+    }
+
+    // A pair of two triggers is met from both sides; the lower index keeps it.
+    private void Consider(List<Collider> colliders, int trigger, int other)
+    {
+        if (other == trigger || (other < trigger && colliders[other].IsTrigger))
+        {
+            return;
+        }
+
+        if (_pairCount == _pairs.Length)
+        {
+            Array.Resize(ref _pairs, _pairs.Length * 2);
+        }
+
+        _pairs[_pairCount++] = trigger < other ? Key(trigger, other) : Key(other, trigger);
+    }
+
+    private void Insert(long cell, int collider)
+    {
+        if (_entryCount == _entryNext.Length)
+        {
+            Array.Resize(ref _entryNext, _entryNext.Length * 2);
+            Array.Resize(ref _entryCollider, _entryCollider.Length * 2);
+        }
+
+        var entry = _entryCount++;
+        _entryCollider[entry] = collider;
+        _entryNext[entry] = _cellHeads.TryGetValue(cell, out var head) ? head : -1;
+        _cellHeads[cell] = entry;
+    }
+
+    private void Reserve(int count)
+    {
+        if (_ranges.Length >= count)
+        {
+            return;
+        }
+
+        var size = Math.Max(count, _ranges.Length * 2);
+        _ranges = new CellRange[size];
+        _sizes = new float[size];
+        _seen = new int[size];
+        _stamp = 0;
+    }
+
+    // Twice the median shape's largest side: most shapes then cover one or two cells a side, and a few huge ones do not
+    // stretch the cells of the many small.
+    private float CellSize(List<Collider> colliders)
+    {
+        var n = 0;
+        foreach (var c in colliders)
+        {
+            var extent = c.Bounds.Max - c.Bounds.Min;
+            var side = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z));
+            if (float.IsFinite(side))
+            {
+                _sizes[n++] = side;
+            }
+        }
+
+        if (n == 0)
+        {
+            return 1f;
+        }
+
+        var sizes = _sizes.AsSpan(0, n);
+        sizes.Sort();
+        return Math.Clamp(2f * sizes[n / 2], 0.05f, 1000f);
+    }
+
+    private static long CellKey(int x, int y, int z) =>
+        ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
+
+    /// <summary>The cells a shape's bounds cover, inclusive on both ends.</summary>
+    private readonly record struct CellRange(int MinX, int MinY, int MinZ, int MaxX, int MaxY, int MaxZ)
+    {
+        /// <summary>How many cells it covers; past every limit for bounds that are not finite.</summary>
+        public long Cells => (long)(MaxX - MinX + 1) * (MaxY - MinY + 1) * (MaxZ - MinZ + 1);
+
+        public static CellRange Of(BoundingBox bounds, float inverse)
+        {
+            var (min, max) = (bounds.Min, bounds.Max);
+            if (!float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z))
+            {
+                return new CellRange(0, 0, 0, CellLimit - 1, CellLimit - 1, CellLimit - 1);
+            }
+
+            return new CellRange(Cell(min.X, inverse), Cell(min.Y, inverse), Cell(min.Z, inverse), Cell(max.X, inverse), Cell(max.Y, inverse), Cell(max.Z, inverse));
+        }
+
+        // Clamping keeps the cell of a point monotonic in the point, so touching bounds still share a cell.
+        private static int Cell(float v, float inverse) => (int)Math.Clamp(MathF.Floor(v * inverse), -CellLimit, CellLimit - 1);
+    }
+}
