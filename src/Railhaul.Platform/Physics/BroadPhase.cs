@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Railhaul.Platform.Rendering;
 
 namespace Railhaul.Platform.Physics;
@@ -162,9 +163,10 @@ internal sealed class BroadPhase
         }
 
         var entry = _entryCount++;
+        ref var head = ref CollectionsMarshal.GetValueRefOrAddDefault(_cellHeads, cell, out var existed);
         _entryCollider[entry] = collider;
-        _entryNext[entry] = _cellHeads.TryGetValue(cell, out var head) ? head : -1;
-        _cellHeads[cell] = entry;
+        _entryNext[entry] = existed ? head : -1;
+        head = entry;
     }
 
     private void Reserve(int count)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Railhaul.Platform.Engine;
 
@@ -15,6 +16,7 @@ public sealed class PhysicsWorld
 
     private readonly List<Collider> _colliders = new();
     private readonly BroadPhase _broadPhase = new();
+    private readonly Dictionary<Type, TriggerHooks> _hooks = new();
     private List<Contact> _previous = new();
     private List<Contact> _current = new();
     private long _nextOrder;
@@ -22,13 +24,6 @@ public sealed class PhysicsWorld
 
     private PhysicsWorld()
     {
-    }
-
-    private enum Phase
-    {
-        Enter,
-        Stay,
-        Exit,
     }
 
     /// <summary>Colliders taking part now.</summary>
@@ -232,31 +227,32 @@ public sealed class PhysicsWorld
             var order = p >= before.Count ? 1 : c >= now.Count ? -1 : before[p].CompareTo(now[c]);
             if (order == 0)
             {
-                Notify(now[c], Phase.Stay);
+                Notify(now[c], TriggerHooks.Stay);
                 p++;
                 c++;
             }
             else if (order < 0)
             {
-                Notify(before[p], Phase.Exit);
+                Notify(before[p], TriggerHooks.Exit);
                 p++;
             }
             else
             {
-                Notify(now[c], Phase.Enter);
+                Notify(now[c], TriggerHooks.Enter);
                 c++;
             }
         }
     }
 
-    private static void Notify(Contact contact, Phase phase)
+    private void Notify(Contact contact, TriggerHooks phase)
     {
         Tell(contact.A, contact.B, phase);
         Tell(contact.B, contact.A, phase);
     }
 
-    // A side switched off or destroyed meanwhile hears nothing; the other side still hears the end.
-    private static void Tell(Collider self, Collider other, Phase phase)
+    // A side switched off or destroyed meanwhile hears nothing; the other side still hears the end. Components that do
+    // not override the notification are passed over without a call: most steady contacts have no one listening.
+    private void Tell(Collider self, Collider other, TriggerHooks phase)
     {
         if (!self.Registered || !self.Exists)
         {
@@ -267,17 +263,17 @@ public sealed class PhysicsWorld
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.Awoken || !c.IsActiveAndEnabled)
+            if ((HooksOf(c) & phase) == 0 || !c.Awoken || !c.IsActiveAndEnabled)
             {
                 continue;
             }
 
             switch (phase)
             {
-                case Phase.Enter:
+                case TriggerHooks.Enter:
                     c.OnTriggerEnter(other);
                     break;
-                case Phase.Stay:
+                case TriggerHooks.Stay:
                     c.OnTriggerStay(other);
                     break;
                 default:
@@ -286,6 +282,30 @@ public sealed class PhysicsWorld
             }
         }
     }
+
+    private TriggerHooks HooksOf(Component component)
+    {
+        if (component.TriggerHooks != TriggerHooks.None)
+        {
+            return component.TriggerHooks;
+        }
+
+        var type = component.GetType();
+        if (!_hooks.TryGetValue(type, out var hooks))
+        {
+            hooks = TriggerHooks.Known
+                | (Overrides(type, nameof(Component.OnTriggerEnter)) ? TriggerHooks.Enter : TriggerHooks.None)
+                | (Overrides(type, nameof(Component.OnTriggerStay)) ? TriggerHooks.Stay : TriggerHooks.None)
+                | (Overrides(type, nameof(Component.OnTriggerExit)) ? TriggerHooks.Exit : TriggerHooks.None);
+            _hooks.Add(type, hooks);
+        }
+
+        component.TriggerHooks = hooks;
+        return hooks;
+    }
+
+    private static bool Overrides(Type type, string hook) =>
+        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(Collider)])?.DeclaringType != typeof(Component);
 
     private static bool Touch(Rendering.BoundingBox a, Rendering.BoundingBox b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
