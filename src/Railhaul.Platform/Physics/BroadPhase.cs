@@ -25,12 +25,13 @@ internal sealed class BroadPhase
     private int[] _seen = new int[16];
     private int _stamp;
     private CellRange[] _ranges = new CellRange[16];
+    private BoundingBox[] _bounds = new BoundingBox[16];
     private float[] _sizes = new float[16];
     private long[] _pairs = new long[64];
     private int _pairCount;
 
     /// <summary>
-    /// Candidate pairs of the last <see cref="Find"/>, each once, as the two list indices (lower in the high half),
+    /// Pairs of the last <see cref="Find"/> whose bounds touch, each once, as the two list indices (lower in the high half),
     /// in no particular order.
     /// </summary>
     public Span<long> Pairs => _pairs.AsSpan(0, _pairCount);
@@ -40,8 +41,12 @@ internal sealed class BroadPhase
 
     public static (int Low, int High) Indices(long key) => ((int)(key >> 32), (int)(key & 0xFFFFFFFF));
 
+    /// <summary>Whether two bounds overlap or touch.</summary>
+    public static bool Touch(BoundingBox a, BoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
     /// <summary>
-    /// Gathers every pair with at least one trigger whose cells meet; <paramref name="colliders"/> must be refreshed
+    /// Gathers every pair with at least one trigger whose bounds touch; <paramref name="colliders"/> must be refreshed
     /// for this step.
     /// </summary>
     public void Find(List<Collider> colliders)
@@ -60,7 +65,9 @@ internal sealed class BroadPhase
         var inverse = 1f / CellSize(colliders);
         for (var i = 0; i < count; i++)
         {
-            var range = CellRange.Of(colliders[i].Bounds, inverse);
+            var bounds = colliders[i].Bounds;
+            _bounds[i] = bounds;
+            var range = CellRange.Of(bounds, inverse);
             _ranges[i] = range;
             if (range.Cells > MostCellsPerShape)
             {
@@ -141,7 +148,7 @@ internal sealed class BroadPhase
     // A pair of two triggers is met from both sides; the lower index keeps it.
     private void Consider(List<Collider> colliders, int trigger, int other)
     {
-        if (other == trigger || (other < trigger && colliders[other].IsTrigger))
+        if (other == trigger || (other < trigger && colliders[other].IsTrigger) || !Touch(_bounds[trigger], _bounds[other]))
         {
             return;
         }
@@ -178,6 +185,7 @@ internal sealed class BroadPhase
 
         var size = Math.Max(count, _ranges.Length * 2);
         _ranges = new CellRange[size];
+        _bounds = new BoundingBox[size];
         _sizes = new float[size];
         _seen = new int[size];
         _stamp = 0;

@@ -95,7 +95,7 @@ public sealed class PhysicsWorld
         (_previous, _current) = (_current, _previous);
     }
 
-    // Only the candidates the grid gives get the exact test; sorted by index, they come out in the every-pair order.
+    // Only the pairs the grid gives get the exact test; sorted by index, they come out in the every-pair order.
     private void FindNeighbours(List<Collider> colliders)
     {
         _broadPhase.Find(colliders);
@@ -104,7 +104,7 @@ public sealed class PhysicsWorld
         foreach (var key in pairs)
         {
             var (i, j) = BroadPhase.Indices(key);
-            if (Meet(colliders[i], colliders[j]))
+            if (colliders[i].GameObject != colliders[j].GameObject && Overlap.Test(colliders[i], colliders[j]))
             {
                 pairs[kept++] = key;
             }
@@ -127,15 +127,13 @@ public sealed class PhysicsWorld
             for (var j = i + 1; j < colliders.Count; j++)
             {
                 var b = colliders[j];
-                if ((a.IsTrigger || b.IsTrigger) && Meet(a, b))
+                if ((a.IsTrigger || b.IsTrigger) && a.GameObject != b.GameObject && BroadPhase.Touch(a.Bounds, b.Bounds) && Overlap.Test(a, b))
                 {
                     _current.Add(new Contact(a, b, a.Order, b.Order));
                 }
             }
         }
     }
-
-    private static bool Meet(Collider a, Collider b) => a.GameObject != b.GameObject && Touch(a.Bounds, b.Bounds) && Overlap.Test(a, b);
 
     /// <summary>
     /// The nearest box collider hit by the ray from <paramref name="origin"/> along
@@ -259,7 +257,24 @@ public sealed class PhysicsWorld
             return;
         }
 
-        var components = self.GameObject.Components;
+        var go = self.GameObject;
+        if (self.HooksVersion != go.ComponentsVersion)
+        {
+            self.ObjectHooks = TriggerHooks.None;
+            foreach (var c in go.Components)
+            {
+                self.ObjectHooks |= HooksOf(c);
+            }
+
+            self.HooksVersion = go.ComponentsVersion;
+        }
+
+        if ((self.ObjectHooks & phase) == 0)
+        {
+            return;
+        }
+
+        var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -306,9 +321,6 @@ public sealed class PhysicsWorld
 
     private static bool Overrides(Type type, string hook) =>
         type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(Collider)])?.DeclaringType != typeof(Component);
-
-    private static bool Touch(Rendering.BoundingBox a, Rendering.BoundingBox b) =>
-        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     private readonly record struct Contact(Collider A, Collider B, long OrderA, long OrderB)
     {

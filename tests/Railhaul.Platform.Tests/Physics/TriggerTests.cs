@@ -282,6 +282,24 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_listener_added_during_an_overlap_hears_it_from_the_next_step_and_one_taken_away_no_more()
+    {
+        var rig = new Rig();
+        var zone = rig.Engine.Create("Zone").AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        rig.Shape<SphereCollider>("Ball", Vector3.Zero, trigger: false);
+        rig.Steps(2);
+
+        var late = zone.GameObject.AddComponent<StayListener>();
+        rig.Steps(2);
+        Assert.Equal(new[] { "StayListener.Stay", "StayListener.Stay" }, late.Calls);
+
+        rig.Engine.Game.Destroy(late);
+        rig.Steps(2);
+        Assert.Equal(2, late.Calls.Count);
+    }
+
+    [Fact]
     public void A_steady_step_allocates_nothing()
     {
         var rig = new Rig();
