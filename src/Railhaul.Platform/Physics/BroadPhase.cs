@@ -5,9 +5,9 @@ namespace Railhaul.Platform.Physics;
 
 /// <summary>
 /// Finds the pairs of colliders whose bounds may touch, so only those get the exact test. Every collider is hashed into
-/// a uniform grid of cells sized after the typical shape, and each trigger looks only at the colliders sharing a cell
-/// with it; a shape spanning too many cells is kept aside and looked at by every trigger. Two bounds that touch always
-/// share a cell, so nothing an every-pair test would find is missed. A steady run allocates nothing.
+/// a uniform grid of cells sized after the typical shape, and pairs are looked for only among the colliders sharing a
+/// cell; a shape spanning too many cells is kept aside and met with everyone. Two bounds that touch always share a
+/// cell, so nothing an every-pair test would find is missed. A steady run allocates nothing.
 /// </summary>
 internal sealed class BroadPhase
 {
@@ -22,8 +22,8 @@ internal sealed class BroadPhase
     private int[] _entryNext = new int[64];
     private int[] _entryCollider = new int[64];
     private int _entryCount;
-    private int[] _seen = new int[16];
-    private int _stamp;
+    private (int X, int Y, int Z)[] _entryCell = new (int X, int Y, int Z)[64];
+    private bool[] _triggers = new bool[16];
     private CellRange[] _ranges = new CellRange[16];
     private BoundingBox[] _bounds = new BoundingBox[16];
     private float[] _sizes = new float[16];
@@ -67,6 +67,7 @@ internal sealed class BroadPhase
         {
             var bounds = colliders[i].Bounds;
             _bounds[i] = bounds;
+            _triggers[i] = colliders[i].IsTrigger;
             var range = CellRange.Of(bounds, inverse);
             _ranges[i] = range;
             if (range.Cells > MostCellsPerShape)
@@ -81,74 +82,58 @@ internal sealed class BroadPhase
                 {
                     for (var z = range.MinZ; z <= range.MaxZ; z++)
                     {
-                        Insert(CellKey(x, y, z), i);
+                        Insert(x, y, z, i);
                     }
                 }
             }
         }
 
-        for (var i = 0; i < count; i++)
+        foreach (var head in _cellHeads.Values)
         {
-            if (colliders[i].IsTrigger)
-            {
-                Query(colliders, i);
-            }
-        }
-    }
-
-    private void Query(List<Collider> colliders, int self)
-    {
-        var range = _ranges[self];
-        if (range.Cells > MostCellsPerShape)
-        {
-            for (var other = 0; other < colliders.Count; other++)
-            {
-                Consider(colliders, self, other);
-            }
-
-            return;
+            PairsInCell(head);
         }
 
-        if (++_stamp == int.MaxValue)
+        foreach (var large in _large)
         {
-            Array.Clear(_seen);
-            _stamp = 1;
-        }
-
-        for (var x = range.MinX; x <= range.MaxX; x++)
-        {
-            for (var y = range.MinY; y <= range.MaxY; y++)
+            for (var other = 0; other < count; other++)
             {
-                for (var z = range.MinZ; z <= range.MaxZ; z++)
+                // Two large shapes meet once, from the lower one.
+                if (other != large && (_ranges[other].Cells <= MostCellsPerShape || other > large))
                 {
-                    if (!_cellHeads.TryGetValue(CellKey(x, y, z), out var entry))
-                    {
-                        continue;
-                    }
-
-                    for (; entry >= 0; entry = _entryNext[entry])
-                    {
-                        var other = _entryCollider[entry];
-                        if (_seen[other] != _stamp)
-                        {
-                            _seen[other] = _stamp;
-                            Consider(colliders, self, other);
-                        }
-                    }
+                    Consider(large, other);
                 }
             }
         }
+    }
 
-        foreach (var other in _large)
+    // Two shapes may share several cells; only the first of them, the one at the larger of their lower corners, counts them.
+    private void PairsInCell(int head)
+    {
+        for (var e = head; e >= 0; e = _entryNext[e])
         {
-            Consider(colliders, self, other);
+            var a = _entryCollider[e];
+            var cell = _entryCell[e];
+            var ra = _ranges[a];
+            for (var f = _entryNext[e]; f >= 0; f = _entryNext[f])
+            {
+                var b = _entryCollider[f];
+                if (!_triggers[a] && !_triggers[b])
+                {
+                    continue;
+                }
+
+                var rb = _ranges[b];
+                if (Math.Max(ra.MinX, rb.MinX) == cell.X && Math.Max(ra.MinY, rb.MinY) == cell.Y && Math.Max(ra.MinZ, rb.MinZ) == cell.Z)
+                {
+                    Consider(a, b);
+                }
+            }
         }
     }
 
-    // A pair of two triggers is met from both sides; the lower index keeps it.
-    private void Consider(List<Collider> colliders, int trigger, int other)
+    private void Consider(int a, int b)
     {
-        if (other == trigger || (other < trigger && colliders[other].IsTrigger) || !Touch(_bounds[trigger], _bounds[other]))
+        if ((!_triggers[a] && !_triggers[b]) || !Touch(_bounds[a], _bounds[b]))
         {
             return;
         }
@@ -158,20 +143,22 @@ internal sealed class BroadPhase
             Array.Resize(ref _pairs, _pairs.Length * 2);
         }
 
-        _pairs[_pairCount++] = trigger < other ? Key(trigger, other) : Key(other, trigger);
+        _pairs[_pairCount++] = a < b ? Key(a, b) : Key(b, a);
     }
 
-    private void Insert(long cell, int collider)
+    private void Insert(int x, int y, int z, int collider)
     {
         if (_entryCount == _entryNext.Length)
         {
             Array.Resize(ref _entryNext, _entryNext.Length * 2);
             Array.Resize(ref _entryCollider, _entryCollider.Length * 2);
+            Array.Resize(ref _entryCell, _entryCell.Length * 2);
         }
 
         var entry = _entryCount++;
-        ref var head = ref CollectionsMarshal.GetValueRefOrAddDefault(_cellHeads, cell, out var existed);
+        ref var head = ref CollectionsMarshal.GetValueRefOrAddDefault(_cellHeads, CellKey(x, y, z), out var existed);
         _entryCollider[entry] = collider;
+        _entryCell[entry] = (x, y, z);
         _entryNext[entry] = existed ? head : -1;
         head = entry;
     }
@@ -187,8 +174,7 @@ internal sealed class BroadPhase
         _ranges = new CellRange[size];
         _bounds = new BoundingBox[size];
         _sizes = new float[size];
-        _seen = new int[size];
-        _stamp = 0;
+        _triggers = new bool[size];
     }
 
     // Twice the median shape's largest side: most shapes then cover one or two cells a side, and a few huge ones do not
