@@ -17,6 +17,8 @@ internal sealed class BroadPhase
     // Cell coordinates fit 21 bits each in a key.
     private const int CellLimit = 1 << 20;
 
+    private const int StepsPerCellSize = 30;
+
     private readonly Dictionary<long, int> _cellHeads = new();
     private readonly List<int> _large = new();
     private int[] _entryNext = new int[64];
@@ -29,6 +31,9 @@ internal sealed class BroadPhase
     private float[] _sizes = new float[16];
     private long[] _pairs = new long[64];
     private int _pairCount;
+    private float _inverseCell = 1f;
+    private int _sizedFor = -1;
+    private int _sizeAge;
 
     /// <summary>
     /// Pairs of the last <see cref="Find"/> whose bounds touch, each once, as the two list indices (lower in the high half),
@@ -62,7 +67,15 @@ internal sealed class BroadPhase
         }
 
         Reserve(count);
-        var inverse = 1f / CellSize(colliders);
+        // Any cell size finds the same pairs, so the size is only renewed now and then or when the crowd changes.
+        if (_sizedFor != count || --_sizeAge <= 0)
+        {
+            _inverseCell = 1f / CellSize(colliders);
+            _sizedFor = count;
+            _sizeAge = StepsPerCellSize;
+        }
+
+        var inverse = _inverseCell;
         for (var i = 0; i < count; i++)
         {
             var bounds = colliders[i].Bounds;

@@ -134,7 +134,7 @@ public class BroadPhaseTests
 
     /// <summary>
     /// Spheres and boxes, turned and scaled, some triggers, a few huge and a few tiny, some objects with two shapes,
-    /// walking at random; now and then a shape is switched off or on and an object destroyed.
+    /// walking at random; now and then a shape is switched off or on and an object destroyed, and midway all grow.
     /// </summary>
     private static Outcome RandomScene(int seed, int objects, float spread, bool everyPair)
     {
@@ -184,6 +184,12 @@ public class BroadPhaseTests
             {
                 if (!go.IsDestroyed)
                 {
+                    // Everything grows at once midway, past the cell size the grid chose for the crowd before.
+                    if (step == 60)
+                    {
+                        go.Transform.LocalScale *= 3f;
+                    }
+
                     go.Transform.Position += new Vector3(Next(-0.4f, 0.4f), Next(-0.1f, 0.1f), Next(-0.4f, 0.4f));
                     if (random.Next(10) == 0)
                     {
