@@ -46,6 +46,9 @@ public abstract class Component
 
     internal bool Awoken { get; set; }
 
+    /// <summary>The overlap notifications this component's type overrides, looked up by the physics world on first need.</summary>
+    internal Physics.TriggerHooks TriggerHooks { get; set; }
+
     /// <summary>Destroyed on its own and waiting for the end of the step to be torn down.</summary>
     internal bool Dying { get; set; }
 

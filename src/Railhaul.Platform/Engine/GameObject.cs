@@ -34,6 +34,9 @@ public sealed class GameObject
     /// <summary>True from the moment the object is destroyed; it receives no further callbacks.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Changes whenever a component is added or removed, so what is learnt from the list can be kept until then.</summary>
+    internal int ComponentsVersion { get; private set; }
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public T AddComponent<T>()
@@ -42,6 +45,7 @@ public sealed class GameObject
         var component = new T();
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         Game.OnComponentAdded(component);
         return component;
     }
@@ -150,7 +154,11 @@ public sealed class GameObject
 
     internal void OnParentChanged() => RefreshActiveInHierarchy();
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        ComponentsVersion++;
+    }
 
     private void RefreshActiveInHierarchy()
     {

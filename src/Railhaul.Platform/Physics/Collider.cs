@@ -25,6 +25,12 @@ public abstract class Collider : Component
     /// <summary>Registered with the world and not yet asked to leave it.</summary>
     internal bool Registered { get; set; }
 
+    /// <summary>Every notification some component of the object overrides, as of <see cref="HooksVersion"/>.</summary>
+    internal TriggerHooks ObjectHooks { get; set; }
+
+    /// <summary>The object's component list version <see cref="ObjectHooks"/> was gathered at; -1 before the first time.</summary>
+    internal int HooksVersion { get; set; } = -1;
+
     /// <summary>The world bounds of the shape as of the last fixed step.</summary>
     public BoundingBox Bounds { get; protected set; }
 

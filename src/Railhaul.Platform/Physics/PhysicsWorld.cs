@@ -1,37 +1,29 @@
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Railhaul.Platform.Engine;
 
 namespace Railhaul.Platform.Physics;
 
 /// <summary>
-/// The colliders of one game and the overlaps between them. At the end of every fixed step it finds the pairs with a
-/// trigger in it that overlap and tells the components of both objects that an overlap began, goes on or ended. Only
-/// pairs whose spans along x meet are tested (a sweep over the colliders kept sorted by their left edge, which barely
-/// changes from step to step), so the cost follows the contacts rather than the pairs. Pairs are reported in the order
-/// their colliders were switched on, so a run repeats exactly; a steady step allocates nothing.
+/// The colliders of one game and the overlaps between them. At the end of every fixed step it tests the pairs with a
+/// trigger in it whose shapes are near (a grid finds those, so the cost follows the contacts, not the pairs) and tells the components of both objects that an overlap began, goes on or ended. Pairs are tested and
+/// reported in the order their colliders were switched on, so a run repeats exactly; a steady step allocates nothing.
 /// </summary>
 public sealed class PhysicsWorld
 {
     private static readonly ConditionalWeakTable<Game, PhysicsWorld> Worlds = new();
 
     private readonly List<Collider> _colliders = new();
-    private readonly List<Collider> _sweep = new();
+    private readonly BroadPhase _broadPhase = new();
+    private readonly Dictionary<Type, TriggerHooks> _hooks = new();
     private List<Contact> _previous = new();
     private List<Contact> _current = new();
     private long _nextOrder;
     private bool _hasRemovals;
-    private bool _sweepStale;
 
     private PhysicsWorld()
     {
-    }
-
-    private enum Phase
-    {
-        Enter,
-        Stay,
-        Exit,
     }
 
     /// <summary>Colliders taking part now.</summary>
@@ -39,6 +31,9 @@ public sealed class PhysicsWorld
 
     /// <summary>Overlapping pairs found in the last step.</summary>
     public int ContactCount => _previous.Count;
+
+    /// <summary>Tests every pair instead of asking the grid: the slow reference the grid must agree with.</summary>
+    internal bool TestsEveryPair { get; set; }
 
     /// <summary>The world of <paramref name="game"/>, made and hooked into its fixed step the first time it is asked for.</summary>
     public static PhysicsWorld For(Game game) => Worlds.GetValue(game, static g =>
@@ -60,7 +55,6 @@ public sealed class PhysicsWorld
         collider.Order = ++_nextOrder;
         _colliders.Remove(collider);
         _colliders.Add(collider);
-        _sweepStale = true;
     }
 
     internal void Remove(Collider collider)
@@ -79,7 +73,6 @@ public sealed class PhysicsWorld
         {
             _colliders.RemoveAll(static c => !c.Registered);
             _hasRemovals = false;
-            _sweepStale = true;
         }
 
         var colliders = _colliders;
@@ -88,39 +81,58 @@ public sealed class PhysicsWorld
             colliders[i].Refresh();
         }
 
-        if (_sweepStale || _sweep.Count != colliders.Count)
+        _current.Clear();
+        if (TestsEveryPair)
         {
-            _sweep.Clear();
-            _sweep.AddRange(colliders);
-            _sweepStale = false;
+            FindEveryPair(colliders);
+        }
+        else
+        {
+            FindNeighbours(colliders);
         }
 
-        SortByLeftEdge(_sweep);
-        _current.Clear();
-        for (var i = 0; i < _sweep.Count; i++)
-        {
-            var first = _sweep[i];
-            var right = first.Bounds.Max.X;
-            for (var j = i + 1; j < _sweep.Count && LeftEdge(_sweep[j]) <= right; j++)
-            {
-                var second = _sweep[j];
-                if ((first.Ignores is not null && first.Ignores == second.Tag) || (second.Ignores is not null && second.Ignores == first.Tag))
-                {
-                    continue;
-                }
+        Report();
+        (_previous, _current) = (_current, _previous);
+    }
 
-                var (a, b) = first.Order < second.Order ? (first, second) : (second, first);
-                if ((a.IsTrigger || b.IsTrigger) && a.GameObject != b.GameObject && Touch(a.Bounds, b.Bounds) && Overlap.Test(a, b))
+    // Only the pairs the grid gives get the exact test; sorted by index, they come out in the every-pair order.
+    private void FindNeighbours(List<Collider> colliders)
+    {
+        _broadPhase.Find(colliders);
+        var pairs = _broadPhase.Pairs;
+        var kept = 0;
+        foreach (var key in pairs)
+        {
+            var (i, j) = BroadPhase.Indices(key);
+            if (colliders[i].GameObject != colliders[j].GameObject && !Ignored(colliders[i], colliders[j]) && Overlap.Test(colliders[i], colliders[j]))
+            {
+                pairs[kept++] = key;
+            }
+        }
+
+        var found = pairs[..kept];
+        found.Sort();
+        foreach (var key in found)
+        {
+            var (i, j) = BroadPhase.Indices(key);
+            _current.Add(new Contact(colliders[i], colliders[j], colliders[i].Order, colliders[j].Order));
+        }
+    }
+
+    private void FindEveryPair(List<Collider> colliders)
+    {
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var a = colliders[i];
+            for (var j = i + 1; j < colliders.Count; j++)
+            {
+                var b = colliders[j];
+                if ((a.IsTrigger || b.IsTrigger) && a.GameObject != b.GameObject && !Ignored(a, b) && BroadPhase.Touch(a.Bounds, b.Bounds) && Overlap.Test(a, b))
                 {
                     _current.Add(new Contact(a, b, a.Order, b.Order));
                 }
             }
         }
-
-        // By the order the colliders were switched on; the sweep found them by position.
-        _current.Sort();
-        Report();
-        (_previous, _current) = (_current, _previous);
     }
 
     /// <summary>
@@ -213,52 +225,70 @@ public sealed class PhysicsWorld
             var order = p >= before.Count ? 1 : c >= now.Count ? -1 : before[p].CompareTo(now[c]);
             if (order == 0)
             {
-                Notify(now[c], Phase.Stay);
+                Notify(now[c], TriggerHooks.Stay);
                 p++;
                 c++;
             }
             else if (order < 0)
             {
-                Notify(before[p], Phase.Exit);
+                Notify(before[p], TriggerHooks.Exit);
                 p++;
             }
             else
             {
-                Notify(now[c], Phase.Enter);
+                Notify(now[c], TriggerHooks.Enter);
                 c++;
             }
         }
     }
 
-    private static void Notify(Contact contact, Phase phase)
+    private void Notify(Contact contact, TriggerHooks phase)
     {
         Tell(contact.A, contact.B, phase);
         Tell(contact.B, contact.A, phase);
     }
 
-    // A side switched off or destroyed meanwhile hears nothing; the other side still hears the end.
-    private static void Tell(Collider self, Collider other, Phase phase)
+    // A side switched off or destroyed meanwhile hears nothing; the other side still hears the end. Components that do
+    // not override the notification are passed over without a call: most steady contacts have no one listening.
+    private void Tell(Collider self, Collider other, TriggerHooks phase)
     {
         if (!self.Registered || !self.Exists)
         {
             return;
         }
 
-        var components = self.GameObject.Components;
+        var go = self.GameObject;
+        if (self.HooksVersion != go.ComponentsVersion)
+        {
+            self.ObjectHooks = TriggerHooks.None;
+            foreach (var c in go.Components)
+            {
+                self.ObjectHooks |= HooksOf(c);
+            }
+
+            self.HooksVersion = go.ComponentsVersion;
+        }
+
+        if ((self.ObjectHooks & phase) == 0)
+        {
+            return;
+        }
+
+        var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.Awoken || !c.IsActiveAndEnabled)
+            if ((HooksOf(c) & phase) == 0 || !c.Awoken || !c.IsActiveAndEnabled)
             {
                 continue;
             }
 
             switch (phase)
             {
-                case Phase.Enter:
+                case TriggerHooks.Enter:
                     c.OnTriggerEnter(other);
                     break;
-                case Phase.Stay:
+                case TriggerHooks.Stay:
                     c.OnTriggerStay(other);
                     break;
                 default:
@@ -268,31 +298,35 @@ public sealed class PhysicsWorld
         }
     }
 
-    // A box with no finite left edge goes last, where no sweep reaches it.
-    private static float LeftEdge(Collider c) => float.IsNaN(c.Bounds.Min.X) ? float.PositiveInfinity : c.Bounds.Min.X;
+    // A collider may ignore a tag: pairs that mean nothing (follower with follower) are never tested.
+    private static bool Ignored(Collider a, Collider b) =>
+        (a.Ignores is not null && a.Ignores == b.Tag) || (b.Ignores is not null && b.Ignores == a.Tag);
 
-    // Insertion sort: the order of the last step is nearly right, so this costs about one pass.
-    private static void SortByLeftEdge(List<Collider> list)
+    private TriggerHooks HooksOf(Component component)
     {
-        for (var i = 1; i < list.Count; i++)
+        if (component.TriggerHooks != TriggerHooks.None)
         {
-            var item = list[i];
-            var key = LeftEdge(item);
-            var j = i - 1;
-            while (j >= 0 && LeftEdge(list[j]) > key)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-
-            list[j + 1] = item;
+            return component.TriggerHooks;
         }
+
+        var type = component.GetType();
+        if (!_hooks.TryGetValue(type, out var hooks))
+        {
+            hooks = TriggerHooks.Known
+                | (Overrides(type, nameof(Component.OnTriggerEnter)) ? TriggerHooks.Enter : TriggerHooks.None)
+                | (Overrides(type, nameof(Component.OnTriggerStay)) ? TriggerHooks.Stay : TriggerHooks.None)
+                | (Overrides(type, nameof(Component.OnTriggerExit)) ? TriggerHooks.Exit : TriggerHooks.None);
+            _hooks.Add(type, hooks);
+        }
+
+        component.TriggerHooks = hooks;
+        return hooks;
     }
 
-    private static bool Touch(Rendering.BoundingBox a, Rendering.BoundingBox b) =>
-        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+    private static bool Overrides(Type type, string hook) =>
+        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(Collider)])?.DeclaringType != typeof(Component);
 
-    private readonly record struct Contact(Collider A, Collider B, long OrderA, long OrderB) : IComparable<Contact>
+    private readonly record struct Contact(Collider A, Collider B, long OrderA, long OrderB)
     {
         public int CompareTo(Contact other) => OrderA != other.OrderA ? OrderA.CompareTo(other.OrderA) : OrderB.CompareTo(other.OrderB);
     }

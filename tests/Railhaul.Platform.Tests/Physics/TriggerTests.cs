@@ -38,6 +38,34 @@ public class TriggerTests
         }
     }
 
+    /// <summary>Writes "TypeName.Phase" for each notification its type overrides.</summary>
+    private abstract class Listener : Component
+    {
+        public List<string> Calls { get; set; } = new();
+
+        protected void Write(string phase) => Calls.Add($"{GetType().Name}.{phase}");
+    }
+
+    private class EnterListener : Listener
+    {
+        protected internal override void OnTriggerEnter(Collider other) => Write("Enter");
+    }
+
+    /// <summary>Overrides nothing itself, so it hears what its base hears.</summary>
+    private sealed class InheritedEnterListener : EnterListener
+    {
+    }
+
+    private sealed class StayListener : Listener
+    {
+        protected internal override void OnTriggerStay(Collider other) => Write("Stay");
+    }
+
+    private sealed class ExitListener : Listener
+    {
+        protected internal override void OnTriggerExit(Collider other) => Write("Exit");
+    }
+
     private sealed class Rig
     {
         public EngineFixture Engine { get; } = new();
@@ -272,6 +300,51 @@ public class TriggerTests
         Assert.Equal("A.Enter(B/Untagged)", forward[0]);
         Assert.Equal("C.Enter(B/Untagged)", Run(true)[0]);
         Assert.Equal(6, forward.Count);
+    }
+
+    [Theory]
+    [InlineData("EnterListener", "EnterListener.Enter")]
+    [InlineData("InheritedEnterListener", "InheritedEnterListener.Enter")]
+    [InlineData("StayListener", "StayListener.Stay,StayListener.Stay")]
+    [InlineData("ExitListener", "ExitListener.Exit")]
+    public void A_component_hears_exactly_the_notifications_its_type_overrides(string listener, string heard)
+    {
+        var rig = new Rig();
+        var zone = rig.Shape<BoxCollider>("Zone", Vector3.Zero, trigger: true);
+        var go = zone.GameObject;
+        Listener component = listener switch
+        {
+            "EnterListener" => go.AddComponent<EnterListener>(),
+            "InheritedEnterListener" => go.AddComponent<InheritedEnterListener>(),
+            "StayListener" => go.AddComponent<StayListener>(),
+            _ => go.AddComponent<ExitListener>(),
+        };
+        var calls = component.Calls;
+        var ball = rig.Shape<SphereCollider>("Ball", Vector3.Zero, trigger: false);
+
+        rig.Steps(3);
+        ball.Transform.Position = new Vector3(10f, 0f, 0f);
+        rig.Steps(1);
+
+        Assert.Equal(heard.Split(','), calls);
+    }
+
+    [Fact]
+    public void A_listener_added_during_an_overlap_hears_it_from_the_next_step_and_one_taken_away_no_more()
+    {
+        var rig = new Rig();
+        var zone = rig.Engine.Create("Zone").AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        rig.Shape<SphereCollider>("Ball", Vector3.Zero, trigger: false);
+        rig.Steps(2);
+
+        var late = zone.GameObject.AddComponent<StayListener>();
+        rig.Steps(2);
+        Assert.Equal(new[] { "StayListener.Stay", "StayListener.Stay" }, late.Calls);
+
+        rig.Engine.Game.Destroy(late);
+        rig.Steps(2);
+        Assert.Equal(2, late.Calls.Count);
     }
 
     [Fact]
