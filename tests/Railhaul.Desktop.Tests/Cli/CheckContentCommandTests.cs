@@ -17,7 +17,7 @@ public class CheckContentCommandTests
     }
 
     [Theory]
-    [InlineData("levels/desert-02.json", "\"time\": 70", "\"time\": \"soon\"", "$.time")]
+    [InlineData("levels/desert-02.json", "\"time\": 61.7", "\"time\": \"soon\"", "$.time")]
     [InlineData("levels/snow-10.json", "\"coins\": \"", "\"coins\": \"-", "$.reward.coins")]
     [InlineData("daily-rewards.json", "\"unit\": \"Diamonds\", \"amount\": 5 }", "\"unit\": \"Pearls\", \"amount\": 5 }", "$.days[2]")]
     public void A_broken_file_is_reported_with_its_element_and_exits_1(string file, string from, string to, string path)
