@@ -35,6 +35,9 @@ public sealed class Autopilot : Component
     /// <summary>The out-of-fuel panel's button that fills the tank for coins.</summary>
     public const string FuelCoins = "FuelCoins";
 
+    /// <summary>The OK of the notice that the tank is full again; the clock stands still until it is pressed.</summary>
+    public const string RefuelledOk = "FuelRewardPopUpOk";
+
     /// <summary>The share of the train's push counted on when timing a crossing.</summary>
     public const float PushShare = 0.9f;
 
@@ -176,6 +179,12 @@ public sealed class Autopilot : Component
         {
             // A player with the coins fills the tank and drives on.
             Game.FindIncludingInactive(FuelCoins)?.GetComponent<Button>()?.OnClick.Invoke();
+            return;
+        }
+
+        if (Game.FindIncludingInactive(RefuelledOk) is { ActiveInHierarchy: true } ok)
+        {
+            ok.GetComponent<Button>()?.OnClick.Invoke();
             return;
         }
 

@@ -162,6 +162,19 @@ public class AutopilotTests
     }
 
     [Fact]
+    public void A_pilot_that_runs_dry_fills_the_tank_for_coins_closes_the_notice_and_still_three_stars_the_level()
+    {
+        var store = new SaveStore();
+        store.SetInt(Constants.SAVEKEY_FUEL, 2);
+        store.SetInt(Constants.SAVEKEY_COINS, 500);
+        var (game, result) = Play(1, 3, DriverKind.Skilled, store);
+
+        Assert.True(result is { Completed: true, Stars: 3 }, result.Line());
+        Assert.False(game.IsShown("FuelRewardPopUp"));
+        Assert.True(game.Store.GetInt(Constants.SAVEKEY_FUEL) > 50);
+    }
+
+    [Fact]
     public void A_first_run_of_desert_one_teaches_on_the_way_and_counts_the_tutorial_done_only_at_the_goal()
     {
         var game = TestGame.Start("MainMenu");
