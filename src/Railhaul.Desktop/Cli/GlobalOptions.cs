@@ -53,6 +53,7 @@ public sealed class GlobalOptions
             CustomParser = ParseFrames,
         };
         Headless = Flag("--headless", "run the frames without a window (needs --frames)");
+        Steady = Flag("--steady", "in the window, move the game on by a sixtieth of a second each frame whatever the clock says, so --capture at --frames N shows the same moment every run");
         Debug = Flag("--debug", "echo the log to the terminal and show Raylib's messages; in a level F5 completes, F6 fails, F7 hits the train; Ctrl+Shift+F12 (or F10 for another thread) crashes on purpose to try crash reports");
     }
 
@@ -72,10 +73,12 @@ public sealed class GlobalOptions
 
     public Option<bool> Headless { get; }
 
+    public Option<bool> Steady { get; }
+
     public Option<bool> Debug { get; }
 
     /// <summary>Every option, in the order the help lists them.</summary>
-    public IReadOnlyList<Option> All => [DataDir, Scene, Platform, Window, Fullscreen, Capture, Frames, Headless, Debug];
+    public IReadOnlyList<Option> All => [DataDir, Scene, Platform, Window, Fullscreen, Capture, Frames, Headless, Steady, Debug];
 
     /// <summary>The scenes the game registers, in build order; <c>--scene</c> takes one of these.</summary>
     public IReadOnlyList<string> SceneNames => _scenes.Value;
@@ -96,6 +99,7 @@ public sealed class GlobalOptions
             CaptureFile = result.GetValue(Capture) is { } file ? Path.GetFullPath(file) : null,
             Frames = result.GetValue(Frames),
             Headless = result.GetValue(Headless),
+            Steady = result.GetValue(Steady),
             Debug = result.GetValue(Debug),
         };
     }

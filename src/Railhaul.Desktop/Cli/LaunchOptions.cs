@@ -40,6 +40,9 @@ public sealed record LaunchOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>Window frames step the game by a fixed sixtieth of a second, so pictures taken by frame count repeat.</summary>
+    public bool Steady { get; init; }
+
     /// <summary>Echoes the log to the terminal and lets Raylib say what it does; kept for debugging aids.</summary>
     public bool Debug { get; init; }
 }

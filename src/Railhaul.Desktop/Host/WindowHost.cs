@@ -150,7 +150,7 @@ public sealed class WindowHost : IDisposable
             CrashReportTrigger.Poll();
         }
 
-        var dt = Raylib.GetFrameTime();
+        var dt = Session.Options.Steady ? HeadlessHost.FrameSeconds : Raylib.GetFrameTime();
         Game.RunFrame(dt);
 
         Drawer.Draw(Game, _screen.Width, _screen.Height);

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Railhaul.Desktop.Tests.Window;
 
-/// <summary>What a driver is told, pictured in the real window: why a run failed, the map, and a tutorial prompt.</summary>
+/// <summary>What a driver is told, pictured in the real window: why a run failed, the map, a tutorial prompt and a signal at red.</summary>
 [Collection(WindowCollection.Name)]
 public class DrivingHelpCaptureTests
 {
@@ -58,5 +58,22 @@ public class DrivingHelpCaptureTests
         PixelAssert.RegionHasColorNear(first, prompt, Rgba.FromHex("#24304a"), 40, 0.3);
         PixelAssert.RegionHasColorNear(first, prompt, Rgba.FromHex("#ffffff"), 40, 0.03);
         PixelAssert.RegionIsNotUniform(first, prompt, minColors: 6);
+    }
+
+    [WindowFact]
+    public void A_signal_just_passed_holds_red_behind_the_train_in_the_world_and_on_the_map()
+    {
+        WindowFactAttribute.RequireDisplay();
+        using var data = new TempFolder();
+
+        // Steady frames make this the same moment every run: the train is passing the first signal of Jungle 1.
+        var image = Capture(data, "signal", tutorialDone: true, 380, "--environment", "jungle", "--level", "1", "--steady");
+
+        var head = new PixelRect(520, 380, 100, 120);
+        PixelAssert.RegionHasColorNear(image, head, Rgba.FromHex("#ff2a2a"), 50, 0.02);
+        PixelAssert.RegionLacksColor(image, head, Rgba.FromHex("#2aff5a"), 60);
+        PixelAssert.RegionLacksColor(image, head, Rgba.FromHex("#ffc21a"), 40);
+        var strip = new PixelRect(285, 645, 500, 45);
+        PixelAssert.RegionHasColorNear(image, strip, Rgba.FromHex("#ff3b30"), 20, 0.01);
     }
 }
