@@ -9,7 +9,8 @@ namespace Railhaul.Driving;
 /// <summary>
 /// Teaches the first run of Desert 1 one step at a time: each prompt waits for the driver to do what it asks
 /// (set off, slow for the limit, stop at the station, pick the line, depart), and the run ends at the goal like any
-/// other. The tutorial counts as done once the goal is reached.
+/// other. The tutorial counts as done once the goal is reached. Desert 1 has no junction, so the first level with one
+/// teaches the line on its own (<see cref="LineOnly"/>) until it has been completed.
 /// </summary>
 public sealed class TutorialCoach : Component
 {
@@ -31,6 +32,9 @@ public sealed class TutorialCoach : Component
 
     public TutorialStep Step { get; private set; }
 
+    /// <summary>Teaches only picking the line, at the first stop with a junction; the panel waits hidden till then.</summary>
+    public bool LineOnly { get; set; }
+
     private PlayerCart? _cart;
     private DrivingKeys? _keys;
     private LimitWatch? _watch;
@@ -48,7 +52,15 @@ public sealed class TutorialCoach : Component
             flow.LevelCompleted += Finish;
         }
 
-        Show(ThrottleText);
+        if (LineOnly)
+        {
+            Step = TutorialStep.Station;
+            Panel?.SetActive(false);
+        }
+        else
+        {
+            Show(ThrottleText);
+        }
     }
 
     protected override void OnDestroy()
@@ -62,6 +74,13 @@ public sealed class TutorialCoach : Component
     // The goal reached: the tutorial is done, as level selection will say.
     private void Finish()
     {
+        if (LineOnly)
+        {
+            Step = TutorialStep.Done;
+            Panel?.SetActive(false);
+            return;
+        }
+
         Game.Store.SetInt(Constants.SAVEKEY_TUTORIAL, 1);
         Game.Registry.Require<AppSession>().TutorialJustEnded = true;
         Go(TutorialStep.Done, DoneText);
@@ -74,7 +93,7 @@ public sealed class TutorialCoach : Component
             return;
         }
 
-        var stop = _keys is { Stops.Count: > 0 } ? _keys.Stops[0] : null;
+        var stop = LineOnly ? _keys?.Stops.Find(s => s.Lines is not null) : _keys is { Stops.Count: > 0 } ? _keys.Stops[0] : null;
         var atStation = stop?.Stop?.Panel is { ActiveInHierarchy: true };
         switch (Step)
         {

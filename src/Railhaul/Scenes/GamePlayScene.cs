@@ -72,7 +72,11 @@ public static class GamePlayScene
         game.CreateObject("GameplayKeys").AddComponent<GameplayKeys>().Debug = settings.Debug;
         if (progress.Environment == 1 && progress.Level == 1 && game.Store.GetInt(Constants.SAVEKEY_TUTORIAL, 0) == 0)
         {
-            Tutorial(ui, hud);
+            Tutorial(ui, hud, lineOnly: false);
+        }
+        else if (level is not null && FirstWithJunction(content) == level && progress.Stars(level.EnvironmentNumber, level.Level) == 0)
+        {
+            Tutorial(ui, hud, lineOnly: true);
         }
         yield return 1f;
     }
@@ -249,10 +253,15 @@ public static class GamePlayScene
         return spawner;
     }
 
+    // Where the junction step is taught, as Desert 1 has none.
+    private static LevelDefinition? FirstWithJunction(ContentLibrary content) =>
+        content.Levels.FirstOrDefault(l => l.Track.Junctions.Length > 0);
+
     // The first run's prompts, in a panel of their own under the level title.
-    private static void Tutorial(UiKit ui, Transform hud)
+    private static void Tutorial(UiKit ui, Transform hud, bool lineOnly)
     {
         var coach = ui.Game.CreateObject("TutorialCoach").AddComponent<TutorialCoach>();
+        coach.LineOnly = lineOnly;
         var panel = ui.Panel(hud, "TutorialPanel", Anchor.Top, new Vector2(0, 250), new Vector2(820, 72), Theme.PanelBack, 20f);
         panel.Outline = 3f;
         panel.OutlineColor = Theme.Gold;

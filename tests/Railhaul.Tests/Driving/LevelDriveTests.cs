@@ -94,6 +94,40 @@ public class LevelDriveTests
         Assert.Equal(1, game.Store.GetInt(Constants.SAVEKEY_TUTORIAL));
     }
 
+    [Fact]
+    public void The_first_level_with_a_junction_teaches_picking_the_line_at_its_station_until_it_is_completed()
+    {
+        var first = ContentLibrary.Default.Levels.First(l => l.Track.Junctions.Length > 0);
+        var stop = first.Track.Stops.ToList().FindIndex(s => s.Junction >= 0);
+        var game = DrivingScene.Start(first.EnvironmentNumber, first.Level);
+        var careful = CourseGenerator.CarefulSpeed / game.Get<Railhaul.Platform.UI.Slider>("Throttle").MaxValue;
+
+        // Nothing to say on the way in: the step waits for the station.
+        Assert.False(game.IsShown("TutorialPanel"));
+        game.Drag("Throttle", careful);
+        game.StepUntil(() => game.IsShown("StopPanel" + stop), first.Time);
+        game.UntilStopped();
+        Assert.Equal(TutorialCoach.LineText, game.Text("TutorialText"));
+        game.Step(3f);
+        Assert.Equal(TutorialCoach.LineText, game.Text("TutorialText"));
+        game.Click("LineLeft" + stop);
+        game.Frames(2);
+        Assert.Equal(TutorialCoach.DepartText, game.Text("TutorialText"));
+        game.Click("Depart" + stop);
+        game.Drag("Throttle", careful);
+        game.Frames(2);
+        Assert.Equal(TutorialCoach.GoalText, game.Text("TutorialText"));
+        game.StepUntil(() => game.IsShown("SuccessPanel") || game.IsShown("FailPanel"), first.Time);
+
+        Assert.True(game.IsShown("SuccessPanel"), $"{first.File}: {game.Run.FailReason}");
+        Assert.False(game.IsShown("TutorialPanel"));
+        Assert.False(game.Session.TutorialJustEnded);
+
+        // Completed once, the level is driven without the lesson.
+        var again = DrivingScene.Start(first.EnvironmentNumber, first.Level, game.Store);
+        Assert.Null(again.Game.FindIncludingInactive("TutorialCoach"));
+    }
+
     [Theory]
     [MemberData(nameof(EveryLevel))]
     public void Every_level_is_completed_by_a_careful_driver_who_serves_its_stops(int environment, int level)
