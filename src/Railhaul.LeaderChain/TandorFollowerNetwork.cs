@@ -39,11 +39,11 @@ public sealed class TandorFollowerNetwork : Component, IStateObserver
     /// <summary>Bond health travels as a 16-bit fraction of this (it may dip below zero before the break).</summary>
     public const float HealthBound = 128f;
 
-    private const byte BondedFlag = 1, YawOnlyFlag = 2, FullHealthFlag = 4, TeamShift = 3, TeamFollows = 31;
+    private const byte BondedFlag = 1, YawOnlyFlag = 2, FullHealthFlag = 4, HomeHeightFlag = 8, TeamShift = 4, TeamFollows = 15;
 
     /// <summary>
-    /// Flags and team in one byte, the owner, the health unless full, the position, and the rotation as a yaw alone
-    /// when the follower only turns about y (as the chain turns it). The id is not sent: every peer numbers its followers alike.
+    /// Flags and team in one byte, the owner, the health unless full, the position (its height only when off the
+    /// height the scene gave it), and the rotation as a yaw alone when the follower only turns about y (as the chain turns it). The id is not sent: every peer numbers its followers alike.
     /// </summary>
     public void SerializeState(StateStream stream)
     {
@@ -54,7 +54,9 @@ public sealed class TandorFollowerNetwork : Component, IStateObserver
         var rot = Transform.Rotation;
         var yawOnly = MathF.Abs(rot.X) < 1e-5f && MathF.Abs(rot.Z) < 1e-5f;
         var teamCode = team is >= -1 and < TeamFollows - 1 ? team + 1 : TeamFollows;
-        var flags = (byte)((Bonded ? BondedFlag : 0) | (yawOnly ? YawOnlyFlag : 0) | (health == 100f ? FullHealthFlag : 0) | (teamCode << TeamShift));
+        var atHomeHeight = MathF.Abs(pos.Y - HomePosition.Y) < PositionBound / 65534f;
+        var flags = (byte)((Bonded ? BondedFlag : 0) | (yawOnly ? YawOnlyFlag : 0) | (health == 100f ? FullHealthFlag : 0)
+            | (atHomeHeight ? HomeHeightFlag : 0) | (teamCode << TeamShift));
         stream.Serialize(ref flags);
         stream.Serialize(ref owner);
         teamCode = flags >> TeamShift;
@@ -76,7 +78,19 @@ public sealed class TandorFollowerNetwork : Component, IStateObserver
             health = 100f;
         }
 
-        stream.SerializeBounded(ref pos, PositionBound);
+        var (x, y, z) = (pos.X, pos.Y, pos.Z);
+        stream.SerializeBounded(ref x, PositionBound);
+        if ((flags & HomeHeightFlag) == 0)
+        {
+            stream.SerializeBounded(ref y, PositionBound);
+        }
+        else
+        {
+            y = HomePosition.Y;
+        }
+
+        stream.SerializeBounded(ref z, PositionBound);
+        pos = new Vector3(x, y, z);
         if ((flags & YawOnlyFlag) != 0)
         {
             var yaw = 2f * MathF.Atan2(rot.Y, rot.W);

@@ -71,7 +71,7 @@ public sealed class StreamTests
         var tilted = Quaternion.CreateFromYawPitchRoll(0.7f, 0.4f, -0.2f);
         var cases = new (int Follower, Vector3 Pos, Quaternion Rot, float Health)[]
         {
-            (1, new Vector3(Arena.Limit, 0.5f, -Arena.Limit), Quaternion.Identity, 100f),
+            (1, new Vector3(Arena.Limit, 0f, -Arena.Limit), Quaternion.Identity, 100f),
             (2, new Vector3(-Arena.Limit, 12f, Arena.Limit), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 3.1f), 37.25f),
             (3, new Vector3(0.001f, 0.5f, -0.001f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -2.5f), -4f),
             (4, new Vector3(3f, 0.5f, 4f), tilted, 0.5f),
