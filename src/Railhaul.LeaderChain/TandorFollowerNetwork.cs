@@ -33,28 +33,82 @@ public sealed class TandorFollowerNetwork : Component, IStateObserver
 
     private int _hpShown = int.MinValue;
 
+    /// <summary>Positions travel as 16-bit fractions of this: past the lost-body line, so every kept pose fits, at about 2 mm.</summary>
+    public const float PositionBound = 64f;
+
+    /// <summary>Bond health travels as a 16-bit fraction of this (it may dip below zero before the break).</summary>
+    public const float HealthBound = 128f;
+
+    private const byte BondedFlag = 1, YawOnlyFlag = 2, FullHealthFlag = 4, HomeHeightFlag = 8, TeamShift = 4, TeamFollows = 15;
+
+    /// <summary>
+    /// Flags and team in one byte, the owner, the health unless full, the position (its height only when off the
+    /// height the scene gave it), and the rotation as a yaw alone when the follower only turns about y (as the chain turns it). The id is not sent: every peer numbers its followers alike.
+    /// </summary>
     public void SerializeState(StateStream stream)
     {
-        var id = FollowerID;
         var owner = CurrentNetworkPlayer;
-        var isBonded = Bonded;
         var health = BondHealth;
         var team = CurrentOwnedTeam;
         var pos = Transform.Position;
         var rot = Transform.Rotation;
-        stream.Serialize(ref id);
+        var yawOnly = MathF.Abs(rot.X) < 1e-5f && MathF.Abs(rot.Z) < 1e-5f;
+        var teamCode = team is >= -1 and < TeamFollows - 1 ? team + 1 : TeamFollows;
+        var atHomeHeight = MathF.Abs(pos.Y - HomePosition.Y) < PositionBound / 65534f;
+        var flags = (byte)((Bonded ? BondedFlag : 0) | (yawOnly ? YawOnlyFlag : 0) | (health == 100f ? FullHealthFlag : 0)
+            | (atHomeHeight ? HomeHeightFlag : 0) | (teamCode << TeamShift));
+        stream.Serialize(ref flags);
         stream.Serialize(ref owner);
-        stream.Serialize(ref isBonded);
-        stream.Serialize(ref health);
-        stream.Serialize(ref team);
-        stream.Serialize(ref pos);
-        stream.Serialize(ref rot);
+        teamCode = flags >> TeamShift;
+        if (teamCode == TeamFollows)
+        {
+            stream.Serialize(ref team);
+        }
+        else
+        {
+            team = teamCode - 1;
+        }
+
+        if ((flags & FullHealthFlag) == 0)
+        {
+            stream.SerializeBounded(ref health, HealthBound);
+        }
+        else
+        {
+            health = 100f;
+        }
+
+        var (x, y, z) = (pos.X, pos.Y, pos.Z);
+        stream.SerializeBounded(ref x, PositionBound);
+        if ((flags & HomeHeightFlag) == 0)
+        {
+            stream.SerializeBounded(ref y, PositionBound);
+        }
+        else
+        {
+            y = HomePosition.Y;
+        }
+
+        stream.SerializeBounded(ref z, PositionBound);
+        pos = new Vector3(x, y, z);
+        if ((flags & YawOnlyFlag) != 0)
+        {
+            var yaw = 2f * MathF.Atan2(rot.Y, rot.W);
+            yaw = MathF.IEEERemainder(yaw, MathF.Tau);
+            stream.SerializeBounded(ref yaw, MathF.PI);
+            rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        }
+        else
+        {
+            stream.Serialize(ref rot);
+        }
+
         if (stream.IsWriting || !stream.Ok)
         {
             return;
         }
 
-        (FollowerID, CurrentNetworkPlayer, Bonded, BondHealth, CurrentOwnedTeam) = (id, owner, isBonded, health, team);
+        (CurrentNetworkPlayer, Bonded, BondHealth, CurrentOwnedTeam) = (owner, (flags & BondedFlag) != 0, health, team);
         Push(stream.SendTime, pos, rot);
     }
 

@@ -66,6 +66,37 @@ public sealed class StreamTests
     }
 
     [Fact]
+    public void FollowerPosesHealthAndTurnsArriveWithinTheirPackedPrecision()
+    {
+        var tilted = Quaternion.CreateFromYawPitchRoll(0.7f, 0.4f, -0.2f);
+        var cases = new (int Follower, Vector3 Pos, Quaternion Rot, float Health)[]
+        {
+            (1, new Vector3(Arena.Limit, 0f, -Arena.Limit), Quaternion.Identity, 100f),
+            (2, new Vector3(-Arena.Limit, 12f, Arena.Limit), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 3.1f), 37.25f),
+            (3, new Vector3(0.001f, 0.5f, -0.001f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -2.5f), -4f),
+            (4, new Vector3(3f, 0.5f, 4f), tilted, 0.5f),
+        };
+        using var s = new Session();
+        var host = s.Host();
+        var client = s.Join();
+        foreach (var (follower, pos, rot, health) in cases)
+        {
+            var f = host.Match.GetFollower(follower)!;
+            (f.Transform.Position, f.Transform.Rotation, f.BondHealth) = (pos, rot, health);
+        }
+
+        Assert.True(s.Pump(() => cases.All(c => Vector3.Distance(client.Match.GetFollower(c.Follower)!.Transform.Position, c.Pos) < 0.004f)));
+        foreach (var (follower, _, rot, health) in cases)
+        {
+            var f = client.Match.GetFollower(follower)!;
+            Assert.True(MathF.Abs(Quaternion.Dot(f.Transform.Rotation, rot)) > 0.99999f, $"follower {follower} turned to {f.Transform.Rotation}");
+            Assert.InRange(f.BondHealth, health - 0.002f, health + 0.002f);
+            Assert.False(f.Bonded);
+            Assert.Equal(-1, f.CurrentOwnedTeam);
+        }
+    }
+
+    [Fact]
     public void UnderLossAndDelayEveryPeerAgreesOnScoresAndBonds()
     {
         var line = new NetworkConditions(0.05, 100, Seed: 9);

@@ -122,6 +122,13 @@ public sealed class NetLayer : IConnectionTest, IDisposable
         set => _states.StateRate = value;
     }
 
+    /// <summary>Seconds after which a view whose state has not changed is sent again, so a lost batch heals.</summary>
+    public double StateRefreshSeconds
+    {
+        get => _states.RefreshSeconds;
+        set => _states.RefreshSeconds = value;
+    }
+
     /// <summary>Milliseconds without a packet before a peer counts as lost.</summary>
     public int DisconnectTimeoutMs
     {

@@ -92,6 +92,52 @@ public sealed class StateStream
         }
     }
 
+    public void Serialize(ref byte value)
+    {
+        if (IsWriting)
+        {
+            _writer.Byte(value);
+            return;
+        }
+
+        var r = Reader();
+        var v = r.Byte();
+        if (Finish(ref r))
+        {
+            value = v;
+        }
+    }
+
+    /// <summary>A value known to lie within ±<paramref name="bound"/>, in 2 bytes: off by at most bound/65534.</summary>
+    public void SerializeBounded(ref float value, float bound)
+    {
+        if (IsWriting)
+        {
+            _writer.Fixed16(value, bound);
+            return;
+        }
+
+        var r = Reader();
+        var v = r.Fixed16(bound);
+        if (Finish(ref r))
+        {
+            value = v;
+        }
+    }
+
+    /// <summary>A point inside the box ±<paramref name="bound"/> on every axis, in 6 bytes.</summary>
+    public void SerializeBounded(ref Vector3 value, float bound)
+    {
+        var (x, y, z) = (value.X, value.Y, value.Z);
+        SerializeBounded(ref x, bound);
+        SerializeBounded(ref y, bound);
+        SerializeBounded(ref z, bound);
+        if (IsReading && Ok)
+        {
+            value = new Vector3(x, y, z);
+        }
+    }
+
     public void Serialize(ref Vector3 value)
     {
         if (IsWriting)

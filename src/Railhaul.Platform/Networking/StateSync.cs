@@ -6,7 +6,9 @@ namespace Railhaul.Platform.Networking;
 /// <summary>
 /// State streams: at <see cref="StateRate"/> each peer writes the states of the views it owns into batches that fit
 /// one datagram, and reads the states of everyone else's. Clients send only to the host, which checks each entry
-/// against its view's owner and passes the good ones on to the other clients.
+/// against its view's owner and passes the good ones on to the other clients. A view whose state is byte for byte what
+/// it last sent is left out until <see cref="RefreshSeconds"/> pass, so a field at rest costs nearly nothing; a peer
+/// that joins makes every view send once in full.
 /// </summary>
 internal sealed class StateSync(NetSession session, ViewRegistry views, TimeSync time, DropLog drops, IDebugLog log)
 {
@@ -16,10 +18,16 @@ internal sealed class StateSync(NetSession session, ViewRegistry views, TimeSync
     private readonly WireWriter _out = new(Wire.StatePacketBytes + 256);
     private readonly WireWriter _relay = new(Wire.StatePacketBytes + 256);
     private readonly byte[] _inbound = new byte[Wire.MaxMessageBytes];
+    private readonly Dictionary<int, byte[]> _lastSent = [];
+    private readonly Dictionary<int, double> _refreshDue = [];
+    private readonly HashSet<PeerId> _peersHeard = [];
     private double _nextSend;
 
     /// <summary>State messages per second from each owner.</summary>
     public int StateRate { get; set; } = 10;
+
+    /// <summary>Seconds after which an unchanged state is sent again: the batches are unreliable, and this heals a lost one.</summary>
+    public double RefreshSeconds { get; set; } = 1.0;
 
     /// <summary>Writes and sends the states of the views this peer owns, when the next batch is due.</summary>
     public void Send()
@@ -37,6 +45,7 @@ internal sealed class StateSync(NetSession session, ViewRegistry views, TimeSync
 
         var interval = 1.0 / Math.Max(1, StateRate);
         _nextSend = Math.Max(_nextSend + interval, now + (interval * 0.5));
+        ForgetSentOnNewPeer();
         BeginStates(_out, session.Me, now);
         var count = 0;
         var previous = 0;
@@ -64,6 +73,11 @@ internal sealed class StateSync(NetSession session, ViewRegistry views, TimeSync
             if (payload.Length > byte.MaxValue)
             {
                 log.Log($"Net: state of {view.Name} is {payload.Length} bytes, over the limit; not sent");
+                continue;
+            }
+
+            if (!IsDue(view.Address, payload, now))
+            {
                 continue;
             }
 
@@ -184,6 +198,49 @@ internal sealed class StateSync(NetSession session, ViewRegistry views, TimeSync
         {
             FinishStates(_relay, relayCountAt, relayCount, sender);
         }
+    }
+
+    // A joiner has seen none of the states the others already hold, so every view goes out once in full.
+    private void ForgetSentOnNewPeer()
+    {
+        var peers = session.Connections;
+        var joined = peers.Count != _peersHeard.Count;
+        for (var i = 0; i < peers.Count && !joined; i++)
+        {
+            joined = !_peersHeard.Contains(peers[i]);
+        }
+
+        if (!joined)
+        {
+            return;
+        }
+
+        _peersHeard.Clear();
+        _peersHeard.UnionWith(peers);
+        _lastSent.Clear();
+        _refreshDue.Clear();
+    }
+
+    /// <summary>Whether a view's new state must go out: it changed, or its refresh is due. Records it when so.</summary>
+    private bool IsDue(int address, ReadOnlySpan<byte> payload, double now)
+    {
+        if (_lastSent.TryGetValue(address, out var last) && payload.SequenceEqual(last) && now < _refreshDue[address])
+        {
+            return false;
+        }
+
+        if (last is null || last.Length != payload.Length)
+        {
+            last = new byte[payload.Length];
+            _lastSent[address] = last;
+        }
+
+        payload.CopyTo(last);
+
+        // Spread over views, so the refreshes of a resting field do not all fall in one batch.
+        var spread = 0.75 + (0.5 * ((address * 0.6180339887) % 1.0));
+        _refreshDue[address] = now + (RefreshSeconds * spread);
+        return true;
     }
 
     private static void BeginStates(WireWriter w, PeerId sender, double time)

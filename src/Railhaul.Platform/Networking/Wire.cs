@@ -24,7 +24,7 @@ namespace Railhaul.Platform.Networking;
 /// </summary>
 public static class Wire
 {
-    public const byte Version = 2;
+    public const byte Version = 3;
 
     /// <summary>A connection request's data: "RHLC", the version and the host's cookie for the client's address.</summary>
     public const int ConnectRequestBytes = 5 + AddressCookies.Length;

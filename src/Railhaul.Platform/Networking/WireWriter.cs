@@ -72,6 +72,13 @@ public sealed class WireWriter
         Encoding.UTF8.GetBytes(value.AsSpan(0, chars), Reserve(count));
     }
 
+    /// <summary>A value within ±<paramref name="bound"/> as a 16-bit fraction of it; beyond it is held at the bound, not a number is 0.</summary>
+    public void Fixed16(float value, float bound)
+    {
+        var scaled = float.IsFinite(value) ? Math.Clamp(value / bound, -1f, 1f) : 0f;
+        BinaryPrimitives.WriteInt16LittleEndian(Reserve(2), (short)MathF.Round(scaled * short.MaxValue));
+    }
+
     public void Vector3(Vector3 value)
     {
         Float(value.X);
@@ -216,6 +223,9 @@ public ref struct WireReader
     }
 
     public uint UInt32() => Take(4, out var s) ? BinaryPrimitives.ReadUInt32LittleEndian(s) : 0u;
+
+    public float Fixed16(float bound) =>
+        Take(2, out var s) ? Math.Max((int)BinaryPrimitives.ReadInt16LittleEndian(s), -short.MaxValue) / (float)short.MaxValue * bound : 0f;
 
     public float Float()
     {

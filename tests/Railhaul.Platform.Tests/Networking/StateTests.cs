@@ -63,6 +63,38 @@ public sealed class StateTests
         }
     }
 
+    [Fact]
+    public void AStateAtRestIsSentOnceAndAPeerThatJoinsLaterStillGetsIt()
+    {
+        var peers = Net.Session(1);
+        try
+        {
+            var (host, early) = (peers[0], peers[1]);
+            host.Layer.StateRefreshSeconds = 1000;
+            var box = Box(host, 5);
+            var earlyBox = Box(early, 5);
+            box.Count = 4;
+            Assert.True(Net.Pump(() => earlyBox.Count == 4, peers));
+            Net.Settle(peers, 0.5);
+            Assert.Equal(1, earlyBox.Reads);
+
+            box.Where = new Vector3(3, 0, -2);
+            Assert.True(Net.Pump(() => earlyBox.Where == box.Where, peers));
+            Net.Settle(peers, 0.3);
+            Assert.Equal(2, earlyBox.Reads);
+
+            // The joiner makes its views after it is in; the refresh brings it the state it missed.
+            host.Layer.StateRefreshSeconds = 0.5;
+            var late = Net.Join(peers);
+            var lateBox = Box(late, 5);
+            Assert.True(Net.Pump(() => lateBox.Count == 4 && lateBox.Where == box.Where, peers));
+        }
+        finally
+        {
+            Net.Close(peers);
+        }
+    }
+
     /// <summary>A host-stamped state batch with one entry for the view at <paramref name="address"/>.</summary>
     private static byte[] States(int address, int count)
     {
@@ -100,6 +132,7 @@ public sealed class Box5 : Component, IStateObserver
     public int Count;
     public Vector3 Where;
     public double SendTime;
+    public int Reads;
     public NetView? View;
 
     public void SerializeState(StateStream stream)
@@ -113,6 +146,7 @@ public sealed class Box5 : Component, IStateObserver
             Count = count;
             Where = where;
             SendTime = stream.SendTime;
+            Reads += stream.IsReading ? 1 : 0;
         }
     }
 }

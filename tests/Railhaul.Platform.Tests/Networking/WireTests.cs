@@ -29,6 +29,61 @@ public sealed class WireTests
     }
 
     [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(12.3456f, 12.3456f)]
+    [InlineData(-63.999f, -63.999f)]
+    [InlineData(64f, 64f)]
+    [InlineData(-64f, -64f)]
+    [InlineData(500f, 64f)]
+    [InlineData(-1e30f, -64f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    public void BoundedValuesComeBackWithinAFractionOfTheirBound(float sent, float expected)
+    {
+        const float bound = 64f;
+        var w = new WireWriter();
+        w.Fixed16(sent, bound);
+        Assert.Equal(2, w.Length);
+        var r = new WireReader(w.Span);
+        Assert.InRange(r.Fixed16(bound), expected - (bound / 65534f), expected + (bound / 65534f));
+        Assert.True(r.Ok);
+    }
+
+    [Fact]
+    public void TheLowestRawBoundedValueReadsAsTheBound()
+    {
+        var r = new WireReader(new byte[] { 0x00, 0x80 });
+        Assert.Equal(-5f, r.Fixed16(5f));
+        Assert.True(r.Ok);
+        var cut = new WireReader(new byte[] { 0x00 });
+        Assert.Equal(0f, cut.Fixed16(5f));
+        Assert.False(cut.Ok);
+    }
+
+    [Fact]
+    public void ABoundedPointIsSixBytesAndACutOneLeavesTheValueAlone()
+    {
+        var stream = new StateStream();
+        stream.BeginWrite(1.0);
+        var point = new Vector3(-28.8f, 0.5f, 28.8f);
+        stream.SerializeBounded(ref point, 64f);
+        var bytes = stream.Written.ToArray();
+        Assert.Equal(6, bytes.Length);
+
+        var read = Vector3.Zero;
+        stream.BeginRead(bytes, 0, bytes.Length, 1.0);
+        stream.SerializeBounded(ref read, 64f);
+        Assert.True(stream.Ok);
+        Assert.True(Vector3.Distance(point, read) < 0.002f, $"{read}");
+
+        var kept = new Vector3(9, 9, 9);
+        stream.BeginRead(bytes, 0, 5, 1.0);
+        stream.SerializeBounded(ref kept, 64f);
+        Assert.False(stream.Ok);
+        Assert.Equal(new Vector3(9, 9, 9), kept);
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(0f, 90f, 0f)]
     [InlineData(0f, -170f, 0f)]
