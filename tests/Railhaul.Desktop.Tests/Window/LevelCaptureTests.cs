@@ -25,7 +25,7 @@ public class LevelCaptureTests(ITestOutputHelper output)
         var environment = Environment(key);
         var picture = data.File(key + ".png");
 
-        var run = GameProcess.Run("--data-dir", data.File(key), "autoplay", "--environment", key, "--level", "3", "--capture", picture, "--frames", frames.ToString(CultureInfo.InvariantCulture));
+        var run = GameProcess.Run("--data-dir", data.File(key), "autoplay", "--environment", key, "--level", "3", "--steady", "--capture", picture, "--frames", frames.ToString(CultureInfo.InvariantCulture));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains($"captured\t{picture}", run.Output);
