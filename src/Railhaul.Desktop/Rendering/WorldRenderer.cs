@@ -110,7 +110,20 @@ public sealed class WorldRenderer : IDisposable
         {
             var r = renderers[i];
             var mesh = r.Mesh;
-            if (mesh is null || !r.Visible || mesh.TriangleCount == 0 || !r.IsActiveAndEnabled || !r.GameObject.Scene.IsLoaded)
+            if (mesh is null || mesh.TriangleCount == 0 || !r.GameObject.Scene.IsLoaded)
+            {
+                continue;
+            }
+
+            // Sent with the scene and kept while its renderer lives, shown or not: scenery that fades in or comes
+            // into view mid-drive then costs the frame no upload.
+            Keep(mesh);
+            if (r.Standby is { TriangleCount: > 0 } standby)
+            {
+                Keep(standby);
+            }
+
+            if (!r.Visible || !r.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -167,6 +180,8 @@ public sealed class WorldRenderer : IDisposable
     }
 
     private static Vector3 Flip(Vector3 v) => WorldView.ToRaylib(v);
+
+    private void Keep(GameMesh mesh) => (mesh.BackendHandle as GpuMesh ?? Upload(mesh)).LastUsedFrame = _frame;
 
     private unsafe void DrawOne(MeshRenderer r, GameMesh mesh, Matrix4x4 world)
     {

@@ -3,7 +3,8 @@ namespace Railhaul.Platform.UI;
 /// <summary>Fades every graphic on the object and below it.</summary>
 public sealed class TweenAlpha : Tweener
 {
-    private readonly List<Graphic> _graphics = new();
+    // Room made with the tween, so a delayed fade starting mid-drive grows nothing.
+    private readonly List<Graphic> _graphics = new(4);
 
     public float From { get; set; } = 1f;
 

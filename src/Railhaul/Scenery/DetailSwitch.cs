@@ -26,5 +26,6 @@ public sealed class DetailSwitch : Component
         var eye = camera.Transform.Position;
         var near = Vector2.DistanceSquared(new Vector2(centre.X, centre.Z), new Vector2(eye.X, eye.Z)) < Distance * Distance;
         Renderer.Mesh = near || Far is null ? Near : Far;
+        Renderer.Standby = Renderer.Mesh == Near ? Far : Near;
     }
 }

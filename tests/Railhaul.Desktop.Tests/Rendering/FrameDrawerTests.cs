@@ -183,12 +183,53 @@ public class FrameDrawerTests
         });
     }
 
-    private static void Cube(Game g, string name, Vector3 at, Color vertex, Color material, bool lit, float size = 2f)
+    [WindowFact]
+    public void Scenery_that_comes_into_view_shows_up_or_switches_detail_without_allocating()
+    {
+        TestWindow.Use(W, H, window =>
+        {
+            MeshRenderer? hidden = null, behind = null, switched = null;
+            var game = window.Start(g =>
+            {
+                g.CreateObject("Camera").AddComponent<Camera>().Transform.Position = new Vector3(0f, 0f, -10f);
+                Cube(g, "in view", new Vector3(-3f, 0f, 0f), Color.White, Color.White, lit: true);
+                hidden = Cube(g, "hidden", new Vector3(3f, 0f, 0f), Color.White, Color.White, lit: true);
+                hidden.Visible = false;
+                behind = Cube(g, "behind", new Vector3(0f, 0f, -30f), Color.White, Color.White, lit: true);
+                switched = Cube(g, "near", new Vector3(0f, 2.5f, 0f), Color.White, Color.White, lit: true);
+                switched.Standby = new MeshBuilder("far").Box(Vector3.Zero, new Vector3(1f), Color.White).Build();
+            });
+
+            void Frames()
+            {
+                for (var i = 0; i < 20; i++)
+                {
+                    window.Drawer.Draw(game, W, H, game.Ui.DrawList, game.Gui.DrawList);
+                }
+            }
+
+            Assert.Equal(0, Allocations.OfSteadyRun(Frames));
+            Assert.Equal(2, window.World.Drawn);
+
+            hidden!.Visible = true;
+            behind!.Transform.Position = new Vector3(0f, -2.5f, 0f);
+            (switched!.Mesh, switched.Standby) = (switched.Standby, switched.Mesh);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            window.Drawer.Draw(game, W, H, game.Ui.DrawList, game.Gui.DrawList);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+            Assert.Equal(4, window.World.Drawn);
+        });
+    }
+
+    private static MeshRenderer Cube(Game g, string name, Vector3 at, Color vertex, Color material, bool lit, float size = 2f)
     {
         var go = g.CreateObject(name);
         go.Transform.Position = at;
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = new MeshBuilder(name).Box(Vector3.Zero, new Vector3(size), vertex).Build();
         renderer.Material = new Material(name, material) { Lit = lit };
+        return renderer;
     }
 }

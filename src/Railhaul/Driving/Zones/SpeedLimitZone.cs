@@ -9,7 +9,8 @@ namespace Railhaul.Driving;
 /// </summary>
 public sealed class SpeedLimitZone : Component
 {
-    private readonly HashSet<Collider> _noted = new();
+    // Sized with the level, so the train's first contact with the zone makes nothing.
+    private readonly HashSet<Collider> _noted = new(4);
 
     /// <summary>The scene's cart, found when the train is in the zone.</summary>
     public PlayerCart? Speedlimit { get; set; }
