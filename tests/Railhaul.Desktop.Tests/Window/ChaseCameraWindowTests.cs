@@ -11,7 +11,7 @@ public class ChaseCameraWindowTests
         using var data = new TempFolder();
         var picture = data.File("behind.png");
 
-        var run = GameProcess.Run("--data-dir", data.File("desert"), "autoplay", "--environment", "desert", "--level", "3", "--capture", picture, "--frames", "420");
+        var run = GameProcess.Run("--data-dir", data.File("desert"), "autoplay", "--environment", "desert", "--level", "3", "--steady", "--capture", picture, "--frames", "420");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var image = PngImage.Load(picture);

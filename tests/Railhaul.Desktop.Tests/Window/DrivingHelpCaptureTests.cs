@@ -16,7 +16,7 @@ public class DrivingHelpCaptureTests
         }
 
         var picture = data.File(name + ".png");
-        var run = GameProcess.Run(["--data-dir", folder, "autoplay", .. drive, "--capture", picture, "--frames", frames.ToString(CultureInfo.InvariantCulture)]);
+        var run = GameProcess.Run(["--data-dir", folder, "autoplay", .. drive, "--steady", "--capture", picture, "--frames", frames.ToString(CultureInfo.InvariantCulture)]);
         Assert.True(run.ExitCode == 0, run.ToString());
         var image = PngImage.Load(picture);
         PixelAssert.HasSize(image, 1280, 720);
@@ -67,7 +67,7 @@ public class DrivingHelpCaptureTests
         using var data = new TempFolder();
 
         // Steady frames make this the same moment every run: the train is passing the first signal of Jungle 1.
-        var image = Capture(data, "signal", tutorialDone: true, 380, "--environment", "jungle", "--level", "1", "--steady");
+        var image = Capture(data, "signal", tutorialDone: true, 380, "--environment", "jungle", "--level", "1");
 
         var head = new PixelRect(520, 380, 100, 120);
         PixelAssert.RegionHasColorNear(image, head, Rgba.FromHex("#ff2a2a"), 50, 0.02);
