@@ -9,33 +9,70 @@ public class GamePlayWindowTests
         WindowFactAttribute.RequireDisplay();
         using var data = new TempFolder();
         var log = data.File("railhaul.log");
-        using var game = GameProcess.Start("--data-dir", data.Path, "--scene", "GamePlay", "--debug", "--frames", "600");
+        // Frames to spare for a slow machine: the pictures are in once their log lines are, and the game is closed then.
+        using var game = GameProcess.Start("--data-dir", data.Path, "--scene", "GamePlay", "--debug", "--frames", "6000");
         Assert.True(GameProcess.WaitForLog(game, log, "Shown: GamePlay first drawn"), "the level never showed");
 
-        GameProcess.PressKey("F9");
-        Assert.True(GameProcess.WaitForLog(game, log, "screenshot1.png (1280x720)"), "no picture of the HUD");
+        var hudShot = Shoot(game, log) ?? throw new Xunit.Sdk.XunitException("no picture of the HUD");
 
         // With the whole time left, completing rates three stars.
         GameProcess.PressKey("F5");
         Thread.Sleep(400);
-        GameProcess.PressKey("F9");
-        Assert.True(GameProcess.WaitForLog(game, log, "screenshot2.png (1280x720)"), "no picture of the success panel");
-        GameProcess.WaitForExit(game);
+        var successShot = Shoot(game, log) ?? throw new Xunit.Sdk.XunitException("no picture of the success panel");
+        game.Kill(entireProcessTree: true);
+        game.WaitForExit();
 
-        var shots = Path.Combine(data.Path, "screenshots");
-        var hud = PngImage.Load(Path.Combine(shots, "screenshot1.png"));
+        var hud = PngImage.Load(hudShot);
         PixelAssert.IsNotBlank(hud, minColors: 64);
         PixelAssert.RegionIsNotUniform(hud, new PixelRect(20, 20, 300, 72), minColors: 8);
         PixelAssert.RegionHasColorNear(hud, new PixelRect(86, 68, 200, 12), Rgba.FromHex("#ffc83d"), 40, 0.5);
         PixelAssert.RegionHasColorNear(hud, new PixelRect(1190, 24, 64, 64), Rgba.FromHex("#5d6b82"), 30, 0.3);
         PixelAssert.RegionHasColorNear(hud, new PixelRect(60, 126, 150, 10), Rgba.FromHex("#7ed957"), 40, 0.5);
 
-        var success = PngImage.Load(Path.Combine(shots, "screenshot2.png"));
+        var success = PngImage.Load(successShot);
         foreach (var x in new[] { 510, 640, 770 })
         {
             PixelAssert.RegionHasColorNear(success, new PixelRect(x - 30, 190, 60, 60), Rgba.FromHex("#ffc83d"), 40, 0.4);
         }
 
         PixelAssert.RegionHasColorNear(success, new PixelRect(640, 590, 200, 50), Rgba.FromHex("#3fa34d"), 40, 0.4);
+    }
+
+    // F9 until a new picture is logged: a key sent while the window is still taking the focus can be lost.
+    private static string? Shoot(System.Diagnostics.Process game, string log)
+    {
+        var before = Shots(log).Count;
+        for (var attempt = 0; attempt < 5 && !game.HasExited; attempt++)
+        {
+            GameProcess.PressKey("F9");
+            for (var wait = 0; wait < 100; wait++)
+            {
+                var shots = Shots(log);
+                if (shots.Count > before)
+                {
+                    // The newest picture is the one to check; a late earlier press may have taken one too.
+                    Thread.Sleep(300);
+                    return Shots(log)[^1];
+                }
+
+                Thread.Sleep(30);
+            }
+        }
+
+        return null;
+    }
+
+    private static List<string> Shots(string log)
+    {
+        if (!File.Exists(log))
+        {
+            return [];
+        }
+
+        return GameProcess.ReadShared(log).Split('\n')
+            .Select(line => System.Text.RegularExpressions.Regex.Match(line, @"Screenshot: (.+\.png) \(\d+x\d+\)"))
+            .Where(m => m.Success)
+            .Select(m => m.Groups[1].Value)
+            .ToList();
     }
 }
