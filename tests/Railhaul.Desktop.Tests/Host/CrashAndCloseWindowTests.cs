@@ -68,8 +68,8 @@ public class CrashAndCloseWindowTests
         var before = SavedInt(data.File("save.txt"), "Total Coins");
 
         // The debug key completes the level; its reward is paid as the panel opens.
-        GameProcess.PressKey("F5");
-        Assert.True(GameProcess.WaitForLog(game, data.File("analytics.log"), "LEVELCOMPLETE"), "the level did not complete");
+        var analytics = data.File("analytics.log");
+        Assert.True(GameProcess.PressKeyUntil(game, "F5", () => File.Exists(analytics) && GameProcess.ReadShared(analytics).Contains("LEVELCOMPLETE", StringComparison.Ordinal)), "the level did not complete");
         Thread.Sleep(200);
         Assert.True(WindowCloser.RequestClose(WindowHost.Title), "no game window found");
 

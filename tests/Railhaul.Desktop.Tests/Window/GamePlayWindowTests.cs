@@ -38,28 +38,17 @@ public class GamePlayWindowTests
         PixelAssert.RegionHasColorNear(success, new PixelRect(640, 590, 200, 50), Rgba.FromHex("#3fa34d"), 40, 0.4);
     }
 
-    // F9 until a new picture is logged: a key sent while the window is still taking the focus can be lost.
+    // F9 until a new picture is logged; the newest is the one to check, as a late earlier press may have taken one too.
     private static string? Shoot(System.Diagnostics.Process game, string log)
     {
         var before = Shots(log).Count;
-        for (var attempt = 0; attempt < 5 && !game.HasExited; attempt++)
+        if (!GameProcess.PressKeyUntil(game, "F9", () => Shots(log).Count > before))
         {
-            GameProcess.PressKey("F9");
-            for (var wait = 0; wait < 100; wait++)
-            {
-                var shots = Shots(log);
-                if (shots.Count > before)
-                {
-                    // The newest picture is the one to check; a late earlier press may have taken one too.
-                    Thread.Sleep(300);
-                    return Shots(log)[^1];
-                }
-
-                Thread.Sleep(30);
-            }
+            return null;
         }
 
-        return null;
+        Thread.Sleep(300);
+        return Shots(log)[^1];
     }
 
     private static List<string> Shots(string log)

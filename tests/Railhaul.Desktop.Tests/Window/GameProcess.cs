@@ -97,6 +97,29 @@ public static class GameProcess
     }
 
     /// <summary>Runs xdotool on the tests' display, to type into the game's window.</summary>
+    /// <summary>
+    /// Presses the key until <paramref name="seen"/> holds, a few times at most: a key sent while the window is still
+    /// taking the focus can be lost.
+    /// </summary>
+    public static bool PressKeyUntil(Process process, string key, Func<bool> seen)
+    {
+        for (var attempt = 0; attempt < 5 && !process.HasExited; attempt++)
+        {
+            PressKey(key);
+            for (var wait = 0; wait < 100; wait++)
+            {
+                if (seen())
+                {
+                    return true;
+                }
+
+                Thread.Sleep(30);
+            }
+        }
+
+        return seen();
+    }
+
     public static void Xdotool(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
