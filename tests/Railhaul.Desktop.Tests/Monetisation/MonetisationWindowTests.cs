@@ -32,8 +32,7 @@ public class MonetisationWindowTests
 
         Assert.True(GameProcess.WaitForLog(game, log, shown), $"never logged \"{shown}\"");
         Thread.Sleep((int)(waitSeconds * 1000));
-        GameProcess.PressKey("F9", 640, 712);
-        Assert.True(GameProcess.WaitForLog(game, log, "screenshot1.png (1280x720)"), "no screenshot was written");
+        Assert.True(GameProcess.PressKeyUntil(game, "F9", () => GameProcess.LogHolds(log, "screenshot1.png (1280x720)"), 640, 712), "no screenshot was written");
         game.Kill(entireProcessTree: true);
         GameProcess.WaitForExit(game);
         return PngImage.Load(Path.Combine(data.Path, "screenshots", "screenshot1.png"));

@@ -57,13 +57,17 @@ public static class GameProcess
         return process.ExitCode;
     }
 
+    /// <summary>True once the log file holds <paramref name="text"/>.</summary>
+    public static bool LogHolds(string logFile, string text) =>
+        File.Exists(logFile) && ReadShared(logFile).Contains(text, StringComparison.Ordinal);
+
     /// <summary>Waits until the log file holds <paramref name="text"/> (the game writes it line by line); false if the game ends first.</summary>
     public static bool WaitForLog(Process process, string logFile, string text)
     {
         var deadline = DateTime.UtcNow + HangLimit;
         while (DateTime.UtcNow < deadline)
         {
-            if (File.Exists(logFile) && ReadShared(logFile).Contains(text, StringComparison.Ordinal))
+            if (LogHolds(logFile, text))
             {
                 return true;
             }
@@ -101,11 +105,11 @@ public static class GameProcess
     /// Presses the key until <paramref name="seen"/> holds, a few times at most: a key sent while the window is still
     /// taking the focus can be lost.
     /// </summary>
-    public static bool PressKeyUntil(Process process, string key, Func<bool> seen)
+    public static bool PressKeyUntil(Process process, string key, Func<bool> seen, int pointerX = 640, int pointerY = 360)
     {
         for (var attempt = 0; attempt < 5 && !process.HasExited; attempt++)
         {
-            PressKey(key);
+            PressKey(key, pointerX, pointerY);
             for (var wait = 0; wait < 100; wait++)
             {
                 if (seen())

@@ -87,10 +87,8 @@ public class MainWindowTests
 
         Assert.True(GameProcess.WaitForLog(game, log, "Shown: MainMenu first drawn"), "the main menu never showed");
 
-        GameProcess.PressKey("F9");
-        Assert.True(GameProcess.WaitForLog(game, log, "(1280x720)"), "no screenshot was written");
-        GameProcess.PressKey("F11");
-        Assert.True(GameProcess.WaitForLog(game, log, "Window: full screen on"), "F11 did not switch to full screen");
+        Assert.True(GameProcess.PressKeyUntil(game, "F9", () => GameProcess.LogHolds(log, "(1280x720)")), "no screenshot was written");
+        Assert.True(GameProcess.PressKeyUntil(game, "F11", () => GameProcess.LogHolds(log, "Window: full screen on")), "F11 did not switch to full screen");
 
         Assert.Equal(0, GameProcess.WaitForExit(game));
         var shot = Path.Combine(data.Path, "screenshots", "screenshot1.png");

@@ -24,8 +24,7 @@ public class MenuScreensWindowTests
         Thread.Sleep(150);
         GameProcess.Xdotool("mouseup", "1");
         Thread.Sleep(300);
-        GameProcess.PressKey("F9", 640, 700);
-        Assert.True(GameProcess.WaitForLog(game, log, "screenshot1.png (1280x720)"), "no screenshot was written");
+        Assert.True(GameProcess.PressKeyUntil(game, "F9", () => GameProcess.LogHolds(log, "screenshot1.png (1280x720)"), 640, 700), "no screenshot was written");
         GameProcess.WaitForExit(game);
         return PngImage.Load(Path.Combine(data.Path, "screenshots", "screenshot1.png"));
     }
