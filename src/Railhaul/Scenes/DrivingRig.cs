@@ -36,6 +36,10 @@ internal static class DrivingRig
         LevelWorld.Build(game, setting, layout, definition is null ? $"generated/{environment}/{level}" : Path.Combine(content.Root, definition.File));
         var train = GamePlayScene.Train(game, content, layout, environment);
         CrossingGates.Add(game, layout, train.Cart, MathF.Max(-train.Body.Min.Z, train.Body.Max.Z), TrainModels.WagonLength / 2f);
+        if (setting?.Key == "snow")
+        {
+            game.CreateObject("Snowfall").AddComponent<Snowfall>();
+        }
         var free = DrivingCameras.Build(game, setting, train);
         return new World(definition, setting, layout, train) { FreeLook = free };
     }
