@@ -187,6 +187,11 @@ public sealed class WorldRenderer : IDisposable
     {
         var gpu = mesh.BackendHandle as GpuMesh ?? Upload(mesh);
         gpu.LastUsedFrame = _frame;
+        if (gpu.Version != mesh.Version)
+        {
+            gpu = Refresh(mesh, gpu);
+        }
+
         var material = r.Material;
         _shader.SetLit(material?.Lit ?? true, material?.Fogged ?? true);
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = (material?.Color ?? Platform.Rendering.Color.White).ToRaylib();
@@ -243,9 +248,29 @@ public sealed class WorldRenderer : IDisposable
 
     private GpuMesh Upload(GameMesh mesh)
     {
-        var gpu = new GpuMesh(mesh.VertexCount <= MaxPartVertices ? [UploadPart(mesh, null)] : UploadInParts(mesh));
+        var gpu = new GpuMesh(mesh.VertexCount <= MaxPartVertices ? [UploadPart(mesh, null)] : UploadInParts(mesh)) { Version = mesh.Version };
         mesh.BackendHandle = gpu;
         _uploaded.Add(mesh);
+        return gpu;
+    }
+
+    // A mesh changed in place: one part has its vertex buffers written over, allocating nothing; a mesh in parts is sent again.
+    private unsafe GpuMesh Refresh(GameMesh mesh, GpuMesh gpu)
+    {
+        if (gpu.Parts.Length != 1)
+        {
+            Unload(mesh);
+            _uploaded.Remove(mesh);
+            return Upload(mesh);
+        }
+
+        var m = gpu.Parts[0];
+        CopyVertices(mesh, m, null);
+        Raylib.UpdateMeshBuffer(m, 0, m.Vertices, m.VertexCount * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(m, 2, m.Normals, m.VertexCount * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(m, 3, m.Colors, m.VertexCount * 4, 0);
+        gpu.Version = mesh.Version;
+        gpu.LastUsedFrame = _frame;
         return gpu;
     }
 
@@ -308,9 +333,23 @@ public sealed class WorldRenderer : IDisposable
             Indices = (ushort*)Raylib.MemAlloc((uint)(indexCount * sizeof(ushort))),
         };
 
-        for (var i = 0; i < vertexCount; i++)
+        CopyVertices(mesh, m, part?.Vertices);
+        for (var i = 0; i < indexCount; i++)
         {
-            var v = part is { } p ? p.Vertices[i] : i;
+            m.Indices[i] = (ushort)(part is { } p ? p.Indices[i] : mesh.Indices[i]);
+        }
+
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    // The positions, normals and colours of the mesh's vertices (or of those listed) into Raylib's copy.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static unsafe void CopyVertices(GameMesh mesh, Raylib_cs.Mesh m, List<int>? vertices)
+    {
+        for (var i = 0; i < m.VertexCount; i++)
+        {
+            var v = vertices is null ? i : vertices[i];
             var position = mesh.Positions[v];
             var normal = mesh.Normals[v];
             var color = mesh.Colors[v];
@@ -325,14 +364,6 @@ public sealed class WorldRenderer : IDisposable
             m.Colors[(i * 4) + 2] = color.B8;
             m.Colors[(i * 4) + 3] = color.A8;
         }
-
-        for (var i = 0; i < indexCount; i++)
-        {
-            m.Indices[i] = (ushort)(part is { } p ? p.Indices[i] : mesh.Indices[i]);
-        }
-
-        Raylib.UploadMesh(ref m, false);
-        return m;
     }
 
     private void ReleaseStale()
@@ -404,5 +435,8 @@ public sealed class WorldRenderer : IDisposable
         public Raylib_cs.Mesh[] Parts { get; } = parts;
 
         public int LastUsedFrame { get; set; }
+
+        /// <summary>The mesh's <see cref="GameMesh.Version"/> that the GPU copy holds.</summary>
+        public int Version { get; set; }
     }
 }

@@ -44,6 +44,15 @@ public sealed class Mesh
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>Counts the changes made to the vertices in place; the renderer sends them again when it has moved on.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// Says that positions, normals or colours were written in place since the last draw. The triangles and
+    /// <see cref="Bounds"/> stay as built, so the changed vertices must keep inside those bounds.
+    /// </summary>
+    public void Changed() => Version++;
+
     /// <summary>Backend data (an uploaded GPU mesh); owned by the renderer that set it.</summary>
     public object? BackendHandle { get; set; }
 }

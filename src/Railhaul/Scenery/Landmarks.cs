@@ -174,7 +174,7 @@ internal sealed class Landmarks
         b.Cylinder(Vector3.Zero, 0.55f, 0.14f, 12, Paint, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(side, 3.4f, -0.12f) * at);
     }
 
-    // The road runs on across the land both ways; barriers stand raised at each side, with their warning lamps.
+    // The road runs on across the land both ways; at each side stand the barrier's post and the lamps' post (their arms and lit lamps move).
     private void Crossings()
     {
         foreach (var crossing in Track.Definition.Crossings)
@@ -210,19 +210,15 @@ internal sealed class Landmarks
                 var m = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(centre);
                 Both(m, (b, at) =>
                 {
-                    var x = side * 5.2f;
-                    var z = side * -3.6f;
-                    b.Box(new Vector3(x, 0.7f, z), new Vector3(0.4f, 1.4f, 0.4f), Paint, at);
-                    for (var k = 0; k < 6; k++)
+                    var x = side * CrossingGates.PostAcross;
+                    var z = side * -CrossingGates.PostAlong;
+                    b.Box(new Vector3(x, CrossingGates.PostHeight / 2f, z), new Vector3(0.4f, CrossingGates.PostHeight, 0.4f), Paint, at);
+                    var lampPost = x + (side * CrossingGates.LampOut);
+                    b.Box(new Vector3(lampPost, 2.2f, z), new Vector3(0.2f, 2.2f, 0.2f), Post, at);
+                    b.Box(new Vector3(lampPost, CrossingGates.LampHeight, z - (side * 0.1f)), new Vector3(1.2f, 0.35f, 0.12f), Color.Black, at);
+                    foreach (var lamp in new[] { -1f, 1f })
                     {
-                        b.Box(new Vector3(x, 1.6f + (k * 0.8f), z), new Vector3(0.16f, 0.8f, 0.16f), k % 2 == 0 ? SignRed : Paint, at);
-                    }
-
-                    b.Box(new Vector3(x + (side * 0.6f), 2.2f, z), new Vector3(0.2f, 2.2f, 0.2f), Post, at);
-                    b.Box(new Vector3(x + (side * 0.6f), 3.2f, z - (side * 0.1f)), new Vector3(1.2f, 0.35f, 0.12f), Color.Black, at);
-                    foreach (var lamp in new[] { -0.4f, 0.4f })
-                    {
-                        b.Cylinder(Vector3.Zero, 0.16f, 0.1f, 8, SignRed, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(x + (side * 0.6f) + lamp, 3.2f, z - (side * 0.18f)) * at);
+                        b.Cylinder(Vector3.Zero, 0.16f, 0.1f, 8, SignRed.Scale(0.6f), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(CrossingGates.Lamp(side, lamp)) * at);
                     }
                 });
             }

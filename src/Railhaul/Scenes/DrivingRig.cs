@@ -2,6 +2,7 @@ using Railhaul.Content;
 using Railhaul.Driving;
 using Railhaul.Platform.Engine;
 using Railhaul.Play;
+using Railhaul.Scenery;
 using Railhaul.Ui;
 
 namespace Railhaul.Scenes;
@@ -34,6 +35,11 @@ internal static class DrivingRig
         // Keyed by the content folder as well, so a level of another folder with the same file name is never shown.
         LevelWorld.Build(game, setting, layout, definition is null ? $"generated/{environment}/{level}" : Path.Combine(content.Root, definition.File));
         var train = GamePlayScene.Train(game, content, layout, environment);
+        CrossingGates.Add(game, layout, train.Cart, MathF.Max(-train.Body.Min.Z, train.Body.Max.Z), TrainModels.WagonLength / 2f);
+        if (setting?.Key == "snow")
+        {
+            game.CreateObject("Snowfall").AddComponent<Snowfall>();
+        }
         var free = DrivingCameras.Build(game, setting, train);
         return new World(definition, setting, layout, train) { FreeLook = free };
     }

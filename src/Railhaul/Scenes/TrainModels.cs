@@ -76,16 +76,20 @@ public static class TrainModels
         var root = game.CreateObject(train.Item, parent);
         AddRenderer(game, root.Transform, "Body", meshes.Paint, Livery(train));
         AddRenderer(game, root.Transform, "Details", meshes.Details, new Material(DetailsMaterial, Color.White));
-        var axles = Shape(KindOf(train), train.Colours).Axles;
+        TurningWheels(game, root.Transform, Shape(KindOf(train), train.Colours).Axles);
+        return root;
+    }
+
+    // Spokes on each axle that turn as the vehicle rolls; the wheels themselves are round, so they stay in the merged mesh.
+    private static void TurningWheels(Game game, Transform root, List<Vector2> axles)
+    {
         for (var i = 0; i < axles.Count; i++)
         {
             var (z, radius) = (axles[i].X, axles[i].Y);
-            var spokes = AddRenderer(game, root.Transform, "Axle " + i, MeshCache.Shared.GetOrAdd($"train/spokes/{radius:0.00}", () => Spokes(radius)), new Material("Spokes", Color.White));
+            var spokes = AddRenderer(game, root, "Axle " + i, MeshCache.Shared.GetOrAdd($"train/spokes/{radius:0.00}", () => Spokes(radius)), new Material("Spokes", Color.White));
             spokes.Transform.LocalPosition = V(0f, radius * MathF.Cos(MathF.PI / 10f), z);
             spokes.GameObject.AddComponent<WheelSpin>().Radius = radius;
         }
-
-        return root;
     }
 
     // Crossed spokes on the outer face of both wheels of an axle, centred on the axle: turning, they show the wheels turn.
@@ -102,7 +106,7 @@ public static class TrainModels
         return b.Build();
     }
 
-    /// <summary>Creates a wagon, and its load on the deck when one is given.</summary>
+    /// <summary>Creates a wagon with wheels that turn as it rolls, and its load on the deck when one is given.</summary>
     public static GameObject SpawnWagon(Game game, TrainDefinition train, Transform? parent = null, LoadKind? load = null)
     {
         var root = game.CreateObject("Wagon", parent);
@@ -114,6 +118,10 @@ public static class TrainModels
             cargo.Transform.LocalPosition = new Vector3(0f, DeckHeight, 0f);
         }
 
+        // Only the axles are wanted here; the bogies' geometry is drawn from the cached wagon mesh.
+        var axles = new List<Vector2>();
+        WagonBogies(new MeshBuilder("wagon/axles"), axles);
+        TurningWheels(game, root.Transform, axles);
         return root;
     }
 
@@ -433,11 +441,16 @@ public static class TrainModels
 
         b.Box(V(0f, 1.68f, 5.36f), V(2.8f, 0.5f, 0.08f), side);
         b.Box(V(0f, 1.68f, -5.36f), V(2.8f, 0.5f, 0.08f), side);
-        Bogie(b, 3.8f, 2, 0.42f, 1.8f, Steel);
-        Bogie(b, -3.8f, 2, 0.42f, 1.8f, Steel);
+        WagonBogies(b, null);
         Buffers(b, 5.45f, 1f);
         Buffers(b, -5.45f, -1f);
         return b.Build();
+    }
+
+    private static void WagonBogies(MeshBuilder b, List<Vector2>? axles)
+    {
+        Bogie(b, 3.8f, 2, 0.42f, 1.8f, Steel, axles);
+        Bogie(b, -3.8f, 2, 0.42f, 1.8f, Steel, axles);
     }
 
     private static Mesh BuildLoad(LoadKind kind)

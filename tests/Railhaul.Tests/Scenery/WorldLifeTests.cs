@@ -1,6 +1,8 @@
 using System.Numerics;
 using Railhaul.Platform.Rendering;
 using Railhaul.Scenery;
+using Railhaul.Scenes;
+using Railhaul.Tests.Driving;
 using Railhaul.Tests.Testing;
 
 namespace Railhaul.Tests.Scenery;
@@ -114,5 +116,75 @@ public class WorldLifeTests
         vehicle.Transform.Position = Vector3.Zero;
         game.Frames(1);
         Assert.Equal(0f, wheel.Angle, 0.01f);
+    }
+
+    public static TheoryData<LoadKind?> WagonKinds() => new([null, .. Enum.GetValues<LoadKind>().Select(k => (LoadKind?)k)]);
+
+    [Theory]
+    [MemberData(nameof(WagonKinds))]
+    public void Every_kind_of_wagon_turns_each_of_its_wheels_by_the_distance_it_rolls(LoadKind? load)
+    {
+        var game = TestGame.Start("MainMenu");
+        var follower = game.Game.CreateObject("Follower");
+        var train = Railhaul.Content.ContentLibrary.Default.Trains[0];
+        var wagon = TrainModels.SpawnWagon(game.Game, train, follower.Transform, load);
+        game.Frames(1);
+
+        var wheels = Wheels(wagon);
+        Assert.Equal(4, wheels.Count);
+        var rolled = 1.3f;
+        for (var i = 1; i <= 10; i++)
+        {
+            follower.Transform.Position = new Vector3(0f, 0f, rolled * i / 10f);
+            game.Frames(1);
+        }
+
+        Assert.All(wheels, w => Assert.Equal(rolled / w.Radius, w.Angle, 0.01f));
+    }
+
+    [Fact]
+    public void The_wagons_of_a_running_train_turn_their_wheels_by_the_distance_they_run()
+    {
+        var game = DrivingScene.Start(1, 1);
+        game.Input.SetKey(Platform.Input.Key.W, true);
+        game.Step(1.5f);
+        game.Input.SetKey(Platform.Input.Key.W, false);
+
+        var wagons = game.Numbered("Wagon ", first: 1);
+        Assert.Equal(GamePlayScene.Wagons, wagons.Count);
+        var run = new float[wagons.Count];
+        var last = wagons.Select(w => w.Transform.Position).ToArray();
+        var start = wagons.Select(w => Wheels(w).Select(s => s.Angle).ToArray()).ToArray();
+        for (var frame = 0; frame < 240; frame++)
+        {
+            game.Frames(1);
+            for (var i = 0; i < wagons.Count; i++)
+            {
+                var at = wagons[i].Transform.Position;
+                run[i] += Vector3.Dot(at - last[i], wagons[i].Transform.Forward);
+                last[i] = at;
+            }
+        }
+
+        for (var i = 0; i < wagons.Count; i++)
+        {
+            Assert.True(run[i] > 5f, $"wagon {i + 1} ran only {run[i]:0.0} m");
+            var wheels = Wheels(wagons[i]);
+            Assert.NotEmpty(wheels);
+            for (var k = 0; k < wheels.Count; k++)
+            {
+                // The angle wraps at a full turn, so compare on the circle.
+                var turned = wheels[k].Angle - start[i][k];
+                var expected = run[i] / wheels[k].Radius;
+                Assert.Equal(0f, MathF.Sin((turned - expected) / 2f), 0.02f);
+            }
+        }
+    }
+
+    private static List<WheelSpin> Wheels(Platform.Engine.GameObject vehicle)
+    {
+        var found = new List<WheelSpin>();
+        vehicle.GetComponentsInChildren(found);
+        return found;
     }
 }
