@@ -53,10 +53,11 @@ public static class LevelWorld
 
         var world = game.CreateObject("World");
         var bed = world.AddComponent<MeshRenderer>();
+
+        // The land's build starts first, so the workers have it while this thread lays the track bed.
+        var scenery = Scenery(game, world.Transform, environment, track, key, light.Direction);
         bed.Mesh = MeshCache.Shared.GetOrAdd("world/" + key + "/track", () => track.BuildMesh(Track));
         bed.Material = new Material("World", Color.White);
-
-        var scenery = Scenery(game, world.Transform, environment, track, key, light.Direction);
         Birds(game, track, environment);
         var sky = game.CreateObject("Sky");
         var dome = sky.AddComponent<MeshRenderer>();
