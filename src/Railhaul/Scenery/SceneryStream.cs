@@ -40,12 +40,19 @@ public sealed class SceneryStream : Component
     /// <summary>Where the finished land is kept for the next visit: the prefix of its mesh keys.</summary>
     public string? CacheKey { get; set; }
 
+    /// <summary>The renderer of the track bed, which gets <see cref="Laying"/>'s mesh with the land near the start.</summary>
+    public MeshRenderer? Bed { get; set; }
+
+    /// <summary>The track bed being laid on a worker (or here, when it is needed first), and the cache key it is kept under.</summary>
+    public (Lazy<Mesh> Mesh, string Key)? Laying { get; set; }
+
     /// <summary>Whether every chunk stands in the scene.</summary>
     public bool IsComplete => _left == 0;
 
     /// <summary>Puts in every chunk within sight of the start: call once the scene is built, before its first frame.</summary>
     public void ShowNear()
     {
+        LayBed();
         if (Begin())
         {
             ShowWithin(Origin);
@@ -55,6 +62,7 @@ public sealed class SceneryStream : Component
     /// <summary>Puts in every chunk still missing, now.</summary>
     public void Finish()
     {
+        LayBed();
         if (!Begin())
         {
             return;
@@ -73,6 +81,7 @@ public sealed class SceneryStream : Component
 
     protected override void Update()
     {
+        LayBed();
         if (!Begin())
         {
             return;
@@ -98,6 +107,18 @@ public sealed class SceneryStream : Component
     }
 
     protected override void OnDestroy() => Chunks?.Cancel();
+
+    private void LayBed()
+    {
+        if (Laying is not { } laying || Bed is null)
+        {
+            return;
+        }
+
+        var mesh = laying.Mesh.Value;
+        Bed.Mesh = MeshCache.Shared.GetOrAdd(laying.Key, () => mesh);
+        Laying = null;
+    }
 
     // Learns how many chunks there are (waiting for the recording if need be); false once there is nothing to do.
     private bool Begin()

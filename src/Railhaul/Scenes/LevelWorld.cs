@@ -54,10 +54,21 @@ public static class LevelWorld
         var world = game.CreateObject("World");
         var bed = world.AddComponent<MeshRenderer>();
 
-        // The land's build starts first, so the workers have it while this thread lays the track bed.
-        var scenery = Scenery(game, world.Transform, environment, track, key, light.Direction);
-        bed.Mesh = MeshCache.Shared.GetOrAdd("world/" + key + "/track", () => track.BuildMesh(Track));
         bed.Material = new Material("World", Color.White);
+        var scenery = Scenery(game, world.Transform, environment, track, key, light.Direction);
+        var bedKey = "world/" + key + "/track";
+        if (scenery is null || MeshCache.Shared.TryGet(bedKey, out _))
+        {
+            bed.Mesh = MeshCache.Shared.GetOrAdd(bedKey, () => track.BuildMesh(Track));
+        }
+        else
+        {
+            // Laid by a worker beside the land, unless the stream needs it before one ran.
+            var laying = new Lazy<Mesh>(() => track.BuildMesh(Track), LazyThreadSafetyMode.ExecutionAndPublication);
+            _ = Task.Run(() => laying.Value);
+            scenery.Bed = bed;
+            scenery.Laying = (laying, bedKey);
+        }
         Birds(game, track, environment);
         var sky = game.CreateObject("Sky");
         var dome = sky.AddComponent<MeshRenderer>();

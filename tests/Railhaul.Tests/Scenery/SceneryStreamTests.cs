@@ -95,6 +95,7 @@ public class SceneryStreamTests
         }
 
         Assert.True(seen > 4, $"only {seen} chunks lie within reach of the camera");
+        Assert.True(game.Game.Find("World")!.GetComponent<MeshRenderer>()!.Mesh is { TriangleCount: > 0 }, "the track bed is not laid on the first frame");
     }
 
     [Fact]
