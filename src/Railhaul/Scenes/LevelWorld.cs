@@ -53,8 +53,9 @@ public static class LevelWorld
 
         var world = game.CreateObject("World");
         var bed = world.AddComponent<MeshRenderer>();
-
         bed.Material = new Material("World", Color.White);
+
+        // The land's build starts first, so the workers have it while the rest of the scene is made.
         var scenery = Scenery(game, world.Transform, environment, track, key, light.Direction);
         var bedKey = "world/" + key + "/track";
         if (scenery is null || MeshCache.Shared.TryGet(bedKey, out _))
@@ -69,6 +70,7 @@ public static class LevelWorld
             scenery.Bed = bed;
             scenery.Laying = (laying, bedKey);
         }
+
         Birds(game, track, environment);
         var sky = game.CreateObject("Sky");
         var dome = sky.AddComponent<MeshRenderer>();
