@@ -57,7 +57,7 @@ internal static class LargestLevel
                 watch.Restart();
                 var layout = TrackLayout.Lay(game, level.Track);
                 var key = $"bench/{run}/{number}";
-                LevelWorld.Build(game, content.Environment(level.Environment), layout, key);
+                LevelWorld.Build(game, content.Environment(level.Environment), layout, key)?.Finish();
                 builds[number].Add(watch.Elapsed.TotalMilliseconds);
                 allocated[number] = GC.GetTotalAllocatedBytes(precise: true) - before;
                 vertices[number] = WorldVertices(key);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Railhaul.Platform.Rendering;
 
@@ -245,28 +246,69 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Copies a finished mesh in, placed by <paramref name="transform"/>; a tint multiplies its vertex colours.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Scenery merges copy many thousand props this way: the lists grow once and are written as spans.
     public MeshBuilder Append(Mesh mesh, Matrix4x4? transform = null, Color? tint = null)
     {
-        var part = Begin(transform);
-        var first = part.NextVertex;
-        for (var i = 0; i < mesh.VertexCount; i++)
-        {
-            var c = mesh.Colors[i];
-            if (tint is { } t)
-            {
-                c = new Color(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A);
-            }
-
-            part.Vertex(mesh.Positions[i], mesh.Normals[i], c);
-        }
-
-        for (var i = 0; i < mesh.Indices.Length; i += 3)
-        {
-            part.CopiedTriangle(first + mesh.Indices[i], first + mesh.Indices[i + 1], first + mesh.Indices[i + 2]);
-        }
-
+        var first = _positions.Count;
+        var count = mesh.VertexCount;
+        Write(mesh, new Placing(transform ?? Matrix4x4.Identity), tint, first, Grow(_positions, count), Grow(_normals, count), Grow(_colors, count), Grow(_indices, mesh.Indices.Length));
         return this;
+    }
+
+    /// <summary>
+    /// One mesh of finished ones, each placed and tinted as <see cref="Append"/> would copy it, written straight into
+    /// arrays of the final size: a big merge allocates its vertices once.
+    /// </summary>
+    public static Mesh Merge(string name, IReadOnlyList<(Mesh Mesh, Matrix4x4? Transform, Color? Tint)> parts)
+    {
+        var (vertices, corners) = (0, 0);
+        foreach (var (mesh, _, _) in parts)
+        {
+            (vertices, corners) = (vertices + mesh.VertexCount, corners + mesh.Indices.Length);
+        }
+
+        var positions = new Vector3[vertices];
+        var normals = new Vector3[vertices];
+        var colors = new Color[vertices];
+        var indices = new int[corners];
+        var (v, k) = (0, 0);
+        foreach (var (mesh, transform, tint) in parts)
+        {
+            var count = mesh.VertexCount;
+            Write(mesh, new Placing(transform ?? Matrix4x4.Identity), tint, v, positions.AsSpan(v, count), normals.AsSpan(v, count), colors.AsSpan(v, count), indices.AsSpan(k, mesh.Indices.Length));
+            (v, k) = (v + count, k + mesh.Indices.Length);
+        }
+
+        return new Mesh(name, positions, normals, colors, indices);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(Mesh mesh, Placing placing, Color? tint, int first, Span<Vector3> positions, Span<Vector3> normals, Span<Color> colors, Span<int> indices)
+    {
+        placing.Place(mesh.Positions, mesh.Normals, positions, normals);
+        if (tint is { } t)
+        {
+            var source = mesh.Colors;
+            for (var i = 0; i < colors.Length; i++)
+            {
+                var c = source[i];
+                colors[i] = new Color(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A);
+            }
+        }
+        else
+        {
+            mesh.Colors.CopyTo(colors);
+        }
+
+        placing.Copy(mesh.Indices, first, indices);
+    }
+
+    // Lengthens a list by count and hands back the new tail to write.
+    private static Span<T> Grow<T>(List<T> list, int count)
+    {
+        var start = list.Count;
+        CollectionsMarshal.SetCount(list, start + count);
+        return CollectionsMarshal.AsSpan(list).Slice(start, count);
     }
 
     /// <summary>The mesh of everything appended so far; the builder can go on and build again.</summary>
@@ -509,18 +551,12 @@ public sealed class MeshBuilder
     private readonly struct Part
     {
         private readonly MeshBuilder _builder;
-        private readonly Matrix4x4 _transform;
-        private readonly Matrix4x4 _normalTransform;
-        private readonly bool _identity;
-        private readonly bool _mirrors;
+        private readonly Placing _placing;
 
         public Part(MeshBuilder builder, Matrix4x4 transform)
         {
             _builder = builder;
-            _transform = transform;
-            _identity = transform.IsIdentity;
-            _mirrors = transform.GetDeterminant() < 0f;
-            _normalTransform = Matrix4x4.Invert(transform, out var inverse) ? Matrix4x4.Transpose(inverse) : transform;
+            _placing = new Placing(transform);
         }
 
         public int NextVertex => _builder._positions.Count;
@@ -529,18 +565,8 @@ public sealed class MeshBuilder
         public int Vertex(Vector3 position, Vector3 normal, Color color)
         {
             var index = _builder._positions.Count;
-            if (_identity)
-            {
-                _builder._positions.Add(position);
-                _builder._normals.Add(normal);
-            }
-            else
-            {
-                _builder._positions.Add(Vector3.Transform(position, _transform));
-                var n = Vector3.TransformNormal(normal, _normalTransform);
-                _builder._normals.Add(n.LengthSquared() > 0f ? Vector3.Normalize(n) : normal);
-            }
-
+            _builder._positions.Add(_placing.Point(position));
+            _builder._normals.Add(_placing.Normal(normal));
             _builder._colors.Add(color);
             return index;
         }
@@ -549,19 +575,8 @@ public sealed class MeshBuilder
         public void Triangle(int a, int b, int c, Vector3 outward)
         {
             var positions = _builder._positions;
-            var facing = Vector3.Dot(Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]), Out(outward));
+            var facing = Vector3.Dot(Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]), _placing.Direction(outward));
             if (facing < 0f)
-            {
-                (b, c) = (c, b);
-            }
-
-            Emit(a, b, c);
-        }
-
-        /// <summary>Adds a triangle of a finished mesh, turning it over when the placement mirrors.</summary>
-        public void CopiedTriangle(int a, int b, int c)
-        {
-            if (_mirrors)
             {
                 (b, c) = (c, b);
             }
@@ -586,7 +601,66 @@ public sealed class MeshBuilder
             Triangle(i, i + 1, i + 2, normal);
             Triangle(i, i + 2, i + 3, normal);
         }
+    }
 
-        private Vector3 Out(Vector3 outward) => _identity ? outward : Vector3.TransformNormal(outward, _normalTransform);
+    /// <summary>Where a placement takes points, normals and triangles; a mirroring one turns triangles over.</summary>
+    private readonly struct Placing
+    {
+        private readonly Matrix4x4 _transform;
+        private readonly Matrix4x4 _normalTransform;
+        private readonly bool _identity;
+        private readonly bool _mirrors;
+
+        public Placing(Matrix4x4 transform)
+        {
+            _transform = transform;
+            _identity = transform.IsIdentity;
+            _mirrors = transform.GetDeterminant() < 0f;
+            _normalTransform = Matrix4x4.Invert(transform, out var inverse) ? Matrix4x4.Transpose(inverse) : transform;
+        }
+
+        public Vector3 Point(Vector3 p) => _identity ? p : Vector3.Transform(p, _transform);
+
+        public Vector3 Normal(Vector3 normal)
+        {
+            if (_identity)
+            {
+                return normal;
+            }
+
+            var n = Vector3.TransformNormal(normal, _normalTransform);
+            return n.LengthSquared() > 0f ? Vector3.Normalize(n) : normal;
+        }
+
+        public Vector3 Direction(Vector3 outward) => _identity ? outward : Vector3.TransformNormal(outward, _normalTransform);
+
+        /// <summary>Places a finished mesh's vertices, as <see cref="Point"/> and <see cref="Normal"/> would one by one.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Place(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, Span<Vector3> placed, Span<Vector3> turned)
+        {
+            if (_identity)
+            {
+                positions.CopyTo(placed);
+                normals.CopyTo(turned);
+                return;
+            }
+
+            for (var i = 0; i < placed.Length; i++)
+            {
+                placed[i] = Vector3.Transform(positions[i], _transform);
+                var n = Vector3.TransformNormal(normals[i], _normalTransform);
+                turned[i] = n.LengthSquared() > 0f ? Vector3.Normalize(n) : normals[i];
+            }
+        }
+
+        /// <summary>A finished mesh's triangles moved up to <paramref name="first"/>, turned over when the placement mirrors.</summary>
+        public void Copy(ReadOnlySpan<int> indices, int first, Span<int> into)
+        {
+            for (var i = 0; i < indices.Length; i += 3)
+            {
+                into[i] = first + indices[i];
+                (into[i + 1], into[i + 2]) = _mirrors ? (first + indices[i + 2], first + indices[i + 1]) : (first + indices[i + 1], first + indices[i + 2]);
+            }
+        }
     }
 }

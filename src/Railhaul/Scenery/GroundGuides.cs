@@ -11,22 +11,15 @@ public sealed class GroundGuides
 {
     private const float Cell = 32f;
     private readonly List<Guide> _guides = new();
-    private readonly Dictionary<(int X, int Z), List<int>> _cells = new();
+    private Grid? _grid;
 
     public IReadOnlyList<Guide> All => _guides;
 
     /// <summary>Adds a point whose strip is <paramref name="flat"/> wide each side; made ground beside it falls <paramref name="batter"/> metres sideways a metre.</summary>
     public void Add(Vector3 point, float flat, float batter = 1.6f)
     {
-        var key = Key(point.X, point.Z);
-        if (!_cells.TryGetValue(key, out var list))
-        {
-            list = new List<int>();
-            _cells[key] = list;
-        }
-
-        list.Add(_guides.Count);
         _guides.Add(new Guide(point, flat, batter));
+        _grid = null;
     }
 
     /// <summary>
@@ -40,20 +33,19 @@ public sealed class GroundGuides
         guide = default;
         beyond = float.MaxValue;
         var found = false;
+        var grid = _grid ?? Bucket();
         var span = (int)MathF.Ceiling((reach + 8f) / Cell);
         var (cx, cz) = Key(x, z);
-        for (var i = cx - span; i <= cx + span; i++)
+        var (i0, i1) = (Math.Max(cx - span, grid.MinX), Math.Min(cx + span, grid.MinX + grid.Columns - 1));
+        var (j0, j1) = (Math.Max(cz - span, grid.MinZ), Math.Min(cz + span, grid.MinZ + grid.Rows - 1));
+        for (var i = i0; i <= i1; i++)
         {
-            for (var j = cz - span; j <= cz + span; j++)
+            for (var j = j0; j <= j1; j++)
             {
-                if (!_cells.TryGetValue((i, j), out var list))
+                var cell = ((j - grid.MinZ) * grid.Columns) + (i - grid.MinX);
+                for (var k = grid.Starts[cell]; k < grid.Starts[cell + 1]; k++)
                 {
-                    continue;
-                }
-
-                foreach (var index in list)
-                {
-                    var g = _guides[index];
+                    var g = grid.Guides[k];
                     var dx = g.Point.X - x;
                     var dz = g.Point.Z - z;
                     var edge = MathF.Sqrt((dx * dx) + (dz * dz)) - g.Flat;
@@ -74,6 +66,47 @@ public sealed class GroundGuides
     public bool Touches(float x, float z, float radius) => Nearest(x, z, radius, out _, out _);
 
     private static (int X, int Z) Key(float x, float z) => ((int)MathF.Floor(x / Cell), (int)MathF.Floor(z / Cell));
+
+    // The guides sorted into their cells, each cell's in the order they were added; made once the guides are all in,
+    // and the same whichever of the threads asking first makes it.
+    private Grid Bucket()
+    {
+        var (minX, minZ, maxX, maxZ) = (0, 0, -1, -1);
+        for (var k = 0; k < _guides.Count; k++)
+        {
+            var (x, z) = Key(_guides[k].Point.X, _guides[k].Point.Z);
+            (minX, minZ) = k == 0 ? (x, z) : (Math.Min(minX, x), Math.Min(minZ, z));
+            (maxX, maxZ) = k == 0 ? (x, z) : (Math.Max(maxX, x), Math.Max(maxZ, z));
+        }
+
+        var (columns, rows) = (maxX - minX + 1, maxZ - minZ + 1);
+        var starts = new int[(columns * rows) + 1];
+        var cells = new int[_guides.Count];
+        for (var k = 0; k < _guides.Count; k++)
+        {
+            var (x, z) = Key(_guides[k].Point.X, _guides[k].Point.Z);
+            cells[k] = ((z - minZ) * columns) + (x - minX);
+            starts[cells[k] + 1]++;
+        }
+
+        for (var c = 0; c < columns * rows; c++)
+        {
+            starts[c + 1] += starts[c];
+        }
+
+        var filled = (int[])starts.Clone();
+        var guides = new Guide[_guides.Count];
+        for (var k = 0; k < _guides.Count; k++)
+        {
+            guides[filled[cells[k]]++] = _guides[k];
+        }
+
+        var grid = new Grid(minX, minZ, columns, rows, starts, guides);
+        _grid = grid;
+        return grid;
+    }
+
+    private sealed record Grid(int MinX, int MinZ, int Columns, int Rows, int[] Starts, Guide[] Guides);
 
     /// <summary>A point of a line with the half-width kept level at its height, and how steep its made ground is.</summary>
     public readonly record struct Guide(Vector3 Point, float Flat, float Batter);

@@ -104,19 +104,27 @@ public sealed class LevelScenery
     }
 
     /// <summary>Builds the whole land into chunk meshes: ground, props and landmarks, full and coarse.</summary>
-    public List<(Mesh Near, Mesh Far)> Build(string name, float railTop, Vector3 sun)
+    public List<(Mesh Near, Mesh Far)> Build(string name, float railTop, Vector3 sun) => Record(name, railTop, sun, CancellationToken.None).Build();
+
+    /// <summary>
+    /// The whole land recorded into its chunks, ready to be merged: the ground's heights and shadows, the landmarks
+    /// and the props. Stops between its steps once <paramref name="cancel"/> is set.
+    /// </summary>
+    public SceneryChunks Record(string name, float railTop, Vector3 sun, CancellationToken cancel)
     {
         var (min, max) = Bounds();
         var ground = new TerrainMesh(Terrain, min, max, Cell, ChunkSize, Sight + Margin);
+        cancel.ThrowIfCancellationRequested();
         var chunks = new SceneryChunks(ChunkSize, name);
         var sunSide = new Vector2(-sun.X, -sun.Z);
         sunSide = sunSide.LengthSquared() > 0f ? Vector2.Normalize(sunSide) : Vector2.Zero;
         var landmarks = new Landmarks(this, ground, chunks, railTop, sunSide);
         landmarks.AddAll();
+        cancel.ThrowIfCancellationRequested();
         var scatter = new PropScatter(this, ground, chunks, sunSide, landmarks.KeepOut);
         scatter.AddAll();
         ground.AddTo(chunks);
-        return chunks.Build();
+        return chunks;
     }
 
     /// <summary>The corners of the land on the ground: the track's extent and as far round it as one sees.</summary>

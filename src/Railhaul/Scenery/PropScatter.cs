@@ -35,7 +35,6 @@ internal sealed class PropScatter(LevelScenery plan, TerrainMesh ground, Scenery
         var (min, max) = plan.Bounds();
         var sight = plan.Sight;
         var field = plan.Terrain.Distances;
-        var placed = new List<(MeshBuilder Near, MeshBuilder Far, SceneryKind Kind, Matrix4x4 Place, Color Shade)>();
         for (var z = min.Y; z < max.Y; z += spacing)
         {
             for (var x = min.X; x < max.X; x += spacing)
@@ -63,8 +62,7 @@ internal sealed class PropScatter(LevelScenery plan, TerrainMesh ground, Scenery
 
                 var at = new Vector3(px, ground.HeightAt(px, pz) - 0.15f, pz);
                 var shade = new Color(tint, tint * (0.95f + (random.NextSingle() * 0.1f)), tint);
-                var (near, far) = chunks.At(at);
-                placed.Add((near, far, kind, Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateTranslation(at), shade));
+                chunks.Prop(at, Model(kind, coarse: false), Model(kind, coarse: true), Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateTranslation(at), shade);
                 var shadow = Props.Shadow(kind) * size;
                 if (shadow > 0f)
                 {
@@ -72,22 +70,6 @@ internal sealed class PropScatter(LevelScenery plan, TerrainMesh ground, Scenery
                 }
             }
         }
-
-        // Each chunk's builders take their props on one thread, in the order they were placed.
-        foreach (var kind in placed.Select(p => p.Kind).Distinct())
-        {
-            Model(kind, coarse: false);
-            Model(kind, coarse: true);
-        }
-
-        Parallel.ForEach(placed.GroupBy(p => p.Near), group =>
-        {
-            foreach (var (near, far, kind, place, shade) in group)
-            {
-                near.Append(_models[(kind, false)], place, shade);
-                far.Append(_models[(kind, true)], place, shade);
-            }
-        });
     }
 
     // Each kind is built once, untinted at unit size, and copied into place: far cheaper than building every prop anew.

@@ -87,11 +87,13 @@ public sealed class TerrainMesh
         }
     }
 
-    /// <summary>Adds each chunk's piece of ground to its detail levels: every grid line near, every other one far.</summary>
+    /// <summary>
+    /// Adds each chunk's piece of ground to its detail levels: every grid line near, every other one far. The pieces
+    /// are made when the chunk is built, so the shadows shaded into the ground by then are in them.
+    /// </summary>
     public void AddTo(SceneryChunks chunks)
     {
         var perChunk = (int)MathF.Round(chunks.Size / _cell);
-        var corners = new List<(int I, int J)>();
         for (var cj = 0; cj < _rows; cj += perChunk)
         {
             for (var ci = 0; ci < _columns; ci += perChunk)
@@ -99,20 +101,10 @@ public sealed class TerrainMesh
                 var middle = new Vector2(_origin.X + ((ci + (perChunk / 2f)) * _cell), _origin.Y + ((cj + (perChunk / 2f)) * _cell));
                 if (_sight.At(middle.X, middle.Y) < _reach)
                 {
-                    corners.Add((ci, cj));
+                    var (i, j) = (ci, cj);
+                    chunks.At(middle.X, middle.Y).Add(coarse => Piece(i, j, perChunk, coarse ? 2 : 1));
                 }
             }
-        }
-
-        // The pieces are independent; they are added to the chunks in a fixed order afterwards.
-        var pieces = new (Mesh Near, Mesh Far)[corners.Count];
-        Parallel.For(0, corners.Count, k => pieces[k] = (Piece(corners[k].I, corners[k].J, perChunk, 1), Piece(corners[k].I, corners[k].J, perChunk, 2)));
-        for (var k = 0; k < corners.Count; k++)
-        {
-            var (ci, cj) = corners[k];
-            var (near, far) = chunks.At(_origin.X + ((ci + (perChunk / 2f)) * _cell), _origin.Y + ((cj + (perChunk / 2f)) * _cell));
-            near.Append(pieces[k].Near);
-            far.Append(pieces[k].Far);
         }
     }
 

@@ -18,6 +18,9 @@ internal static class DrivingRig
     {
         /// <summary>The free view of the camera behind the train.</summary>
         public FreeLook? FreeLook { get; init; }
+
+        /// <summary>The land still being built, when it was not kept from an earlier visit: shown near the start once the scene is built.</summary>
+        public Scenery.SceneryStream? Scenery { get; init; }
     }
 
     /// <summary>The driving screen and the controls behind it.</summary>
@@ -33,7 +36,7 @@ internal static class DrivingRig
         var track = definition?.Track ?? CourseGenerator.For(environment, level, 60f);
         var layout = TrackLayout.Lay(game, track, game.CreateObject("Track").Transform);
         // Keyed by the content folder as well, so a level of another folder with the same file name is never shown.
-        LevelWorld.Build(game, setting, layout, definition is null ? $"generated/{environment}/{level}" : Path.Combine(content.Root, definition.File));
+        var scenery = LevelWorld.Build(game, setting, layout, definition is null ? $"generated/{environment}/{level}" : Path.Combine(content.Root, definition.File));
         var train = GamePlayScene.Train(game, content, layout, environment);
         CrossingGates.Add(game, layout, train.Cart, MathF.Max(-train.Body.Min.Z, train.Body.Max.Z), TrainModels.WagonLength / 2f);
         if (setting?.Key == "snow")
@@ -41,7 +44,7 @@ internal static class DrivingRig
             game.CreateObject("Snowfall").AddComponent<Snowfall>();
         }
         var free = DrivingCameras.Build(game, setting, train);
-        return new World(definition, setting, layout, train) { FreeLook = free };
+        return new World(definition, setting, layout, train) { FreeLook = free, Scenery = scenery };
     }
 
     /// <summary>The driving screen on <paramref name="canvas"/>, and the throttle that its slider, the keys and the stops share.</summary>

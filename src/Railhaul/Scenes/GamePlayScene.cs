@@ -78,6 +78,9 @@ public static class GamePlayScene
         {
             Tutorial(ui, hud, lineOnly: true);
         }
+
+        // The land near the start was built meanwhile on other threads; it must stand before the first frame.
+        world.Scenery?.ShowNear();
         yield return 1f;
     }
 

@@ -32,10 +32,17 @@ public static class LevelWorld
     /// <summary>The sun's direction: low enough from the side that hills and boxes show their shape.</summary>
     public static readonly Vector3 SunAngles = new(42f, -35f, 0f);
 
+    /// <summary>How far from the spawn the cameras stand when a level opens.</summary>
+    public const float CameraReach = 40f;
+
     /// <summary>Chunks nearer than this to the camera show their full detail.</summary>
     public const float DetailDistance = 90f;
 
-    public static void Build(Game game, EnvironmentDefinition? environment, TrackLayout track, string key)
+    /// <summary>
+    /// The level's world; its land comes from the cache or from a build on worker threads, in which case the stream
+    /// that puts it in is returned: call <see cref="SceneryStream.ShowNear"/> once the scene is built.
+    /// </summary>
+    public static SceneryStream? Build(Game game, EnvironmentDefinition? environment, TrackLayout track, string key)
     {
         var sun = game.CreateObject("Sun");
         sun.Transform.LocalEulerAngles = SunAngles;
@@ -46,22 +53,22 @@ public static class LevelWorld
 
         var world = game.CreateObject("World");
         var bed = world.AddComponent<MeshRenderer>();
-        bed.Mesh = MeshCache.Shared.GetOrAdd("world/" + key + "/track", () => track.BuildMesh(Track));
         bed.Material = new Material("World", Color.White);
 
-        var chunks = Chunks(environment, track, key, light.Direction);
-        var material = new Material("Scenery", Color.White);
-        for (var i = 0; i < chunks.Count; i++)
+        // The land's build starts first, so the workers have it while the rest of the scene is made.
+        var scenery = Scenery(game, world.Transform, environment, track, key, light.Direction);
+        var bedKey = "world/" + key + "/track";
+        if (scenery is null || MeshCache.Shared.TryGet(bedKey, out _))
         {
-            var chunk = game.CreateObject("Scenery " + i, world.Transform);
-            var renderer = chunk.AddComponent<MeshRenderer>();
-            renderer.Mesh = chunks[i].Near;
-            renderer.Material = material;
-            var detail = chunk.AddComponent<DetailSwitch>();
-            detail.Renderer = renderer;
-            detail.Near = chunks[i].Near;
-            detail.Far = chunks[i].Far;
-            detail.Distance = DetailDistance;
+            bed.Mesh = MeshCache.Shared.GetOrAdd(bedKey, () => track.BuildMesh(Track));
+        }
+        else
+        {
+            // Laid by a worker beside the land, unless the stream needs it before one ran.
+            var laying = new Lazy<Mesh>(() => track.BuildMesh(Track), LazyThreadSafetyMode.ExecutionAndPublication);
+            _ = Task.Run(() => laying.Value);
+            scenery.Bed = bed;
+            scenery.Laying = (laying, bedKey);
         }
 
         Birds(game, track, environment);
@@ -71,6 +78,7 @@ public static class LevelWorld
         dome.Material = new Material("Sky", Color.White) { Lit = false, Fogged = false };
         sky.Transform.LocalScale = new Vector3(SkyRadius(environment));
         sky.AddComponent<SkyDome>();
+        return scenery;
     }
 
     /// <summary>The static world of a level built afresh, off any game: the track bed, then each chunk's full and coarse mesh.</summary>
@@ -152,30 +160,49 @@ public static class LevelWorld
     /// <summary>The sky dome's radius: just inside the far plane, where the fog is whole.</summary>
     public static float SkyRadius(EnvironmentDefinition? environment) => (environment?.Fog.Far ?? 400f) * 0.97f;
 
-    // The level's chunk meshes: built once per level file and kept in the mesh cache under numbered keys.
-    private static List<(Mesh Near, Mesh Far)> Chunks(EnvironmentDefinition? environment, TrackLayout track, string key, Vector3 sun)
+    // The level's chunks: kept in the mesh cache under numbered keys once built, else built off the game's thread.
+    private static SceneryStream? Scenery(Game game, Transform world, EnvironmentDefinition? environment, TrackLayout track, string key, Vector3 sun)
     {
+        var material = new Material("Scenery", Color.White);
         var cache = MeshCache.Shared;
-        var found = new List<(Mesh, Mesh)>();
-        for (var i = 0; cache.TryGet($"world/{key}/{i}/near", out var near) && cache.TryGet($"world/{key}/{i}/far", out var far); i++)
+        var prefix = "world/" + key;
+        if (cache.Contains(prefix + "/" + SceneryStream.WholeLand))
         {
-            found.Add((near, far));
+            for (var i = 0; cache.TryGet($"{prefix}/{i}/near", out var near) && cache.TryGet($"{prefix}/{i}/far", out var far); i++)
+            {
+                if (near.TriangleCount > 0 || far.TriangleCount > 0)
+                {
+                    SceneryStream.Place(game, world, "Scenery " + i, near, far, material, DetailDistance);
+                }
+            }
+
+            return null;
         }
 
-        if (found.Count > 0)
+        // The recording reads the track's pieces and junctions; their places are worked out here first, so the
+        // worker only ever reads them.
+        foreach (var piece in track.Pieces)
         {
-            return found;
+            _ = piece.Transform.LocalToWorld;
         }
 
-        var built = LevelScenery.Plan(environment, track).Build("world/" + key, RailTop, sun);
-        for (var i = 0; i < built.Count; i++)
+        foreach (var junction in track.Junctions)
         {
-            var (near, far) = built[i];
-            cache.GetOrAdd($"world/{key}/{i}/near", () => near);
-            cache.GetOrAdd($"world/{key}/{i}/far", () => far);
+            _ = junction.Transform.LocalToWorld;
         }
 
-        return built;
+        var spawn = track.Position(track.Definition.Spawn);
+        var stream = world.GameObject.AddComponent<SceneryStream>();
+        stream.Parent = world;
+        stream.Material = material;
+        stream.Origin = new Vector2(spawn.X, spawn.Z);
+        // A chunk is in sight while any of it lies within the camera's far plane (the fog's end and a little); the
+        // chase camera starts a little behind the spawn.
+        stream.Sight = (environment?.Fog.Far ?? 400f) + 5f + (LevelScenery.ChunkSize * 0.71f) + CameraReach;
+        stream.DetailDistance = DetailDistance;
+        stream.CacheKey = prefix;
+        stream.Chunks = new ChunkBuild(cancel => LevelScenery.Plan(environment, track).Record(prefix, RailTop, sun, cancel), stream.Origin, Math.Clamp(System.Environment.ProcessorCount / 2, 1, 6));
+        return stream;
     }
 
     /// <summary>How far to the right of the line the depot's siding lies, beside the spawn.</summary>

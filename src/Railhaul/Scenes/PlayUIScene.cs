@@ -48,6 +48,9 @@ public static class PlayUIScene
         var classicKeys = game.CreateObject("ClassicKeys").AddComponent<ClassicKeys>();
         classicKeys.Playui = playui;
         classicKeys.Debug = settings.Debug;
+
+        // The land near the start was built meanwhile on other threads; it must stand before the first frame.
+        world.Scenery?.ShowNear();
         yield return 1f;
     }
 

@@ -146,6 +146,35 @@ public class MeshBuilderTests
         AssertTrianglesMatchNormals(mesh);
     }
 
+    [Fact]
+    public void Merging_meshes_gives_what_appending_them_one_by_one_gives()
+    {
+        var cone = new MeshBuilder().Cone(Vector3.Zero, 1f, 2f, 6, new Color(1f, 0.5f, 1f)).Build();
+        var ball = new MeshBuilder().Sphere(Vector3.Zero, 1f, Blue, 5, 3).Build();
+        var parts = new List<(Mesh, Matrix4x4?, Color?)>
+        {
+            (cone, Matrix4x4.CreateScale(-1f, 2f, 1f) * Matrix4x4.CreateTranslation(4f, 0f, 0f), new Color(0.5f, 1f, 0f, 0.5f)),
+            (ball, null, null),
+            (cone, Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(0f, 0f, -6f), null),
+        };
+        var appended = new MeshBuilder();
+        foreach (var (mesh, place, tint) in parts)
+        {
+            appended.Append(mesh, place, tint);
+        }
+
+        var expected = appended.Build();
+        var merged = MeshBuilder.Merge("merged", parts);
+
+        Assert.Equal("merged", merged.Name);
+        Assert.Equal(expected.Positions, merged.Positions);
+        Assert.Equal(expected.Normals, merged.Normals);
+        Assert.Equal(expected.Colors, merged.Colors);
+        Assert.Equal(expected.Indices, merged.Indices);
+        Assert.True(SignedVolume(merged) > 0f, "a mirrored part was left inside out");
+        AssertTrianglesMatchNormals(merged);
+    }
+
     [Theory]
     [InlineData(1, 2, 1)]
     [InlineData(2, 1, 1)]
