@@ -109,11 +109,20 @@ public sealed class FuzzTests
         var w = new WireWriter();
         w.Byte((byte)MessageKind.States);
         w.Peer(PeerId.None);
+        w.UInt16(2);
         w.Double(1.0);
-        w.VarUInt(1);
         w.VarUInt((uint)address);
+        w.Byte(1);
+        w.VarUInt(0);
         w.VarUInt((uint)payload.Length);
         w.Bytes(payload.Span);
+
+        // Then a delta of the next two followers' positions against the batch before.
+        w.VarUInt(1);
+        w.Byte(2);
+        w.VarUInt((0b1100u << 1) | 1u);
+        w.VarUInt(1);
+        w.Bytes(payload.Span[..8]);
         return w.Span.ToArray();
     }
 

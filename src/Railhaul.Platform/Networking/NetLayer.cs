@@ -50,6 +50,7 @@ public sealed class NetLayer : IConnectionTest, IDisposable
         _session.ReceivedUnconnected += Directory.Receive;
         _session.Welcomed += _time.Follow;
         _session.Ended += Directory.SessionEnded;
+        _session.Ended += _states.Reset;
     }
 
     /// <summary>The host starts; raised from the poll after <see cref="StartHost"/>.</summary>
@@ -122,11 +123,11 @@ public sealed class NetLayer : IConnectionTest, IDisposable
         set => _states.StateRate = value;
     }
 
-    /// <summary>Seconds after which a view whose state has not changed is sent again, so a lost batch heals.</summary>
-    public double StateRefreshSeconds
+    /// <summary>Seconds a state the peer has not acknowledged waits before it is sent again unchanged, so a lost batch heals.</summary>
+    public double StateResendSeconds
     {
-        get => _states.RefreshSeconds;
-        set => _states.RefreshSeconds = value;
+        get => _states.ResendSeconds;
+        set => _states.ResendSeconds = value;
     }
 
     /// <summary>Milliseconds without a packet before a peer counts as lost.</summary>
@@ -288,6 +289,9 @@ public sealed class NetLayer : IConnectionTest, IDisposable
                 break;
             case MessageKind.States when PeerType is PeerType.Host or PeerType.Client:
                 _states.Receive(from, ref r);
+                break;
+            case MessageKind.StateAck when PeerType is PeerType.Host or PeerType.Client:
+                _states.ReceiveAck(from, ref r);
                 break;
             case MessageKind.TimeRequest when IsHost:
                 _time.ReceiveRequest(from, ref r);

@@ -11,8 +11,13 @@ public sealed class StateStream
 {
     private readonly WireWriter _writer = new(64);
     private byte[] _data = Array.Empty<byte>();
+    private int[] _fieldEnds = new int[8];
+    private int _fieldCount;
+    private int _start;
     private int _position;
     private int _end;
+    private StateRecord? _baseline;
+    private uint _changed;
 
     public bool IsWriting { get; private set; }
 
@@ -24,15 +29,33 @@ public sealed class StateStream
     public bool Ok { get; private set; } = true;
 
     /// <summary>Bytes left unread: a reader that stops short of the payload's end read the wrong fields.</summary>
-    public int Unread => _end - _position;
+    public int Unread => _baseline is null ? _end - _position : FieldsLeft;
 
+    /// <summary>The state as written, or as read with the unchanged fields of a delta filled in from its baseline.</summary>
     internal ReadOnlySpan<byte> Written => _writer.Span;
+
+    /// <summary>Where each serialised field ends in <see cref="Written"/>: deltas name fields by their place.</summary>
+    internal ReadOnlySpan<int> FieldEnds => _fieldEnds.AsSpan(0, _fieldCount);
+
+    /// <summary>Bytes taken from the data handed to the last read.</summary>
+    internal int Consumed => _position - _start;
+
+    // A delta is whole when the reader asked for every field of the baseline and no change names a field past them.
+    private int FieldsLeft
+    {
+        get
+        {
+            var stray = _fieldCount < 32 && (_changed >> _fieldCount) != 0;
+            return _baseline!.FieldCount - _fieldCount + (stray ? 1 : 0);
+        }
+    }
 
     public void Serialize(ref int value)
     {
         if (IsWriting)
         {
             _writer.VarInt(value);
+            EndField();
             return;
         }
 
@@ -49,6 +72,7 @@ public sealed class StateStream
         if (IsWriting)
         {
             _writer.Float(value);
+            EndField();
             return;
         }
 
@@ -65,6 +89,7 @@ public sealed class StateStream
         if (IsWriting)
         {
             _writer.Bool(value);
+            EndField();
             return;
         }
 
@@ -81,6 +106,7 @@ public sealed class StateStream
         if (IsWriting)
         {
             _writer.Peer(value);
+            EndField();
             return;
         }
 
@@ -97,6 +123,7 @@ public sealed class StateStream
         if (IsWriting)
         {
             _writer.Byte(value);
+            EndField();
             return;
         }
 
@@ -114,6 +141,7 @@ public sealed class StateStream
         if (IsWriting)
         {
             _writer.Fixed16(value, bound);
+            EndField();
             return;
         }
 
@@ -143,6 +171,7 @@ public sealed class StateStream
         if (IsWriting)
         {
             _writer.Vector3(value);
+            EndField();
             return;
         }
 
@@ -160,6 +189,7 @@ public sealed class StateStream
         if (IsWriting)
         {
             _writer.PackedQuaternion(value);
+            EndField();
             return;
         }
 
@@ -174,33 +204,92 @@ public sealed class StateStream
     internal void BeginWrite(double sendTime)
     {
         IsWriting = true;
-        Ok = true;
-        SendTime = sendTime;
-        _writer.Clear();
-        _end = _position = 0;
+        Begin(sendTime, null, 0);
+        _data = Array.Empty<byte>();
+        _end = _start = _position = 0;
     }
 
     internal void BeginRead(byte[] data, int offset, int count, double sendTime)
     {
         IsWriting = false;
-        Ok = true;
-        SendTime = sendTime;
+        Begin(sendTime, null, 0);
         _data = data;
-        _position = offset;
+        _start = _position = offset;
         _end = offset + count;
     }
 
-    private WireReader Reader() => new(Ok ? _data.AsSpan(_position, _end - _position) : ReadOnlySpan<byte>.Empty);
+    /// <summary>
+    /// Reads a delta: the fields whose bit is set in <paramref name="changed"/> come from the data, in field order,
+    /// each as its owner wrote it; the others are the baseline's.
+    /// </summary>
+    internal void BeginReadDelta(StateRecord baseline, uint changed, byte[] data, int offset, int end, double sendTime)
+    {
+        IsWriting = false;
+        Begin(sendTime, baseline, changed);
+        _data = data;
+        _start = _position = offset;
+        _end = end;
+    }
+
+    private void Begin(double sendTime, StateRecord? baseline, uint changed)
+    {
+        Ok = true;
+        SendTime = sendTime;
+        _writer.Clear();
+        _fieldCount = 0;
+        _baseline = baseline;
+        _changed = changed;
+    }
+
+    private bool FromBaseline => _baseline is not null && (_fieldCount >= 32 || (_changed & (1u << _fieldCount)) == 0);
+
+    private WireReader Reader()
+    {
+        if (!Ok || (_baseline is not null && _fieldCount >= _baseline.FieldCount))
+        {
+            return new WireReader(ReadOnlySpan<byte>.Empty);
+        }
+
+        return new WireReader(FromBaseline ? _baseline!.Field(_fieldCount) : _data.AsSpan(_position, _end - _position));
+    }
 
     private bool Finish(ref WireReader r)
     {
-        if (!Ok || !r.Ok)
+        if (!Ok || !r.Ok || (_baseline is not null && _fieldCount >= _baseline.FieldCount))
         {
             Ok = false;
             return false;
         }
 
-        _position += r.Position;
+        if (FromBaseline)
+        {
+            // A field taken from the baseline must be read whole, or the reader's fields are not the writer's.
+            var field = _baseline!.Field(_fieldCount);
+            if (r.Position != field.Length)
+            {
+                Ok = false;
+                return false;
+            }
+
+            _writer.Bytes(field);
+        }
+        else
+        {
+            _writer.Bytes(_data.AsSpan(_position, r.Position));
+            _position += r.Position;
+        }
+
+        EndField();
         return true;
+    }
+
+    private void EndField()
+    {
+        if (_fieldCount == _fieldEnds.Length)
+        {
+            Array.Resize(ref _fieldEnds, _fieldEnds.Length * 2);
+        }
+
+        _fieldEnds[_fieldCount++] = _writer.Length;
     }
 }

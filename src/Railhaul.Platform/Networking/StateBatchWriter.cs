@@ -1,0 +1,130 @@
+namespace Railhaul.Platform.Networking;
+
+/// <summary>
+/// Writes the state batches for one peer. A state goes out only when it differs from the last one sent, or when that
+/// one was never acknowledged and <see cref="ResendSeconds"/> have passed; it goes as a delta of the fields that
+/// differ from the peer's acknowledged baseline when there is one, in full otherwise. Entries for consecutive
+/// views of the same kind share one run header, so a field of moving followers costs little more than its numbers.
+/// </summary>
+internal sealed class StateBatchWriter(Action<PeerId, ReadOnlySpan<byte>> send)
+{
+    /// <summary>A delta names its changed fields in one mask bit each, past a flag bit.</summary>
+    public const int MaxDeltaFields = 31;
+
+    public const int MaxRun = 127;
+
+    // Room kept for a run header: the address step, the count, the head and the baseline.
+    private const int RunHeaderBytes = 16;
+
+    private readonly WireWriter _w = new(Wire.StatePacketBytes + 512);
+    private readonly WireWriter _body = new(512);
+    private SentStates? _link;
+    private PeerId _to;
+    private PeerId _stamp;
+    private double _time;
+    private double _now;
+    private bool _open;
+    private long _seq;
+    private int _previous;
+    private bool _inRun;
+    private int _runCountAt;
+    private int _runCount;
+    private uint _runHead;
+    private long _runBack;
+
+    /// <summary>Seconds an unacknowledged state waits before it goes again unchanged: the batches are unreliable.</summary>
+    public double ResendSeconds { get; set; } = 0.3;
+
+    /// <summary>Starts writing to <paramref name="to"/> the states of views owned by <paramref name="stamp"/>, written at <paramref name="time"/>.</summary>
+    public void Begin(PeerId to, SentStates link, PeerId stamp, double time, double now)
+    {
+        (_to, _link, _stamp, _time, _now) = (to, link, stamp, time, now);
+        _open = false;
+    }
+
+    /// <summary>Writes the view's state when the peer needs it; views come in address order.</summary>
+    public void Offer(int address, StateRecord state)
+    {
+        var link = _link!;
+        var history = link.View(address);
+        var last = history.Newest;
+        var baseline = history.Baseline;
+        if (last is not null && last.SameAs(state) && (ReferenceEquals(last, baseline) || _now - last.At < ResendSeconds))
+        {
+            return;
+        }
+
+        var delta = baseline is not null && baseline.FieldCount == state.FieldCount && state.FieldCount <= MaxDeltaFields;
+        var changed = 0u;
+        _body.Clear();
+        if (delta)
+        {
+            for (var i = 0; i < state.FieldCount; i++)
+            {
+                var field = state.Field(i);
+                if (!field.SequenceEqual(baseline!.Field(i)))
+                {
+                    changed |= 1u << i;
+                    _body.Bytes(field);
+                }
+            }
+        }
+        else
+        {
+            _body.VarUInt((uint)state.Length);
+            _body.Bytes(state.Data);
+        }
+
+        if (!_open || address <= _previous || _w.Length + _body.Length + RunHeaderBytes > Wire.StatePacketBytes)
+        {
+            End();
+            Open();
+        }
+
+        var head = delta ? (changed << 1) | 1u : 0u;
+        var back = delta ? _seq - baseline!.Seq : 0;
+        if (!_inRun || head != _runHead || back != _runBack || address != _previous + 1 || _runCount == MaxRun)
+        {
+            _w.VarUInt((uint)(address - _previous));
+            _runCountAt = _w.Length;
+            _w.Byte(0);
+            _w.VarUInt(head);
+            if (delta)
+            {
+                _w.VarUInt((uint)back);
+            }
+
+            (_inRun, _runHead, _runBack, _runCount) = (true, head, back, 0);
+        }
+
+        _w.Bytes(_body.Span);
+        _w.Buffer[_runCountAt] = (byte)++_runCount;
+        _previous = address;
+        history.Add().CopyFrom(state, _seq, _now);
+        link.Sent(address);
+    }
+
+    /// <summary>Sends the batch being written, if any.</summary>
+    public void End()
+    {
+        if (_open)
+        {
+            send(_to, _w.Span);
+        }
+
+        _open = false;
+    }
+
+    private void Open()
+    {
+        _seq = _link!.BeginBatch();
+        _w.Clear();
+        _w.Byte((byte)MessageKind.States);
+        _w.Peer(_stamp);
+        _w.UInt16((ushort)_seq);
+        _w.Double(_time);
+        _previous = 0;
+        _inRun = false;
+        _open = true;
+    }
+}
