@@ -98,15 +98,26 @@ public sealed class StateTests
         }
     }
 
-    [Fact]
-    public void ChangesSentOverALossyLinkAllArriveAndThenTheStreamFallsQuiet()
+    /// <summary>The host's own view, and a client's view that the host passes on to the other client.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ChangesSentOverALossyLinkAllArriveAndThenTheStreamFallsQuiet(bool relayed)
     {
-        var peers = Net.Session(1, new NetworkConditions(0.4, 0, Seed: 7));
+        var peers = Net.Session(2, new NetworkConditions(0.4, 0, Seed: 7));
         try
         {
-            var (host, client) = (peers[0], peers[1]);
-            var box = Box(host, 5);
-            var seen = Box(client, 5);
+            var boxes = peers.Select(p => Box(p, 5)).ToArray();
+            if (relayed)
+            {
+                var id = peers[1].Layer.AllocateViewId();
+                foreach (var b in boxes)
+                {
+                    b.View!.ViewId = id;
+                }
+            }
+
+            var (box, seen) = (boxes[relayed ? 1 : 0], boxes[2]);
             for (var i = 1; i <= 12; i++)
             {
                 box.Count = i;
