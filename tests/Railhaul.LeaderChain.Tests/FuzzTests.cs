@@ -120,7 +120,7 @@ public sealed class FuzzTests
         // Then a delta of the next two followers' positions against the batch before.
         w.VarUInt(1);
         w.Byte(2);
-        w.VarUInt((0b1100u << 1) | 1u);
+        w.VarUInt((0b1100u << 2) | 1u);
         w.VarUInt(1);
         w.Bytes(payload.Span[..8]);
         return w.Span.ToArray();

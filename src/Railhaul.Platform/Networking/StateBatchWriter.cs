@@ -8,13 +8,16 @@ namespace Railhaul.Platform.Networking;
 /// </summary>
 internal sealed class StateBatchWriter(Action<PeerId, ReadOnlySpan<byte>> send)
 {
-    /// <summary>A delta names its changed fields in one mask bit each, past a flag bit.</summary>
-    public const int MaxDeltaFields = 31;
+    /// <summary>A delta names its changed fields in one mask bit each, past two bits for its kind.</summary>
+    public const int MaxDeltaFields = 30;
+
+    /// <summary>Head kinds, in its two low bits: the whole state, the changed fields, or their steps from a prediction.</summary>
+    public const uint Full = 0, Delta = 1, PredictedDelta = 3;
 
     public const int MaxRun = 127;
 
-    // Room kept for a run header: the address step, the count, the head and the baseline.
-    private const int RunHeaderBytes = 16;
+    // Room kept for a run header: the address step, the count, the head and the two baselines.
+    private const int RunHeaderBytes = 20;
 
     private readonly WireWriter _w = new(Wire.StatePacketBytes + 512);
     private readonly WireWriter _body = new(512);
@@ -31,6 +34,7 @@ internal sealed class StateBatchWriter(Action<PeerId, ReadOnlySpan<byte>> send)
     private int _runCount;
     private uint _runHead;
     private long _runBack;
+    private long _runOlderBack;
 
     /// <summary>Seconds an unacknowledged state waits before it goes again unchanged: the batches are unreliable.</summary>
     public double ResendSeconds { get; set; } = 0.3;
@@ -55,17 +59,42 @@ internal sealed class StateBatchWriter(Action<PeerId, ReadOnlySpan<byte>> send)
         }
 
         var delta = baseline is not null && baseline.FieldCount == state.FieldCount && state.FieldCount <= MaxDeltaFields;
+        var older = delta ? history.BeforeBaseline() : null;
+        if (older is not null && older.FieldCount != state.FieldCount)
+        {
+            older = null;
+        }
+
         var changed = 0u;
+        var stepsHelp = false;
+        for (var i = 0; delta && i < state.FieldCount; i++)
+        {
+            if (!state.Field(i).SequenceEqual(baseline!.Field(i)))
+            {
+                changed |= 1u << i;
+                stepsHelp |= older is not null && Stepped(state, baseline, older, i);
+            }
+        }
+
+        // A second baseline costs a byte in the run header, so it is named only when some changed field is packed.
+        older = stepsHelp ? older : null;
         _body.Clear();
         if (delta)
         {
             for (var i = 0; i < state.FieldCount; i++)
             {
-                var field = state.Field(i);
-                if (!field.SequenceEqual(baseline!.Field(i)))
+                if ((changed & (1u << i)) == 0)
                 {
-                    changed |= 1u << i;
-                    _body.Bytes(field);
+                    continue;
+                }
+
+                if (older is not null && Stepped(state, baseline!, older, i))
+                {
+                    _body.VarInt(state.Steps(i) - StateRecord.Predict(baseline!, older, i, _time));
+                }
+                else
+                {
+                    _body.Bytes(state.Field(i));
                 }
             }
         }
@@ -81,9 +110,10 @@ internal sealed class StateBatchWriter(Action<PeerId, ReadOnlySpan<byte>> send)
             Open();
         }
 
-        var head = delta ? (changed << 1) | 1u : 0u;
+        var head = !delta ? Full : (changed << 2) | (older is null ? Delta : PredictedDelta);
         var back = delta ? _seq - baseline!.Seq : 0;
-        if (!_inRun || head != _runHead || back != _runBack || address != _previous + 1 || _runCount == MaxRun)
+        var olderBack = older is null ? 0 : _seq - older.Seq;
+        if (!_inRun || head != _runHead || back != _runBack || olderBack != _runOlderBack || address != _previous + 1 || _runCount == MaxRun)
         {
             _w.VarUInt((uint)(address - _previous));
             _runCountAt = _w.Length;
@@ -94,15 +124,23 @@ internal sealed class StateBatchWriter(Action<PeerId, ReadOnlySpan<byte>> send)
                 _w.VarUInt((uint)back);
             }
 
-            (_inRun, _runHead, _runBack, _runCount) = (true, head, back, 0);
+            if (older is not null)
+            {
+                _w.VarUInt((uint)olderBack);
+            }
+
+            (_inRun, _runHead, _runBack, _runOlderBack, _runCount) = (true, head, back, olderBack, 0);
         }
 
         _w.Bytes(_body.Span);
         _w.Buffer[_runCountAt] = (byte)++_runCount;
         _previous = address;
-        history.Add().CopyFrom(state, _seq, _now);
+        history.Add().CopyFrom(state, _seq, _now, _time);
         link.Sent(address);
     }
+
+    private static bool Stepped(StateRecord state, StateRecord baseline, StateRecord older, int field) =>
+        state.Packed[field] && baseline.Packed[field] && older.Packed[field];
 
     /// <summary>Sends the batch being written, if any.</summary>
     public void End()

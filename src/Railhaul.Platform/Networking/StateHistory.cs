@@ -35,6 +35,23 @@ internal sealed class StateHistory
         return record;
     }
 
+    /// <summary>The newest acknowledged state older than the baseline: with it, the baseline's motion can be run forward.</summary>
+    public StateRecord? BeforeBaseline()
+    {
+        var baseline = Baseline;
+        StateRecord? best = null;
+        for (var i = 0; i < _count && baseline is not null; i++)
+        {
+            var r = _ring[i]!;
+            if (r.Acknowledged && r.Seq < baseline.Seq && (best is null || r.Seq > best.Seq))
+            {
+                best = r;
+            }
+        }
+
+        return best;
+    }
+
     public StateRecord? Find(long seq)
     {
         for (var i = 0; i < _count; i++)
@@ -53,11 +70,18 @@ internal sealed class StateHistory
     {
         for (var i = 0; i < _count; i++)
         {
-            if (_ring[i]!.Seq == seq && (_baseline < 0 || _ring[_baseline]!.Seq < seq))
+            if (_ring[i]!.Seq != seq)
+            {
+                continue;
+            }
+
+            _ring[i]!.Acknowledged = true;
+            if (_baseline < 0 || _ring[_baseline]!.Seq < seq)
             {
                 _baseline = i;
-                return;
             }
+
+            return;
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 
 namespace Railhaul.Platform.Networking;
@@ -12,6 +13,10 @@ public sealed class StateStream
     private readonly WireWriter _writer = new(64);
     private byte[] _data = Array.Empty<byte>();
     private int[] _fieldEnds = new int[8];
+    private bool[] _packed = new bool[8];
+    private readonly byte[] _step = new byte[2];
+    private StateRecord? _older;
+    private int _stepBytes = -1;
     private int _fieldCount;
     private int _start;
     private int _position;
@@ -36,6 +41,9 @@ public sealed class StateStream
 
     /// <summary>Where each serialised field ends in <see cref="Written"/>: deltas name fields by their place.</summary>
     internal ReadOnlySpan<int> FieldEnds => _fieldEnds.AsSpan(0, _fieldCount);
+
+    /// <summary>Which fields are 16-bit fractions of a bound.</summary>
+    internal ReadOnlySpan<bool> Packed => _packed.AsSpan(0, _fieldCount);
 
     /// <summary>Bytes taken from the data handed to the last read.</summary>
     internal int Consumed => _position - _start;
@@ -141,13 +149,13 @@ public sealed class StateStream
         if (IsWriting)
         {
             _writer.Fixed16(value, bound);
-            EndField();
+            EndField(packed: true);
             return;
         }
 
-        var r = Reader();
+        var r = Reader(packed: true);
         var v = r.Fixed16(bound);
-        if (Finish(ref r))
+        if (Finish(ref r, packed: true))
         {
             value = v;
         }
@@ -222,10 +230,11 @@ public sealed class StateStream
     /// Reads a delta: the fields whose bit is set in <paramref name="changed"/> come from the data, in field order,
     /// each as its owner wrote it; the others are the baseline's.
     /// </summary>
-    internal void BeginReadDelta(StateRecord baseline, uint changed, byte[] data, int offset, int end, double sendTime)
+    internal void BeginReadDelta(StateRecord baseline, uint changed, byte[] data, int offset, int end, double sendTime, StateRecord? older = null)
     {
         IsWriting = false;
         Begin(sendTime, baseline, changed);
+        _older = older;
         _data = data;
         _start = _position = offset;
         _end = end;
@@ -239,21 +248,49 @@ public sealed class StateStream
         _fieldCount = 0;
         _baseline = baseline;
         _changed = changed;
+        _older = null;
+        _stepBytes = -1;
     }
 
     private bool FromBaseline => _baseline is not null && (_fieldCount >= 32 || (_changed & (1u << _fieldCount)) == 0);
 
-    private WireReader Reader()
+    private WireReader Reader(bool packed = false)
     {
+        _stepBytes = -1;
         if (!Ok || (_baseline is not null && _fieldCount >= _baseline.FieldCount))
         {
             return new WireReader(ReadOnlySpan<byte>.Empty);
         }
 
-        return new WireReader(FromBaseline ? _baseline!.Field(_fieldCount) : _data.AsSpan(_position, _end - _position));
+        if (FromBaseline)
+        {
+            return new WireReader(_baseline!.Field(_fieldCount));
+        }
+
+        var rest = _data.AsSpan(_position, _end - _position);
+        if (!packed || !Predicted(_fieldCount))
+        {
+            return new WireReader(rest);
+        }
+
+        // A packed field of a predicted delta comes as its step from where its motion would have put it.
+        var r = new WireReader(rest);
+        var step = r.VarInt();
+        var value = StateRecord.Predict(_baseline!, _older!, _fieldCount, SendTime) + (long)step;
+        if (!r.Ok || value < -short.MaxValue || value > short.MaxValue)
+        {
+            return new WireReader(ReadOnlySpan<byte>.Empty);
+        }
+
+        BinaryPrimitives.WriteInt16LittleEndian(_step, (short)value);
+        _stepBytes = r.Position;
+        return new WireReader(_step);
     }
 
-    private bool Finish(ref WireReader r)
+    /// <summary>Whether field <paramref name="index"/> of a delta travels as a step from its prediction.</summary>
+    internal bool Predicted(int index) => _older is not null && _baseline!.Packed[index] && index < _older.FieldCount && _older.Packed[index];
+
+    private bool Finish(ref WireReader r, bool packed = false)
     {
         if (!Ok || !r.Ok || (_baseline is not null && _fieldCount >= _baseline.FieldCount))
         {
@@ -273,23 +310,30 @@ public sealed class StateStream
 
             _writer.Bytes(field);
         }
+        else if (_stepBytes >= 0)
+        {
+            _writer.Bytes(_step);
+            _position += _stepBytes;
+        }
         else
         {
             _writer.Bytes(_data.AsSpan(_position, r.Position));
             _position += r.Position;
         }
 
-        EndField();
+        EndField(packed);
         return true;
     }
 
-    private void EndField()
+    private void EndField(bool packed = false)
     {
         if (_fieldCount == _fieldEnds.Length)
         {
             Array.Resize(ref _fieldEnds, _fieldEnds.Length * 2);
+            Array.Resize(ref _packed, _fieldEnds.Length);
         }
 
+        _packed[_fieldCount] = packed;
         _fieldEnds[_fieldCount++] = _writer.Length;
     }
 }

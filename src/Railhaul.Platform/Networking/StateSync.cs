@@ -113,8 +113,11 @@ internal sealed class StateSync
             var step = header.Count();
             var count = header.Count();
             var head = header.VarUInt();
-            var back = (head & 1) != 0 ? header.Count() : 0;
-            if (!header.Ok || step == 0 || count == 0 || count > StateBatchWriter.MaxRun || ((head & 1) != 0 && back == 0))
+            var kind = head & 3;
+            var back = kind != StateBatchWriter.Full ? header.Count() : 0;
+            var olderBack = kind == StateBatchWriter.PredictedDelta ? header.Count() : 0;
+            if (!header.Ok || step == 0 || count == 0 || count > StateBatchWriter.MaxRun || kind == 2
+                || (kind != StateBatchWriter.Full && back == 0) || (kind == StateBatchWriter.PredictedDelta && olderBack <= back))
             {
                 _drops.Drop($"malformed state entry from peer {from}");
                 whole = false;
@@ -125,7 +128,7 @@ internal sealed class StateSync
             address += step;
             for (var j = 0; j < count && whole; j++)
             {
-                whole = ReadEntry(from, sender, link, seq, back, head, address + j, sendTime, ref at, end);
+                whole = ReadEntry(from, sender, link, seq, (back, olderBack), head, address + j, sendTime, ref at, end);
             }
 
             address += count - 1;
@@ -168,7 +171,7 @@ internal sealed class StateSync
         _nextSend = 0;
     }
 
-    private bool ReadEntry(PeerId from, PeerId sender, ReceivedStates link, long seq, int back, uint head, int address, double sendTime, ref int at, int end)
+    private bool ReadEntry(PeerId from, PeerId sender, ReceivedStates link, long seq, (int Newer, int Older) back, uint head, int address, double sendTime, ref int at, int end)
     {
         if (!_views.TryGet(address, out var view) || view.Observed is null)
         {
@@ -183,7 +186,7 @@ internal sealed class StateSync
         }
 
         var history = link.View(address);
-        if ((head & 1) == 0)
+        if ((head & 3) == StateBatchWriter.Full)
         {
             var lr = new WireReader(_inbound.AsSpan(at, end - at));
             var length = lr.Count();
@@ -198,14 +201,15 @@ internal sealed class StateSync
         }
         else
         {
-            var baseline = history.Find(seq - back);
-            if (baseline is null)
+            var baseline = history.Find(seq - back.Newer);
+            var older = back.Older > 0 ? history.Find(seq - back.Older) : null;
+            if (baseline is null || (back.Older > 0 && older is null))
             {
                 _drops.Drop($"state delta for view {address} from peer {sender} against a state this peer does not hold");
                 return false;
             }
 
-            _stream.BeginReadDelta(baseline, head >> 1, _inbound, at, end, sendTime);
+            _stream.BeginReadDelta(baseline, head >> 2, _inbound, at, end, sendTime, older);
         }
 
         _session.CurrentSender = sender;
@@ -226,7 +230,7 @@ internal sealed class StateSync
         }
 
         at += _stream.Consumed;
-        history.Add().Set(seq, sendTime, _stream.Written, _stream.FieldEnds);
+        history.Add().Set(seq, sendTime, sendTime, _stream.Written, _stream.FieldEnds, _stream.Packed);
         _taken.Add(address);
         return true;
     }
@@ -323,7 +327,7 @@ internal sealed class StateSync
             }
 
             var record = CollectionsMarshal.GetValueRefOrAddDefault(_own, view.Address, out _) ??= new StateRecord();
-            record.Set(0, now, payload, _stream.FieldEnds);
+            record.Set(0, now, now, payload, _stream.FieldEnds, _stream.Packed);
             _offers.Add((view.Address, record));
         }
     }

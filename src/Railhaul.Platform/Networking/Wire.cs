@@ -16,10 +16,13 @@ namespace Railhaul.Platform.Networking;
 /// FNV-1a hash of the call's name, argument count byte, then per argument its type byte and value.</item>
 /// <item>States: sender varint, batch number (16 bits, counting per receiving peer), send time double, then runs up
 /// to the end: the address step from the previous run's last view (varint), the entry count byte (1 to 127, for that
-/// many consecutive addresses), a head varint, and when the head's low bit is set the number of batches back to the
-/// baseline (varint). Head 0: each entry is a payload length varint and the payload the view's observer wrote. Head
-/// with the low bit set: the other bits mark the observer's fields that differ from that view's state in the
-/// baseline batch, and each entry holds those fields alone, in order, as the observer writes them.</item>
+/// many consecutive addresses), a head varint, then, unless the head's two low bits are 0, the number of batches back
+/// to the baseline (varint), and when they are 3 the number back to an older acknowledged state (varint). Kind 0:
+/// each entry is a payload length varint and the payload the view's observer wrote. Kinds 1 and 3: the bits above the
+/// two mark the observer's fields that differ from that view's state in the baseline, and each entry holds those
+/// fields alone, in order; under kind 3 a field the observer packs into 16 bits comes instead as a signed varint,
+/// its step from where its motion from the older state to the baseline, run on to this batch's send time, puts
+/// it.</item>
 /// <item>StateAck: the newest batch number taken in whole (16 bits) and 32 bits for the batches before it, bit k for
 /// the one k + 1 back. A batch with any entry that could not be taken in is not acknowledged.</item>
 /// <item>TimeRequest: the client's clock double. TimeReply: that clock echoed, then the host's network time double.</item>

@@ -68,6 +68,53 @@ public sealed class StateDeltaTests : IDisposable
         Assert.Equal((fates.Length, _source.Where), (_seen.Count, _seen.Where));
     }
 
+    [Theory]
+    [InlineData("dddddddd")]
+    [InlineData("ddldndld")]
+    [InlineData("dnnnnnnd")]
+    [InlineData("lldlldll")]
+    public void APackedBodyOnTheMoveArrivesWhereItIsHoweverTheBatchesFare(string fates)
+    {
+        var glider = _peers[0].Engine.Create("glider").AddComponent<Glider>();
+        var go = Client.Engine.Create("seen glider");
+        var view = go.AddComponent<NetView>();
+        view.Address = Address + 1;
+        view.ViewId = ViewId.Scene(Address + 1);
+        var seen = go.AddComponent<Glider>();
+        view.Observed = seen;
+        Client.Engine.Frames(1);
+
+        var sizes = new List<int>();
+        for (var i = 0; i < fates.Length; i++)
+        {
+            // A steady curve, as a chain drives one, then a jump, as a respawn makes one.
+            var t = i * 0.1f;
+            glider.Where = i == fates.Length - 2 ? new Vector3(-40, 3, 50) : new Vector3(10 * t, 0.5f, 30 * MathF.Sin(t));
+            var batch = Round(glider, Address + 1).Single();
+            sizes.Add(batch.Length);
+            Deliver(batch, fates[i]);
+            if (fates[i] != 'l')
+            {
+                Assert.True(Vector3.Distance(seen.Where, glider.Where) < 0.003f, $"batch {i}: {seen.Where} against {glider.Where}");
+            }
+        }
+
+        for (var round = 0; round < 20; round++)
+        {
+            foreach (var batch in Round(glider, Address + 1))
+            {
+                Deliver(batch, 'd');
+            }
+        }
+
+        Assert.True(Vector3.Distance(seen.Where, glider.Where) < 0.003f);
+        if (fates.StartsWith("ddd", StringComparison.Ordinal))
+        {
+            // With two acknowledged states the moving axes go as small steps: less than their plain delta, though the run names one baseline more.
+            Assert.True(sizes[3] < sizes[1], string.Join(",", sizes));
+        }
+    }
+
     [Fact]
     public void OnlyTheFieldsThatChangedTravelAndTheRestComeFromTheAcknowledgedState()
     {
@@ -123,16 +170,18 @@ public sealed class StateDeltaTests : IDisposable
     }
 
     // Writes the source's state into the stream at the clock moved on by step; returns the batches written.
-    private List<byte[]> Round(double step = 0.1)
+    private List<byte[]> Round(double step = 0.1) => Round(_source, Address, step);
+
+    private List<byte[]> Round(IStateObserver source, int address, double step = 0.1)
     {
         _now += step;
         var stream = new StateStream();
         stream.BeginWrite(_now);
-        _source.SerializeState(stream);
-        _state.Set(0, _now, stream.Written, stream.FieldEnds);
+        source.SerializeState(stream);
+        _state.Set(0, _now, _now, stream.Written, stream.FieldEnds, stream.Packed);
         _written.Clear();
         _writer.Begin(new PeerId(2), _link, PeerId.Host, _now, _now);
-        _writer.Offer(Address, _state);
+        _writer.Offer(address, _state);
         _writer.End();
         return _written;
     }
