@@ -19,8 +19,6 @@ internal sealed class ReceivedStates
     /// <summary>Send time of the newest batch taken in whole.</summary>
     public double LastTime { get; private set; }
 
-    public IEnumerable<KeyValuePair<int, StateHistory>> Views => _views;
-
     /// <summary>The full number of a batch from the 16 bits it carries, taken as the one nearest the last seen.</summary>
     public long Resolve(ushort wire)
     {

@@ -3,8 +3,9 @@ namespace Railhaul.Platform.Networking;
 /// <summary>
 /// Writes the state batches for one peer. A state goes out only when it differs from the last one sent, or when that
 /// one was never acknowledged and <see cref="ResendSeconds"/> have passed; it goes as a delta of the fields that
-/// differ from the peer's acknowledged baseline when there is one, in full otherwise. Entries for consecutive
-/// views of the same kind share one run header, so a field of moving followers costs little more than its numbers.
+/// differ from the peer's acknowledged baseline when there is one, in full otherwise, and with a second acknowledged
+/// state its packed fields go as steps from where their motion puts them. Consecutive views whose changed fields
+/// and baselines match share one run header, so a field of moving followers costs little more than its numbers.
 /// </summary>
 internal sealed class StateBatchWriter(Action<PeerId, ReadOnlySpan<byte>> send)
 {
