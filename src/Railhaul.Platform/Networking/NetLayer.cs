@@ -247,7 +247,11 @@ public sealed class NetLayer : IConnectionTest, IDisposable
     /// <summary>Feeds one message to the layer as if <paramref name="from"/> had sent it; for tests of the checks and the decoder.</summary>
     public void ReceiveForTest(PeerId from, ReadOnlySpan<byte> message) => Receive(from, message);
 
-    internal void Register(NetView view) => _views.Register(view);
+    internal void Register(NetView view)
+    {
+        _views.Register(view);
+        _states.ViewRegistered(view.Address);
+    }
 
     internal void Unregister(NetView view) => _views.Unregister(view);
 

@@ -8,7 +8,11 @@ namespace Railhaul.Platform.Networking;
 /// </summary>
 internal sealed class ReceivedStates
 {
+    /// <summary>Views asked for in full at most this many at a time, so one acknowledgement stays small.</summary>
+    public const int MaxWanted = 32;
+
     private readonly Dictionary<int, StateHistory> _views = [];
+    private readonly HashSet<int> _wanted = [];
     private long _lastSeen;
     private long _newest;
     private uint _earlier;
@@ -30,6 +34,24 @@ internal sealed class ReceivedStates
     public StateHistory View(int address) => CollectionsMarshal.GetValueRefOrAddDefault(_views, address, out _) ??= new StateHistory();
 
     public bool TryGetView(int address, out StateHistory? history) => _views.TryGetValue(address, out history);
+
+    /// <summary>Views this peer has asked to have again in full.</summary>
+    public int WantedCount => _wanted.Count;
+
+    /// <summary>
+    /// A view came to this peer after states for its address had been taken in (an object made again): what was held
+    /// for it is forgotten, and the acknowledgements ask the sender for it in full until a full state arrives.
+    /// </summary>
+    public void Want(int address)
+    {
+        if (_views.Remove(address))
+        {
+            _wanted.Add(address);
+        }
+    }
+
+    /// <summary>A full state for the view was taken in.</summary>
+    public void GotFull(int address) => _wanted.Remove(address);
 
     /// <summary>Every entry of batch <paramref name="seq"/> was taken in, so the sender may write against it.</summary>
     public void Applied(long seq, double time)
@@ -55,13 +77,28 @@ internal sealed class ReceivedStates
         AckDue = true;
     }
 
-    /// <summary>Writes the acknowledgement: the kind, the newest batch's low 16 bits and the bits of the ones before.</summary>
+    /// <summary>Writes the acknowledgement: the kind, the newest batch's low 16 bits, the bits of the ones before, and any views wanted in full.</summary>
     public void WriteAck(WireWriter w)
     {
         w.Clear();
         w.Byte((byte)MessageKind.StateAck);
         w.UInt16((ushort)_newest);
         w.UInt32(_earlier);
+        if (_wanted.Count > 0)
+        {
+            var count = Math.Min(_wanted.Count, MaxWanted);
+            w.Byte((byte)count);
+            foreach (var address in _wanted)
+            {
+                if (count-- == 0)
+                {
+                    break;
+                }
+
+                w.VarUInt((uint)address);
+            }
+        }
+
         AckDue = false;
     }
 }

@@ -40,6 +40,9 @@ internal sealed class SentStates
 
     public StateHistory View(int address) => CollectionsMarshal.GetValueRefOrAddDefault(_views, address, out _) ??= new StateHistory();
 
+    /// <summary>The peer lost what it held for the view: its next state goes in full.</summary>
+    public void Forget(int address) => _views.Remove(address);
+
     /// <summary>Notes that the view's state went in the newest batch.</summary>
     public void Sent(int address) => _batchViews[(int)(LastSeq % Window)].Add(address);
 

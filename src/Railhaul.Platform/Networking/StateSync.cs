@@ -30,12 +30,16 @@ internal sealed class StateSync
     private readonly Dictionary<PeerId, ReceivedStates> _received = [];
     private readonly List<PeerId> _gone = [];
     private double _nextSend;
+    private double _nextWant;
 
     public StateSync(NetSession session, ViewRegistry views, TimeSync time, DropLog drops, IDebugLog log)
     {
         (_session, _views, _time, _drops, _log) = (session, views, time, drops, log);
         _batches = new StateBatchWriter(SendBatch);
     }
+
+    // How often a request for full states goes out while no batch arrives to acknowledge.
+    private const double WantSeconds = 0.2;
 
     /// <summary>State messages per second from each owner.</summary>
     public int StateRate { get; set; } = 10;
@@ -56,8 +60,8 @@ internal sealed class StateSync
         }
 
         ForgetPeersGone();
-        var acked = SendAcks();
         var now = _time.Now;
+        var acked = SendAcks(now);
         if (now < _nextSend)
         {
             if (acked)
@@ -150,15 +154,44 @@ internal sealed class StateSync
     {
         var newest = r.UInt16();
         var earlier = r.UInt32();
-        if (!r.Ok || !r.AtEnd)
+        var wanted = r.AtEnd ? 0 : r.Byte();
+        var addresses = r.Rest;
+        var list = new WireReader(addresses);
+        for (var i = 0; i < wanted; i++)
+        {
+            list.Count();
+        }
+
+        if (!r.Ok || !list.Ok || !list.AtEnd || wanted > ReceivedStates.MaxWanted)
         {
             _drops.Drop($"malformed state acknowledgement from peer {from}");
             return;
         }
 
-        if (!_sent.TryGetValue(from, out var link) || !link.Acknowledge(newest, earlier))
+        if (!_sent.TryGetValue(from, out var link))
         {
             _drops.Drop($"state acknowledgement from peer {from} for a batch never sent to it");
+            return;
+        }
+
+        if (!link.Acknowledge(newest, earlier))
+        {
+            _drops.Drop($"state acknowledgement from peer {from} for a batch never sent to it");
+        }
+
+        list = new WireReader(addresses);
+        for (var i = 0; i < wanted; i++)
+        {
+            link.Forget(list.Count());
+        }
+    }
+
+    /// <summary>A view registered here: when states for its address were taken in before, the sender is asked for it in full.</summary>
+    public void ViewRegistered(int address)
+    {
+        foreach (var (_, link) in _received)
+        {
+            link.Want(address);
         }
     }
 
@@ -230,6 +263,11 @@ internal sealed class StateSync
         }
 
         at += _stream.Consumed;
+        if ((head & 3) == StateBatchWriter.Full)
+        {
+            link.GotFull(address);
+        }
+
         history.Add().Set(seq, sendTime, sendTime, _stream.Written, _stream.FieldEnds, _stream.Packed);
         _taken.Add(address);
         return true;
@@ -332,16 +370,22 @@ internal sealed class StateSync
         }
     }
 
-    private bool SendAcks()
+    private bool SendAcks(double now)
     {
         var any = false;
         foreach (var (peer, link) in _received)
         {
-            if (link.AckDue)
+            if (link.AckDue || (link.WantedCount > 0 && now >= _nextWant))
             {
                 link.WriteAck(_ack);
                 any |= _session.SendTo(peer, _ack.Span, NetLayer.StateChannel, DeliveryMethod.Unreliable);
             }
+        }
+
+        // A request for full states goes with every acknowledgement, and on its own while nothing arrives.
+        if (now >= _nextWant)
+        {
+            _nextWant = now + WantSeconds;
         }
 
         return any;

@@ -24,7 +24,9 @@ namespace Railhaul.Platform.Networking;
 /// its step from where its motion from the older state to the baseline, run on to this batch's send time, puts
 /// it.</item>
 /// <item>StateAck: the newest batch number taken in whole (16 bits) and 32 bits for the batches before it, bit k for
-/// the one k + 1 back. A batch with any entry that could not be taken in is not acknowledged.</item>
+/// the one k + 1 back; then, when the receiver made a view again after taking in states for it, a count byte (at most
+/// 32) and those views' addresses (varints), which the sender then sends in full. A batch with any entry that could
+/// not be taken in is not acknowledged.</item>
 /// <item>TimeRequest: the client's clock double. TimeReply: that clock echoed, then the host's network time double.</item>
 /// </list>
 /// <para>A kick carries the Closed kind and a text reason as disconnect data. Directory traffic is unconnected:

@@ -98,6 +98,37 @@ public sealed class StateTests
         }
     }
 
+    [Fact]
+    public void AViewMadeAgainAfterItsStateWasAcknowledgedIsSentItInFull()
+    {
+        var peers = Net.Session(1);
+        try
+        {
+            var (host, client) = (peers[0], peers[1]);
+            var box = Box(host, 5);
+            var first = Box(client, 5);
+            box.Count = 6;
+            box.Where = new Vector3(1, 2, 3);
+            Assert.True(Net.Pump(() => first.Count == 6, peers));
+            Net.Settle(peers, 0.5);
+
+            client.Engine.Game.Destroy(first.GameObject);
+            client.Engine.Frames(1);
+            var again = Box(client, 5);
+            Assert.True(Net.Pump(() => again.Count == 6 && again.Where == box.Where, peers));
+
+            // Once it has its state the request stops, and the view rests like any other.
+            Net.Settle(peers, 0.5);
+            var reads = again.Reads;
+            Net.Settle(peers, 1.0);
+            Assert.Equal(reads, again.Reads);
+        }
+        finally
+        {
+            Net.Close(peers);
+        }
+    }
+
     /// <summary>The host's own view, and a client's view that the host passes on to the other client.</summary>
     [Theory]
     [InlineData(false)]
