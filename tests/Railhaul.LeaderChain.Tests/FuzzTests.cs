@@ -26,6 +26,7 @@ public sealed class FuzzTests
             Call(LeaderChainNetScene.MatchAddress, "UpdateFollowerPosition", w => { Int(w, 0); Peer(w, 1); Vec(w, new Vector3(99, 0, 99)); Quat(w, Quaternion.Identity); }),
             Call(LeaderChainNetScene.FirstLeaderAddress, "InitializeNet", w => { Text(w, "Forged"); Peer(w, 2); View(w, 2001); }),
             States(LeaderChainNetScene.FirstFollowerAddress),
+            [(byte)MessageKind.StateAck, 3, 0, 0xFF, 0xFF, 0xFF, 0x7F, 2, (byte)LeaderChainNetScene.FirstFollowerAddress, (byte)LeaderChainNetScene.FirstLeaderAddress],
         };
 
         var random = new Random(12345);
