@@ -1,12 +1,13 @@
 using System.Diagnostics;
+using System.Numerics;
 using Railhaul.Platform.Networking;
 
 namespace Railhaul.Bench;
 
 /// <summary>
 /// A leader-chain match of four players, each with a full chain of 50 followers, at the real pace: bytes per second
-/// each client receives and sends, how many frames a follower's state takes to reach the clients, and the host's
-/// frame time with 200 followers.
+/// each client receives and sends, how many frames a follower's state takes to reach the clients, the host's frame
+/// time with 200 followers and the CPU its network threads took, and what an idle lobby streams.
 /// </summary>
 internal static class LeaderChainBandwidth
 {
@@ -31,6 +32,9 @@ internal static class LeaderChainBandwidth
         var latencies = new List<double>();
         var watched = LeaderChainMatch.Match(peers[1]).FollowerModels[0];
         var lastSeen = watched.M_TimestampCount > 0 ? watched.M_BufferedState[0].timestamp : 0;
+        var followers = LeaderChainMatch.Match(host).FollowerModels;
+        var startedAt = followers.Select(f => f.Transform.Position).ToArray();
+        var networkCpu = ThreadCpu.Seconds(session.HostNetworkThreads);
         var started = Stopwatch.StartNew();
         var frame = 0;
         while (started.Elapsed.TotalSeconds < seconds)
@@ -61,6 +65,9 @@ internal static class LeaderChainBandwidth
         }
 
         var elapsed = started.Elapsed.TotalSeconds;
+        networkCpu = ThreadCpu.Seconds(session.HostNetworkThreads) - networkCpu;
+        var bonded = followers.Count(f => f.Bonded);
+        var moved = followers.Where((f, i) => Vector3.Distance(f.Transform.Position, startedAt[i]) > 0.01f).Count();
         var down = Enumerable.Range(1, 3).Select(i => (layers[i].BytesReceived - receivedBefore[i]) / elapsed / 1024.0).ToArray();
         var up = Enumerable.Range(1, 3).Select(i => (layers[i].BytesSent - sentBefore[i]) / elapsed / 1024.0).ToArray();
         hostFrames.Sort();
@@ -68,10 +75,12 @@ internal static class LeaderChainBandwidth
         var medianLatency = latencies.Count > 0 ? latencies[latencies.Count / 2] : -1;
         var worstLatency = latencies.Count > 0 ? latencies[(int)(latencies.Count * 0.95)] : -1;
         Console.WriteLine(
-            $"leaderchain-bandwidth: 4 players x {chain} followers at {layers[0].StateRate} states/s over {elapsed:0.0} s: " +
+            $"leaderchain-bandwidth: 4 players x {chain} followers ({bonded} in chains, {moved} moved) at {layers[0].StateRate} states/s, peers paced at 60 fps, over {elapsed:0.0} s: " +
             $"per client received {down.Average():0.0} KiB/s (max {down.Max():0.0}), sent {up.Average():0.0} KiB/s (max {up.Max():0.0}) | " +
             $"state age on arrival: median {medianLatency:0.0} ms ({medianLatency / (Frame * 1000):0.0} frames), 95th {worstLatency:0.0} ms over {latencies.Count} states | " +
-            $"host frame median {hostFrames[hostFrames.Count / 2]:0.00} ms, 95th {hostFrames[(int)(hostFrames.Count * 0.95)]:0.00} ms");
+            $"host frame median {hostFrames[hostFrames.Count / 2]:0.00} ms, 95th {hostFrames[(int)(hostFrames.Count * 0.95)]:0.00} ms, " +
+            $"plus its {session.HostNetworkThreads.Count} network threads {networkCpu * 1000.0 / frame:0.00} ms CPU a frame | " +
+            $"idle lobby per client received {session.IdleLobby.Average(l => l.Down) / 1024.0:0.00} KiB/s, sent {session.IdleLobby.Average(l => l.Up) / 1024.0:0.00} KiB/s");
         return 0;
     }
 }

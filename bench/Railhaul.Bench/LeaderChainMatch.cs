@@ -38,6 +38,12 @@ internal sealed class LeaderChainMatch : IDisposable
     /// <summary>Seconds to measure for (<c>--seconds</c>, 10 unless given).</summary>
     public int Seconds { get; private init; }
 
+    /// <summary>The network library's threads that started with the host's socket: its share of the host's cost.</summary>
+    public IReadOnlyCollection<int> HostNetworkThreads { get; private set; } = [];
+
+    /// <summary>Per client, bytes a second received and sent while all four sat ready in the lobby, before the match.</summary>
+    public (double Down, double Up)[] IdleLobby { get; private set; } = [];
+
     /// <summary>Sets up the match the scenario's options ask for; null, with the reason printed, when it does not come up.</summary>
     public static LeaderChainMatch? Start(string scenario, string[] args)
     {
@@ -98,7 +104,9 @@ internal sealed class LeaderChainMatch : IDisposable
         var at = new IPEndPoint(IPAddress.Loopback, Directory.Port);
         var host = Peer(at);
         Manager(host).HostPort = 0;
+        var before = ThreadCpu.Threads();
         Manager(host).StartHost("Bench", 3, "Map", "Mode");
+        HostNetworkThreads = ThreadCpu.Threads().Where(t => !before.Contains(t) && ThreadCpu.Name(t) is "LogicThread" or ['R', 'e', 'c', 'e', 'i', 'v', 'e', ..]).ToArray();
         if (!Pump(() => Lobby(host).PlayerList.Count == 1))
         {
             return "the host did not start";
@@ -118,6 +126,7 @@ internal sealed class LeaderChainMatch : IDisposable
         }
 
         Pump(() => Lobby(host).AllUsersReady());
+        IdleLobby = MeasureIdle(3.0);
         Lobby(host).StartGame();
         if (!Pump(() => Peers.All(p => Match(p).UserModels.Any(l => l.Initialized))))
         {
@@ -141,6 +150,35 @@ internal sealed class LeaderChainMatch : IDisposable
 
         Pump(() => false, 2.0);
         return null;
+    }
+
+    // Every peer runs its frames at 60 a second, as the players' windows would.
+    private (double Down, double Up)[] MeasureIdle(double seconds)
+    {
+        Pump(() => false, 1.0);
+        var layers = Peers.Select(NetLayer.For).ToArray();
+        var down = layers.Select(l => l.BytesReceived).ToArray();
+        var up = layers.Select(l => l.BytesSent).ToArray();
+        var watch = Stopwatch.StartNew();
+        for (var frame = 1; watch.Elapsed.TotalSeconds < seconds; frame++)
+        {
+            Directory.Poll();
+            foreach (var p in Peers)
+            {
+                p.RunFrame(Frame);
+            }
+
+            var ahead = (frame * Frame) - watch.Elapsed.TotalSeconds;
+            if (ahead > 0)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
+        }
+
+        var elapsed = watch.Elapsed.TotalSeconds;
+        return Enumerable.Range(1, layers.Length - 1)
+            .Select(i => ((layers[i].BytesReceived - down[i]) / elapsed, (layers[i].BytesSent - up[i]) / elapsed))
+            .ToArray();
     }
 
     private Game Peer(IPEndPoint directory)

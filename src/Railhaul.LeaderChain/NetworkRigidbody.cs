@@ -17,6 +17,18 @@ public sealed class NetworkRigidbody : Component, IStateObserver
     public NetView? NetView { get; set; }
     public ChainBody? Body { get; set; }
 
+    /// <summary>Speeds travel as 16-bit fractions of this, in metres a second: far past anything a leader drives, at about 2 mm/s.</summary>
+    public const float SpeedBound = 64f;
+
+    /// <summary>Turn rates travel as 16-bit fractions of this, in radians a second.</summary>
+    public const float TurnRateBound = 32f;
+
+    private const byte UprightFlag = 1;
+
+    /// <summary>
+    /// A flags byte, the position and velocity packed within their bounds, and, while the body stands upright and
+    /// turns only about y (as a leader does), its yaw and turn rate alone; else the whole rotation and spin.
+    /// </summary>
     public void SerializeState(StateStream stream)
     {
         var b = Body;
@@ -24,10 +36,26 @@ public sealed class NetworkRigidbody : Component, IStateObserver
         var velocity = b?.Velocity ?? Vector3.Zero;
         var rot = Transform.Rotation;
         var angular = b?.AngularVelocity ?? Vector3.Zero;
-        stream.Serialize(ref pos);
-        stream.Serialize(ref velocity);
-        stream.Serialize(ref rot);
-        stream.Serialize(ref angular);
+        var upright = MathF.Abs(rot.X) < 1e-5f && MathF.Abs(rot.Z) < 1e-5f && angular.X == 0f && angular.Z == 0f;
+        var flags = upright ? UprightFlag : (byte)0;
+        stream.Serialize(ref flags);
+        stream.SerializeBounded(ref pos, TandorFollowerNetwork.PositionBound);
+        stream.SerializeBounded(ref velocity, SpeedBound);
+        if ((flags & UprightFlag) != 0)
+        {
+            var yaw = MathF.IEEERemainder(2f * MathF.Atan2(rot.Y, rot.W), MathF.Tau);
+            var turn = angular.Y;
+            stream.SerializeBounded(ref yaw, MathF.PI);
+            stream.SerializeBounded(ref turn, TurnRateBound);
+            rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+            angular = new Vector3(0f, turn, 0f);
+        }
+        else
+        {
+            stream.Serialize(ref rot);
+            stream.SerializeBounded(ref angular, TurnRateBound);
+        }
+
         if (stream.IsWriting || !stream.Ok)
         {
             return;

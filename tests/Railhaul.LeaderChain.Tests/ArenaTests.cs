@@ -97,7 +97,8 @@ public sealed class ArenaTests
         s.Run(1.5);
         client.Input.SetKey(Key.W, false);
         Assert.True(s.Pump(() => client.OwnLeader!.Followers.Count >= 1), "no bond");
-        Assert.True(s.Pump(() => client.Match.FollowerModels.All(f => f.M_TimestampCount > 5)), string.Join(",", client.Match.FollowerModels.Select(f => f.M_TimestampCount)));
+        // Followers at rest get one state and then nothing more, so one each is all there is to clear later.
+        Assert.True(s.Pump(() => client.Match.FollowerModels.All(f => f.M_TimestampCount > 0)), string.Join(",", client.Match.FollowerModels.Select(f => f.M_TimestampCount)));
 
         // The first host goes away mid-match; the client is back in the browser with a clean scene.
         first.Manager.Quit();
@@ -131,7 +132,7 @@ public sealed class ArenaTests
         client.Input.SetKey(Key.W, false);
         var onHost = second.Match.UserModels.Find(l => l.CurrentNetworkPlayer == client.Layer.Me)!;
         Assert.True(s.Pump(() => Vector3.Distance(onHost.Transform.Position, own.Transform.Position) < 0.5f));
-        Assert.True(s.Pump(() => client.Match.FollowerModels.All(f => f.M_TimestampCount > 5)));
+        Assert.True(s.Pump(() => client.Match.FollowerModels.All(f => f.M_TimestampCount > 0)));
 
         // Once the chain has settled behind the stopped leader, the client shows every follower where the host has it.
         s.Run(1.5);

@@ -26,6 +26,7 @@ public sealed class FuzzTests
             Call(LeaderChainNetScene.MatchAddress, "UpdateFollowerPosition", w => { Int(w, 0); Peer(w, 1); Vec(w, new Vector3(99, 0, 99)); Quat(w, Quaternion.Identity); }),
             Call(LeaderChainNetScene.FirstLeaderAddress, "InitializeNet", w => { Text(w, "Forged"); Peer(w, 2); View(w, 2001); }),
             States(LeaderChainNetScene.FirstFollowerAddress),
+            [(byte)MessageKind.StateAck, 3, 0, 0xFF, 0xFF, 0xFF, 0x7F, 2, (byte)LeaderChainNetScene.FirstFollowerAddress, (byte)LeaderChainNetScene.FirstLeaderAddress],
         };
 
         var random = new Random(12345);
@@ -109,11 +110,20 @@ public sealed class FuzzTests
         var w = new WireWriter();
         w.Byte((byte)MessageKind.States);
         w.Peer(PeerId.None);
+        w.UInt16(2);
         w.Double(1.0);
-        w.VarUInt(1);
         w.VarUInt((uint)address);
+        w.Byte(1);
+        w.VarUInt(0);
         w.VarUInt((uint)payload.Length);
         w.Bytes(payload.Span);
+
+        // Then a delta of the next two followers' positions against the batch before.
+        w.VarUInt(1);
+        w.Byte(2);
+        w.VarUInt((0b1100u << 2) | 1u);
+        w.VarUInt(1);
+        w.Bytes(payload.Span[..8]);
         return w.Span.ToArray();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Railhaul.LeaderChain.Tests.Testing;
+using Railhaul.Platform.Input;
 using Railhaul.Platform.Networking;
 
 namespace Railhaul.LeaderChain.Tests;
@@ -94,6 +95,28 @@ public sealed class StreamTests
             Assert.False(f.Bonded);
             Assert.Equal(-1, f.CurrentOwnedTeam);
         }
+    }
+
+    [Fact]
+    public void ALeaderThatDroveAndTurnedStandsOnTheHostWhereItsPlayerLeftIt()
+    {
+        using var s = new Session();
+        var host = s.Host();
+        var client = s.Join();
+        s.StartMatch();
+        var own = client.OwnLeader!;
+        var onHost = host.Match.UserModels.Find(l => l.CurrentNetworkPlayer == client.Layer.Me)!;
+        client.Input.SetKey(Key.W, true);
+        client.Input.SetKey(Key.A, true);
+        s.Run(1.0);
+        client.Input.SetKey(Key.W, false);
+        client.Input.SetKey(Key.A, false);
+        s.Run(0.5);
+
+        Assert.True(s.Pump(() => Vector3.Distance(onHost.Transform.Position, own.Transform.Position) < 0.004f));
+        Assert.True(MathF.Abs(Quaternion.Dot(onHost.Transform.Rotation, own.Transform.Rotation)) > 0.99999f, $"{onHost.Transform.Rotation} against {own.Transform.Rotation}");
+        Assert.True(Vector3.Distance(own.Transform.Position, own.HomePosition) > 1f, "the leader never moved");
+        Assert.True(MathF.Abs(Quaternion.Dot(own.Transform.Rotation, own.HomeRotation)) < 0.999f, "the leader never turned");
     }
 
     [Fact]

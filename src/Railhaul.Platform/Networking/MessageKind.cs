@@ -9,4 +9,5 @@ public enum MessageKind : byte
     TimeRequest = 4,
     TimeReply = 5,
     Closed = 6,
+    StateAck = 7,
 }

@@ -50,6 +50,7 @@ public sealed class NetLayer : IConnectionTest, IDisposable
         _session.ReceivedUnconnected += Directory.Receive;
         _session.Welcomed += _time.Follow;
         _session.Ended += Directory.SessionEnded;
+        _session.Ended += _states.Reset;
     }
 
     /// <summary>The host starts; raised from the poll after <see cref="StartHost"/>.</summary>
@@ -122,11 +123,11 @@ public sealed class NetLayer : IConnectionTest, IDisposable
         set => _states.StateRate = value;
     }
 
-    /// <summary>Seconds after which a view whose state has not changed is sent again, so a lost batch heals.</summary>
-    public double StateRefreshSeconds
+    /// <summary>Seconds a state the peer has not acknowledged waits before it is sent again unchanged, so a lost batch heals.</summary>
+    public double StateResendSeconds
     {
-        get => _states.RefreshSeconds;
-        set => _states.RefreshSeconds = value;
+        get => _states.ResendSeconds;
+        set => _states.ResendSeconds = value;
     }
 
     /// <summary>Milliseconds without a packet before a peer counts as lost.</summary>
@@ -246,7 +247,11 @@ public sealed class NetLayer : IConnectionTest, IDisposable
     /// <summary>Feeds one message to the layer as if <paramref name="from"/> had sent it; for tests of the checks and the decoder.</summary>
     public void ReceiveForTest(PeerId from, ReadOnlySpan<byte> message) => Receive(from, message);
 
-    internal void Register(NetView view) => _views.Register(view);
+    internal void Register(NetView view)
+    {
+        _views.Register(view);
+        _states.ViewRegistered(view.Address);
+    }
 
     internal void Unregister(NetView view) => _views.Unregister(view);
 
@@ -288,6 +293,9 @@ public sealed class NetLayer : IConnectionTest, IDisposable
                 break;
             case MessageKind.States when PeerType is PeerType.Host or PeerType.Client:
                 _states.Receive(from, ref r);
+                break;
+            case MessageKind.StateAck when PeerType is PeerType.Host or PeerType.Client:
+                _states.ReceiveAck(from, ref r);
                 break;
             case MessageKind.TimeRequest when IsHost:
                 _time.ReceiveRequest(from, ref r);

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 
 namespace Railhaul.Platform.Networking;
@@ -11,8 +12,17 @@ public sealed class StateStream
 {
     private readonly WireWriter _writer = new(64);
     private byte[] _data = Array.Empty<byte>();
+    private int[] _fieldEnds = new int[8];
+    private bool[] _packed = new bool[8];
+    private readonly byte[] _step = new byte[2];
+    private StateRecord? _older;
+    private int _stepBytes = -1;
+    private int _fieldCount;
+    private int _start;
     private int _position;
     private int _end;
+    private StateRecord? _baseline;
+    private uint _changed;
 
     public bool IsWriting { get; private set; }
 
@@ -24,15 +34,36 @@ public sealed class StateStream
     public bool Ok { get; private set; } = true;
 
     /// <summary>Bytes left unread: a reader that stops short of the payload's end read the wrong fields.</summary>
-    public int Unread => _end - _position;
+    public int Unread => _baseline is null ? _end - _position : FieldsLeft;
 
+    /// <summary>The state as written, or as read with the unchanged fields of a delta filled in from its baseline.</summary>
     internal ReadOnlySpan<byte> Written => _writer.Span;
+
+    /// <summary>Where each serialised field ends in <see cref="Written"/>: deltas name fields by their place.</summary>
+    internal ReadOnlySpan<int> FieldEnds => _fieldEnds.AsSpan(0, _fieldCount);
+
+    /// <summary>Which fields are 16-bit fractions of a bound.</summary>
+    internal ReadOnlySpan<bool> Packed => _packed.AsSpan(0, _fieldCount);
+
+    /// <summary>Bytes taken from the data handed to the last read.</summary>
+    internal int Consumed => _position - _start;
+
+    // A delta is whole when the reader asked for every field of the baseline and no change names a field past them.
+    private int FieldsLeft
+    {
+        get
+        {
+            var stray = _fieldCount < 32 && (_changed >> _fieldCount) != 0;
+            return _baseline!.FieldCount - _fieldCount + (stray ? 1 : 0);
+        }
+    }
 
     public void Serialize(ref int value)
     {
         if (IsWriting)
         {
             _writer.VarInt(value);
+            EndField();
             return;
         }
 
@@ -49,6 +80,7 @@ public sealed class StateStream
         if (IsWriting)
         {
             _writer.Float(value);
+            EndField();
             return;
         }
 
@@ -65,6 +97,7 @@ public sealed class StateStream
         if (IsWriting)
         {
             _writer.Bool(value);
+            EndField();
             return;
         }
 
@@ -81,6 +114,7 @@ public sealed class StateStream
         if (IsWriting)
         {
             _writer.Peer(value);
+            EndField();
             return;
         }
 
@@ -97,6 +131,7 @@ public sealed class StateStream
         if (IsWriting)
         {
             _writer.Byte(value);
+            EndField();
             return;
         }
 
@@ -114,12 +149,13 @@ public sealed class StateStream
         if (IsWriting)
         {
             _writer.Fixed16(value, bound);
+            EndField(packed: true);
             return;
         }
 
-        var r = Reader();
+        var r = Reader(packed: true);
         var v = r.Fixed16(bound);
-        if (Finish(ref r))
+        if (Finish(ref r, packed: true))
         {
             value = v;
         }
@@ -143,6 +179,7 @@ public sealed class StateStream
         if (IsWriting)
         {
             _writer.Vector3(value);
+            EndField();
             return;
         }
 
@@ -160,6 +197,7 @@ public sealed class StateStream
         if (IsWriting)
         {
             _writer.PackedQuaternion(value);
+            EndField();
             return;
         }
 
@@ -174,33 +212,128 @@ public sealed class StateStream
     internal void BeginWrite(double sendTime)
     {
         IsWriting = true;
-        Ok = true;
-        SendTime = sendTime;
-        _writer.Clear();
-        _end = _position = 0;
+        Begin(sendTime, null, 0);
+        _data = Array.Empty<byte>();
+        _end = _start = _position = 0;
     }
 
     internal void BeginRead(byte[] data, int offset, int count, double sendTime)
     {
         IsWriting = false;
-        Ok = true;
-        SendTime = sendTime;
+        Begin(sendTime, null, 0);
         _data = data;
-        _position = offset;
+        _start = _position = offset;
         _end = offset + count;
     }
 
-    private WireReader Reader() => new(Ok ? _data.AsSpan(_position, _end - _position) : ReadOnlySpan<byte>.Empty);
-
-    private bool Finish(ref WireReader r)
+    /// <summary>
+    /// Reads a delta: the fields whose bit is set in <paramref name="changed"/> come from the data, in field order,
+    /// each as its owner wrote it; the others are the baseline's.
+    /// </summary>
+    internal void BeginReadDelta(StateRecord baseline, uint changed, byte[] data, int offset, int end, double sendTime, StateRecord? older = null)
     {
-        if (!Ok || !r.Ok)
+        IsWriting = false;
+        Begin(sendTime, baseline, changed);
+        _older = older;
+        _data = data;
+        _start = _position = offset;
+        _end = end;
+    }
+
+    private void Begin(double sendTime, StateRecord? baseline, uint changed)
+    {
+        Ok = true;
+        SendTime = sendTime;
+        _writer.Clear();
+        _fieldCount = 0;
+        _baseline = baseline;
+        _changed = changed;
+        _older = null;
+        _stepBytes = -1;
+    }
+
+    private bool FromBaseline => _baseline is not null && (_fieldCount >= 32 || (_changed & (1u << _fieldCount)) == 0);
+
+    private WireReader Reader(bool packed = false)
+    {
+        _stepBytes = -1;
+        if (!Ok || (_baseline is not null && _fieldCount >= _baseline.FieldCount))
+        {
+            return new WireReader(ReadOnlySpan<byte>.Empty);
+        }
+
+        if (FromBaseline)
+        {
+            return new WireReader(_baseline!.Field(_fieldCount));
+        }
+
+        var rest = _data.AsSpan(_position, _end - _position);
+        if (!packed || !Predicted(_fieldCount))
+        {
+            return new WireReader(rest);
+        }
+
+        // A packed field of a predicted delta comes as its step from where its motion would have put it.
+        var r = new WireReader(rest);
+        var step = r.VarInt();
+        var value = StateRecord.Predict(_baseline!, _older!, _fieldCount, SendTime) + (long)step;
+        if (!r.Ok || value < -short.MaxValue || value > short.MaxValue)
+        {
+            return new WireReader(ReadOnlySpan<byte>.Empty);
+        }
+
+        BinaryPrimitives.WriteInt16LittleEndian(_step, (short)value);
+        _stepBytes = r.Position;
+        return new WireReader(_step);
+    }
+
+    /// <summary>Whether field <paramref name="index"/> of a delta travels as a step from its prediction.</summary>
+    internal bool Predicted(int index) => _older is not null && _baseline!.Packed[index] && index < _older.FieldCount && _older.Packed[index];
+
+    private bool Finish(ref WireReader r, bool packed = false)
+    {
+        if (!Ok || !r.Ok || (_baseline is not null && _fieldCount >= _baseline.FieldCount))
         {
             Ok = false;
             return false;
         }
 
-        _position += r.Position;
+        if (FromBaseline)
+        {
+            // A field taken from the baseline must be read whole, or the reader's fields are not the writer's.
+            var field = _baseline!.Field(_fieldCount);
+            if (r.Position != field.Length)
+            {
+                Ok = false;
+                return false;
+            }
+
+            _writer.Bytes(field);
+        }
+        else if (_stepBytes >= 0)
+        {
+            _writer.Bytes(_step);
+            _position += _stepBytes;
+        }
+        else
+        {
+            _writer.Bytes(_data.AsSpan(_position, r.Position));
+            _position += r.Position;
+        }
+
+        EndField(packed);
         return true;
+    }
+
+    private void EndField(bool packed = false)
+    {
+        if (_fieldCount == _fieldEnds.Length)
+        {
+            Array.Resize(ref _fieldEnds, _fieldEnds.Length * 2);
+            Array.Resize(ref _packed, _fieldEnds.Length);
+        }
+
+        _packed[_fieldCount] = packed;
+        _fieldEnds[_fieldCount++] = _writer.Length;
     }
 }

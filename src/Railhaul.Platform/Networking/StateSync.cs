@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using LiteNetLib;
 using Railhaul.Platform.Services;
 
@@ -5,53 +6,340 @@ namespace Railhaul.Platform.Networking;
 
 /// <summary>
 /// State streams: at <see cref="StateRate"/> each peer writes the states of the views it owns into batches that fit
-/// one datagram, and reads the states of everyone else's. Clients send only to the host, which checks each entry
-/// against its view's owner and passes the good ones on to the other clients. A view whose state is byte for byte what
-/// it last sent is left out until <see cref="RefreshSeconds"/> pass, so a field at rest costs nearly nothing; a peer
-/// that joins makes every view send once in full.
+/// one datagram, one stream per peer it talks to, and reads the states of everyone else's. Clients send only to the
+/// host, which checks each entry against its view's owner and passes the good ones on to the other clients. Every
+/// batch taken in whole is acknowledged, and a view's state goes to a peer only when it differs from what that peer
+/// acknowledged, as a delta of the changed fields; a field at rest costs nothing, a lost batch is sent again because
+/// nobody acknowledged it, and a peer that joins starts with nothing acknowledged, so it gets every state in full.
 /// </summary>
-internal sealed class StateSync(NetSession session, ViewRegistry views, TimeSync time, DropLog drops, IDebugLog log)
+internal sealed class StateSync
 {
-    private const int MaxEntries = 4096;
-
+    private readonly NetSession _session;
+    private readonly ViewRegistry _views;
+    private readonly TimeSync _time;
+    private readonly DropLog _drops;
+    private readonly IDebugLog _log;
     private readonly StateStream _stream = new();
-    private readonly WireWriter _out = new(Wire.StatePacketBytes + 256);
-    private readonly WireWriter _relay = new(Wire.StatePacketBytes + 256);
+    private readonly StateBatchWriter _batches;
+    private readonly WireWriter _ack = new(16);
     private readonly byte[] _inbound = new byte[Wire.MaxMessageBytes];
-    private readonly Dictionary<int, byte[]> _lastSent = [];
-    private readonly Dictionary<int, double> _refreshDue = [];
-    private readonly HashSet<PeerId> _peersHeard = [];
+    private readonly Dictionary<int, StateRecord> _own = [];
+    private readonly List<(int Address, StateRecord State)> _offers = [];
+    private readonly List<int> _taken = [];
+    private readonly Dictionary<PeerId, SentStates> _sent = [];
+    private readonly Dictionary<PeerId, ReceivedStates> _received = [];
+    private readonly List<PeerId> _gone = [];
     private double _nextSend;
+    private double _nextWant;
+
+    public StateSync(NetSession session, ViewRegistry views, TimeSync time, DropLog drops, IDebugLog log)
+    {
+        (_session, _views, _time, _drops, _log) = (session, views, time, drops, log);
+        _batches = new StateBatchWriter(SendBatch);
+    }
+
+    // How often a request for full states goes out while no batch arrives to acknowledge.
+    private const double WantSeconds = 0.2;
 
     /// <summary>State messages per second from each owner.</summary>
     public int StateRate { get; set; } = 10;
 
-    /// <summary>Seconds after which an unchanged state is sent again: the batches are unreliable, and this heals a lost one.</summary>
-    public double RefreshSeconds { get; set; } = 1.0;
+    /// <summary>Seconds an unacknowledged state waits before it is sent again unchanged.</summary>
+    public double ResendSeconds
+    {
+        get => _batches.ResendSeconds;
+        set => _batches.ResendSeconds = value;
+    }
 
-    /// <summary>Writes and sends the states of the views this peer owns, when the next batch is due.</summary>
+    /// <summary>Acknowledges what arrived, then writes and sends the states of the views this peer owns when the next batch is due.</summary>
     public void Send()
     {
-        if (session.PeerType is not (PeerType.Host or PeerType.Client) || session.Connections.Count == 0)
+        if (_session.PeerType is not (PeerType.Host or PeerType.Client) || _session.Connections.Count == 0)
         {
             return;
         }
 
-        var now = time.Now;
+        ForgetPeersGone();
+        var now = _time.Now;
+        var acked = SendAcks(now);
         if (now < _nextSend)
         {
+            if (acked)
+            {
+                _session.Flush();
+            }
+
             return;
         }
 
         var interval = 1.0 / Math.Max(1, StateRate);
         _nextSend = Math.Max(_nextSend + interval, now + (interval * 0.5));
-        ForgetSentOnNewPeer();
-        BeginStates(_out, session.Me, now);
-        var count = 0;
-        var previous = 0;
-        var countAt = _out.Length;
-        _out.Byte(0);
-        foreach (var view in views)
+        CollectOwn(now);
+        var peers = _session.Connections;
+        for (var i = 0; i < peers.Count; i++)
+        {
+            WriteOffers(peers[i], _session.Me, now, now);
+        }
+
+        if (_session.IsHost)
+        {
+            ResendRelayed(now);
+        }
+
+        _session.Flush();
+    }
+
+    /// <summary>A state batch from <paramref name="from"/>, read past its kind byte; a bad entry stops it, and it is not acknowledged.</summary>
+    public void Receive(PeerId from, ref WireReader r)
+    {
+        var stamped = r.Peer();
+        var wireSeq = r.UInt16();
+        var sendTime = r.Double();
+        if (!r.Ok)
+        {
+            _drops.Drop($"malformed states from peer {from}");
+            return;
+        }
+
+        var sender = _session.IsHost ? from : stamped;
+        var link = Received(from);
+        var seq = link.Resolve(wireSeq);
+        var rest = r.Rest;
+        rest.CopyTo(_inbound);
+        var end = rest.Length;
+        var at = 0;
+        var address = 0;
+        var whole = true;
+        _taken.Clear();
+        while (at < end && whole)
+        {
+            var header = new WireReader(_inbound.AsSpan(at, end - at));
+            var step = header.Count();
+            var count = header.Count();
+            var head = header.VarUInt();
+            var kind = head & 3;
+            var back = kind != StateBatchWriter.Full ? header.Count() : 0;
+            var olderBack = kind == StateBatchWriter.PredictedDelta ? header.Count() : 0;
+            if (!header.Ok || step == 0 || count == 0 || count > StateBatchWriter.MaxRun || kind == 2
+                || (kind != StateBatchWriter.Full && back == 0) || (kind == StateBatchWriter.PredictedDelta && olderBack <= back))
+            {
+                _drops.Drop($"malformed state entry from peer {from}");
+                whole = false;
+                break;
+            }
+
+            at += header.Position;
+            address += step;
+            for (var j = 0; j < count && whole; j++)
+            {
+                whole = ReadEntry(from, sender, link, seq, (back, olderBack), head, address + j, sendTime, ref at, end);
+            }
+
+            address += count - 1;
+        }
+
+        if (whole)
+        {
+            link.Applied(seq, sendTime);
+        }
+
+        if (_session.IsHost && _taken.Count > 0)
+        {
+            Relay(from, sender, link, sendTime);
+        }
+    }
+
+    /// <summary>An acknowledgement of the batches this peer sent <paramref name="from"/>.</summary>
+    public void ReceiveAck(PeerId from, ref WireReader r)
+    {
+        var newest = r.UInt16();
+        var earlier = r.UInt32();
+        var wanted = r.AtEnd ? 0 : r.Byte();
+        var addresses = r.Rest;
+        var list = new WireReader(addresses);
+        for (var i = 0; i < wanted; i++)
+        {
+            list.Count();
+        }
+
+        if (!r.Ok || !list.Ok || !list.AtEnd || wanted > ReceivedStates.MaxWanted)
+        {
+            _drops.Drop($"malformed state acknowledgement from peer {from}");
+            return;
+        }
+
+        if (!_sent.TryGetValue(from, out var link))
+        {
+            _drops.Drop($"state acknowledgement from peer {from} for a batch never sent to it");
+            return;
+        }
+
+        if (!link.Acknowledge(newest, earlier))
+        {
+            _drops.Drop($"state acknowledgement from peer {from} for a batch never sent to it");
+        }
+
+        list = new WireReader(addresses);
+        for (var i = 0; i < wanted; i++)
+        {
+            link.Forget(list.Count());
+        }
+    }
+
+    /// <summary>A view registered here: when states for its address were taken in before, the sender is asked for it in full.</summary>
+    public void ViewRegistered(int address)
+    {
+        foreach (var (_, link) in _received)
+        {
+            link.Want(address);
+        }
+    }
+
+    /// <summary>Forgets every stream: a session ended, and the next one starts with nothing sent or acknowledged.</summary>
+    public void Reset()
+    {
+        _sent.Clear();
+        _received.Clear();
+        _own.Clear();
+        _nextSend = 0;
+    }
+
+    private bool ReadEntry(PeerId from, PeerId sender, ReceivedStates link, long seq, (int Newer, int Older) back, uint head, int address, double sendTime, ref int at, int end)
+    {
+        if (!_views.TryGet(address, out var view) || view.Observed is null)
+        {
+            _drops.Drop($"state for unknown view {address} from peer {from}");
+            return false;
+        }
+
+        if (view.ViewId.Owner != sender || sender == _session.Me)
+        {
+            _drops.Drop($"state for view {address} from peer {sender}, which does not own it");
+            return false;
+        }
+
+        var history = link.View(address);
+        if ((head & 3) == StateBatchWriter.Full)
+        {
+            var lr = new WireReader(_inbound.AsSpan(at, end - at));
+            var length = lr.Count();
+            if (!lr.Ok || length > byte.MaxValue || length > lr.Remaining)
+            {
+                _drops.Drop($"malformed state entry from peer {from}");
+                return false;
+            }
+
+            at += lr.Position;
+            _stream.BeginRead(_inbound, at, length, sendTime);
+        }
+        else
+        {
+            var baseline = history.Find(seq - back.Newer);
+            var older = back.Older > 0 ? history.Find(seq - back.Older) : null;
+            if (baseline is null || (back.Older > 0 && older is null))
+            {
+                _drops.Drop($"state delta for view {address} from peer {sender} against a state this peer does not hold");
+                return false;
+            }
+
+            _stream.BeginReadDelta(baseline, head >> 2, _inbound, at, end, sendTime, older);
+        }
+
+        _session.CurrentSender = sender;
+        try
+        {
+            view.Observed.SerializeState(_stream);
+        }
+        catch (Exception e)
+        {
+            _log.Log($"Net: reading the state of {view.Name} failed: {e.Message}");
+            return false;
+        }
+
+        if (!_stream.Ok || _stream.Unread != 0)
+        {
+            _drops.Drop($"state for view {address} from peer {sender}: wrong length or bad value");
+            return false;
+        }
+
+        at += _stream.Consumed;
+        if ((head & 3) == StateBatchWriter.Full)
+        {
+            link.GotFull(address);
+        }
+
+        history.Add().Set(seq, sendTime, sendTime, _stream.Written, _stream.FieldEnds, _stream.Packed);
+        _taken.Add(address);
+        return true;
+    }
+
+    // The host passes what it took in on to every other client at once, each against what that client acknowledged.
+    private void Relay(PeerId from, PeerId sender, ReceivedStates link, double sendTime)
+    {
+        var peers = _session.Connections;
+        for (var i = 0; i < peers.Count; i++)
+        {
+            if (peers[i] == from)
+            {
+                continue;
+            }
+
+            _batches.Begin(peers[i], Sent(peers[i]), sender, sendTime, _time.Now);
+            foreach (var address in _taken)
+            {
+                _batches.Offer(address, link.View(address).Newest!);
+            }
+
+            _batches.End();
+        }
+    }
+
+    // A client's state whose relay was lost goes again from the host, like the host's own.
+    private void ResendRelayed(double now)
+    {
+        foreach (var (owner, link) in _received)
+        {
+            _offers.Clear();
+            foreach (var view in _views)
+            {
+                if (view.ViewId.Owner == owner && link.TryGetView(view.Address, out var history) && history!.Newest is { } newest)
+                {
+                    _offers.Add((view.Address, newest));
+                }
+            }
+
+            if (_offers.Count == 0)
+            {
+                continue;
+            }
+
+            var peers = _session.Connections;
+            for (var i = 0; i < peers.Count; i++)
+            {
+                if (peers[i] != owner)
+                {
+                    WriteOffers(peers[i], owner, link.LastTime, now);
+                }
+            }
+        }
+    }
+
+    private void WriteOffers(PeerId to, PeerId stamp, double time, double now)
+    {
+        _batches.Begin(to, Sent(to), stamp, time, now);
+        foreach (var (address, state) in _offers)
+        {
+            _batches.Offer(address, state);
+        }
+
+        _batches.End();
+    }
+
+    // Every view this peer owns is written once a batch; each peer's stream then takes what it needs from these.
+    private void CollectOwn(double now)
+    {
+        _offers.Clear();
+        foreach (var view in _views)
         {
             if (view.Observed is null || !view.IsActiveAndEnabled || !view.IsMine)
             {
@@ -65,226 +353,97 @@ internal sealed class StateSync(NetSession session, ViewRegistry views, TimeSync
             }
             catch (Exception e)
             {
-                log.Log($"Net: state of {view.Name} failed: {e.Message}");
+                _log.Log($"Net: state of {view.Name} failed: {e.Message}");
                 continue;
             }
 
             var payload = _stream.Written;
             if (payload.Length > byte.MaxValue)
             {
-                log.Log($"Net: state of {view.Name} is {payload.Length} bytes, over the limit; not sent");
+                _log.Log($"Net: state of {view.Name} is {payload.Length} bytes, over the limit; not sent");
                 continue;
             }
 
-            if (!IsDue(view.Address, payload, now))
-            {
-                continue;
-            }
-
-            if (_out.Length + payload.Length + 8 > Wire.StatePacketBytes && count > 0)
-            {
-                FinishStates(_out, countAt, count, PeerId.None);
-                BeginStates(_out, session.Me, now);
-                countAt = _out.Length;
-                _out.Byte(0);
-                count = 0;
-                previous = 0;
-            }
-
-            _out.VarUInt((uint)(view.Address - previous));
-            _out.VarUInt((uint)payload.Length);
-            _out.Bytes(payload);
-            previous = view.Address;
-            count++;
-        }
-
-        if (count > 0)
-        {
-            FinishStates(_out, countAt, count, PeerId.None);
-        }
-
-        session.Flush();
-    }
-
-    /// <summary>A state batch from <paramref name="from"/>, read past its kind byte; each entry is checked on its own.</summary>
-    public void Receive(PeerId from, ref WireReader r)
-    {
-        var stamped = r.Peer();
-        var sendTime = r.Double();
-        var count = r.Count();
-        if (!r.Ok || count > MaxEntries)
-        {
-            drops.Drop($"malformed states from peer {from}");
-            return;
-        }
-
-        var sender = session.IsHost ? from : stamped;
-        var relaying = session.IsHost && session.Connections.Count > 1;
-        var relayCountAt = 0;
-        var relayCount = 0;
-        var relayPrevious = 0;
-        if (relaying)
-        {
-            BeginStates(_relay, sender, sendTime);
-            relayCountAt = _relay.Length;
-            _relay.Byte(0);
-        }
-
-        var address = 0;
-        for (var i = 0; i < count; i++)
-        {
-            var step = r.Count();
-            var length = r.Count();
-            var payload = r.Bytes(length);
-            if (!r.Ok || step == 0 || length > byte.MaxValue)
-            {
-                drops.Drop($"malformed state entry from peer {from}");
-                break;
-            }
-
-            address += step;
-            if (!views.TryGet(address, out var view) || view.Observed is null)
-            {
-                drops.Drop($"state for unknown view {address} from peer {from}");
-                continue;
-            }
-
-            if (view.ViewId.Owner != sender || sender == session.Me)
-            {
-                drops.Drop($"state for view {address} from peer {sender}, which does not own it");
-                continue;
-            }
-
-            payload.CopyTo(_inbound);
-            _stream.BeginRead(_inbound, 0, payload.Length, sendTime);
-            session.CurrentSender = sender;
-            try
-            {
-                view.Observed.SerializeState(_stream);
-            }
-            catch (Exception e)
-            {
-                log.Log($"Net: reading the state of {view.Name} failed: {e.Message}");
-                continue;
-            }
-
-            if (!_stream.Ok || _stream.Unread != 0)
-            {
-                drops.Drop($"state for view {address} from peer {sender}: wrong length or bad value");
-                continue;
-            }
-
-            if (relaying)
-            {
-                if (_relay.Length + payload.Length + 8 > Wire.StatePacketBytes && relayCount > 0)
-                {
-                    FinishStates(_relay, relayCountAt, relayCount, sender);
-                    BeginStates(_relay, sender, sendTime);
-                    relayCountAt = _relay.Length;
-                    _relay.Byte(0);
-                    relayCount = 0;
-                    relayPrevious = 0;
-                }
-
-                _relay.VarUInt((uint)(address - relayPrevious));
-                _relay.VarUInt((uint)payload.Length);
-                _relay.Bytes(payload);
-                relayPrevious = address;
-                relayCount++;
-            }
-        }
-
-        if (relaying && relayCount > 0)
-        {
-            FinishStates(_relay, relayCountAt, relayCount, sender);
+            var record = CollectionsMarshal.GetValueRefOrAddDefault(_own, view.Address, out _) ??= new StateRecord();
+            record.Set(0, now, now, payload, _stream.FieldEnds, _stream.Packed);
+            _offers.Add((view.Address, record));
         }
     }
 
-    // A joiner has seen none of the states the others already hold, so every view goes out once in full.
-    private void ForgetSentOnNewPeer()
+    private bool SendAcks(double now)
     {
-        var peers = session.Connections;
-        var joined = peers.Count != _peersHeard.Count;
-        for (var i = 0; i < peers.Count && !joined; i++)
+        var any = false;
+        foreach (var (peer, link) in _received)
         {
-            joined = !_peersHeard.Contains(peers[i]);
+            if (link.AckDue || (link.WantedCount > 0 && now >= _nextWant))
+            {
+                link.WriteAck(_ack);
+                any |= _session.SendTo(peer, _ack.Span, NetLayer.StateChannel, DeliveryMethod.Unreliable);
+            }
         }
 
-        if (!joined)
+        // A request for full states goes with every acknowledgement, and on its own while nothing arrives.
+        if (now >= _nextWant)
         {
-            return;
+            _nextWant = now + WantSeconds;
         }
 
-        _peersHeard.Clear();
-        _peersHeard.UnionWith(peers);
-        _lastSent.Clear();
-        _refreshDue.Clear();
+        return any;
     }
 
-    /// <summary>Whether a view's new state must go out: it changed, or its refresh is due. Records it when so.</summary>
-    private bool IsDue(int address, ReadOnlySpan<byte> payload, double now)
+    private void ForgetPeersGone()
     {
-        if (_lastSent.TryGetValue(address, out var last) && payload.SequenceEqual(last) && now < _refreshDue[address])
+        _gone.Clear();
+        foreach (var peer in _sent.Keys)
         {
-            return false;
+            if (!Connected(peer))
+            {
+                _gone.Add(peer);
+            }
         }
 
-        if (last is null || last.Length != payload.Length)
+        foreach (var peer in _received.Keys)
         {
-            last = new byte[payload.Length];
-            _lastSent[address] = last;
+            if (!Connected(peer))
+            {
+                _gone.Add(peer);
+            }
         }
 
-        payload.CopyTo(last);
-
-        // Spread over views, so the refreshes of a resting field do not all fall in one batch.
-        var spread = 0.75 + (0.5 * ((address * 0.6180339887) % 1.0));
-        _refreshDue[address] = now + (RefreshSeconds * spread);
-        return true;
+        foreach (var peer in _gone)
+        {
+            _sent.Remove(peer);
+            _received.Remove(peer);
+        }
     }
 
-    private static void BeginStates(WireWriter w, PeerId sender, double time)
+    private bool Connected(PeerId peer)
     {
-        w.Clear();
-        w.Byte((byte)MessageKind.States);
-        w.Peer(sender);
-        w.Double(time);
-    }
-
-    // The count was reserved as one byte; counts above 127 need a second, so the entries move up by one.
-    private void FinishStates(WireWriter w, int countAt, int count, PeerId except)
-    {
-        var data = w.Buffer;
-        if (count < 0x80)
-        {
-            data[countAt] = (byte)count;
-        }
-        else
-        {
-            var tail = w.Span[(countAt + 1)..].ToArray();
-            w.Truncate(countAt);
-            w.VarUInt((uint)count);
-            w.Bytes(tail);
-        }
-
-        var message = w.Span;
-        var peers = session.Connections;
+        var peers = _session.Connections;
         for (var i = 0; i < peers.Count; i++)
         {
-            var peer = peers[i];
-            if (peer == except)
+            if (peers[i] == peer)
             {
-                continue;
+                return true;
             }
-
-            // Sequenced messages are never split, so a batch too long for a peer's packets cannot go to it at all.
-            if (message.Length > session.MaxPacketBytes(peer, DeliveryMethod.Sequenced))
-            {
-                log.Log($"Net: a state batch of {message.Length} bytes does not fit one packet; not sent");
-                continue;
-            }
-
-            session.SendTo(peer, message, NetLayer.StateChannel, DeliveryMethod.Sequenced);
         }
+
+        return false;
+    }
+
+    private SentStates Sent(PeerId peer) => CollectionsMarshal.GetValueRefOrAddDefault(_sent, peer, out _) ??= new SentStates();
+
+    private ReceivedStates Received(PeerId peer) => CollectionsMarshal.GetValueRefOrAddDefault(_received, peer, out _) ??= new ReceivedStates();
+
+    private void SendBatch(PeerId to, ReadOnlySpan<byte> message)
+    {
+        // Sequenced messages are never split, so a batch too long for a peer's packets cannot go to it at all.
+        if (message.Length > _session.MaxPacketBytes(to, DeliveryMethod.Sequenced))
+        {
+            _log.Log($"Net: a state batch of {message.Length} bytes does not fit one packet; not sent");
+            return;
+        }
+
+        _session.SendTo(to, message, NetLayer.StateChannel, DeliveryMethod.Sequenced);
     }
 }

@@ -14,8 +14,19 @@ namespace Railhaul.Platform.Networking;
 /// <item>Call: sender varint (0 from a client; the host stamps the real sender when it passes a call on), target byte
 /// (<see cref="NetTarget"/>), the target peer varint when the target is one peer, view address varint, a 32-bit
 /// FNV-1a hash of the call's name, argument count byte, then per argument its type byte and value.</item>
-/// <item>States: sender varint, send time double, entry count varint, then per entry the address step from the
-/// previous entry (varint), the payload length varint and the payload the view's observer wrote.</item>
+/// <item>States: sender varint, batch number (16 bits, counting per receiving peer), send time double, then runs up
+/// to the end: the address step from the previous run's last view (varint), the entry count byte (1 to 127, for that
+/// many consecutive addresses), a head varint, then, unless the head's two low bits are 0, the number of batches back
+/// to the baseline (varint), and when they are 3 the number back to an older acknowledged state (varint). Kind 0:
+/// each entry is a payload length varint and the payload the view's observer wrote. Kinds 1 and 3: the bits above the
+/// two mark the observer's fields that differ from that view's state in the baseline, and each entry holds those
+/// fields alone, in order; under kind 3 a field the observer packs into 16 bits comes instead as a signed varint,
+/// its step from where its motion from the older state to the baseline, run on to this batch's send time, puts
+/// it.</item>
+/// <item>StateAck: the newest batch number taken in whole (16 bits) and 32 bits for the batches before it, bit k for
+/// the one k + 1 back; then, when the receiver made a view again after taking in states for it, a count byte (at most
+/// 32) and those views' addresses (varints), which the sender then sends in full. A batch with any entry that could
+/// not be taken in is not acknowledged.</item>
 /// <item>TimeRequest: the client's clock double. TimeReply: that clock echoed, then the host's network time double.</item>
 /// </list>
 /// <para>A kick carries the Closed kind and a text reason as disconnect data. Directory traffic is unconnected:
@@ -24,7 +35,7 @@ namespace Railhaul.Platform.Networking;
 /// </summary>
 public static class Wire
 {
-    public const byte Version = 3;
+    public const byte Version = 4;
 
     /// <summary>A connection request's data: "RHLC", the version and the host's cookie for the client's address.</summary>
     public const int ConnectRequestBytes = 5 + AddressCookies.Length;

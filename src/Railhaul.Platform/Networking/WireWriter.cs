@@ -40,6 +40,8 @@ public sealed class WireWriter
 
     public void VarInt(int value) => VarUInt((uint)((value << 1) ^ (value >> 31)));
 
+    public void UInt16(ushort value) => BinaryPrimitives.WriteUInt16LittleEndian(Reserve(2), value);
+
     public void UInt32(uint value) => BinaryPrimitives.WriteUInt32LittleEndian(Reserve(4), value);
 
     public void Float(float value) => BinaryPrimitives.WriteSingleLittleEndian(Reserve(4), float.IsFinite(value) ? value : 0f);
@@ -221,6 +223,8 @@ public ref struct WireReader
 
         return (int)raw;
     }
+
+    public ushort UInt16() => Take(2, out var s) ? BinaryPrimitives.ReadUInt16LittleEndian(s) : (ushort)0;
 
     public uint UInt32() => Take(4, out var s) ? BinaryPrimitives.ReadUInt32LittleEndian(s) : 0u;
 

@@ -64,30 +64,103 @@ public sealed class StateTests
     }
 
     [Fact]
-    public void AStateAtRestIsSentOnceAndAPeerThatJoinsLaterStillGetsIt()
+    public void AStateAtRestStopsTravellingOnceAcknowledgedAndAPeerThatJoinsLaterStillGetsIt()
     {
         var peers = Net.Session(1);
         try
         {
             var (host, early) = (peers[0], peers[1]);
-            host.Layer.StateRefreshSeconds = 1000;
             var box = Box(host, 5);
             var earlyBox = Box(early, 5);
             box.Count = 4;
             Assert.True(Net.Pump(() => earlyBox.Count == 4, peers));
-            Net.Settle(peers, 0.5);
-            Assert.Equal(1, earlyBox.Reads);
+            Net.Settle(peers, 0.3);
+            var reads = earlyBox.Reads;
+            Net.Settle(peers, 1.5);
+            Assert.Equal(reads, earlyBox.Reads);
 
             box.Where = new Vector3(3, 0, -2);
             Assert.True(Net.Pump(() => earlyBox.Where == box.Where, peers));
             Net.Settle(peers, 0.3);
-            Assert.Equal(2, earlyBox.Reads);
+            reads = earlyBox.Reads;
+            Net.Settle(peers, 1.0);
+            Assert.Equal(reads, earlyBox.Reads);
 
-            // The joiner makes its views after it is in; the refresh brings it the state it missed.
-            host.Layer.StateRefreshSeconds = 0.5;
+            // The joiner makes its views after it is in: the batches it could not take in were never acknowledged, so they come again.
             var late = Net.Join(peers);
             var lateBox = Box(late, 5);
             Assert.True(Net.Pump(() => lateBox.Count == 4 && lateBox.Where == box.Where, peers));
+            Assert.Equal(reads, earlyBox.Reads);
+        }
+        finally
+        {
+            Net.Close(peers);
+        }
+    }
+
+    [Fact]
+    public void AViewMadeAgainAfterItsStateWasAcknowledgedIsSentItInFull()
+    {
+        var peers = Net.Session(1);
+        try
+        {
+            var (host, client) = (peers[0], peers[1]);
+            var box = Box(host, 5);
+            var first = Box(client, 5);
+            box.Count = 6;
+            box.Where = new Vector3(1, 2, 3);
+            Assert.True(Net.Pump(() => first.Count == 6, peers));
+            Net.Settle(peers, 0.5);
+
+            client.Engine.Game.Destroy(first.GameObject);
+            client.Engine.Frames(1);
+            var again = Box(client, 5);
+            Assert.True(Net.Pump(() => again.Count == 6 && again.Where == box.Where, peers));
+
+            // Once it has its state the request stops, and the view rests like any other.
+            Net.Settle(peers, 0.5);
+            var reads = again.Reads;
+            Net.Settle(peers, 1.0);
+            Assert.Equal(reads, again.Reads);
+        }
+        finally
+        {
+            Net.Close(peers);
+        }
+    }
+
+    /// <summary>The host's own view, and a client's view that the host passes on to the other client.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ChangesSentOverALossyLinkAllArriveAndThenTheStreamFallsQuiet(bool relayed)
+    {
+        var peers = Net.Session(2, new NetworkConditions(0.4, 0, Seed: 7));
+        try
+        {
+            var boxes = peers.Select(p => Box(p, 5)).ToArray();
+            if (relayed)
+            {
+                var id = peers[1].Layer.AllocateViewId();
+                foreach (var b in boxes)
+                {
+                    b.View!.ViewId = id;
+                }
+            }
+
+            var (box, seen) = (boxes[relayed ? 1 : 0], boxes[2]);
+            for (var i = 1; i <= 12; i++)
+            {
+                box.Count = i;
+                box.Where = new Vector3(i % 3 == 0 ? i : 0, 0, 0);
+                Net.Settle(peers, 0.11);
+            }
+
+            Assert.True(Net.Pump(() => seen.Count == 12 && seen.Where == new Vector3(12, 0, 0), peers, 10));
+            Net.Settle(peers, 1.5);
+            var reads = seen.Reads;
+            Net.Settle(peers, 1.5);
+            Assert.Equal(reads, seen.Reads);
         }
         finally
         {
@@ -104,9 +177,11 @@ public sealed class StateTests
         var w = new WireWriter();
         w.Byte((byte)MessageKind.States);
         w.Peer(PeerId.Host);
+        w.UInt16(1);
         w.Double(1.0);
-        w.VarUInt(1);
         w.VarUInt((uint)address);
+        w.Byte(1);
+        w.VarUInt(0);
         w.VarUInt((uint)payload.Length);
         w.Bytes(payload.Span);
         return w.Span.ToArray();
