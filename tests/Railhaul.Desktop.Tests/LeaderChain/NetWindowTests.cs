@@ -133,6 +133,43 @@ public class NetWindowTests
         ShowsANoticeInPlaceOfTheBrowser(Screenshot(window, peers));
     }
 
+    [WindowFact]
+    public void AWindowThatLostItsHostJoinsTheNextOneFromTheBrowserAndPlaysThere()
+    {
+        WindowFactAttribute.RequireDisplay();
+        using var peers = new PeerProcesses();
+        var directory = StartDirectory(peers);
+        var port = Port();
+        string[] hosting = ["leaderchain", "host", "--headless", "--bot", "--min-players", "2", "--match-seconds", "120", "--directory", directory, "--port", port];
+        var first = peers.Start("first host", hosting);
+        Assert.True(MatchProcessTests.Browse(peers, directory, l => l.Count == 1), peers.Describe());
+        var window = peers.Start("window", "--frames", "100000", "leaderchain", "join", "127.0.0.1:" + port, "--directory", directory);
+        Assert.True(window.WaitForLog(l => l.Contains("Connected To Server", StringComparison.Ordinal), PeerProcesses.Patience), peers.Describe());
+        first.Kill();
+        Assert.True(window.WaitForLog(l => l.Contains("Net: disconnected from the host", StringComparison.Ordinal), PeerProcesses.Patience), peers.Describe());
+
+        // A new host on the same port, found in the browser after the notice is dismissed.
+        peers.Start("second host", hosting);
+        Assert.True(MatchProcessTests.Browse(peers, directory, l => l.Count == 1), peers.Describe());
+        Thread.Sleep(500);
+        GameProcess.Xdotool("mousemove", "872", "369", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        Thread.Sleep(2500);
+        GameProcess.Xdotool("mousemove", "834", "265", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        Assert.True(window.WaitForLog(l => Count(l, "Connected To Server") >= 2, PeerProcesses.Patience), peers.Describe());
+
+        // Ready; the bot host starts the match, and Tab hides the lobby, which it does only while a match runs.
+        Thread.Sleep(1500);
+        GameProcess.Xdotool("mousemove", "838", "198", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        Thread.Sleep(4000);
+        GameProcess.PressKey("Tab", 640, 710);
+        Thread.Sleep(500);
+        var image = Screenshot(window, peers);
+
+        PixelAssert.RegionIsMostlyNot(image, new PixelRect(390, 200, 500, 340), Panel, 12, 0.05);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(0, 440, 1280, 280), Grass, 40, 0.1);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(515, 0, 100, 35), Text, 60, 0.005);
+    }
+
     // The notice stands where the browser would, with its message and the Back button, and nothing else of the browser.
     private static void ShowsANoticeInPlaceOfTheBrowser(PngImage image)
     {
