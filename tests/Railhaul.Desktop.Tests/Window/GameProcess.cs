@@ -101,11 +101,11 @@ public static class GameProcess
     /// Presses the key until <paramref name="seen"/> holds, a few times at most: a key sent while the window is still
     /// taking the focus can be lost.
     /// </summary>
-    public static bool PressKeyUntil(Process process, string key, Func<bool> seen)
+    public static bool PressKeyUntil(Process process, string key, Func<bool> seen, int pointerX = 640, int pointerY = 360)
     {
         for (var attempt = 0; attempt < 5 && !process.HasExited; attempt++)
         {
-            PressKey(key);
+            PressKey(key, pointerX, pointerY);
             for (var wait = 0; wait < 100; wait++)
             {
                 if (seen())
