@@ -21,9 +21,9 @@ internal sealed class BroadPhase
 
     private const int StepsPerCellSize = 30;
 
-    // Heads of the entry lists by cell and group: group 0 holds every shape that meets its own kind, group g > 0 the
-    // shapes ignoring the g-th self-ignored tag.
-    private readonly Dictionary<(long Cell, int Group), int> _cellHeads = new();
+    // Heads of the entry lists by cell, one map per group: group 0 holds every shape that meets its own kind, group
+    // g > 0 the shapes ignoring the g-th self-ignored tag. The maps are kept from step to step.
+    private readonly List<Dictionary<long, int>> _cellHeads = [new()];
     private readonly List<string> _groupTags = new();
     private readonly List<int> _large = new();
     private int[] _entryNext = new int[64];
@@ -63,7 +63,11 @@ internal sealed class BroadPhase
     {
         var count = colliders.Count;
         _pairCount = 0;
-        _cellHeads.Clear();
+        foreach (var heads in _cellHeads)
+        {
+            heads.Clear();
+        }
+
         _groupTags.Clear();
         _large.Clear();
         _entryCount = 0;
@@ -108,19 +112,22 @@ internal sealed class BroadPhase
             }
         }
 
-        foreach (var (key, head) in _cellHeads)
+        for (var group = 0; group <= _groupTags.Count; group++)
         {
-            if (key.Group == 0)
+            foreach (var (cell, head) in _cellHeads[group])
             {
-                PairsInCell(head, head);
-            }
-
-            // Each other list of the cell is met once, from the lower group.
-            for (var other = key.Group + 1; other <= _groupTags.Count; other++)
-            {
-                if (_cellHeads.TryGetValue((key.Cell, other), out var otherHead))
+                if (group == 0)
                 {
-                    PairsInCell(head, otherHead);
+                    PairsInCell(head, head);
+                }
+
+                // Each other list of the cell is met once, from the lower group.
+                for (var other = group + 1; other <= _groupTags.Count; other++)
+                {
+                    if (_cellHeads[other].TryGetValue(cell, out var otherHead))
+                    {
+                        PairsInCell(head, otherHead);
+                    }
                 }
             }
         }
@@ -198,6 +205,11 @@ internal sealed class BroadPhase
         }
 
         _groupTags.Add(tag);
+        if (_cellHeads.Count <= _groupTags.Count)
+        {
+            _cellHeads.Add(new Dictionary<long, int>());
+        }
+
         return _groupTags.Count;
     }
 
@@ -211,7 +223,7 @@ internal sealed class BroadPhase
         }
 
         var entry = _entryCount++;
-        ref var head = ref CollectionsMarshal.GetValueRefOrAddDefault(_cellHeads, (CellKey(x, y, z), group), out var existed);
+        ref var head = ref CollectionsMarshal.GetValueRefOrAddDefault(_cellHeads[group], CellKey(x, y, z), out var existed);
         _entryCollider[entry] = collider;
         _entryCell[entry] = (x, y, z);
         _entryNext[entry] = existed ? head : -1;
