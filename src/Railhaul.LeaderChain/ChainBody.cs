@@ -29,7 +29,9 @@ public sealed class ChainBody : Component, IRotatingBody
 
     protected override void FixedUpdate()
     {
-        if (IsKinematic)
+        // Most bodies are carried by their chain, not their velocity: leave their transforms (and the world matrices
+        // hanging on them) untouched.
+        if (IsKinematic || (Velocity == Vector3.Zero && (FreezeRotation || AngularVelocity == Vector3.Zero)))
         {
             return;
         }

@@ -6,6 +6,13 @@ namespace Railhaul.LeaderChain;
 /// <summary>Angle and vector functions the chain's movement uses.</summary>
 public static class ChainMath
 {
+    /// <summary>
+    /// Moves the turn input toward the keys by at most <paramref name="ease"/> full swings a second, so a tap turns a
+    /// little and a held key reaches full turn within a fifth of a second at the usual ease.
+    /// </summary>
+    public static float EaseTurn(float current, float steer, float ease, float dt) =>
+        current + Math.Clamp(steer - current, -ease * dt, ease * dt);
+
     /// <summary>Interpolates degrees along the shorter way round.</summary>
     public static float LerpAngle(float from, float to, float t)
     {

@@ -422,11 +422,26 @@ public sealed class NetworkController : Component
         return true;
     }
 
-    public UserClass? GetUser(PeerId netPlr) => PlayerList.Find(p => p.NetPlr == netPlr);
+    public UserClass? GetUser(PeerId netPlr) => FindUser(netPlr, static (p, key) => p.NetPlr == key);
 
-    public UserClass? GetUser(string name) => PlayerList.Find(p => p.Name == name);
+    public UserClass? GetUser(string name) => FindUser(name, static (p, key) => p.Name == key);
 
-    public UserClass? GetUser(ViewId netID) => PlayerList.Find(p => p.NetID == netID);
+    public UserClass? GetUser(ViewId netID) => FindUser(netID, static (p, key) => p.NetID == key);
+
+    // The key goes in beside a lambda that captures nothing: the host asks once per follower each frame, and a
+    // capturing lambda would allocate every time.
+    private UserClass? FindUser<TKey>(TKey key, Func<UserClass, TKey, bool> matches)
+    {
+        foreach (var p in PlayerList)
+        {
+            if (matches(p, key))
+            {
+                return p;
+            }
+        }
+
+        return null;
+    }
 
     protected override void Awake()
     {

@@ -34,6 +34,10 @@ public sealed class NetworkGameManager : Component, IStateObserver
     public NetLayer Layer => NetView!.Layer;
 
     private readonly List<BondClaim> _claims = new();
+    private readonly HashSet<PeerId> _tooFast = new();
+
+    /// <summary>Logged, followed by the peer, the first time a peer's leader is held to the top speed.</summary>
+    public const string TooFastLine = "Match: held a leader reported faster than it drives, peer ";
 
     private bool IsHost => NetView is not null && Layer.IsHost;
 
@@ -327,6 +331,18 @@ public sealed class NetworkGameManager : Component, IStateObserver
         }
 
         return n;
+    }
+
+    /// <summary>Peers whose leader was reported faster than a leader drives and held back, in this host's life.</summary>
+    public IReadOnlyCollection<PeerId> HeldBack => _tooFast;
+
+    /// <summary>Notes, and says once per peer, that its leader was held back.</summary>
+    public void NoteTooFast(PeerId player)
+    {
+        if (_tooFast.Add(player))
+        {
+            Game.Log.Log(TooFastLine + player);
+        }
     }
 
     public void RequestingNewBond(int followerID, PeerId player)

@@ -49,10 +49,12 @@ public sealed class SettingsHUD : Component
         Leader.CanBreakFollowers = Flag(gui, "User Can Break :", Leader.CanBreakFollowers);
         Leader.FollowersCanBond = Flag(gui, "Followers Bond :", Leader.FollowersCanBond);
         Leader.FollowersBreakWithParent = Flag(gui, "Mass Breaking :", Leader.FollowersBreakWithParent);
-        Leader.MoveSpeed = MathF.Ceiling(Slider(gui, input, "Move Speed : ", Leader.MoveSpeed, 0f, 10f));
-        Leader.TurnSpeed = MathF.Ceiling(Slider(gui, input, "Turn Speed : ", Leader.TurnSpeed, 0f, 5f));
-        Leader.BondDistance = Slider(gui, input, "Bond Distace : ", Leader.BondDistance, 1.5f, 5f);
-        Leader.BondDamping = MathF.Ceiling(Slider(gui, input, "Bond Damping : ", Leader.BondDamping, 1f, 5f));
+        Leader.MoveSpeed = Slider(gui, input, "Move Speed : ", Leader.MoveSpeed, 0f, 10f, MathF.Ceiling);
+
+        // Up to 300 degrees a second in tenths: whole steps would jump from the gentle default straight to twice it.
+        Leader.TurnSpeed = Slider(gui, input, "Turn Speed : ", Leader.TurnSpeed, 0f, 3f, static v => MathF.Round(v, 1));
+        Leader.BondDistance = Slider(gui, input, "Bond Distace : ", Leader.BondDistance, 1.5f, 5f, static v => v);
+        Leader.BondDamping = Slider(gui, input, "Bond Damping : ", Leader.BondDamping, 1f, 5f, MathF.Ceiling);
         gui.EndArea();
     }
 
@@ -70,12 +72,13 @@ public sealed class SettingsHUD : Component
         return value;
     }
 
-    private static float Slider(ImmediateGui gui, Platform.Input.InputState input, string label, float value, float min, float max)
+    // The value is rounded only when the slider moves it, so a setting made elsewhere stands as it was made.
+    private static float Slider(ImmediateGui gui, Platform.Input.InputState input, string label, float value, float min, float max, Func<float, float> round)
     {
         gui.LayoutLabel(label + value.ToString("0.##", CultureInfo.InvariantCulture));
-        value = GuiKit.HorizontalSlider(gui, input, value, min, max, Width);
+        var moved = GuiKit.HorizontalSlider(gui, input, value, min, max, Width);
         Gap(gui);
-        return value;
+        return moved == value ? value : round(moved);
     }
 
     private static void Gap(ImmediateGui gui) => gui.Space(5f);

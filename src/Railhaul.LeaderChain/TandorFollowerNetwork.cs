@@ -15,14 +15,53 @@ public sealed class TandorFollowerNetwork : Component, IStateObserver
 
     public int FollowerID { get; set; }
     public PeerId CurrentNetworkPlayer { get; set; } = PeerId.Host;
-    public bool Bonded { get; set; }
-    public float BondHealth { get; set; } = 100f;
+    // The link and the label change with the values they show, not every frame: the host keeps hundreds of
+    // followers, and a pass over each of them a frame only to find nothing changed costs more than the rest.
+    public bool Bonded
+    {
+        get => _bonded;
+        set
+        {
+            _bonded = value;
+            ShowLink();
+        }
+    }
+
+    public float BondHealth
+    {
+        get => _bondHealth;
+        set
+        {
+            _bondHealth = value;
+            ShowHealth();
+        }
+    }
+
     public int CurrentOwnedTeam { get; set; } = -1;
     public float CollideWithUserTimer { get; set; }
     public Vector3 NextPosition { get; set; }
     public Quaternion NextRotation { get; set; } = Quaternion.Identity;
-    public GameObject? BondLink { get; set; }
-    public WorldLabel? Hp { get; set; }
+    public GameObject? BondLink
+    {
+        get => _bondLink;
+        set
+        {
+            _bondLink = value;
+            ShowLink();
+        }
+    }
+
+    public WorldLabel? Hp
+    {
+        get => _hp;
+        set
+        {
+            _hp = value;
+            _hpShown = int.MinValue;
+            ShowHealth();
+        }
+    }
+
     public double InterpolationBackTime { get; set; } = 0.1;
     public State[] M_BufferedState { get; set; } = new State[Slots];
     public int M_TimestampCount { get; set; }
@@ -32,6 +71,10 @@ public sealed class TandorFollowerNetwork : Component, IStateObserver
     public Vector3 HomePosition { get; private set; }
 
     private int _hpShown = int.MinValue;
+    private bool _bonded;
+    private float _bondHealth = 100f;
+    private GameObject? _bondLink;
+    private WorldLabel? _hp;
 
     /// <summary>Positions travel as 16-bit fractions of this: past the lost-body line, so every kept pose fits, at about 2 mm.</summary>
     public const float PositionBound = 64f;
@@ -219,17 +262,24 @@ public sealed class TandorFollowerNetwork : Component, IStateObserver
             }
         }
 
-        if (BondLink is not null && BondLink.ActiveSelf != Bonded)
-        {
-            BondLink.SetActive(Bonded);
-        }
+    }
 
-        // Written only when the whole number shown changes: a label per follower every frame would allocate.
-        var shown = (int)MathF.Round(BondHealth, MidpointRounding.AwayFromZero);
-        if (Hp is not null && (shown != _hpShown || Hp.Text.Length == 0))
+    private void ShowLink()
+    {
+        if (_bondLink is not null && _bondLink.ActiveSelf != _bonded)
+        {
+            _bondLink.SetActive(_bonded);
+        }
+    }
+
+    // Written only when the whole number shown changes: the stream sets the health with every state.
+    private void ShowHealth()
+    {
+        var shown = (int)MathF.Round(_bondHealth, MidpointRounding.AwayFromZero);
+        if (_hp is not null && shown != _hpShown)
         {
             _hpShown = shown;
-            Hp.Text = BondHealth.ToString("0", CultureInfo.InvariantCulture);
+            _hp.Text = _bondHealth.ToString("0", CultureInfo.InvariantCulture);
         }
     }
 }

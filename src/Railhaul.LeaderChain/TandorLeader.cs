@@ -27,7 +27,11 @@ public sealed class TandorLeader : Component
     public int MaxFollowers { get; set; } = 10;
     public List<GameObject> Followers { get; set; } = new();
     public float MoveSpeed { get; set; } = 10f;
-    public float TurnSpeed { get; set; } = 5f;
+    // 120 degrees a second at full turn, eased in, as the networked leader turns.
+    public float TurnSpeed { get; set; } = 1.2f;
+
+    /// <summary>How fast the turn follows the keys, in full swings a second.</summary>
+    public float TurnEase { get; set; } = 5f;
     public Transform? Indicator { get; set; }
     public float IndicatorOffset { get; set; } = 0.5f;
     public float BondDistance { get; set; } = 2f;
@@ -58,9 +62,9 @@ public sealed class TandorLeader : Component
     public void Controller()
     {
         var input = Game.Input;
-        HDirection = input.GetAxis("Horizontal");
-        VDirection = input.GetAxis("Vertical");
         var dt = Game.Clock.DeltaTime;
+        HDirection = ChainMath.EaseTurn(HDirection, input.GetAxis("Horizontal"), TurnEase, dt);
+        VDirection = input.GetAxis("Vertical");
         MoveDirection = Transform.Forward * (VDirection * dt * MoveSpeed);
         Transform.Position += MoveDirection;
         Transform.Rotate(new Vector3(0f, dt * HDirection * 100f * TurnSpeed, 0f));

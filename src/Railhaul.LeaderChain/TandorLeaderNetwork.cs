@@ -12,6 +12,9 @@ namespace Railhaul.LeaderChain;
 /// </summary>
 public sealed class TandorLeaderNetwork : Component
 {
+    /// <summary>Logged when this peer's player is given the leader: the match is on for them.</summary>
+    public const string LeadingLine = "Leading as ";
+
     public bool Initialized { get; set; }
     public int MaxFollowers { get; set; } = 50;
     public List<TandorFollowerNetwork> Followers { get; set; } = new();
@@ -81,6 +84,7 @@ public sealed class TandorLeaderNetwork : Component
         Followers.Clear();
         if (view.IsMine)
         {
+            Game.Log.Log(LeadingLine + GameObject.Name);
             GameObject.Tag = "Player";
             Initialized = true;
             GoHome();
@@ -184,7 +188,7 @@ public sealed class TandorLeaderNetwork : Component
         var input = Game.Input;
         var dt = Game.Clock.DeltaTime;
         var steer = Autopilot ? AutoH : input.GetAxis("Horizontal");
-        HDirection += Math.Clamp(steer - HDirection, -TurnEase * dt, TurnEase * dt);
+        HDirection = ChainMath.EaseTurn(HDirection, steer, TurnEase, dt);
         VDirection = Autopilot ? AutoV : input.GetAxis("Vertical");
         MoveDirection = Transform.Forward * (VDirection * dt * MoveSpeed);
         var before = Transform.Position;

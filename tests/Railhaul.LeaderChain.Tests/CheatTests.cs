@@ -12,9 +12,12 @@ public sealed class CheatTests
     {
         using var s = new Session();
         var (host, cheat) = s.Match();
-        cheat.OwnLeader!.Transform.Position = Session.Far;
-        s.Run(0.3);
         var me = cheat.Layer.Me;
+        cheat.OwnLeader!.Transform.Position = Session.Far;
+
+        // The host sees the leader drive there at its own pace.
+        var onHost = host.Match.UserModels.Find(l => l.CurrentNetworkPlayer == me)!;
+        Assert.True(s.Pump(() => Vector3.Distance(onHost.Transform.Position, Session.Far) < 0.5f, paced: true));
         foreach (var f in host.Match.FollowerModels)
         {
             cheat.Match.NetView!.Rpc("RequestingNewBond", NetTarget.Host, f.FollowerID, me);
@@ -24,6 +27,60 @@ public sealed class CheatTests
         Assert.Equal(0, host.Lobby.GetUser(me)!.Score);
         Assert.DoesNotContain(host.Match.FollowerModels, f => f.Bonded);
         Assert.InRange(host.Match.PendingClaims, 0, NetworkGameManager.MaxPendingClaims);
+    }
+
+    // A teleport to the far corner, and a leader driven nine times its top speed: the host's view of it, and so the
+    // chain it walks and the claims it grants, keeps to the top speed while the client's own leader runs off.
+    [Theory]
+    [InlineData("teleport")]
+    [InlineData("speed hack")]
+    public void AClientsLeaderReportedFasterThanItDrivesIsHeldToTheTopSpeedOnTheHost(string attack)
+    {
+        using var s = new Session();
+        var (host, cheat) = s.Match();
+        var me = cheat.Layer.Me;
+        var leader = cheat.OwnLeader!;
+        var onHost = host.Match.UserModels.Find(l => l.CurrentNetworkPlayer == me)!;
+        Assert.True(s.Pump(() => Vector3.Distance(onHost.Transform.Position, leader.Transform.Position) < 0.1f));
+        host.Match.RequestingNewBond(5, me);
+        var start = onHost.Transform.Position;
+        var clientStart = leader.Transform.Position;
+        var direction = Vector3.Normalize(Session.Far - clientStart);
+
+        const int Frames = 30;
+        var worst = 0f;
+        for (var frame = 1; frame <= Frames; frame++)
+        {
+            leader.Transform.Position = attack == "teleport" ? Session.Far : Arena.Hold(leader.Transform.Position + (direction * 1.5f));
+            s.Frame();
+            var allowed = onHost.MoveSpeed * ((frame * NetPeerGame.FrameTime * LeaderSpeedBound.Slack) + LeaderSpeedBound.ReserveSeconds);
+            worst = MathF.Max(worst, Vector3.Distance(start, onHost.Transform.Position) - allowed);
+        }
+
+        Assert.True(worst <= 0.01f, $"the host let the leader run {worst} past the top speed");
+        Assert.True(Vector3.Distance(clientStart, leader.Transform.Position) > 20f, "the attack never left the start");
+        Assert.True(Vector3.Distance(onHost.Transform.Position, leader.Transform.Position) > 10f);
+        var follower = host.Match.GetFollower(5)!;
+        Assert.True(follower.Bonded);
+        Assert.True(Vector3.Distance(follower.NextPosition, onHost.Transform.Position) <= onHost.BondDistance + 0.01f);
+        Assert.Equal(new[] { me }, host.Match.HeldBack);
+    }
+
+    [Fact]
+    public void AClientDrivingAtTheTopSpeedIsNotHeldBack()
+    {
+        using var s = new Session();
+        var (host, client) = s.Match();
+        var me = client.Layer.Me;
+        var leader = client.OwnLeader!;
+        leader.Autopilot = true;
+        leader.AutoV = 1f;
+        leader.AutoH = 0.3f;
+        s.Run(1.5);
+
+        var onHost = host.Match.UserModels.Find(l => l.CurrentNetworkPlayer == me)!;
+        Assert.Empty(host.Match.HeldBack);
+        Assert.True(Vector3.Distance(onHost.Transform.Position, leader.Transform.Position) < 3.5f, $"the host's view {onHost.Transform.Position} trails {leader.Transform.Position}");
     }
 
     [Fact]

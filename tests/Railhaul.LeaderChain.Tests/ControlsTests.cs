@@ -46,15 +46,7 @@ public sealed class ControlsTests
         var host = s.Host();
         host.Lobby.StartGame();
         Assert.True(s.Pump(() => host.OwnLeader is not null));
-        var leader = host.OwnLeader!;
-        var start = Heading(leader.Transform.Forward);
-
-        host.Input.SetKey(Key.D, true);
-        host.Frame();
-        var firstFrame = Turned(start, Heading(leader.Transform.Forward));
-        host.Step(1f);
-        host.Input.SetKey(Key.D, false);
-        var second = Turned(start, Heading(leader.Transform.Forward));
+        var (firstFrame, second) = TurnProbe.HoldRight(host, host.OwnLeader!.Transform);
 
         Assert.InRange(firstFrame, 0.01f, 0.5f);
         Assert.InRange(second, 60f, 150f);
@@ -73,8 +65,4 @@ public sealed class ControlsTests
         host.Press(Key.F1);
         Assert.False(host.Shows(ControlsOverlay.Title));
     }
-
-    private static float Heading(Vector3 forward) => MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
-
-    private static float Turned(float from, float to) => MathF.Abs(((to - from + 540f) % 360f) - 180f);
 }

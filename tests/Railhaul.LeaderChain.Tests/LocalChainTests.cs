@@ -146,6 +146,34 @@ public sealed class LocalChainTests
     }
 
     [Fact]
+    public void TheLeaderTurnsAsGentlyAsTheNetworkedOneEasingIn()
+    {
+        using var game = ChainGame.Start(LeaderChainLocalScene.Name);
+        var (firstFrame, second) = TurnProbe.HoldRight(game, game.Get<TandorLeader>("Leader").Transform);
+
+        Assert.InRange(firstFrame, 0.01f, 0.5f);
+        Assert.InRange(second, 60f, 150f);
+    }
+
+    // The panel leaves the gentle default alone until the slider is used, and then picks tenths up to 300 degrees a second.
+    [Theory]
+    [InlineData(0.32f, 1.0f)]
+    [InlineData(0.5f, 1.5f)]
+    [InlineData(0.97f, 2.9f)]
+    public void TheTurnSliderKeepsTheDefaultAndSetsTenths(float fraction, float expected)
+    {
+        using var game = ChainGame.Start(LeaderChainLocalScene.Name);
+        var leader = game.Get<TandorLeader>("Leader");
+        game.Frames(10);
+        Assert.Equal(1.2f, leader.TurnSpeed);
+
+        var label = game.GuiRect("Turn Speed : 1.2");
+        game.Click(new Vector2(label.X + (115f * fraction), label.Y + 28f + 8f));
+        game.Frames(3);
+        Assert.Equal(expected, leader.TurnSpeed, 3);
+    }
+
+    [Fact]
     public void TheSpawnerDropsItsFollowersOneEveryIntervalUpToItsCount()
     {
         using var game = ChainGame.Start(LeaderChainLocalScene.Name);

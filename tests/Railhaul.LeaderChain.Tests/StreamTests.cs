@@ -26,6 +26,25 @@ public sealed class StreamTests
         Assert.False(TandorFollowerNetwork.Interpolate(buffer, 0, 10, out _, out _));
     }
 
+    // The link and the health label follow the values the stream brings, with no frame of their own to do it.
+    [Fact]
+    public void AClientsFollowerShowsItsLinkAndHealthAsTheHostStreamsThem()
+    {
+        using var s = new Session();
+        var (host, client) = s.Match();
+        var onHost = host.Match.GetFollower(4)!;
+        var onClient = client.Match.GetFollower(4)!;
+        host.Match.RequestingNewBond(4, client.Layer.Me);
+        onHost.BondHealth = 50f;
+        Assert.True(s.Pump(() => onClient.Bonded && MathF.Abs(onClient.BondHealth - 50f) < 0.01f));
+        Assert.Equal((true, "50"), (onClient.BondLink!.ActiveSelf, onClient.Hp!.Text));
+
+        onHost.Bonded = false;
+        onHost.BondHealth = 0f;
+        Assert.True(s.Pump(() => !onClient.Bonded && MathF.Abs(onClient.BondHealth) < 0.01f));
+        Assert.Equal((false, "0"), (onClient.BondLink.ActiveSelf, onClient.Hp.Text));
+    }
+
     [Theory]
     [InlineData(0.3, true)]
     [InlineData(0.49, true)]

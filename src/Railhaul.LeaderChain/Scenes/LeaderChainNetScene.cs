@@ -72,6 +72,9 @@ public static class LeaderChainNetScene
             leader.GameManager = match;
             var body = go.AddComponent<NetworkRigidbody>();
             body.NetView = view;
+
+            // Added after the body, so on the host it holds the pose the stream has just given.
+            go.AddComponent<LeaderSpeedBound>().Leader = leader;
             match.UserModels.Add(leader);
         }
 

@@ -58,7 +58,19 @@ public sealed class Transform
         {
             if (_worldDirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                // Scale, turn, then move, built in place: the two matrix products cost more than the rest of a busy step.
+                var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+                var (sx, sy, sz) = (_localScale.X, _localScale.Y, _localScale.Z);
+                local.M11 *= sx;
+                local.M12 *= sx;
+                local.M13 *= sx;
+                local.M21 *= sy;
+                local.M22 *= sy;
+                local.M23 *= sy;
+                local.M31 *= sz;
+                local.M32 *= sz;
+                local.M33 *= sz;
+                local.Translation = _localPosition;
                 _world = Parent is null ? local : local * Parent.LocalToWorld;
                 _worldDirty = false;
             }
@@ -69,7 +81,7 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => LocalToWorld.Translation;
+        get => Parent is null ? _localPosition : LocalToWorld.Translation;
         set
         {
             if (Parent is null)

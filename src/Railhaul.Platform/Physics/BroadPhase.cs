@@ -7,7 +7,9 @@ namespace Railhaul.Platform.Physics;
 /// Finds the pairs of colliders whose bounds may touch, so only those get the exact test. Every collider is hashed into
 /// a uniform grid of cells sized after the typical shape, and pairs are looked for only among the colliders sharing a
 /// cell; a shape spanning too many cells is kept aside and met with everyone. Two bounds that touch always share a
-/// cell, so nothing an every-pair test would find is missed. A steady run allocates nothing.
+/// cell, so nothing an every-pair test would find is missed. Shapes that ignore their own tag (a crowd of followers)
+/// are filed per cell apart from the rest, one list per such tag, and never walked against their own list: a pile of
+/// them in one cell costs what it holds, not its square. A steady run allocates nothing.
 /// </summary>
 internal sealed class BroadPhase
 {
@@ -19,7 +21,10 @@ internal sealed class BroadPhase
 
     private const int StepsPerCellSize = 30;
 
-    private readonly Dictionary<long, int> _cellHeads = new();
+    // Heads of the entry lists by cell, one map per group: group 0 holds every shape that meets its own kind, group
+    // g > 0 the shapes ignoring the g-th self-ignored tag. The maps are kept from step to step.
+    private readonly List<Dictionary<long, int>> _cellHeads = [new()];
+    private readonly List<string> _groupTags = new();
     private readonly List<int> _large = new();
     private int[] _entryNext = new int[64];
     private int[] _entryCollider = new int[64];
@@ -58,7 +63,12 @@ internal sealed class BroadPhase
     {
         var count = colliders.Count;
         _pairCount = 0;
-        _cellHeads.Clear();
+        foreach (var heads in _cellHeads)
+        {
+            heads.Clear();
+        }
+
+        _groupTags.Clear();
         _large.Clear();
         _entryCount = 0;
         if (count < 2)
@@ -81,6 +91,7 @@ internal sealed class BroadPhase
             var bounds = colliders[i].Bounds;
             _bounds[i] = bounds;
             _triggers[i] = colliders[i].IsTrigger;
+            var group = GroupOf(colliders[i]);
             var range = CellRange.Of(bounds, inverse);
             _ranges[i] = range;
             if (range.Cells > MostCellsPerShape)
@@ -95,15 +106,30 @@ internal sealed class BroadPhase
                 {
                     for (var z = range.MinZ; z <= range.MaxZ; z++)
                     {
-                        Insert(x, y, z, i);
+                        Insert(x, y, z, group, i);
                     }
                 }
             }
         }
 
-        foreach (var head in _cellHeads.Values)
+        for (var group = 0; group <= _groupTags.Count; group++)
         {
-            PairsInCell(head);
+            foreach (var (cell, head) in _cellHeads[group])
+            {
+                if (group == 0)
+                {
+                    PairsInCell(head, head);
+                }
+
+                // Each other list of the cell is met once, from the lower group.
+                for (var other = group + 1; other <= _groupTags.Count; other++)
+                {
+                    if (_cellHeads[other].TryGetValue(cell, out var otherHead))
+                    {
+                        PairsInCell(head, otherHead);
+                    }
+                }
+            }
         }
 
         foreach (var large in _large)
@@ -119,15 +145,17 @@ internal sealed class BroadPhase
         }
     }
 
-    // Two shapes may share several cells; only the first of them, the one at the larger of their lower corners, counts them.
-    private void PairsInCell(int head)
+    // Two shapes may share several cells; only the first of them, the one at the larger of their lower corners, counts
+    // them. The same list twice gives its pairs within; two lists give every pair across them.
+    private void PairsInCell(int head, int otherHead)
     {
+        var within = head == otherHead;
         for (var e = head; e >= 0; e = _entryNext[e])
         {
             var a = _entryCollider[e];
             var cell = _entryCell[e];
             var ra = _ranges[a];
-            for (var f = _entryNext[e]; f >= 0; f = _entryNext[f])
+            for (var f = within ? _entryNext[e] : otherHead; f >= 0; f = _entryNext[f])
             {
                 var b = _entryCollider[f];
                 if (!_triggers[a] && !_triggers[b])
@@ -159,7 +187,33 @@ internal sealed class BroadPhase
         _pairs[_pairCount++] = a < b ? Key(a, b) : Key(b, a);
     }
 
-    private void Insert(int x, int y, int z, int collider)
+    // 0 for a shape that may meet its own tag, else the number of its tag among those ignoring themselves this step.
+    private int GroupOf(Collider collider)
+    {
+        var tag = collider.Ignores;
+        if (tag is null || tag != collider.Tag)
+        {
+            return 0;
+        }
+
+        for (var g = 0; g < _groupTags.Count; g++)
+        {
+            if (_groupTags[g] == tag)
+            {
+                return g + 1;
+            }
+        }
+
+        _groupTags.Add(tag);
+        if (_cellHeads.Count <= _groupTags.Count)
+        {
+            _cellHeads.Add(new Dictionary<long, int>());
+        }
+
+        return _groupTags.Count;
+    }
+
+    private void Insert(int x, int y, int z, int group, int collider)
     {
         if (_entryCount == _entryNext.Length)
         {
@@ -169,7 +223,7 @@ internal sealed class BroadPhase
         }
 
         var entry = _entryCount++;
-        ref var head = ref CollectionsMarshal.GetValueRefOrAddDefault(_cellHeads, CellKey(x, y, z), out var existed);
+        ref var head = ref CollectionsMarshal.GetValueRefOrAddDefault(_cellHeads[group], CellKey(x, y, z), out var existed);
         _entryCollider[entry] = collider;
         _entryCell[entry] = (x, y, z);
         _entryNext[entry] = existed ? head : -1;

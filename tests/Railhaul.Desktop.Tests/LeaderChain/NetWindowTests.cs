@@ -1,5 +1,6 @@
 using System.Globalization;
 using Railhaul.Desktop.Tests.Window;
+using Railhaul.LeaderChain;
 
 namespace Railhaul.Desktop.Tests.LeaderChain;
 
@@ -133,6 +134,67 @@ public class NetWindowTests
         ShowsANoticeInPlaceOfTheBrowser(Screenshot(window, peers));
     }
 
+    [WindowFact]
+    public void AWindowThatLostItsHostJoinsTheNextOneFromTheBrowserAndPlaysThere()
+    {
+        WindowFactAttribute.RequireDisplay();
+        using var peers = new PeerProcesses();
+        var directory = StartDirectory(peers);
+        var port = Port();
+        string[] hosting = ["leaderchain", "host", "--headless", "--bot", "--min-players", "2", "--match-seconds", "120", "--directory", directory, "--port", port];
+        var first = peers.Start("first host", hosting);
+        Assert.True(MatchProcessTests.Browse(peers, directory, l => l.Count == 1), peers.Describe());
+        var window = peers.Start("window", "--frames", "100000", "leaderchain", "join", "127.0.0.1:" + port, "--directory", directory);
+        Assert.True(window.WaitForLog(l => l.Contains("Connected To Server", StringComparison.Ordinal), PeerProcesses.Patience), peers.Describe());
+        first.Kill();
+        Assert.True(window.WaitForLog(l => l.Contains("Net: disconnected from the host", StringComparison.Ordinal), PeerProcesses.Patience), peers.Describe());
+
+        // A new host on the same port, found in the browser after the notice is dismissed. Back, then Connect on the
+        // first row, until the window is in: the first click can be lost while the window takes the focus, and the
+        // list may still be on its way. Neither point hits anything on the other screen.
+        peers.Start("second host", hosting);
+        Assert.True(MatchProcessTests.Browse(peers, directory, l => l.Count == 1), peers.Describe());
+        Assert.True(ClickUntil(within => window.WaitForLog(l => Count(l, "Connected To Server") >= 2, within), (872, 369), (834, 265)), peers.Describe());
+
+        // Ready, once it lands (a second click would take it back); the bot host then starts the match at once.
+        Assert.True(ClickUntil(within => window.WaitForLog(l => l.Contains(TandorLeaderNetwork.LeadingLine, StringComparison.Ordinal), within), (838, 198)), peers.Describe());
+
+        // Tab hides the lobby, which it does only while a match runs; pressed again if the picture still shows it.
+        var image = Screenshot(window, peers);
+        for (var attempt = 0; attempt < 3 && PixelAssert.ShareNear(image, LobbyArea, Panel, 12) > 0.05; attempt++)
+        {
+            GameProcess.PressKey("Tab", 640, 710);
+            Thread.Sleep(500);
+            image = Screenshot(window, peers);
+        }
+
+        PixelAssert.RegionIsMostlyNot(image, LobbyArea, Panel, 12, 0.05);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(0, 440, 1280, 280), Grass, 40, 0.1);
+        PixelAssert.RegionHasColorNear(image, new PixelRect(515, 0, 100, 35), Text, 60, 0.005);
+    }
+
+    private static readonly PixelRect LobbyArea = new(390, 200, 500, 340);
+
+    // Clicks the points in turn until the window shows it took them, a few rounds at most.
+    private static bool ClickUntil(Func<TimeSpan, bool> landed, params (int X, int Y)[] points)
+    {
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            foreach (var (x, y) in points)
+            {
+                GameProcess.Xdotool("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+                Thread.Sleep(300);
+            }
+
+            if (landed(TimeSpan.FromSeconds(6)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     // The notice stands where the browser would, with its message and the Back button, and nothing else of the browser.
     private static void ShowsANoticeInPlaceOfTheBrowser(PngImage image)
     {
@@ -201,13 +263,20 @@ public class NetWindowTests
         return "127.0.0.1:" + port;
     }
 
-    // F9 saves the frame as the player would; keys are held two frames or more so the window sees them.
+    // F9 saves the frame as the player would, pressed again when a press is lost while the window takes the focus;
+    // the newest picture is the one to check, as a late earlier press may have taken one too.
     private static PngImage Screenshot(PeerProcess window, PeerProcesses peers)
     {
-        GameProcess.PressKey("F9", 640, 710);
-        Assert.True(window.WaitForLog(l => l.Contains("screenshot1.png (1280x720)", StringComparison.Ordinal), PeerProcesses.Patience), peers.Describe());
-        return PngImage.Load(Path.Combine(window.DataDir, "screenshots", "screenshot1.png"));
+        var before = Shots(window);
+        Assert.True(GameProcess.PressKeyUntil(window.Process, "F9", () => Shots(window) > before, 640, 710), peers.Describe());
+        Thread.Sleep(300);
+        var newest = Shots(window).ToString(CultureInfo.InvariantCulture);
+        return PngImage.Load(Path.Combine(window.DataDir, "screenshots", "screenshot" + newest + ".png"));
     }
+
+    // Pictures are numbered from 1 in a fresh data folder, so the count of saved ones is the newest number.
+    private static int Shots(PeerProcess window) =>
+        File.Exists(window.LogFile) ? Count(GameProcess.ReadShared(window.LogFile), ".png (1280x720)") : 0;
 
     private static int Count(string text, string part)
     {

@@ -128,6 +128,8 @@ public sealed class PeerProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    public Process Process => _process;
+
     public int ExitCode => _process.ExitCode;
 
     /// <summary>Waits until the process has printed <paramref name="text"/>; false when it ends first or time runs out.</summary>

@@ -33,13 +33,15 @@ public class BroadPhaseTests
     private sealed record Outcome(List<string> Calls, List<int> Contacts, List<Vector3> Places);
 
     [Theory]
-    [InlineData(1, 160, 20f)]
-    [InlineData(2, 400, 40f)]
-    [InlineData(3, 60, 3f)]
-    public void A_random_moving_scene_meets_the_same_contacts_in_the_same_order_as_every_pair(int seed, int objects, float spread)
+    [InlineData(1, 160, 20f, false)]
+    [InlineData(2, 400, 40f, false)]
+    [InlineData(3, 60, 3f, false)]
+    [InlineData(4, 160, 20f, true)]
+    [InlineData(5, 300, 4f, true)]
+    public void A_random_moving_scene_meets_the_same_contacts_in_the_same_order_as_every_pair(int seed, int objects, float spread, bool crowds)
     {
-        var reference = RandomScene(seed, objects, spread, everyPair: true);
-        var grid = RandomScene(seed, objects, spread, everyPair: false);
+        var reference = RandomScene(seed, objects, spread, everyPair: true, crowds);
+        var grid = RandomScene(seed, objects, spread, everyPair: false, crowds);
 
         Assert.Contains(reference.Calls, c => c.Contains(".Enter("));
         Assert.Contains(reference.Calls, c => c.Contains(".Exit("));
@@ -134,10 +136,13 @@ public class BroadPhaseTests
 
     /// <summary>
     /// Spheres and boxes, turned and scaled, some triggers, a few huge and a few tiny, some objects with two shapes,
-    /// walking at random; now and then a shape is switched off or on and an object destroyed, and midway all grow.
+    /// walking at random; now and then a shape is switched off or on and an object destroyed, and midway all grow. With
+    /// <paramref name="crowds"/> objects carry one of two tags, most shapes ignore their own tag and some the other, and
+    /// now and then an object changes its tag.
     /// </summary>
-    private static Outcome RandomScene(int seed, int objects, float spread, bool everyPair)
+    private static Outcome RandomScene(int seed, int objects, float spread, bool everyPair, bool crowds = false)
     {
+        string[] tags = ["Follower", "Crate"];
         var engine = new EngineFixture();
         var world = PhysicsWorld.For(engine.Game);
         world.TestsEveryPair = everyPair;
@@ -173,6 +178,13 @@ public class BroadPhaseTests
                     ((SphereCollider)c).Radius = size / 2f;
                 }
 
+                if (crowds)
+                {
+                    go.Tag = tags[i % 2];
+                    var pick = random.Next(10);
+                    c.Ignores = pick < 7 ? go.Tag : pick < 9 ? tags[(i + 1) % 2] : null;
+                }
+
                 colliders.Add(c);
             }
         }
@@ -202,6 +214,12 @@ public class BroadPhaseTests
             if (random.Next(3) == 0 && picked.Exists)
             {
                 picked.Enabled = !picked.Enabled;
+            }
+
+            var retagged = bodies[random.Next(bodies.Count)];
+            if (crowds && random.Next(4) == 0 && !retagged.IsDestroyed)
+            {
+                retagged.Tag = retagged.Tag == tags[0] ? tags[1] : tags[0];
             }
 
             var doomed = bodies[random.Next(bodies.Count)];
