@@ -26,7 +26,13 @@ public sealed class LeaderSpeedBound : Component
     private PeerId _owner = PeerId.None;
     private float _reserve;
 
-    protected override void Awake() => Leader ??= GetComponent<TandorLeaderNetwork>();
+    public NetworkRigidbody? Stream { get; set; }
+
+    protected override void Awake()
+    {
+        Leader ??= GetComponent<TandorLeaderNetwork>();
+        Stream ??= GetComponent<NetworkRigidbody>();
+    }
 
     // After the stream has placed the leader for this frame, and before next frame's claims and chain walk read it.
     protected override void LateUpdate()
@@ -45,7 +51,14 @@ public sealed class LeaderSpeedBound : Component
         }
 
         var top = leader.MoveSpeed;
-        var reported = Transform.Position;
+        // The stream leaves a leader alone once its states stop (one at rest sends none): the report is where the
+        // stream last put it, and the held leader goes on towards that.
+        if (Stream?.Streamed is not { } reported)
+        {
+            _holding = false;
+            return;
+        }
+
         if (!_holding || owner != _owner || Vector3.Distance(reported, leader.HomePosition) < 0.5f)
         {
             _holding = true;
@@ -62,6 +75,7 @@ public sealed class LeaderSpeedBound : Component
         {
             _reserve -= distance;
             _held = reported;
+            Transform.Position = reported;
             return;
         }
 

@@ -17,6 +17,9 @@ public sealed class NetworkRigidbody : Component, IStateObserver
     public NetView? NetView { get; set; }
     public ChainBody? Body { get; set; }
 
+    /// <summary>Where the stream last put the body (null before its first state): what its owner says, whatever moved it since.</summary>
+    public Vector3? Streamed { get; private set; }
+
     /// <summary>Speeds travel as 16-bit fractions of this, in metres a second: far past anything a leader drives, at about 2 mm/s.</summary>
     public const float SpeedBound = 64f;
 
@@ -70,6 +73,7 @@ public sealed class NetworkRigidbody : Component, IStateObserver
     {
         Array.Clear(M_BufferedState);
         M_TimestampCount = 0;
+        Streamed = null;
     }
 
     /// <summary>Places the body for network time <paramref name="now"/>; false when it was left alone.</summary>
@@ -87,6 +91,7 @@ public sealed class NetworkRigidbody : Component, IStateObserver
             var (older, newer, f) = StateBuffer.Bracket(M_BufferedState, M_TimestampCount, t);
             Transform.LocalPosition = Vector3.Lerp(M_BufferedState[older].pos, M_BufferedState[newer].pos, f);
             Transform.LocalRotation = Quaternion.Slerp(M_BufferedState[older].rot, M_BufferedState[newer].rot, f);
+            Streamed = Transform.Position;
             return true;
         }
 
@@ -98,6 +103,7 @@ public sealed class NetworkRigidbody : Component, IStateObserver
 
         var dt = (float)d;
         Transform.Position = newest.pos + (newest.velocity * dt);
+        Streamed = Transform.Position;
         var speed = newest.angularVelocity.Length();
         var turn = speed > 1e-6f ? Quaternion.CreateFromAxisAngle(newest.angularVelocity / speed, dt * speed) : Quaternion.Identity;
         Transform.Rotation = turn * newest.rot;
