@@ -33,17 +33,21 @@ public sealed class InstantiateEffects : Component
     protected override void Awake() => Game.Registry.Add(this);
 
     /// <summary>
-    /// Builds the copies a drive can show, hidden, while the level opens: one of each template and a second coin
-    /// burst, since a badge's burst can still be up when the next badge comes.
+    /// Builds the copies a drive can show while the level opens: one of each template and a second coin burst, since
+    /// a badge's burst can still be up when the next badge comes. Each wakes once off the canvas, unseen, and puts
+    /// itself away, so its components have started before the first badge.
     /// </summary>
     public void Prebuild()
     {
         Prefab?[] templates = [CoinsAnimPrefab, CoinsAnimPrefab, DiamondsAnimPrefab, SpeedPrefab, GreatTurnPrefab, ParkedPrefab, ArrivalPrefab];
+        var shelf = Shelf();
         foreach (var template in templates)
         {
             if (template is not null)
             {
-                PutAway(Build(template));
+                var copy = Build(template);
+                copy.Transform.SetParent(shelf);
+                copy.Restart(0f);
             }
         }
     }
@@ -124,14 +128,12 @@ public sealed class InstantiateEffects : Component
         return life;
     }
 
-    // Hidden copies wait off the effects container, so only the shown ones are its children.
+    // Copies wait off the canvas, where nothing draws them, so only the shown ones are the container's children.
     private Transform Shelf()
     {
         if (_shelf is null || _shelf.GameObject.IsDestroyed)
         {
-            var shelf = Game.CreateObject("EffectsShelf");
-            shelf.SetActive(false);
-            _shelf = shelf.Transform;
+            _shelf = Game.CreateObject("EffectsShelf").Transform;
         }
 
         return _shelf;
