@@ -75,7 +75,7 @@ public sealed class PhysicsWorld
     {
         if (_hasRemovals)
         {
-            _colliders.RemoveAll(static c => !c.Registered);
+            DropRemoved();
             _hasRemovals = false;
         }
 
@@ -300,6 +300,21 @@ public sealed class PhysicsWorld
                     break;
             }
         }
+    }
+
+    // By hand rather than RemoveAll, whose predicate is made at its first use: the first zone switched off mid-drive.
+    private void DropRemoved()
+    {
+        var kept = 0;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            if (_colliders[i].Registered)
+            {
+                _colliders[kept++] = _colliders[i];
+            }
+        }
+
+        _colliders.RemoveRange(kept, _colliders.Count - kept);
     }
 
     private void LearnHooks(Collider self)
