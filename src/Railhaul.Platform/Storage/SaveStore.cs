@@ -22,6 +22,9 @@ public class SaveStore
     }
 
     private readonly Dictionary<string, Slot> _values = new(StringComparer.Ordinal);
+    // Room for a few keys more than the store holds, so a first flag set mid-drive grows no list.
+    private const int KeysToSpare = 16;
+
     private readonly List<string> _sortedKeys = new();
     private bool _keysChanged;
     private long _cleanVersion;
@@ -132,12 +135,14 @@ public class SaveStore
         if (_keysChanged || _sortedKeys.Count != _values.Count)
         {
             _sortedKeys.Clear();
+            _sortedKeys.EnsureCapacity(_values.Count + KeysToSpare);
             _sortedKeys.AddRange(_values.Keys);
             _sortedKeys.Sort(StringComparer.Ordinal);
             _keysChanged = false;
         }
 
         into.Clear();
+        into.EnsureCapacity(_values.Count + KeysToSpare);
         foreach (var key in _sortedKeys)
         {
             into.Add(ToEntry(key, _values[key]));
