@@ -62,6 +62,12 @@ public abstract class Component
     /// <summary>Calls the named parameterless method of this component after <paramref name="delay"/> scaled seconds.</summary>
     public void Invoke(string methodName, float delay) => Game.Scheduler.Invoke(this, methodName, delay, -1f);
 
+    /// <summary>
+    /// Calls <paramref name="call"/> after <paramref name="delay"/> scaled seconds; <see cref="CancelInvoke()"/> and this
+    /// component's destruction cancel it. Keep the delegate in a field: one made at each call is garbage.
+    /// </summary>
+    public void Invoke(Action call, float delay) => Game.Scheduler.InvokeAfter(this, call, delay);
+
     /// <summary>Calls the named method after <paramref name="delay"/> and then every <paramref name="interval"/> scaled seconds.</summary>
     public void InvokeRepeating(string methodName, float delay, float interval) => Game.Scheduler.Invoke(this, methodName, delay, interval);
 

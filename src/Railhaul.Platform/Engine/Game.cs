@@ -20,7 +20,8 @@ public sealed class Game
 
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _pending = new();
-    private readonly List<Component> _toStart = new();
+    private List<Component> _toStart = new();
+    private List<Component> _starting = new();
     private readonly List<Component> _fixedUpdaters = new();
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
@@ -28,7 +29,7 @@ public sealed class Game
     private readonly List<Action> _fixedStepHooks = new();
     private readonly List<GameObject> _teardown = new();
     private readonly List<Component> _dyingComponents = new();
-    private readonly List<(GameObject Target, double Due)> _delayedDestroys = new();
+    private readonly List<(GameObject Target, double Due)> _delayedDestroys = new(16);
     private Scene? _buildTarget;
     private bool _hasDestroyed;
     private bool? _focused;
@@ -450,8 +451,9 @@ public sealed class Game
             return;
         }
 
-        var starting = _toStart.ToArray();
-        _toStart.Clear();
+        // Swapped, not copied: a Start that wakes more components queues them for the next pass, and nothing is made.
+        var starting = _toStart;
+        (_toStart, _starting) = (_starting, _toStart);
         foreach (var c in starting)
         {
             if (c.Started || !c.IsActiveAndEnabled)
@@ -464,28 +466,30 @@ public sealed class Game
             Enlist(c);
         }
 
+        starting.Clear();
         EndStep();
     }
 
     private void Enlist(Component c)
     {
+        // Bit tests rather than HasFlag: this runs rarely, so it stays unoptimised, where HasFlag boxes both sides.
         var phases = PhaseCache.GetOrAdd(c.GetType(), DetectPhases);
-        if (phases.HasFlag(Phases.Fixed))
+        if ((phases & Phases.Fixed) != 0)
         {
             _fixedUpdaters.Add(c);
         }
 
-        if (phases.HasFlag(Phases.Update))
+        if ((phases & Phases.Update) != 0)
         {
             _updaters.Add(c);
         }
 
-        if (phases.HasFlag(Phases.Late))
+        if ((phases & Phases.Late) != 0)
         {
             _lateUpdaters.Add(c);
         }
 
-        if (phases.HasFlag(Phases.Gui))
+        if ((phases & Phases.Gui) != 0)
         {
             _guiDrawers.Add(c);
         }

@@ -15,7 +15,11 @@ public sealed class Scheduler
 
     private readonly GameClock _clock;
     private readonly IDebugLog _log;
-    private readonly List<Invocation> _invocations = new();
+    // Room and spares for the calls a level has pending at once, so the first ones mid-drive make nothing.
+    private const int Prepared = 16;
+
+    private readonly List<Invocation> _invocations = new(Prepared);
+    private readonly Stack<Invocation> _spare = new(Prepared);
     private readonly List<Routine> _routines = new();
     private bool _needsCompaction;
 
@@ -23,6 +27,10 @@ public sealed class Scheduler
     {
         _clock = clock;
         _log = log;
+        for (var i = 0; i < Prepared; i++)
+        {
+            _spare.Push(new Invocation());
+        }
     }
 
     internal int PendingInvocations => _invocations.Count;
@@ -43,24 +51,30 @@ public sealed class Scheduler
             return;
         }
 
-        _invocations.Add(new Invocation
-        {
-            Owner = owner,
-            Name = methodName,
-            Action = action,
-            Due = _clock.TimeAsDouble + Math.Max(0f, delay),
-            Interval = interval,
-        });
+        Add(owner, methodName, action, null, delay, interval);
     }
 
-    internal void InvokeAfter(Component owner, Action action, float delay) =>
-        _invocations.Add(new Invocation { Owner = owner, Name = string.Empty, Direct = action, Due = _clock.TimeAsDouble + Math.Max(0f, delay), Interval = -1f });
+    internal void InvokeAfter(Component owner, Action action, float delay) => Add(owner, string.Empty, null, action, delay, -1f);
+
+    // Spent invocations are kept for the next, so a call scheduled mid-drive makes nothing.
+    private void Add(Component owner, string name, Action<Component>? action, Action? direct, float delay, float interval)
+    {
+        var inv = _spare.Count > 0 ? _spare.Pop() : new Invocation();
+        inv.Owner = owner;
+        inv.Name = name;
+        inv.Action = action;
+        inv.Direct = direct;
+        inv.Due = _clock.TimeAsDouble + Math.Max(0f, delay);
+        inv.Interval = interval;
+        inv.Cancelled = false;
+        _invocations.Add(inv);
+    }
 
     internal void CancelInvoke(Component owner, string? methodName)
     {
         foreach (var inv in _invocations)
         {
-            if (inv.Owner == owner && !inv.Cancelled && inv.Direct is null && (methodName is null || inv.Name == methodName))
+            if (inv.Owner == owner && !inv.Cancelled && (methodName is null || (inv.Direct is null && inv.Name == methodName)))
             {
                 inv.Cancelled = true;
                 _needsCompaction = true;
@@ -72,7 +86,7 @@ public sealed class Scheduler
     {
         foreach (var inv in _invocations)
         {
-            if (inv.Owner == owner && !inv.Cancelled && inv.Name == methodName)
+            if (inv.Owner == owner && !inv.Cancelled && inv.Direct is null && inv.Name == methodName)
             {
                 return true;
             }
@@ -208,10 +222,33 @@ public sealed class Scheduler
 
         if (_needsCompaction)
         {
-            _invocations.RemoveAll(static i => i.Cancelled);
+            Compact();
             _routines.RemoveAll(static r => !r.IsRunning);
             _needsCompaction = false;
         }
+    }
+
+    private void Compact()
+    {
+        var kept = 0;
+        for (var i = 0; i < _invocations.Count; i++)
+        {
+            var inv = _invocations[i];
+            if (inv.Cancelled)
+            {
+                // Let go of the owner and the calls, so a spare keeps no destroyed component alive.
+                inv.Owner = null!;
+                inv.Action = null;
+                inv.Direct = null;
+                _spare.Push(inv);
+            }
+            else
+            {
+                _invocations[kept++] = inv;
+            }
+        }
+
+        _invocations.RemoveRange(kept, _invocations.Count - kept);
     }
 
     private bool IsWaiting(Routine r)
@@ -320,8 +357,8 @@ public sealed class Scheduler
 
     private sealed class Invocation
     {
-        public required Component Owner;
-        public required string Name;
+        public Component Owner = null!;
+        public string Name = string.Empty;
         public Action<Component>? Action;
         public Action? Direct;
         public double Due;

@@ -17,8 +17,11 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly BroadPhase _broadPhase = new();
     private readonly Dictionary<Type, TriggerHooks> _hooks = new();
-    private List<Contact> _previous = new();
-    private List<Contact> _current = new();
+    private readonly List<Collider> _fresh = new();
+
+    // Room for the contacts of a busy level, so a train meeting more zones than before grows nothing.
+    private List<Contact> _previous = new(64);
+    private List<Contact> _current = new(64);
     private long _nextOrder;
     private bool _hasRemovals;
 
@@ -55,6 +58,7 @@ public sealed class PhysicsWorld
         collider.Order = ++_nextOrder;
         _colliders.Remove(collider);
         _colliders.Add(collider);
+        _fresh.Add(collider);
     }
 
     internal void Remove(Collider collider)
@@ -71,10 +75,20 @@ public sealed class PhysicsWorld
     {
         if (_hasRemovals)
         {
-            _colliders.RemoveAll(static c => !c.Registered);
+            DropRemoved();
             _hasRemovals = false;
         }
 
+        // Who listens on a new collider's object is learned now, as the level opens, not at its first contact.
+        foreach (var collider in _fresh)
+        {
+            if (collider.Registered && collider.Exists)
+            {
+                LearnHooks(collider);
+            }
+        }
+
+        _fresh.Clear();
         var colliders = _colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -258,17 +272,7 @@ public sealed class PhysicsWorld
         }
 
         var go = self.GameObject;
-        if (self.HooksVersion != go.ComponentsVersion)
-        {
-            self.ObjectHooks = TriggerHooks.None;
-            foreach (var c in go.Components)
-            {
-                self.ObjectHooks |= HooksOf(c);
-            }
-
-            self.HooksVersion = go.ComponentsVersion;
-        }
-
+        LearnHooks(self);
         if ((self.ObjectHooks & phase) == 0)
         {
             return;
@@ -296,6 +300,39 @@ public sealed class PhysicsWorld
                     break;
             }
         }
+    }
+
+    // By hand rather than RemoveAll, whose predicate is made at its first use: the first zone switched off mid-drive.
+    private void DropRemoved()
+    {
+        var kept = 0;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            if (_colliders[i].Registered)
+            {
+                _colliders[kept++] = _colliders[i];
+            }
+        }
+
+        _colliders.RemoveRange(kept, _colliders.Count - kept);
+    }
+
+    private void LearnHooks(Collider self)
+    {
+        var go = self.GameObject;
+        if (self.HooksVersion == go.ComponentsVersion)
+        {
+            return;
+        }
+
+        self.ObjectHooks = TriggerHooks.None;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            self.ObjectHooks |= HooksOf(components[i]);
+        }
+
+        self.HooksVersion = go.ComponentsVersion;
     }
 
     // A collider may ignore a tag: pairs that mean nothing (follower with follower) are never tested.

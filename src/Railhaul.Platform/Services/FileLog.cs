@@ -21,6 +21,9 @@ public sealed class FileLog : IDebugLog, IDisposable
     private string? _last;
     private int _repeats;
 
+    // The count line is made here, so a run of repeats ends without garbage.
+    private readonly char[] _countLine = new char[48];
+
     public FileLog(string path, TextWriter? echo = null)
     {
         _path = Path.GetFullPath(path);
@@ -65,11 +68,29 @@ public sealed class FileLog : IDebugLog, IDisposable
         {
             var count = _repeats;
             _repeats = 0;
-            Write($"(the line above {count} more time{(count == 1 ? string.Empty : "s")})");
+            Write(CountLine(count));
         }
     }
 
-    private void Write(string line)
+    // "(the line above 4 more times)"
+    private ReadOnlySpan<char> CountLine(int count)
+    {
+        var line = _countLine.AsSpan();
+        var length = 0;
+        Append(line, ref length, "(the line above ");
+        count.TryFormat(line[length..], out var digits, default, System.Globalization.CultureInfo.InvariantCulture);
+        length += digits;
+        Append(line, ref length, count == 1 ? " more time)" : " more times)");
+        return line[..length];
+    }
+
+    private static void Append(Span<char> line, ref int length, string text)
+    {
+        text.CopyTo(line[length..]);
+        length += text.Length;
+    }
+
+    private void Write(ReadOnlySpan<char> line)
     {
         if (_writer is null)
         {

@@ -10,7 +10,8 @@ internal static class DirectorySync
 {
     private const int ReadOnly = 0;
 
-    public static void Flush(string directory)
+    /// <param name="directory">The folder's path as UTF-8 ending in a zero byte (see <see cref="PosixFile.PathBytes"/>).</param>
+    public static void Flush(byte[] directory)
     {
         if (OperatingSystem.IsWindows())
         {
@@ -34,7 +35,7 @@ internal static class DirectorySync
     }
 
     [DllImport("libc", EntryPoint = "open")]
-    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    private static extern int Open(byte[] path, int flags);
 
     [DllImport("libc", EntryPoint = "fsync")]
     private static extern int Fsync(int fd);

@@ -29,11 +29,20 @@ public sealed class FileSaveStore : SaveStore
 {
     private readonly IDebugLog _log;
     private readonly bool _readOnly;
+    private readonly SaveFileWriter _writer = new();
+    private readonly string _directory;
+    private readonly byte[] _directoryBytes;
+    private readonly byte[] _tempPathBytes;
     private string? _lastWriteError;
 
     private FileSaveStore(string path, IDebugLog log, bool readOnly)
     {
         FilePath = path;
+        BackupPath = path + ".bak";
+        TempPath = path + ".tmp";
+        _directory = Path.GetDirectoryName(path)!;
+        _directoryBytes = PosixFile.PathBytes(_directory);
+        _tempPathBytes = PosixFile.PathBytes(TempPath);
         _log = log;
         _readOnly = readOnly;
     }
@@ -51,9 +60,9 @@ public sealed class FileSaveStore : SaveStore
     public override string? WriteProblem => _lastWriteError is null ? null : $"could not write {FilePath}: {_lastWriteError}";
 
     /// <summary>The previous good file, kept by every successful flush.</summary>
-    public string BackupPath => FilePath + ".bak";
+    public string BackupPath { get; }
 
-    private string TempPath => FilePath + ".tmp";
+    private string TempPath { get; }
 
     /// <summary>Loads the store at <paramref name="path"/>; a missing file is an empty store.</summary>
     public static FileSaveStore Open(string path, IDebugLog log) => Open(path, log, TimeProvider.System);
@@ -90,7 +99,7 @@ public sealed class FileSaveStore : SaveStore
 
         try
         {
-            WriteFile(SaveFileFormat.Write(Entries));
+            WriteFile(_writer.Write(this));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -113,14 +122,18 @@ public sealed class FileSaveStore : SaveStore
         }
     }
 
-    private void WriteFile(byte[] contents)
+    private void WriteFile(ReadOnlySpan<byte> contents)
     {
-        string directory = Path.GetDirectoryName(FilePath)!;
-        Directory.CreateDirectory(directory);
-        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        if (!Directory.Exists(_directory))
         {
-            stream.Write(contents);
-            stream.Flush(flushToDisk: true);
+            Directory.CreateDirectory(_directory);
+        }
+
+        if (!PosixFile.TryWrite(_tempPathBytes, contents))
+        {
+            using var file = File.OpenHandle(TempPath, FileMode.Create, FileAccess.Write, FileShare.None);
+            RandomAccess.Write(file, contents, 0);
+            RandomAccess.FlushToDisk(file);
         }
 
         // Replace keeps the old file reachable throughout: on Unix it hard-links it to .bak
@@ -134,7 +147,7 @@ public sealed class FileSaveStore : SaveStore
             File.Move(TempPath, FilePath, overwrite: true);
         }
 
-        DirectorySync.Flush(directory);
+        DirectorySync.Flush(_directoryBytes);
     }
 
     private void Load(TimeProvider clock)

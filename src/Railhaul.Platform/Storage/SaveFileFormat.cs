@@ -10,26 +10,8 @@ internal static class SaveFileFormat
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    public static byte[] Write(IEnumerable<SaveEntry> entries)
-    {
-        var body = new StringBuilder();
-        body.Append(Header).Append('\n');
-        int count = 0;
-        foreach (var entry in entries)
-        {
-            body.Append(SaveText.Escape(entry.Key)).Append('\t')
-                .Append(SaveText.TypeName(entry.Type)).Append('\t')
-                .Append(SaveText.Escape(entry.ValueText)).Append('\n');
-            count++;
-        }
-
-        byte[] bodyBytes = StrictUtf8.GetBytes(body.ToString());
-        string end = string.Create(CultureInfo.InvariantCulture, $"end {count} {Crc32.Compute(bodyBytes):x8}\n");
-        byte[] file = new byte[bodyBytes.Length + Encoding.ASCII.GetByteCount(end)];
-        bodyBytes.CopyTo(file, 0);
-        Encoding.ASCII.GetBytes(end, file.AsSpan(bodyBytes.Length));
-        return file;
-    }
+    /// <summary>The whole file for <paramref name="entries"/>, in the order given.</summary>
+    public static byte[] Write(IEnumerable<SaveEntry> entries) => new SaveFileWriter().Write(entries.ToList()).ToArray();
 
     /// <summary>Checks and decodes a whole file; on failure <paramref name="problem"/> says what is wrong.</summary>
     public static bool TryRead(ReadOnlySpan<byte> file, out List<SaveEntry> entries, out string problem)

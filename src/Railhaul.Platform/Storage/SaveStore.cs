@@ -22,6 +22,11 @@ public class SaveStore
     }
 
     private readonly Dictionary<string, Slot> _values = new(StringComparer.Ordinal);
+    // Room for a few keys more than the store holds, so a first flag set mid-drive grows no list.
+    private const int KeysToSpare = 16;
+
+    private readonly List<string> _sortedKeys = new();
+    private bool _keysChanged;
     private long _cleanVersion;
 
     /// <summary>Goes up by one on every change; a write of the value already held does not count.</summary>
@@ -108,6 +113,7 @@ public class SaveStore
     {
         if (_values.Remove(key))
         {
+            _keysChanged = true;
             Version++;
         }
     }
@@ -117,7 +123,29 @@ public class SaveStore
         if (_values.Count > 0)
         {
             _values.Clear();
+            _keysChanged = true;
             Version++;
+        }
+    }
+
+    /// <summary>Fills <paramref name="into"/> with every entry sorted by key, as <see cref="Entries"/> does, without garbage.</summary>
+    internal void CopySorted(List<SaveEntry> into)
+    {
+        // The keys are sorted again only when one came or went: a steady run changes values, not keys.
+        if (_keysChanged || _sortedKeys.Count != _values.Count)
+        {
+            _sortedKeys.Clear();
+            _sortedKeys.EnsureCapacity(_values.Count + KeysToSpare);
+            _sortedKeys.AddRange(_values.Keys);
+            _sortedKeys.Sort(StringComparer.Ordinal);
+            _keysChanged = false;
+        }
+
+        into.Clear();
+        into.EnsureCapacity(_values.Count + KeysToSpare);
+        foreach (var key in _sortedKeys)
+        {
+            into.Add(ToEntry(key, _values[key]));
         }
     }
 
@@ -146,6 +174,7 @@ public class SaveStore
         }
 
         slot = value;
+        _keysChanged |= !existed;
         Version++;
     }
 

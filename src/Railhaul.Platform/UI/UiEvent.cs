@@ -7,38 +7,38 @@ namespace Railhaul.Platform.UI;
 public sealed class UiEvent
 {
     private readonly List<Action> _listeners = new();
-
-    // Rebuilt only after a change, so a steady UI raises events without allocating.
     private Action[] _calling = Array.Empty<Action>();
-    private bool _changed;
 
     public int ListenerCount => _listeners.Count;
 
     public void AddListener(Action listener)
     {
         _listeners.Add(listener);
-        _changed = true;
+        Changed();
     }
 
-    public void RemoveListener(Action listener) => _changed |= _listeners.Remove(listener);
+    public void RemoveListener(Action listener)
+    {
+        if (_listeners.Remove(listener))
+        {
+            Changed();
+        }
+    }
 
     public void RemoveAllListeners()
     {
         _listeners.Clear();
-        _changed = true;
+        Changed();
     }
 
     public void Invoke()
     {
-        if (_changed)
-        {
-            _calling = _listeners.ToArray();
-            _changed = false;
-        }
-
         foreach (var listener in _calling)
         {
             listener();
         }
     }
+
+    // The copy a call walks is made when the list changes, as a screen is built, so the first press mid-drive makes nothing.
+    private void Changed() => _calling = _listeners.ToArray();
 }

@@ -5,35 +5,37 @@ public sealed class UiEvent<T>
 {
     private readonly List<Action<T>> _listeners = new();
     private Action<T>[] _calling = Array.Empty<Action<T>>();
-    private bool _changed;
 
     public int ListenerCount => _listeners.Count;
 
     public void AddListener(Action<T> listener)
     {
         _listeners.Add(listener);
-        _changed = true;
+        Changed();
     }
 
-    public void RemoveListener(Action<T> listener) => _changed |= _listeners.Remove(listener);
+    public void RemoveListener(Action<T> listener)
+    {
+        if (_listeners.Remove(listener))
+        {
+            Changed();
+        }
+    }
 
     public void RemoveAllListeners()
     {
         _listeners.Clear();
-        _changed = true;
+        Changed();
     }
 
     public void Invoke(T value)
     {
-        if (_changed)
-        {
-            _calling = _listeners.ToArray();
-            _changed = false;
-        }
-
         foreach (var listener in _calling)
         {
             listener(value);
         }
     }
+
+    // The copy a call walks is made when the list changes, as a screen is built, so the first press mid-drive makes nothing.
+    private void Changed() => _calling = _listeners.ToArray();
 }

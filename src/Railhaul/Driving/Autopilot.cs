@@ -83,6 +83,10 @@ public sealed class Autopilot : Component
     private readonly HashSet<SignalLamps> _cleared = new();
     private readonly HashSet<CrossingTruck> _committed = new();
     private readonly List<GameObject> _points = new();
+
+    // The goal search at points reuses these, so choosing a line mid-drive makes nothing.
+    private readonly Dictionary<TrackPiece, float> _best = new();
+    private readonly PriorityQueue<TrackPiece, float> _open = new();
     private float _grip = float.MaxValue;
     private float _push;
     private PlayerCart? _cart;
@@ -166,6 +170,13 @@ public sealed class Autopilot : Component
                 _goalPieces.Add(goalPiece);
             }
         }
+
+        // Room for all that the drive will note or search, taken now rather than when a signal or crossing comes.
+        _cleared.EnsureCapacity(_signals.Count);
+        _committed.EnsureCapacity(_trucks.Count);
+        _points.Capacity = Math.Max(_points.Capacity, 16);
+        _best.EnsureCapacity(Track.Pieces.Length);
+        _open.EnsureCapacity(Track.Pieces.Length * 2);
     }
 
     protected override void Update()
@@ -507,10 +518,11 @@ public sealed class Autopilot : Component
             return float.MaxValue;
         }
 
-        var best = new Dictionary<TrackPiece, float> { [first] = 0f };
-        var open = new PriorityQueue<TrackPiece, float>();
-        open.Enqueue(first, 0f);
-        while (open.TryDequeue(out var piece, out var at))
+        _best.Clear();
+        _open.Clear();
+        _best[first] = 0f;
+        _open.Enqueue(first, 0f);
+        while (_open.TryDequeue(out var piece, out var at))
         {
             if (_goalPieces.Contains(piece))
             {
@@ -518,18 +530,40 @@ public sealed class Autopilot : Component
             }
 
             var on = at + piece.Length;
-            var fork = _junctions.Find(j => j != via && j.Piece == piece);
-            foreach (var next in fork is null ? new[] { piece.Next } : new[] { fork.Alternative0, fork.Alternative1 })
+            if (Fork(piece, via) is { } fork)
             {
-                if (next is not null && (!best.TryGetValue(next, out var known) || on < known))
-                {
-                    best[next] = on;
-                    open.Enqueue(next, on);
-                }
+                Reach(fork.Alternative0, on);
+                Reach(fork.Alternative1, on);
+            }
+            else
+            {
+                Reach(piece.Next, on);
             }
         }
 
         return float.MaxValue;
+    }
+
+    private void Reach(TrackPiece? next, float on)
+    {
+        if (next is not null && (!_best.TryGetValue(next, out var known) || on < known))
+        {
+            _best[next] = on;
+            _open.Enqueue(next, on);
+        }
+    }
+
+    private TrackJunction? Fork(TrackPiece piece, TrackJunction via)
+    {
+        foreach (var junction in _junctions)
+        {
+            if (junction != via && junction.Piece == piece)
+            {
+                return junction;
+            }
+        }
+
+        return null;
     }
 
     private TrackPiece? Piece(int index) => Game.FindIncludingInactive("Track " + index)?.GetComponent<TrackPiece>();

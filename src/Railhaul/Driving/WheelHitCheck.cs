@@ -27,10 +27,16 @@ public sealed class WheelHitCheck : Component
     public event Action? Parked;
     private float _now;
 
+    // Frames a second the check queue is sized for; a faster machine grows it once, at its first parking.
+    private const int SizedForFrameRate = 240;
+
     protected override void Start()
     {
         Timer = ParkingTime;
         GetWheelCOllidersInHerericy();
+
+        // Every frame on the bay queues a check that falls due a whole parking time later.
+        _checks.EnsureCapacity((int)(ParkingTime * SizedForFrameRate) + 1);
     }
 
     public void GetWheelCOllidersInHerericy()

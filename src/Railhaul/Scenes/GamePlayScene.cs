@@ -61,7 +61,7 @@ public static class GamePlayScene
         LevelWorld.CutScenes(game, environment, ui, canvas, layout, train.Cart.Transform, spawner, driving.ThrottlePanel?.Transform.Parent?.GameObject);
 
         // Badges lie under the panels, never over them.
-        EffectPrefabs.Add(ui, canvas);
+        EffectPrefabs.Add(ui, canvas).Prebuild();
         var panels = new GamePanels(ui, canvas, helper, offers, sound);
         panels.Build();
         playui.GameOverPanel = helper.FailPopUp;

@@ -16,6 +16,11 @@ public sealed class GlyphText : Component
     private int _version = -1;
     private InputDevice _device;
 
+    // What the text was last written from, so showing the prompt again with nothing changed writes nothing.
+    private string? _written;
+    private string? _writtenFormat;
+    private string[]? _writtenActions;
+
     /// <summary>The device the text was last written for.</summary>
     public InputDevice Device => _device;
 
@@ -29,7 +34,13 @@ public sealed class GlyphText : Component
     }
 
     // A prompt that was hidden while the bindings changed must not show the old key for a frame.
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        if (IsStale())
+        {
+            Refresh();
+        }
+    }
 
     protected override void Update()
     {
@@ -38,6 +49,13 @@ public sealed class GlyphText : Component
         {
             Refresh();
         }
+    }
+
+    private bool IsStale()
+    {
+        var input = Game.Input;
+        return input.Bindings.Version != _version || input.LastDevice != _device || Text is null
+            || !ReferenceEquals(Text.Value, _written) || !ReferenceEquals(Format, _writtenFormat) || !ReferenceEquals(Actions, _writtenActions);
     }
 
     /// <summary>Rewrites the text now; it otherwise follows device and binding changes by itself.</summary>
@@ -58,5 +76,8 @@ public sealed class GlyphText : Component
         }
 
         Text.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, Format, labels);
+        _written = Text.Value;
+        _writtenFormat = Format;
+        _writtenActions = Actions;
     }
 }

@@ -87,7 +87,7 @@ public sealed class UiKit(Game game)
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(onClick);
-        go.AddComponent<ButtonSound>();
+        go.AddComponent<ButtonSound>().Attach(button);
         if (icon is { } shape)
         {
             var iconSize = size.Y * 0.55f;

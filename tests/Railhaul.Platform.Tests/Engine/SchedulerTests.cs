@@ -95,6 +95,38 @@ public class SchedulerTests
         Assert.False(probe.IsInvoking(nameof(Probe.Pong)));
     }
 
+    [Fact]
+    public void A_delegate_call_runs_once_after_its_delay_and_dies_with_a_cancel_or_its_object()
+    {
+        var (f, probe, _) = Setup();
+        var other = f.Probe("q");
+        f.Frames(1);
+        var calls = new List<string>();
+        Action first = () => calls.Add("first");
+        Action cancelled = () => calls.Add("cancelled");
+        Action orphaned = () => calls.Add("orphaned");
+
+        probe.Invoke(first, 0.2f);
+        probe.Invoke(cancelled, 0.4f);
+        other.Invoke(orphaned, 0.4f);
+        f.Step(0.3f);
+        probe.CancelInvoke();
+        f.Game.Destroy(other.GameObject);
+        f.Step(0.5f);
+        Assert.Equal(["first"], calls);
+
+        // Spent calls are reused: a new one runs for its own owner and never revives the cancelled ones.
+        var again = 0;
+        for (var i = 0; i < 40; i++)
+        {
+            probe.Invoke(() => again++, 0.05f);
+        }
+
+        f.Step(0.1f);
+        Assert.Equal(40, again);
+        Assert.Equal(["first"], calls);
+    }
+
     [Theory]
     [InlineData("NoSuchMethod")]
     [InlineData(nameof(Probe.WithArgument))]

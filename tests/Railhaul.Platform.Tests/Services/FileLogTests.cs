@@ -1,4 +1,5 @@
 using Railhaul.Platform.Services;
+using Railhaul.Testing;
 
 namespace Railhaul.Platform.Tests.Services;
 
@@ -56,6 +57,30 @@ public sealed class FileLogTests : IDisposable
 
         Assert.Equal(["first", "again", "(the line above 4 more times)", "last", "(the line above 1 more time)"], File.ReadAllLines(LogFile));
         Assert.Equal(8, echo.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+    }
+
+    [Fact]
+    public void Lines_that_come_again_and_again_while_driving_are_written_without_garbage()
+    {
+        using (var log = new FileLog(LogFile))
+        {
+            var allocated = Allocations.OfSteadyRun(() =>
+            {
+                for (var i = 0; i < 20; i++)
+                {
+                    log.Log("speedLimit");
+                    log.Log("check");
+                    log.Log("check");
+                    log.Log("check");
+                }
+            });
+
+            Assert.Equal(0, allocated);
+        }
+
+        var lines = File.ReadAllLines(LogFile);
+        Assert.Equal((Allocations.WarmRuns + 1) * 20 * 3, lines.Length);
+        Assert.Equal(["speedLimit", "check", "(the line above 2 more times)"], lines[^3..]);
     }
 
     [Theory]

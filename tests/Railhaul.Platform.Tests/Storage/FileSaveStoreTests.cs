@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Railhaul.Platform.Services;
 using Railhaul.Platform.Storage;
+using Railhaul.Testing;
 
 namespace Railhaul.Platform.Tests.Storage;
 
@@ -68,22 +69,15 @@ public sealed class FileSaveStoreTests : IDisposable
     public void Checksum_is_standard_crc32(string text, uint expected) =>
         Assert.Equal(expected, Crc32.Compute(Encoding.ASCII.GetBytes(text)));
 
+    public static TheoryData<string> AwkwardTexts => new()
+    {
+        "", "plain", "tab\there", "line\nbreak", "windows\r\nbreak", "back\\slash", "\\t is not a tab", "ends with \\",
+        "\\u0041 stays text", "ünïcödé 日本語 🚂", "controls \u0001\u001f\u007f\u0085", "lone \ud800 surrogate \udc00",
+        "  spaces  ", "end 3 00000000", "railhaul-save 1", "🚂", "\ud800", "\udc00\ud800", "a\\", "\u0000",
+    };
+
     [Theory]
-    [InlineData("")]
-    [InlineData("plain")]
-    [InlineData("tab\there")]
-    [InlineData("line\nbreak")]
-    [InlineData("windows\r\nbreak")]
-    [InlineData("back\\slash")]
-    [InlineData("\\t is not a tab")]
-    [InlineData("ends with \\")]
-    [InlineData("\\u0041 stays text")]
-    [InlineData("ünïcödé 日本語 🚂")]
-    [InlineData("controls \u0001\u001f\u007f\u0085")]
-    [InlineData("lone \ud800 surrogate \udc00")]
-    [InlineData("  spaces  ")]
-    [InlineData("end 3 00000000")]
-    [InlineData("railhaul-save 1")]
+    [MemberData(nameof(AwkwardTexts))]
     public void Awkward_text_round_trips_as_key_and_as_value(string text)
     {
         var store = Open();
@@ -96,6 +90,43 @@ public sealed class FileSaveStoreTests : IDisposable
         Assert.Equal(store.Entries, loaded.Entries);
         Assert.Empty(_log.Lines);
         Assert.Equal(store.Count + 2, File.ReadAllText(_path).Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+    }
+
+    [Theory]
+    [MemberData(nameof(AwkwardTexts))]
+    public void Text_is_written_in_the_escaped_form_the_command_line_shows(string text)
+    {
+        var file = Encoding.UTF8.GetString(SaveFileFormat.Write([SaveEntry.OfString(text, text)]));
+
+        var escaped = SaveText.Escape(text);
+        Assert.StartsWith($"railhaul-save 1\n{escaped}\tstring\t{escaped}\nend 1 ", file);
+    }
+
+    [Fact]
+    public void Saving_changed_values_again_and_again_leaves_no_garbage_and_keeps_the_last_good_file()
+    {
+        var store = Open();
+        store.SetString("name", "Ada \t 🚂");
+        store.SetInt("coins", 0);
+        store.SetFloat("fuel", 1f);
+        store.Flush();
+        var round = 0;
+
+        var allocated = Allocations.OfSteadyRun(() =>
+        {
+            round++;
+            store.SetInt("coins", round);
+            store.SetFloat("fuel", 1f / round);
+            store.Flush();
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.False(store.IsDirty);
+        Assert.False(File.Exists(_path + ".tmp"));
+        var saved = OpenAt(_path);
+        Assert.Equal(store.Entries, saved.Entries);
+        Assert.Equal(round - 1, OpenAt(_path + ".bak").GetInt("coins"));
+        Assert.Empty(_log.Lines);
     }
 
     public static TheoryData<float> AwkwardFloats => new()

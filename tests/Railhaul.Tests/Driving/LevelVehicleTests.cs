@@ -2,6 +2,7 @@ using Railhaul.Content;
 using Railhaul.Driving;
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Rendering;
+using Railhaul.Play;
 using Railhaul.State;
 using Railhaul.Tests.Testing;
 
@@ -148,7 +149,7 @@ public class LevelVehicleTests
         game.Step(1.2f);
         Assert.Equal(coins + 50, game.Store.GetInt(Constants.SAVEKEY_COINS));
         // The arrival badge, named for the arrival, up for four seconds.
-        Assert.Equal(4f, game.Get<DestroyAfter>("ArrivalBadge(Clone)").Seconds);
+        Assert.Equal(4f, game.Get<EffectLife>("ArrivalBadge(Clone)").Seconds);
         var words = new List<Railhaul.Platform.UI.Text>();
         game.Object("ArrivalBadge(Clone)").GetComponentsInChildren(words, includeInactive: true);
         Assert.Contains(words, t => t.Value == "ARRIVED +50");

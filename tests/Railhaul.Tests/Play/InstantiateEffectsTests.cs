@@ -1,6 +1,7 @@
 using Railhaul.Play;
 using Railhaul.Scenes;
 using Railhaul.State;
+using Railhaul.Testing;
 using Railhaul.Tests.Testing;
 using Railhaul.Ui;
 
@@ -80,5 +81,44 @@ public class InstantiateEffectsTests
         game.Step(0.2f);
         Assert.Equal(0, Copies(game, "SpeedBadge"));
         Assert.Equal(1, Copies(game, "CoinsAnim"));
+    }
+
+    [Fact]
+    public void A_copy_shown_again_starts_as_a_fresh_one_and_builds_nothing()
+    {
+        var (game, effects) = Rig();
+        effects.Prebuild();
+        game.Frames(1);
+
+        effects.GenerateGreatTurnBadge();
+        game.Step(0.2f);
+        var first = Look(game);
+        game.Step(4.1f);
+        Assert.Equal(0, Copies(game, "GreatTurnBadge"));
+        Assert.Equal(0, Copies(game, "CoinsAnim"));
+
+        // Shown again after its fade and flight, it must not keep the faded alpha or the far position.
+        effects.GenerateGreatTurnBadge();
+        game.Step(0.2f);
+        Assert.Equal(first, Look(game));
+        Assert.Equal(1, Copies(game, "GreatTurnBadge"));
+        Assert.Equal(1, Copies(game, "CoinsAnim"));
+
+        game.Step(4.1f);
+        var allocated = Allocations.OfSteadyRun(() =>
+        {
+            effects.GenerateGreatTurnBadge();
+            effects.GenerateSpeedBadge();
+            game.Step(4.1f);
+        });
+        Assert.Equal(0, allocated);
+    }
+
+    // The shown copies' pieces: where each is, how big, and how opaque.
+    private static string Look(TestGame game)
+    {
+        var parts = new List<Railhaul.Platform.UI.Graphic>();
+        game.Get<Railhaul.Platform.UI.RectTransform>("Effects").GameObject.GetComponentsInChildren(parts);
+        return string.Join("; ", parts.Select(p => $"{p.GameObject.Name} {p.GetComponent<Railhaul.Platform.UI.RectTransform>()!.AnchoredPosition} {p.GetComponent<Railhaul.Platform.UI.RectTransform>()!.SizeDelta} {p.Color.A}"));
     }
 }

@@ -30,6 +30,15 @@ public sealed class BoolAnimator : Component
 
     public bool GetBool(string name) => _values.TryGetValue(name, out var value) && value;
 
+    // Each bound parameter starts false with its room made now, so the train setting it mid-drive makes nothing.
+    protected override void Start()
+    {
+        foreach (var motion in Motions)
+        {
+            _values.TryAdd(motion.Parameter, false);
+        }
+    }
+
     protected override void Update()
     {
         var dt = Game.Clock.DeltaTime;

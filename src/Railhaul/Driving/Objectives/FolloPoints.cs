@@ -1,6 +1,7 @@
 using Railhaul.Platform.Engine;
 using Railhaul.Platform.Physics;
 using Railhaul.Play;
+using Railhaul.State;
 
 namespace Railhaul.Driving;
 
@@ -27,7 +28,7 @@ public sealed class FolloPoints : PointCounter
         {
             var run = Game.Registry.Require<LevelRun>();
             run.FollowPoints++;
-            Game.Log.Log(run.FollowPoints.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Game.Log.Log(Format.Integer(run.FollowPoints));
             ProgressShow(PointMessage);
         }
     }

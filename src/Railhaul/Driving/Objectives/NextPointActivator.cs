@@ -12,6 +12,10 @@ public sealed class NextPointActivator : Component
 {
     public const string TutorialEnd = "EnvironmentSelection";
 
+    private readonly Action _next;
+
+    public NextPointActivator() => _next = NextPointGeneration;
+
     public GameObject? NextPoint { get; set; }
     public GameObject? LoadOnTruck { get; set; }
     public bool IsUnLoading { get; set; }
@@ -32,7 +36,7 @@ public sealed class NextPointActivator : Component
         // With the step-by-step tutorial running, the point is one like any other: the run ends at the goal.
         if (!EndsTutorial || Game.Store.GetInt(Constants.SAVEKEY_TUTORIAL, 0) != 0 || Game.Registry.Get<TutorialCoach>() is not null)
         {
-            Invoke(nameof(NextPointGeneration), 2f);
+            Invoke(_next, 2f);
             return;
         }
 

@@ -37,14 +37,14 @@ public sealed class PickAndDrop : PointCounter
         {
             var run = Game.Registry.Require<LevelRun>();
             run.PickPoints++;
-            Game.Log.Log(run.PickPoints.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Game.Log.Log(Format.Integer(run.PickPoints));
             ProgressShow(PickMessage);
         }
         else if (other.Tag == "Drop" && PointServing.Reach(this, other, FadeImage))
         {
             var run = Game.Registry.Require<LevelRun>();
             run.DropPoints++;
-            Game.Log.Log(run.DropPoints.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Game.Log.Log(Format.Integer(run.DropPoints));
             ProgressShow(DropMessage);
         }
     }

@@ -30,18 +30,18 @@ internal static class PointServing
     }
 
     /// <summary>Serves the point whose collider came in; false when it was already served.</summary>
-    public static bool Reach(Component counter, Collider point, GameObject? fade)
+    public static bool Reach(PointCounter counter, Collider point, GameObject? fade)
     {
-        if (point is not BoxCollider box || !box.Enabled || point.GetComponent<ServedPoint>() is not null)
+        if (point is not BoxCollider box || !box.Enabled || counter.Served(box))
         {
             return false;
         }
 
         // Switched off after this physics step, so the point itself still hears the train come in.
-        point.GameObject.AddComponent<ServedPoint>();
+        counter.Serve(box);
         var whole = point.Transform.Parent?.GameObject ?? point.GameObject;
         counter.Destroy(whole, VanishAfter);
-        counter.Invoke("TruckPhysics", VanishAfter);
+        counter.ReleaseAfter(VanishAfter);
         if (fade is not null)
         {
             fade.SetActive(true);

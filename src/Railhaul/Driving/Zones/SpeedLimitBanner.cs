@@ -8,6 +8,10 @@ public sealed class SpeedLimitBanner : Component
 {
     public const float ShowFor = 3f;
 
+    private readonly Action _hide;
+
+    public SpeedLimitBanner() => _hide = FalseSpeed;
+
     public GameObject? SpeedBanner { get; set; }
 
     protected override void OnTriggerEnter(Collider other)
@@ -18,7 +22,7 @@ public sealed class SpeedLimitBanner : Component
         }
 
         SpeedBanner?.SetActive(true);
-        Invoke(nameof(FalseSpeed), ShowFor);
+        Invoke(_hide, ShowFor);
     }
 
     public void FalseSpeed() => SpeedBanner?.SetActive(false);
