@@ -23,6 +23,7 @@ public sealed class Snowfall : Component
     private float[] _fall = [];
     private float[] _phase = [];
     private Mesh? _mesh;
+    private Mesh? _other;
     private MeshRenderer? _renderer;
     private float _time;
 
@@ -84,8 +85,12 @@ public sealed class Snowfall : Component
         }
 
         _mesh = new Mesh("snowfall", positions, normals, colours, indices);
+
+        // Two meshes taking turns, so a frame never writes over vertices the last frame may still be drawing from.
+        _other = new Mesh("snowfall", (Vector3[])positions.Clone(), normals, colours, indices);
         _renderer = Game.CreateObject("Snowflakes", Transform).AddComponent<MeshRenderer>();
         _renderer.Mesh = _mesh;
+        _renderer.Standby = _other;
         _renderer.Material = new Material("Snowfall", Color.White) { Lit = false };
         if (Camera.Main(Game) is { } camera)
         {
@@ -105,10 +110,12 @@ public sealed class Snowfall : Component
     /// <summary>Moves the snow on by <paramref name="dt"/> seconds and turns the flakes to an eye at <paramref name="eye"/> looking along <paramref name="forward"/>.</summary>
     public void Fall(float dt, Vector3 eye, Vector3 forward, Vector3 right, Vector3 up)
     {
-        if (_mesh is null || _renderer is null)
+        if (_mesh is null || _other is null || _renderer is null)
         {
             return;
         }
+
+        (_mesh, _other) = (_other, _mesh);
 
         _time += dt;
         var level = new Vector3(forward.X, 0f, forward.Z);
@@ -145,6 +152,8 @@ public sealed class Snowfall : Component
 
         Centre = centre;
         _renderer.Transform.Position = centre;
+        _renderer.Mesh = _mesh;
+        _renderer.Standby = _other;
         _mesh.Changed();
     }
 
