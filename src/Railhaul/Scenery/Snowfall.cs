@@ -5,7 +5,7 @@ using Railhaul.Platform.Rendering;
 namespace Railhaul.Scenery;
 
 /// <summary>
-/// Snow falling round the camera: a fixed pool of flakes, each a small square turned to the eye, all in one mesh drawn
+/// Snow falling round the camera: a fixed pool of flakes, each a small triangle turned to the eye, all in one mesh drawn
 /// in one call and written over in place each frame. A flake that drifts out of the box round the view comes back in
 /// at the far side, so the box always holds the same flakes; near the box's faces they shrink away rather than pop,
 /// and farther flakes are drawn larger, so the snow thickens into the fog.
@@ -23,22 +23,23 @@ public sealed class Snowfall : Component
     private float[] _fall = [];
     private float[] _phase = [];
     private Mesh? _mesh;
+    private Mesh? _other;
     private MeshRenderer? _renderer;
     private float _time;
 
-    public int Count { get; set; } = 1400;
+    public int Count { get; set; } = 700;
 
     /// <summary>Half the size of the box of falling snow kept round the view.</summary>
-    public Vector3 HalfBox { get; set; } = new(34f, 15f, 34f);
+    public Vector3 HalfBox { get; set; } = new(28f, 12f, 28f);
 
     /// <summary>The box's middle is this far ahead of the eye, level, where most of the view is.</summary>
-    public float Ahead { get; set; } = 20f;
+    public float Ahead { get; set; } = 22f;
 
     /// <summary>Metres a second the wind carries the snow.</summary>
     public Vector3 Wind { get; set; } = new(1.8f, 0f, 0.7f);
 
     /// <summary>Half a near flake's width.</summary>
-    public float FlakeSize { get; set; } = 0.02f;
+    public float FlakeSize { get; set; } = 0.028f;
 
     /// <summary>The share a flake's size grows by for each metre from the eye.</summary>
     public float Growth { get; set; } = 0.1f;
@@ -69,7 +70,7 @@ public sealed class Snowfall : Component
         }
 
         // Two corners that no triangle uses keep the mesh's bounds the whole box, wherever the flakes are in it.
-        var vertices = (Count * 4) + 2;
+        var vertices = (Count * 3) + 2;
         var positions = new Vector3[vertices];
         positions[^2] = -HalfBox - new Vector3(1f);
         positions[^1] = HalfBox + new Vector3(1f);
@@ -77,16 +78,19 @@ public sealed class Snowfall : Component
         Array.Fill(normals, Vector3.UnitY);
         var colours = new Color[vertices];
         Array.Fill(colours, Colour);
-        var indices = new int[Count * 6];
-        for (var i = 0; i < Count; i++)
+        var indices = new int[Count * 3];
+        for (var i = 0; i < indices.Length; i++)
         {
-            var (v, k) = (i * 4, i * 6);
-            (indices[k], indices[k + 1], indices[k + 2], indices[k + 3], indices[k + 4], indices[k + 5]) = (v, v + 1, v + 2, v, v + 2, v + 3);
+            indices[i] = i;
         }
 
         _mesh = new Mesh("snowfall", positions, normals, colours, indices);
+
+        // Two meshes taking turns, so a frame never writes over vertices the last frame may still be drawing from.
+        _other = new Mesh("snowfall", (Vector3[])positions.Clone(), normals, colours, indices);
         _renderer = Game.CreateObject("Snowflakes", Transform).AddComponent<MeshRenderer>();
         _renderer.Mesh = _mesh;
+        _renderer.Standby = _other;
         _renderer.Material = new Material("Snowfall", Color.White) { Lit = false };
         if (Camera.Main(Game) is { } camera)
         {
@@ -106,10 +110,12 @@ public sealed class Snowfall : Component
     /// <summary>Moves the snow on by <paramref name="dt"/> seconds and turns the flakes to an eye at <paramref name="eye"/> looking along <paramref name="forward"/>.</summary>
     public void Fall(float dt, Vector3 eye, Vector3 forward, Vector3 right, Vector3 up)
     {
-        if (_mesh is null || _renderer is null)
+        if (_mesh is null || _other is null || _renderer is null)
         {
             return;
         }
+
+        (_mesh, _other) = (_other, _mesh);
 
         _time += dt;
         var level = new Vector3(forward.X, 0f, forward.Z);
@@ -136,17 +142,18 @@ public sealed class Snowfall : Component
             var near = Math.Clamp((distance - NearestFlake) / NearestFlake, 0f, 1f);
             var size = FlakeSize * (1f + (distance * Growth)) * edge * near;
             var (r, u) = (right * size, up * size);
-            var v = i * 4;
+            var v = i * 3;
 
-            // Listed so they face the eye.
-            positions[v] = local - r - u;
-            positions[v + 1] = local - r + u;
-            positions[v + 2] = local + r + u;
-            positions[v + 3] = local + r - u;
+            // A single triangle, listed so it faces the eye: a speck of a few pixels shows no corners, and costs half a square.
+            positions[v] = local - r - (u * 0.6f);
+            positions[v + 1] = local + (u * 1.2f);
+            positions[v + 2] = local + r - (u * 0.6f);
         }
 
         Centre = centre;
         _renderer.Transform.Position = centre;
+        _renderer.Mesh = _mesh;
+        _renderer.Standby = _other;
         _mesh.Changed();
     }
 

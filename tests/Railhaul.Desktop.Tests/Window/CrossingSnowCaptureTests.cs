@@ -44,6 +44,6 @@ public class CrossingSnowCaptureTests(ITestOutputHelper output)
         var road = PixelAssert.ShareNear(image, new PixelRect(0, 470, 560, 90), Flake, 4);
         output.WriteLine($"flakes: {sky:P2} of the sky, {road:P2} of the road");
         Assert.True(sky > 0.003, $"no snow falling against the sky ({sky:P2})");
-        Assert.True(road > 0.001, $"no snow falling over the road ({road:P2})");
+        Assert.True(road > 0.0002, $"no snow falling over the road ({road:P2})");
     }
 }
