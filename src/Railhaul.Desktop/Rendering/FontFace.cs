@@ -48,6 +48,9 @@ public sealed unsafe class FontFace : IDisposable
 
     public Texture2D Texture => _font.Texture;
 
+    /// <summary>The Raylib font behind this face, for drawing it with Raylib's own text calls.</summary>
+    internal Font Font => _font;
+
     /// <summary>The pixel size the glyphs were rasterised at.</summary>
     public int BaseSize { get; }
 

@@ -24,9 +24,11 @@ public static class MeshParts
         }
 
         var parts = new List<MeshPart>();
+        var local = new int[mesh.VertexCount];
+        Array.Fill(local, -1);
         foreach (var triangles in sprawls ? Squares(mesh, cell) : [Enumerable.Range(0, mesh.TriangleCount).ToList()])
         {
-            Pack(mesh, triangles, maxVertices, parts);
+            Pack(mesh, triangles, maxVertices, local, parts);
         }
 
         return parts;
@@ -56,18 +58,17 @@ public static class MeshParts
         return order;
     }
 
-    // Numbers the triangles' vertices afresh, starting a new part before one would pass the vertex limit.
-    private static void Pack(Mesh mesh, List<int> triangles, int maxVertices, List<MeshPart> parts)
+    // Numbers the triangles' vertices afresh, starting a new part before one would pass the vertex limit. The map
+    // from source to local numbers holds -1 for vertices not in the part and is left that way.
+    private static void Pack(Mesh mesh, List<int> triangles, int maxVertices, int[] local, List<MeshPart> parts)
     {
-        var local = new Dictionary<int, int>();
         var used = new List<int>();
         var indices = new List<int>();
         foreach (var t in triangles)
         {
             if (used.Count + 3 > maxVertices)
             {
-                parts.Add(Part(mesh, used, indices));
-                local.Clear();
+                parts.Add(Part(mesh, used, indices, local));
                 used.Clear();
                 indices.Clear();
             }
@@ -75,24 +76,23 @@ public static class MeshParts
             for (var k = 0; k < 3; k++)
             {
                 var v = mesh.Indices[(t * 3) + k];
-                if (!local.TryGetValue(v, out var at))
+                if (local[v] < 0)
                 {
-                    at = used.Count;
-                    local[v] = at;
+                    local[v] = used.Count;
                     used.Add(v);
                 }
 
-                indices.Add(at);
+                indices.Add(local[v]);
             }
         }
 
         if (indices.Count > 0)
         {
-            parts.Add(Part(mesh, used, indices));
+            parts.Add(Part(mesh, used, indices, local));
         }
     }
 
-    private static MeshPart Part(Mesh mesh, List<int> used, List<int> indices)
+    private static MeshPart Part(Mesh mesh, List<int> used, List<int> indices, int[] local)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -100,6 +100,7 @@ public static class MeshParts
         {
             min = Vector3.Min(min, mesh.Positions[v]);
             max = Vector3.Max(max, mesh.Positions[v]);
+            local[v] = -1;
         }
 
         return new MeshPart(used.ToArray(), indices.ToArray(), new BoundingBox(min, max));
