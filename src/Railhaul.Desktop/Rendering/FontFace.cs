@@ -44,16 +44,12 @@ public sealed unsafe class FontFace : IDisposable
         _otherCodes = others.Keys.ToArray();
         _otherGlyphs = others.Values.ToArray();
         _fallback = _latin['?'] >= 0 ? _latin['?'] : 0;
-        WhiteRect = owned ? FindWhiteCorner(font.Texture) : null;
     }
 
     public Texture2D Texture => _font.Texture;
 
-    /// <summary>
-    /// A solid white spot in the atlas (Raylib leaves one in the bottom-right corner); drawing shapes from it lets boxes,
-    /// icons and this face's text share one texture, so the batch does not break between them.
-    /// </summary>
-    public Rectangle? WhiteRect { get; }
+    /// <summary>The Raylib font behind this face, for drawing it with Raylib's own text calls.</summary>
+    internal Font Font => _font;
 
     /// <summary>The pixel size the glyphs were rasterised at.</summary>
     public int BaseSize { get; }
@@ -97,36 +93,12 @@ public sealed unsafe class FontFace : IDisposable
 
         var rec = _font.Recs[g];
         var glyph = _font.Glyphs[g];
-        float pad = _font.GlyphPadding;
+        // The atlas pads each glyph with clear texels; smooth filtering reads at most one of them, and drawing the rest
+        // only costs the rasteriser transparent pixels.
+        float pad = MathF.Min(_font.GlyphPadding, 1);
         var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + (2f * pad), rec.Height + (2f * pad));
         var target = new Rectangle(pen.X + ((glyph.OffsetX - pad) * scale), pen.Y + ((glyph.OffsetY - pad) * scale), source.Width * scale, source.Height * scale);
         Raylib.DrawTexturePro(_font.Texture, source, target, Vector2.Zero, 0f, tint);
-    }
-
-    private static Rectangle? FindWhiteCorner(Texture2D texture)
-    {
-        var image = Raylib.LoadImageFromTexture(texture);
-        try
-        {
-            for (var y = texture.Height - 3; y < texture.Height; y++)
-            {
-                for (var x = texture.Width - 3; x < texture.Width; x++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    if (c.R < 255 || c.G < 255 || c.B < 255 || c.A < 255)
-                    {
-                        return null;
-                    }
-                }
-            }
-
-            // The middle pixel of the 3x3 spot, so filtering never reaches past white.
-            return new Rectangle(texture.Width - 2, texture.Height - 2, 1, 1);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 
     public void Dispose()

@@ -6,6 +6,10 @@ using RColor = Raylib_cs.Color;
 namespace Railhaul.Desktop.Rendering;
 
 /// <summary>Paints a frame's UI draw commands with Raylib: rounded boxes, text, icons and clipping. Painting allocates nothing.</summary>
+/// <remarks>
+/// Boxes and icons draw from Raylib's plain white texel, not a white spot in the font atlas: the batch then breaks
+/// between text and shapes, but a software rasteriser pays for the atlas' smooth filtering on every pixel it fills.
+/// </remarks>
 public sealed class UiPainter(FontBank fonts)
 {
     private const int MaxLines = 128;
@@ -13,7 +17,6 @@ public sealed class UiPainter(FontBank fonts)
     private readonly TextLine[] _lines = new TextLine[MaxLines];
     private readonly Rect[] _clips = new Rect[32];
     private int _clipDepth;
-    private FontFace? _shapesFace;
 
     public FontBank Fonts { get; } = fonts;
 
@@ -22,7 +25,6 @@ public sealed class UiPainter(FontBank fonts)
     {
         // Icons are flat fans whose winding nobody checks; with culling on, half of them would vanish.
         Rlgl.DisableBackfaceCulling();
-        UseShapesTextureOf(Fonts.Pick(24f));
         foreach (ref readonly var command in list.Items)
         {
             switch (command.Kind)
@@ -50,8 +52,6 @@ public sealed class UiPainter(FontBank fonts)
             _clipDepth = 0;
             Raylib.EndScissorMode();
         }
-
-        RestoreShapesTexture();
     }
 
     private static void PaintRect(in DrawCommand c)
@@ -113,7 +113,6 @@ public sealed class UiPainter(FontBank fonts)
 
         var size = c.FontSize;
         var face = Fonts.Pick(size);
-        UseShapesTextureOf(face);
         var scale = size / face.BaseSize;
         var count = TextLayout.Wrap(text, size, MathF.Max(c.Rect.Width, 1f), Fonts, _lines);
         var y = TextLayout.BlockY(c.Rect, TextLayout.BlockHeight(count, size), c.Align);
@@ -133,27 +132,6 @@ public sealed class UiPainter(FontBank fonts)
 
             y += size * TextLayout.LineSpacing;
         }
-    }
-
-    private void UseShapesTextureOf(FontFace face)
-    {
-        if (face != _shapesFace && face.WhiteRect is { } white)
-        {
-            _shapesFace = face;
-            Raylib.SetShapesTexture(face.Texture, white);
-        }
-    }
-
-    private void RestoreShapesTexture()
-    {
-        if (_shapesFace is null)
-        {
-            return;
-        }
-
-        _shapesFace = null;
-        var plain = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetShapesTexture(plain, new Rectangle(0, 0, 1, 1));
     }
 
     private void PushClip(Rect rect)

@@ -10,8 +10,9 @@ using MeshRenderer = Railhaul.Platform.Rendering.MeshRenderer;
 namespace Railhaul.Desktop.Rendering;
 
 /// <summary>
-/// Draws the world: every visible mesh renderer in view of the main camera, one draw call each, lit by the first light.
-/// Meshes are uploaded on first sight and kept on the mesh; the draw loop allocates nothing.
+/// Draws the world: every visible mesh renderer in view of the main camera, lit by the first light, one draw call
+/// for each of its mesh's parts in view. Meshes are uploaded on first sight and kept on the mesh; the draw loop
+/// allocates nothing.
 /// </summary>
 /// <remarks>
 /// The game's world is left-handed (x right, y up, +z forward) and Raylib's is right-handed, so everything passes
@@ -32,6 +33,8 @@ public sealed class WorldRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly List<GameMesh> _uploaded = new();
     private Frustum _frustum;
+    private Vector3 _eye;
+    private float _fogEnd;
     private Material _material;
     private Blended[] _blended = new Blended[32];
     private int _frame;
@@ -95,6 +98,8 @@ public sealed class WorldRenderer : IDisposable
         var near = MathF.Max(camera.Near, 0.001f);
         var far = MathF.Max(camera.Far, near * 2f);
         _frustum = Frustum.From(WorldView.ViewProjection(position, forward, up, camera.FieldOfView, width / (float)height, near, far));
+        _eye = position;
+        _fogEnd = camera.FogDistance;
 
         SetLighting(game, camera, position);
         var view = new Camera3D(Flip(position), Flip(position + forward), Flip(up), camera.FieldOfView, CameraProjection.Perspective);
@@ -130,7 +135,7 @@ public sealed class WorldRenderer : IDisposable
 
             var world = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transform(world);
-            if (!_frustum.MayContain(bounds.Min, bounds.Max))
+            if (!InSight(bounds, r.Material?.Fogged ?? true))
             {
                 Culled++;
                 continue;
@@ -181,6 +186,24 @@ public sealed class WorldRenderer : IDisposable
 
     private static Vector3 Flip(Vector3 v) => WorldView.ToRaylib(v);
 
+    // In view, and for fogged things not wholly past the fog's end, where they would only paint the sky's colour
+    // (and the sky dome stands in front of them anyway).
+    private bool InSight(Platform.Rendering.BoundingBox box, bool fogged)
+    {
+        if (!_frustum.MayContain(box.Min, box.Max))
+        {
+            return false;
+        }
+
+        if (!fogged || _fogEnd <= 0f)
+        {
+            return true;
+        }
+
+        var nearest = Vector3.Clamp(_eye, box.Min, box.Max);
+        return Vector3.DistanceSquared(nearest, _eye) <= _fogEnd * _fogEnd;
+    }
+
     private void Keep(GameMesh mesh) => (mesh.BackendHandle as GpuMesh ?? Upload(mesh)).LastUsedFrame = _frame;
 
     private unsafe void DrawOne(MeshRenderer r, GameMesh mesh, Matrix4x4 world)
@@ -191,15 +214,22 @@ public sealed class WorldRenderer : IDisposable
         {
             gpu = Refresh(mesh, gpu);
         }
-
         var material = r.Material;
         _shader.SetLit(material?.Lit ?? true, material?.Fogged ?? true);
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = (material?.Color ?? Platform.Rendering.Color.White).ToRaylib();
 
         // Raylib's matrices are column-major; System.Numerics is row-vector, hence the transpose.
         var model = Matrix4x4.Transpose(world * WorldView.Mirror);
-        foreach (var part in gpu.Parts)
+        var parts = gpu.Parts;
+        for (var i = 0; i < parts.Length; i++)
         {
+            // A mesh of one part passed this test as a whole already.
+            if (parts.Length > 1 && !InSight(gpu.Bounds[i].Transform(world), material?.Fogged ?? true))
+            {
+                continue;
+            }
+
+            var part = parts[i];
             Raylib.DrawMesh(part, _material, model);
             DrawCalls++;
             Recording?.Add(part, model, _material.Maps[(int)MaterialMapIndex.Diffuse].Color, material?.Lit ?? true, material?.Fogged ?? true);
@@ -248,7 +278,16 @@ public sealed class WorldRenderer : IDisposable
 
     private GpuMesh Upload(GameMesh mesh)
     {
-        var gpu = new GpuMesh(mesh.VertexCount <= MaxPartVertices ? [UploadPart(mesh, null)] : UploadInParts(mesh)) { Version = mesh.Version };
+        var parts = MeshParts.Split(mesh, MaxPartVertices);
+        var uploaded = new Raylib_cs.Mesh[parts.Count];
+        var bounds = new Platform.Rendering.BoundingBox[parts.Count];
+        for (var i = 0; i < parts.Count; i++)
+        {
+            uploaded[i] = UploadPart(mesh, parts[i]);
+            bounds[i] = parts[i].Bounds;
+        }
+
+        var gpu = new GpuMesh(uploaded, bounds) { Version = mesh.Version };
         mesh.BackendHandle = gpu;
         _uploaded.Add(mesh);
         return gpu;
@@ -274,55 +313,14 @@ public sealed class WorldRenderer : IDisposable
         return gpu;
     }
 
-    private static Raylib_cs.Mesh[] UploadInParts(GameMesh mesh)
-    {
-        var parts = new List<Raylib_cs.Mesh>();
-        var local = new int[mesh.VertexCount];
-        Array.Fill(local, -1);
-        var used = new List<int>();
-        var indices = new List<int>();
-        var source = mesh.Indices;
-        for (var t = 0; t < source.Length; t += 3)
-        {
-            if (used.Count + 3 > MaxPartVertices)
-            {
-                parts.Add(UploadPart(mesh, (used, indices)));
-                foreach (var v in used)
-                {
-                    local[v] = -1;
-                }
-
-                used.Clear();
-                indices.Clear();
-            }
-
-            for (var k = 0; k < 3; k++)
-            {
-                var v = source[t + k];
-                if (local[v] < 0)
-                {
-                    local[v] = used.Count;
-                    used.Add(v);
-                }
-
-                indices.Add(local[v]);
-            }
-        }
-
-        if (indices.Count > 0)
-        {
-            parts.Add(UploadPart(mesh, (used, indices)));
-        }
-
-        return parts.ToArray();
-    }
-
     // Copies a mesh (or the vertices and triangles of one part of it) into Raylib-owned memory and onto the GPU.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static unsafe Raylib_cs.Mesh UploadPart(GameMesh mesh, (List<int> Vertices, List<int> Indices)? part)
+    private static unsafe Raylib_cs.Mesh UploadPart(GameMesh mesh, MeshPart part)
     {
-        var vertexCount = part?.Vertices.Count ?? mesh.VertexCount;
-        var indexCount = part?.Indices.Count ?? mesh.Indices.Length;
+        var vertices = part.Vertices;
+        var indices = part.Indices ?? mesh.Indices;
+        var vertexCount = vertices?.Length ?? mesh.VertexCount;
+        var indexCount = indices.Length;
         var m = new Raylib_cs.Mesh
         {
             VertexCount = vertexCount,
@@ -333,10 +331,10 @@ public sealed class WorldRenderer : IDisposable
             Indices = (ushort*)Raylib.MemAlloc((uint)(indexCount * sizeof(ushort))),
         };
 
-        CopyVertices(mesh, m, part?.Vertices);
+        CopyVertices(mesh, m, vertices);
         for (var i = 0; i < indexCount; i++)
         {
-            m.Indices[i] = (ushort)(part is { } p ? p.Indices[i] : mesh.Indices[i]);
+            m.Indices[i] = (ushort)indices[i];
         }
 
         Raylib.UploadMesh(ref m, false);
@@ -345,7 +343,7 @@ public sealed class WorldRenderer : IDisposable
 
     // The positions, normals and colours of the mesh's vertices (or of those listed) into Raylib's copy.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static unsafe void CopyVertices(GameMesh mesh, Raylib_cs.Mesh m, List<int>? vertices)
+    private static unsafe void CopyVertices(GameMesh mesh, Raylib_cs.Mesh m, int[]? vertices)
     {
         for (var i = 0; i < m.VertexCount; i++)
         {
@@ -429,10 +427,12 @@ public sealed class WorldRenderer : IDisposable
         public void Add(Raylib_cs.Mesh part, Matrix4x4 model, Raylib_cs.Color tint, bool lit, bool fogged) => Draws.Add((part, model, tint, lit, fogged));
     }
 
-    /// <summary>A mesh's GPU copy: one Raylib mesh per part, and when it was last drawn.</summary>
-    internal sealed class GpuMesh(Raylib_cs.Mesh[] parts)
+    /// <summary>A mesh's GPU copy: one Raylib mesh per part with the part's box in the mesh's space, and when it was last drawn.</summary>
+    internal sealed class GpuMesh(Raylib_cs.Mesh[] parts, Platform.Rendering.BoundingBox[] bounds)
     {
         public Raylib_cs.Mesh[] Parts { get; } = parts;
+
+        public Platform.Rendering.BoundingBox[] Bounds { get; } = bounds;
 
         public int LastUsedFrame { get; set; }
 

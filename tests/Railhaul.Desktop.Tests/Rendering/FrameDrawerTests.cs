@@ -84,6 +84,60 @@ public class FrameDrawerTests
     }
 
     [WindowFact]
+    public void A_ground_strip_draws_only_its_squares_in_view_and_still_shows_whole_on_screen()
+    {
+        TestWindow.Use(W, H, window =>
+        {
+            var game = window.Start(g =>
+            {
+                var camera = SkyCamera(g);
+                camera.Transform.Position = new Vector3(20f, 3f, 0f);
+                camera.Far = 120f;
+
+                // 800 m of ground from far behind the camera to far past its far plane, inside one row of squares.
+                var strip = g.CreateObject("Strip").AddComponent<MeshRenderer>();
+                strip.Mesh = new MeshBuilder("strip").Plane(new Vector3(20f, 0f, 0f), new Vector2(12f, 800f), new Color(1f, 0f, 0f)).Build();
+                strip.Mesh = Tessellated(strip.Mesh, 80);
+                strip.Material = new Material("Strip", Color.White) { Lit = false };
+            });
+
+            var image = window.Snapshot(game);
+
+            // Of its 20 squares, the three or four the far plane reaches are drawn; the ground below the horizon shows.
+            Assert.Equal(1, window.World.Drawn);
+            Assert.InRange(window.World.DrawCalls, 3, 4);
+            PixelAssert.RegionHasColorNear(image, new PixelRect((W / 2) - 20, H - 30, 40, 30), new Rgba(255, 0, 0), 2, minShare: 1.0);
+            PixelAssert.RegionHasColorNear(image, new PixelRect((W / 2) - 4, (H / 2) + 4, 8, 8), new Rgba(255, 0, 0), 2, minShare: 1.0);
+        });
+    }
+
+    [WindowFact]
+    public void Things_wholly_past_the_fog_are_left_out_unless_they_stand_clear_of_fog()
+    {
+        TestWindow.Use(W, H, window =>
+        {
+            var game = window.Start(g =>
+            {
+                var camera = SkyCamera(g);
+                camera.FogDistance = 50f;
+                camera.Far = 500f;
+
+                // Off to the side, so the frustum's far plane alone would keep it: only its distance puts it past the fog.
+                Cube(g, "past the fog", new Vector3(45f, 0f, 45f), vertex: new Color(1f, 0f, 0f), material: Color.White, lit: false, size: 10f);
+                Cube(g, "reaching into the fog", new Vector3(-30f, 0f, 40f), vertex: new Color(1f, 0f, 0f), material: Color.White, lit: false, size: 10f);
+                var clear = Cube(g, "clear of fog", new Vector3(0f, 0f, 300f), vertex: new Color(0f, 1f, 0f), material: Color.White, lit: false, size: 40f);
+                clear.Material = new Material("clear of fog", Color.White) { Lit = false, Fogged = false };
+            });
+
+            var image = window.Snapshot(game);
+
+            Assert.Equal(2, window.World.Drawn);
+            Assert.Equal(1, window.World.Culled);
+            PixelAssert.RegionHasColorNear(image, new PixelRect((W / 2) - 5, (H / 2) - 5, 10, 10), new Rgba(0, 255, 0), 2, minShare: 1.0);
+        });
+    }
+
+    [WindowFact]
     public void Ui_boxes_frames_text_pies_and_clips_paint_where_the_commands_say()
     {
         TestWindow.Use(W, H, window =>
@@ -221,6 +275,30 @@ public class FrameDrawerTests
             Assert.Equal(0, allocated);
             Assert.Equal(4, window.World.Drawn);
         });
+    }
+
+    private static Camera SkyCamera(Game g)
+    {
+        var camera = g.CreateObject("Camera").AddComponent<Camera>();
+        camera.ClearColor = new Color(Sky.R / 255f, Sky.G / 255f, Sky.B / 255f);
+        return camera;
+    }
+
+    // The plane cut into rows across its length, so its triangles lie along the ground as a level's do.
+    private static Mesh Tessellated(Mesh plane, int rows)
+    {
+        var b = new MeshBuilder(plane.Name);
+        var min = plane.Bounds.Min;
+        var size = plane.Bounds.Size;
+        var colour = plane.Colors[0];
+        for (var i = 0; i < rows; i++)
+        {
+            var z0 = min.Z + (size.Z * i / rows);
+            var z1 = min.Z + (size.Z * (i + 1) / rows);
+            b.Quad(new Vector3(min.X, 0f, z0), new Vector3(min.X, 0f, z1), new Vector3(min.X + size.X, 0f, z1), new Vector3(min.X + size.X, 0f, z0), colour);
+        }
+
+        return b.Build();
     }
 
     private static MeshRenderer Cube(Game g, string name, Vector3 at, Color vertex, Color material, bool lit, float size = 2f)
