@@ -11,6 +11,8 @@ namespace Railhaul.Platform.Networking;
 /// batch taken in whole is acknowledged, and a view's state goes to a peer only when it differs from what that peer
 /// acknowledged, as a delta of the changed fields; a field at rest costs nothing, a lost batch is sent again because
 /// nobody acknowledged it, and a peer that joins starts with nothing acknowledged, so it gets every state in full.
+/// The views are written a slice at a time, <see cref="Slices"/> slices to each interval, so a host with many views
+/// spreads their cost over the frames instead of paying it all in one.
 /// </summary>
 internal sealed class StateSync
 {
@@ -31,6 +33,7 @@ internal sealed class StateSync
     private readonly List<PeerId> _gone = [];
     private double _nextSend;
     private double _nextWant;
+    private int _slice;
 
     public StateSync(NetSession session, ViewRegistry views, TimeSync time, DropLog drops, IDebugLog log)
     {
@@ -40,6 +43,9 @@ internal sealed class StateSync
 
     // How often a request for full states goes out while no batch arrives to acknowledge.
     private const double WantSeconds = 0.2;
+
+    /// <summary>Slices of the views written in turn within each state interval; each view still goes at <see cref="StateRate"/>.</summary>
+    public const int Slices = 6;
 
     /// <summary>State messages per second from each owner.</summary>
     public int StateRate { get; set; } = 10;
@@ -72,18 +78,35 @@ internal sealed class StateSync
             return;
         }
 
-        var interval = 1.0 / Math.Max(1, StateRate);
-        _nextSend = Math.Max(_nextSend + interval, now + (interval * 0.5));
-        CollectOwn(now);
-        var peers = _session.Connections;
-        for (var i = 0; i < peers.Count; i++)
+        // Every slice that fell due since the last frame goes now (a slow frame catches up, at most a whole interval).
+        var step = 1.0 / Math.Max(1, StateRate) / Slices;
+        var due = 0;
+        while (now >= _nextSend && due < Slices)
         {
-            WriteOffers(peers[i], _session.Me, now, now);
+            _nextSend += step;
+            due++;
         }
 
-        if (_session.IsHost)
+        if (_nextSend < now)
         {
-            ResendRelayed(now);
+            _nextSend = now + (step * 0.5);
+        }
+
+        var peers = _session.Connections;
+        for (var d = 0; d < due; d++)
+        {
+            CollectOwn(now, _slice);
+            for (var i = 0; i < peers.Count; i++)
+            {
+                WriteOffers(peers[i], _session.Me, now, now);
+            }
+
+            if (_session.IsHost && _slice == 0)
+            {
+                ResendRelayed(now);
+            }
+
+            _slice = (_slice + 1) % Slices;
         }
 
         _session.Flush();
@@ -202,6 +225,7 @@ internal sealed class StateSync
         _received.Clear();
         _own.Clear();
         _nextSend = 0;
+        _slice = 0;
     }
 
     private bool ReadEntry(PeerId from, PeerId sender, ReceivedStates link, long seq, (int Newer, int Older) back, uint head, int address, double sendTime, ref int at, int end)
@@ -335,12 +359,15 @@ internal sealed class StateSync
         _batches.End();
     }
 
-    // Every view this peer owns is written once a batch; each peer's stream then takes what it needs from these.
-    private void CollectOwn(double now)
+    // The views of one slice (a run of addresses, so a batch keeps its runs) that this peer owns are written once;
+    // each peer's stream then takes what it needs from these.
+    private void CollectOwn(double now, int slice)
     {
         _offers.Clear();
-        foreach (var view in _views)
+        var count = _views.Count;
+        for (var at = slice * count / Slices; at < (slice + 1) * count / Slices; at++)
         {
+            var view = _views[at];
             if (view.Observed is null || !view.IsActiveAndEnabled || !view.IsMine)
             {
                 continue;

@@ -11,6 +11,11 @@ internal sealed class ViewRegistry(IDebugLog log)
 
     public bool TryGet(int address, [MaybeNullWhen(false)] out NetView view) => _byAddress.TryGetValue(address, out view);
 
+    public int Count => _inOrder.Count;
+
+    /// <summary>The view at <paramref name="index"/> in address order.</summary>
+    public NetView this[int index] => _inOrder[index];
+
     /// <summary>The views in address order, without allocating.</summary>
     public List<NetView>.Enumerator GetEnumerator() => _inOrder.GetEnumerator();
 

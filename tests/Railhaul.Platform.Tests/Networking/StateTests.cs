@@ -98,6 +98,42 @@ public sealed class StateTests
         }
     }
 
+    // Many views are written a slice at a time: each still at the state rate, but the host's frames share the work
+    // instead of one frame in each interval writing them all.
+    [Fact]
+    public void ManyViewsAreWrittenInSlicesSpreadOverTheFramesEachAtTheStateRate()
+    {
+        var peers = Net.Session(1);
+        try
+        {
+            var host = peers[0];
+            var boxes = Enumerable.Range(5, 24).Select(a => Box(host, a)).ToArray();
+            Net.Settle(peers, 1.0);
+            var writingFrames = 0;
+            var widest = 0;
+            var start = host.Layer.Time;
+            var first = boxes.Select(b => b.Writes).ToArray();
+            for (var frame = 0; frame < 400; frame++)
+            {
+                var writes = boxes.Sum(b => b.Writes);
+                host.Engine.Frames(1);
+                var written = boxes.Sum(b => b.Writes) - writes;
+                writingFrames += written > 0 ? 1 : 0;
+                widest = Math.Max(widest, written);
+                Thread.Sleep(2);
+            }
+
+            var intervals = (host.Layer.Time - start) * host.Layer.StateRate;
+            Assert.All(boxes.Select((b, i) => b.Writes - first[i]), n => Assert.InRange(n, (0.6 * intervals) - 1, intervals + 2));
+            Assert.True(writingFrames >= 3 * (intervals - 1), $"{writingFrames} frames wrote states over {intervals:0.0} intervals");
+            Assert.True(widest < boxes.Length, $"one frame wrote {widest} of {boxes.Length} views");
+        }
+        finally
+        {
+            Net.Close(peers);
+        }
+    }
+
     [Fact]
     public void AViewMadeAgainAfterItsStateWasAcknowledgedIsSentItInFull()
     {
@@ -208,6 +244,7 @@ public sealed class Box5 : Component, IStateObserver
     public Vector3 Where;
     public double SendTime;
     public int Reads;
+    public int Writes;
     public NetView? View;
 
     public void SerializeState(StateStream stream)
@@ -222,6 +259,7 @@ public sealed class Box5 : Component, IStateObserver
             Where = where;
             SendTime = stream.SendTime;
             Reads += stream.IsReading ? 1 : 0;
+            Writes += stream.IsWriting ? 1 : 0;
         }
     }
 }
