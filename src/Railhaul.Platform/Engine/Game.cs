@@ -72,7 +72,7 @@ public sealed class Game
     /// <summary>The scene of objects that survive loads.</summary>
     public Scene Persistent { get; }
 
-    /// <summary>Every live mesh renderer, for the host's drawing pass.</summary>
+    /// <summary>Every mesh renderer not yet destroyed, shown or not, for the host's drawing pass.</summary>
     public List<MeshRenderer> Renderers { get; } = new();
 
     public List<Camera> Cameras { get; } = new();
@@ -333,7 +333,17 @@ public sealed class Game
         Compact();
     }
 
-    internal void OnComponentAdded(Component component) => _pending.Add(component);
+    internal void OnComponentAdded(Component component)
+    {
+        _pending.Add(component);
+
+        // Renderers are known from the moment they are made, shown or not, so a mesh goes up with its scene instead
+        // of mid-drive, the first time a lamp is lit.
+        if (component is Rendering.MeshRenderer renderer)
+        {
+            Renderers.Add(renderer);
+        }
+    }
 
     internal void OnActiveChanged(GameObject go, bool active)
     {

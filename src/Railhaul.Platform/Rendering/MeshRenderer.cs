@@ -13,6 +13,4 @@ public sealed class MeshRenderer : Component
     public Material? Material { get; set; }
 
     public bool Visible { get; set; } = true;
-
-    protected internal override void Awake() => Game.Renderers.Add(this);
 }
