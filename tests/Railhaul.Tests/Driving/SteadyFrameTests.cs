@@ -2,6 +2,7 @@ using Railhaul.Content;
 using Railhaul.Driving;
 using Railhaul.Platform.Services;
 using Railhaul.Platform.Storage;
+using Railhaul.Scenery;
 using Railhaul.State;
 using Railhaul.Testing;
 using Railhaul.Tests.Testing;
@@ -65,6 +66,9 @@ public sealed class SteadyFrameTests : IDisposable
         game.StepUntil(() => { pilot.Poll(); return pilot.Pilot is not null; });
         var goals = game.WatchGoals();
         game.Frames(WarmUpFrames);
+
+        // The land streams in over the opening frames, and the finished land is kept for the next visit: that too is the opening.
+        game.StepUntil(() => game.Game.FindComponent<SceneryStream>() is null or { IsComplete: true });
 
         // The arrival (its filmed approach, then the goal) ends the level and may make what it shows.
         bool Arrived() => game.IsShown("CutScene") || goals.Any(g => g.Entries > 0);
