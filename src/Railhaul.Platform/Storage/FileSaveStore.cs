@@ -147,7 +147,7 @@ public sealed class FileSaveStore : SaveStore
             File.Move(TempPath, FilePath, overwrite: true);
         }
 
-        DirectorySync.Flush(_directoryBytes);
+        PosixFile.SyncDirectory(_directoryBytes);
     }
 
     private void Load(TimeProvider clock)

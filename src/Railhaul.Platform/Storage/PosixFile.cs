@@ -3,15 +3,16 @@ using System.Runtime.InteropServices;
 namespace Railhaul.Platform.Storage;
 
 /// <summary>
-/// Writes a whole file and syncs it to disk through libc with paths encoded once, so a save leaves no garbage:
-/// the managed file handle of each write is the one thing a save would otherwise leave behind. Outside Unix (or
-/// without libc) <see cref="TryWrite"/> says so and the caller writes the managed way.
+/// Files and folders synced to disk through libc with paths encoded once, so a save leaves no garbage: the managed
+/// file handle of each write is the one thing a save would otherwise leave behind. Outside Unix (or without libc)
+/// <see cref="TryWrite"/> says so and the caller writes the managed way.
 /// </summary>
 internal static class PosixFile
 {
     // rw-rw-rw- before the umask, as a FileStream creates files.
     private const int CreateMode = 0x1B6;
     private const int Interrupted = 4;
+    private const int ReadOnly = 0;
 
     /// <summary>The path as UTF-8 ending in a zero byte, as libc takes it.</summary>
     public static byte[] PathBytes(string path)
@@ -86,7 +87,37 @@ internal static class PosixFile
         return true;
     }
 
+    /// <summary>
+    /// Flushes a folder's entries (from <see cref="PathBytes"/>) so a rename in it survives power loss, not just a
+    /// crash. Best effort: without libc (Windows) the rename is already durable enough.
+    /// </summary>
+    public static void SyncDirectory(byte[] directory)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        try
+        {
+            var fd = Open(directory, ReadOnly);
+            if (fd < 0)
+            {
+                return;
+            }
+
+            _ = Fsync(fd);
+            _ = Close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
     private static IOException Failure() => new(Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open(byte[] path, int flags);
 
     [DllImport("libc", EntryPoint = "creat", SetLastError = true)]
     private static extern int Create(byte[] path, int mode);
