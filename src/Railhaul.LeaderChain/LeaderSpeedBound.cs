@@ -52,13 +52,9 @@ public sealed class LeaderSpeedBound : Component
 
         var top = leader.MoveSpeed;
         // The stream leaves a leader alone once its states stop (one at rest sends none): the report is where the
-        // stream last put it, and the held leader goes on towards that.
-        if (Stream?.Streamed is not { } reported)
-        {
-            _holding = false;
-            return;
-        }
-
+        // stream last put it, and the held leader goes on towards that. Before its first state the leader stands
+        // where the host has it, and the hold starts there, so that first state is bounded too.
+        var reported = Stream?.Streamed ?? Transform.Position;
         if (!_holding || owner != _owner || Vector3.Distance(reported, leader.HomePosition) < 0.5f)
         {
             _holding = true;
